@@ -1,0 +1,152 @@
+namespace WingSlide.Engine;
+
+/// <summary>
+/// The ordered scene list and the loaded scenes. Loads and unloads are asynchronous: requested during a frame, carried out at the end
+/// of that frame, and seen as done from the next frame on (never in the same call).
+/// </summary>
+public sealed class SceneList
+{
+    private readonly Runtime _rt;
+    private readonly List<SceneDefinition> _definitions = new();
+    private readonly List<Scene> _loaded = new();
+    private readonly List<(AsyncOperation op, Action work)> _pending = new();
+    private Scene? _active;
+    private Scene? _building;
+
+    internal SceneList(Runtime rt) => _rt = rt;
+
+    public int sceneCountInBuildSettings => _definitions.Count;
+
+    public IReadOnlyList<Scene> LoadedScenes => _loaded;
+
+    public int loadedSceneCount => _loaded.Count;
+
+    /// <summary>Replaces the scene list.</summary>
+    public void SetDefinitions(IEnumerable<SceneDefinition> definitions)
+    {
+        _definitions.Clear();
+        _definitions.AddRange(definitions);
+    }
+
+    public SceneDefinition GetDefinition(int index) => _definitions[index];
+
+    /// <summary>The scene new root objects go to: the one being built, else the active one.</summary>
+    internal Scene? SceneForNewObjects => _building ?? _active;
+
+    public Scene? GetActiveScene() => _active;
+
+    public bool SetActiveScene(Scene s)
+    {
+        if (!s.isLoaded) return false;
+        _active = s;
+        return true;
+    }
+
+    public Scene? GetSceneByBuildIndex(int index)
+    {
+        foreach (var s in _loaded) if (s.buildIndex == index) return s;
+        return null;
+    }
+
+    public bool IsLoaded(int index) => GetSceneByBuildIndex(index) != null;
+
+    /// <summary>Loads a scene on top of the loaded ones.</summary>
+    public AsyncOperation LoadSceneAsync(int index)
+    {
+        if (index < 0 || index >= _definitions.Count) throw new ArgumentOutOfRangeException(nameof(index), $"No scene {index} in the scene list of {_definitions.Count}.");
+        var op = new AsyncOperation();
+        _pending.Add((op, () => BuildScene(index)));
+        return op;
+    }
+
+    public AsyncOperation UnloadSceneAsync(int index)
+    {
+        var op = new AsyncOperation();
+        _pending.Add((op, () =>
+        {
+            var s = GetSceneByBuildIndex(index);
+            if (s != null) UnloadNow(s);
+        }));
+        return op;
+    }
+
+    /// <summary>Loads one scene alone, replacing every loaded scene, at the end of this frame.</summary>
+    public void LoadScene(int index)
+    {
+        var op = new AsyncOperation();
+        _pending.Add((op, () =>
+        {
+            for (int i = _loaded.Count - 1; i >= 0; i--) UnloadNow(_loaded[i]);
+            var s = BuildScene(index);
+            _active = s;
+        }));
+    }
+
+    /// <summary>Builds a scene at once (the start of the game, and tests).</summary>
+    public Scene LoadSceneNow(int index) => BuildScene(index);
+
+    private Scene BuildScene(int index)
+    {
+        var def = _definitions[index];
+        var s = new Scene(index, def.name) { isLoaded = true };
+        _loaded.Add(s);
+        _active ??= s;
+        var prev = _building;
+        _building = s;
+        _rt.BeginBatch();
+        try
+        {
+            def.build(s);
+        }
+        finally
+        {
+            _building = prev;
+            _rt.EndBatch();
+        }
+        return s;
+    }
+
+    private void UnloadNow(Scene s)
+    {
+        for (int i = s.roots.Count - 1; i >= 0; i--) s.roots[i].DestroyNow();
+        s.roots.Clear();
+        s.isLoaded = false;
+        _loaded.Remove(s);
+        if (_active == s) _active = _loaded.Count > 0 ? _loaded[^1] : null;
+    }
+
+    /// <summary>End of frame: carry out the requested loads and unloads in request order.</summary>
+    internal void ProcessPending()
+    {
+        if (_pending.Count == 0) return;
+        var batch = _pending.ToArray();
+        _pending.Clear();
+        foreach (var (op, work) in batch)
+        {
+            work();
+            op.isDone = true;
+
+        }
+    }
+
+    internal void UnloadAll()
+    {
+        for (int i = _loaded.Count - 1; i >= 0; i--) UnloadNow(_loaded[i]);
+        _pending.Clear();
+        _active = null;
+    }
+}
+
+/// <summary>Static access to the current loop's scene list.</summary>
+public static class SceneManager
+{
+    private static SceneList L => Runtime.Current?.Scenes ?? throw new InvalidOperationException("No runtime.");
+
+    public static int sceneCountInBuildSettings => L.sceneCountInBuildSettings;
+    public static Scene? GetActiveScene() => L.GetActiveScene();
+    public static bool SetActiveScene(Scene s) => L.SetActiveScene(s);
+    public static Scene? GetSceneByBuildIndex(int i) => L.GetSceneByBuildIndex(i);
+    public static AsyncOperation LoadSceneAsync(int index) => L.LoadSceneAsync(index);
+    public static AsyncOperation UnloadSceneAsync(int index) => L.UnloadSceneAsync(index);
+    public static void LoadScene(int index) => L.LoadScene(index);
+}

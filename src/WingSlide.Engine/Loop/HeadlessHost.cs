@@ -1,0 +1,54 @@
+namespace WingSlide.Engine;
+
+/// <summary>
+/// Runs the loop without a window: a fixed Δt of 1/60 s, input set by a script or a test between frames.
+/// </summary>
+public sealed class HeadlessHost
+{
+    public const float FixedFrame = 1f / 60f;
+
+    public Runtime Runtime { get; }
+
+    /// <summary>Called before every frame with the frame number about to run; fills the input.</summary>
+    public Action<InputState>? Script;
+
+    /// <summary>Called after every frame (invariant checks, reports).</summary>
+    public Action? AfterFrame;
+
+    public HeadlessHost(Runtime? runtime = null)
+    {
+        Runtime = (runtime ?? new Runtime()).MakeCurrent();
+    }
+
+    public InputState Input => Runtime.Input;
+
+    /// <summary>Runs one frame; <paramref name="input"/> edits the input of that frame.</summary>
+    public void Step(Action<InputState>? input = null)
+    {
+        Runtime.MakeCurrent();
+        Runtime.Input.BeginFrame();
+        Script?.Invoke(Runtime.Input);
+        input?.Invoke(Runtime.Input);
+        Runtime.Frame(FixedFrame);
+        AfterFrame?.Invoke();
+    }
+
+    public void Step(int frames)
+    {
+        for (int i = 0; i < frames; i++) Step();
+    }
+
+    /// <summary>Runs the given number of seconds of frames.</summary>
+    public void Seconds(float seconds) => Step((int)MathF.Round(seconds / FixedFrame));
+
+    /// <summary>Runs frames until the predicate holds; false when <paramref name="maxFrames"/> ran out first.</summary>
+    public bool RunUntil(Func<bool> predicate, int maxFrames)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (predicate()) return true;
+            Step();
+        }
+        return predicate();
+    }
+}

@@ -1,0 +1,124 @@
+using System.Collections;
+
+namespace WingSlide.Engine;
+
+/// <summary>
+/// A routine: an iterator stepped by the frame loop, owned by a component. The handle can be stopped at any time;
+/// stopping one that has ended or never started does nothing. Destroying the owner stops it.
+/// </summary>
+public sealed class Routine
+{
+    internal enum WaitKind { None, Frame, Seconds, Physics, Until, Child }
+
+    private readonly IEnumerator _body;
+    internal readonly Component owner;
+    internal WaitKind waitKind;
+    internal int waitFrame;
+    internal long waitPhysicsStep;
+    internal double waitUntilTime;
+    internal bool waitRealtime;
+    internal Func<bool>? waitCondition;
+    internal Routine? waitChild;
+
+    public bool started { get; private set; }
+    public bool finished { get; private set; }
+
+    /// <summary>True while started and neither ended nor stopped.</summary>
+    public bool IsRunning => started && !finished;
+
+    internal Routine(IEnumerator body, Component owner)
+    {
+        _body = body;
+        this.owner = owner;
+    }
+
+    internal void Start()
+    {
+        if (started) return;
+        var rt = Runtime.Current;
+        if (rt == null || !owner.IsAlive) { started = true; finished = true; return; }
+        started = true;
+        rt.Routines.Add(this);
+        Step(rt);
+    }
+
+    public void Stop()
+    {
+        if (!started || finished) return;
+        finished = true;
+    }
+
+    /// <summary>Runs the body up to its next wait.</summary>
+    internal void Step(Runtime rt)
+    {
+        if (finished) return;
+        if (!owner.IsAlive) { finished = true; return; }
+        bool more;
+        try
+        {
+            more = _body.MoveNext();
+        }
+        catch
+        {
+            finished = true;
+            throw;
+        }
+        if (finished) return; // stopped from inside
+        if (!more) { finished = true; return; }
+        SetWait(rt, _body.Current);
+    }
+
+    private void SetWait(Runtime rt, object? w)
+    {
+        waitFrame = rt.Time.frameCount;
+        switch (w)
+        {
+            case null:
+            case WaitNextFrame:
+                waitKind = WaitKind.Frame;
+                break;
+            case WaitPhysicsStep:
+                waitKind = WaitKind.Physics;
+                waitPhysicsStep = rt.Time.physicsStepCount;
+                break;
+            case WaitSeconds s:
+                waitKind = WaitKind.Seconds;
+                waitRealtime = s.realtime;
+                waitUntilTime = (s.realtime ? rt.Time.unscaledTimeAsDouble : rt.Time.timeAsDouble) + s.seconds;
+                break;
+            case WaitUntil u:
+                waitKind = WaitKind.Until;
+                waitCondition = u.condition;
+                break;
+            case Routine r:
+                waitKind = WaitKind.Child;
+                waitChild = r;
+                break;
+            case IEnumerator e:
+                waitKind = WaitKind.Child;
+                waitChild = owner.StartCoroutine(e);
+                break;
+            default:
+                waitKind = WaitKind.Frame;
+                break;
+        }
+    }
+
+    /// <summary>Small tolerance so that a wait of 0.2 s at 1/60 s frames resumes on frame 12, not 13, despite round-off.</summary>
+    internal const double TimeEpsilon = 1e-5;
+
+    internal bool ReadyAfterUpdate(Runtime rt)
+    {
+        if (waitFrame >= rt.Time.frameCount) return false;
+        switch (waitKind)
+        {
+            case WaitKind.Frame: return true;
+            case WaitKind.Seconds:
+                double now = waitRealtime ? rt.Time.unscaledTimeAsDouble : rt.Time.timeAsDouble;
+                return now + TimeEpsilon >= waitUntilTime;
+            case WaitKind.Until: return waitCondition!();
+            case WaitKind.Child: return waitChild!.finished;
+            default: return false;
+        }
+    }
+}

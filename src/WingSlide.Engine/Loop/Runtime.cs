@@ -1,0 +1,306 @@
+using System.Reflection;
+
+namespace WingSlide.Engine;
+
+/// <summary>
+/// The frame loop. One method, <see cref="Frame"/>, sets the order of a frame:
+/// <list type="number">
+/// <item>time: Δt clamped to <see cref="GameTime.MaxDeltaTime"/>;</item>
+/// <item>input: the host has filled <see cref="Input"/> for this frame;</item>
+/// <item>physics: as many fixed steps of 0.02 s as the accumulated time asks for; after each, routines waiting for a physics step;</item>
+/// <item>Start of components that have not started, every enabled component's Update, then value animation;</item>
+/// <item>routines waiting for seconds, for the next frame or for a condition;</item>
+/// <item>every enabled component's LateUpdate;</item>
+/// <item>the virtual camera and effects; then destroyed objects are removed and requested scene and resource loads are carried out.</item>
+/// </list>
+/// The host draws after <see cref="Frame"/> returns.
+/// </summary>
+public sealed class Runtime
+{
+    [ThreadStatic] private static Runtime? _current;
+
+    /// <summary>The runtime of this thread; the game reaches the engine through it.</summary>
+    public static Runtime? Current => _current;
+
+    public GameTime Time { get; } = new();
+    public InputState Input { get; } = new();
+    public SceneList Scenes { get; }
+    public RoutineScheduler Routines { get; }
+    public ResourceStore Resources { get; } = new();
+
+    private readonly List<Component> _startPending = new();
+    private readonly List<Component> _updaters = new();
+    private readonly List<Component> _lateUpdaters = new();
+    private readonly List<Component> _batchQueue = new();
+    private readonly List<GameObject> _destroyObjects = new();
+    private readonly List<Component> _destroyComponents = new();
+    private readonly List<RuntimeService> _services = new();
+    private readonly Dictionary<Type, RuntimeService> _serviceByType = new();
+    private int _batchDepth;
+    private bool _listsDirty;
+
+    public Runtime()
+    {
+        Scenes = new SceneList(this);
+        Routines = new RoutineScheduler(this);
+    }
+
+    /// <summary>Makes this runtime the current one of the calling thread.</summary>
+    public Runtime MakeCurrent()
+    {
+        _current = this;
+        return this;
+    }
+
+    /// <summary>Unloads everything and detaches the runtime from the thread.</summary>
+    public void Shutdown()
+    {
+        Scenes.UnloadAll();
+        foreach (var s in _services) s.OnShutdown();
+        Routines.Clear();
+        if (_current == this) _current = null;
+    }
+
+    public T Service<T>() where T : RuntimeService, new()
+    {
+        if (_serviceByType.TryGetValue(typeof(T), out var s)) return (T)s;
+        var created = new T { runtime = this };
+        _serviceByType[typeof(T)] = created;
+        _services.Add(created);
+        _services.Sort(static (a, b) => a.Order.CompareTo(b.Order));
+        return created;
+    }
+
+    public T? TryGetService<T>() where T : RuntimeService
+        => _serviceByType.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    // ---- the frame ------------------------------------------------------------------------------
+
+    /// <summary>Runs one frame of <paramref name="dt"/> seconds (real time beside it, both clamped).</summary>
+    public void Frame(float dt, float? unscaledDt = null)
+    {
+        _current = this;
+        var t = Time;
+        float d = Math.Clamp(dt, 0f, GameTime.MaxDeltaTime);
+        float ud = Math.Clamp(unscaledDt ?? dt, 0f, GameTime.MaxDeltaTime);
+        t.frameCount++;
+        t.deltaTime = d;
+        t.unscaledDeltaTime = ud;
+        t.timeAsDouble += d;
+        t.unscaledTimeAsDouble += ud;
+
+        // Physics in fixed steps.
+        t.physicsAccumulator += d;
+        while (t.physicsAccumulator + 1e-7 >= GameTime.FixedDeltaTime)
+        {
+            t.physicsAccumulator -= GameTime.FixedDeltaTime;
+            t.deltaTime = GameTime.FixedDeltaTime;
+            for (int i = 0; i < _services.Count; i++) _services[i].FixedStep(GameTime.FixedDeltaTime);
+            t.physicsStepCount++;
+            Routines.ResumeAfterPhysicsStep(t.physicsStepCount);
+            t.deltaTime = d;
+        }
+
+        RunStarts();
+        int n = _updaters.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = _updaters[i];
+            if (c.started && c.isActiveAndEnabled) c.Update();
+        }
+        for (int i = 0; i < _services.Count; i++) _services[i].AfterUpdate();
+
+        Routines.ResumeAfterUpdate();
+
+        n = _lateUpdaters.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = _lateUpdaters[i];
+            if (c.started && c.isActiveAndEnabled) c.LateUpdate();
+        }
+        for (int i = 0; i < _services.Count; i++) _services[i].AfterLateUpdate();
+
+        EndFrame();
+    }
+
+    private void RunStarts()
+    {
+        if (_startPending.Count == 0) return;
+        int n = _startPending.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = _startPending[i];
+            if (c.started || c.isDestroyedComponent) continue;
+            if (!c.awoken || !c.isActiveAndEnabled) continue;
+            c.started = true;
+            c.Start();
+        }
+        _startPending.RemoveAll(static c => c.started || c.isDestroyedComponent);
+    }
+
+    private void EndFrame()
+    {
+        if (_destroyComponents.Count > 0)
+        {
+            var list = _destroyComponents.ToArray();
+            _destroyComponents.Clear();
+            foreach (var c in list)
+            {
+                if (c.isDestroyedComponent) continue;
+                Unregister(c);
+                c.gameObject.components.Remove(c);
+            }
+        }
+        if (_destroyObjects.Count > 0)
+        {
+            var list = _destroyObjects.ToArray();
+            _destroyObjects.Clear();
+            foreach (var go in list) go.DestroyNow();
+        }
+        Scenes.ProcessPending();
+        Resources.ProcessPending();
+        Routines.Compact();
+        if (_listsDirty)
+        {
+            _updaters.RemoveAll(static c => c.isDestroyedComponent);
+            _lateUpdaters.RemoveAll(static c => c.isDestroyedComponent);
+            _listsDirty = false;
+        }
+    }
+
+    // ---- registration -----------------------------------------------------------------------------
+
+    internal void BeginBatch() => _batchDepth++;
+
+    internal void EndBatch()
+    {
+        if (--_batchDepth > 0) return;
+        // Awake and enable in creation order; callbacks may add more components, which go through Register as usual.
+        for (int i = 0; i < _batchQueue.Count; i++)
+        {
+            var c = _batchQueue[i];
+            if (c.isDestroyedComponent || !c.gameObject.activeInHierarchy) continue;
+            AwakeAndEnable(c);
+        }
+        _batchQueue.Clear();
+    }
+
+    internal void Register(Component c)
+    {
+        if (c.registered) return;
+        c.registered = true;
+        var kind = HookInfo.Of(c.GetType());
+        if (kind.update) _updaters.Add(c);
+        if (kind.lateUpdate) _lateUpdaters.Add(c);
+        _startPending.Add(c);
+        if (_batchDepth > 0) _batchQueue.Add(c);
+        else if (c.gameObject.activeInHierarchy) AwakeAndEnable(c);
+    }
+
+    private static void AwakeAndEnable(Component c)
+    {
+        if (!c.awoken)
+        {
+            c.awoken = true;
+            c.Awake();
+        }
+        if (c.enabled && !c.enableCalled && !c.isDestroyedComponent && c.gameObject.activeInHierarchy)
+        {
+            c.enableCalled = true;
+            c.OnEnable();
+        }
+    }
+
+    internal void Unregister(GameObject go)
+    {
+        foreach (var c in go.components.ToArray()) Unregister(c);
+    }
+
+    internal void Unregister(Component c)
+    {
+        if (c.isDestroyedComponent) return;
+        if (c.registered)
+        {
+            if (c.enableCalled)
+            {
+                c.enableCalled = false;
+                c.OnDisable();
+            }
+            if (c.awoken) c.OnDestroy();
+            Routines.StopAllOwnedBy(c);
+            for (int i = 0; i < _services.Count; i++) _services[i].OnComponentRemoved(c);
+        }
+        c.isDestroyedComponent = true;
+        _listsDirty = true;
+    }
+
+    internal void QueueDestroy(GameObject go) => _destroyObjects.Add(go);
+
+    internal void QueueDestroy(Component c) => _destroyComponents.Add(c);
+
+    internal void OnActivationChanged(GameObject go, bool nowActive)
+    {
+        if (_batchDepth > 0 && nowActive) return; // the batch end takes care of it
+        Walk(go, nowActive);
+    }
+
+    private void Walk(GameObject go, bool nowActive)
+    {
+        // Children that are inactive themselves do not change state.
+        foreach (var c in go.components.ToArray())
+        {
+            if (!c.registered || c.isDestroyedComponent) continue;
+            if (nowActive) AwakeAndEnable(c);
+            else if (c.enableCalled)
+            {
+                c.enableCalled = false;
+                c.OnDisable();
+            }
+        }
+        foreach (var child in go.transform.children.ToArray())
+            if (child.gameObject.activeSelf) Walk(child.gameObject, nowActive);
+    }
+
+    internal void OnComponentEnabledChanged(Component c)
+    {
+        if (!c.registered || c.isDestroyedComponent || !c.gameObject.activeInHierarchy) return;
+        if (c.enabled) AwakeAndEnable(c);
+        else if (c.enableCalled)
+        {
+            c.enableCalled = false;
+            c.OnDisable();
+        }
+    }
+
+    /// <summary>Which per-frame hooks a component type overrides, so the loop calls only those.</summary>
+    private readonly struct HookInfo
+    {
+        public readonly bool update;
+        public readonly bool lateUpdate;
+
+        private HookInfo(bool u, bool l)
+        {
+            update = u;
+            lateUpdate = l;
+        }
+
+        private static readonly Dictionary<Type, HookInfo> Cache = new();
+
+        public static HookInfo Of(Type t)
+        {
+            lock (Cache)
+            {
+                if (Cache.TryGetValue(t, out var h)) return h;
+                h = new HookInfo(Overrides(t, nameof(Component.Update)), Overrides(t, nameof(Component.LateUpdate)));
+                Cache[t] = h;
+                return h;
+            }
+        }
+
+        private static bool Overrides(Type t, string method)
+        {
+            var m = t.GetMethod(method, BindingFlags.Instance | BindingFlags.Public, Type.EmptyTypes);
+            return m != null && m.DeclaringType != typeof(Component);
+        }
+    }
+}

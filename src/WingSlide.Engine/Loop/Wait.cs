@@ -1,0 +1,48 @@
+namespace WingSlide.Engine;
+
+/// <summary>
+/// What a routine yields to wait. <c>yield return null</c> is the same as <see cref="NextFrame"/>; yielding a <see cref="Routine"/>
+/// or another iterator waits for it to finish. Wait records hold no per-run state, so a routine may cache one and yield it again.
+/// </summary>
+public abstract class Wait
+{
+    internal Wait() { }
+
+    /// <summary>Resume in the next frame, after the per-frame updates.</summary>
+    public static readonly Wait NextFrame = new WaitNextFrame();
+
+    /// <summary>Resume right after the next physics step.</summary>
+    public static readonly Wait PhysicsStep = new WaitPhysicsStep();
+
+    /// <summary>Resume on the first frame at which at least <paramref name="s"/> seconds of game time have passed.</summary>
+    public static WaitSeconds Seconds(float s) => new(s, false);
+
+    /// <summary>As <see cref="Seconds"/> in unscaled (real) time.</summary>
+    public static WaitSeconds SecondsRealtime(float s) => new(s, true);
+
+    /// <summary>Resume on the first frame at which the condition holds.</summary>
+    public static WaitUntil Until(Func<bool> condition) => new(condition);
+}
+
+public sealed class WaitNextFrame : Wait { }
+
+public sealed class WaitPhysicsStep : Wait { }
+
+public sealed class WaitSeconds : Wait
+{
+    public readonly float seconds;
+    public readonly bool realtime;
+
+    public WaitSeconds(float seconds, bool realtime)
+    {
+        this.seconds = seconds;
+        this.realtime = realtime;
+    }
+}
+
+public sealed class WaitUntil : Wait
+{
+    public readonly Func<bool> condition;
+
+    public WaitUntil(Func<bool> condition) => this.condition = condition;
+}

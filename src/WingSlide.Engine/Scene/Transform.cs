@@ -1,0 +1,306 @@
+using System.Numerics;
+
+namespace WingSlide.Engine;
+
+/// <summary>
+/// Position, rotation and scale of a <see cref="GameObject"/> relative to its parent, with the world pose derived on demand.
+/// Rotations compose as Hamilton products (the right-most factor acts first), so world = parent.rotation * localRotation.
+/// </summary>
+public sealed class Transform
+{
+    private Vector3 _localPosition;
+    private Quaternion _localRotation = Quaternion.Identity;
+    private Vector3 _localScale = Vector3.One;
+    private Transform? _parent;
+    internal readonly List<Transform> children = new();
+
+    // World pose cache, refreshed lazily when a local value of this transform or an ancestor changes.
+    private bool _dirty = true;
+    private Vector3 _worldPosition;
+    private Quaternion _worldRotation = Quaternion.Identity;
+    private Vector3 _lossyScale = Vector3.One;
+    private Matrix4x4 _localToWorld = Matrix4x4.Identity;
+
+    public GameObject gameObject { get; }
+
+    internal Transform(GameObject owner) => gameObject = owner;
+
+    public string name => gameObject.name;
+
+    public Transform? parent => _parent;
+
+    public int childCount => children.Count;
+
+    public Transform GetChild(int index) => children[index];
+
+    public Transform root
+    {
+        get
+        {
+            var t = this;
+            while (t._parent != null) t = t._parent;
+            return t;
+        }
+    }
+
+    public Vector3 localPosition
+    {
+        get => _localPosition;
+        set { _localPosition = value; MarkDirty(); }
+    }
+
+    public Quaternion localRotation
+    {
+        get => _localRotation;
+        set { _localRotation = Quaternion.Normalize(value); MarkDirty(); }
+    }
+
+    public Vector3 localScale
+    {
+        get => _localScale;
+        set { _localScale = value; MarkDirty(); }
+    }
+
+    public Vector3 localEulerAngles
+    {
+        get => MathX.ToEuler(_localRotation);
+        set => localRotation = MathX.Euler(value);
+    }
+
+    public Vector3 position
+    {
+        get { Refresh(); return _worldPosition; }
+        set
+        {
+            if (_parent == null) localPosition = value;
+            else localPosition = _parent.InverseTransformPoint(value);
+        }
+    }
+
+    public Quaternion rotation
+    {
+        get { Refresh(); return _worldRotation; }
+        set
+        {
+            if (_parent == null) localRotation = value;
+            else localRotation = Quaternion.Inverse(_parent.rotation) * value;
+        }
+    }
+
+    public Vector3 eulerAngles
+    {
+        get => MathX.ToEuler(rotation);
+        set => rotation = MathX.Euler(value);
+    }
+
+    /// <summary>Product of the scales up the hierarchy (no skew is modelled).</summary>
+    public Vector3 lossyScale
+    {
+        get { Refresh(); return _lossyScale; }
+    }
+
+    public Vector3 right => Vector3.Transform(MathX.Right, rotation);
+
+    public Vector3 up => Vector3.Transform(MathX.Up, rotation);
+
+    /// <summary>Local +z in world space; setting it gives the look rotation along the vector with world up.</summary>
+    public Vector3 forward
+    {
+        get => Vector3.Transform(MathX.Forward, rotation);
+        set => rotation = MathX.LookRotation(value, MathX.Up);
+    }
+
+    /// <summary>Row-vector matrix (v * M) from local to world space.</summary>
+    public Matrix4x4 localToWorldMatrix
+    {
+        get { Refresh(); return _localToWorld; }
+    }
+
+    public void SetPositionAndRotation(Vector3 pos, Quaternion rot)
+    {
+        if (_parent == null)
+        {
+            _localPosition = pos;
+            _localRotation = Quaternion.Normalize(rot);
+            MarkDirty();
+        }
+        else
+        {
+            position = pos;
+            rotation = rot;
+        }
+    }
+
+    public void SetLocalPositionAndRotation(Vector3 pos, Quaternion rot)
+    {
+        _localPosition = pos;
+        _localRotation = Quaternion.Normalize(rot);
+        MarkDirty();
+    }
+
+    public Vector3 TransformPoint(Vector3 local)
+    {
+        Refresh();
+        return _worldPosition + Vector3.Transform(local * _lossyScale, _worldRotation);
+    }
+
+    public Vector3 InverseTransformPoint(Vector3 world)
+    {
+        Refresh();
+        var v = Vector3.Transform(world - _worldPosition, Quaternion.Inverse(_worldRotation));
+        return new Vector3(Div(v.X, _lossyScale.X), Div(v.Y, _lossyScale.Y), Div(v.Z, _lossyScale.Z));
+    }
+
+    public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, rotation);
+
+    public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(rotation));
+
+    private static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? 0f : a / b;
+
+    /// <summary>Turns by the Euler angles in the local frame (self) or about world axes.</summary>
+    public void Rotate(Vector3 euler, bool worldSpace = false)
+    {
+        var q = MathX.Euler(euler);
+        if (worldSpace) rotation = q * rotation;
+        else localRotation = _localRotation * q;
+    }
+
+    /// <summary>Turns by <paramref name="degrees"/> about an axis given in the local frame (self) or in world space.</summary>
+    public void Rotate(Vector3 axis, float degrees, bool worldSpace = false)
+    {
+        var q = MathX.AngleAxis(degrees, axis);
+        if (worldSpace) rotation = q * rotation;
+        else localRotation = _localRotation * q;
+    }
+
+    public void LookAt(Vector3 worldTarget) => forward = worldTarget - position;
+
+    public void SetParent(Transform? newParent, bool worldPositionStays = true)
+    {
+        if (newParent == _parent) return;
+        for (var p = newParent; p != null; p = p._parent)
+            if (p == this) throw new InvalidOperationException($"'{name}' cannot become a child of its own descendant.");
+
+        Vector3 wp = default;
+        Quaternion wr = default;
+        Vector3 ws = default;
+        if (worldPositionStays)
+        {
+            wp = position;
+            wr = rotation;
+            ws = lossyScale;
+        }
+        bool wasActive = gameObject.activeInHierarchy;
+        _parent?.children.Remove(this);
+        if (_parent == null) gameObject.DetachFromSceneRoots();
+        _parent = newParent;
+        if (newParent != null)
+        {
+            newParent.children.Add(this);
+            gameObject.AdoptOwnerFrom(newParent.gameObject);
+        }
+        else gameObject.AttachToSceneRoots();
+        MarkDirty();
+        if (worldPositionStays)
+        {
+            var ps = newParent?.lossyScale ?? Vector3.One;
+            _localScale = new Vector3(Div(ws.X, ps.X), Div(ws.Y, ps.Y), Div(ws.Z, ps.Z));
+            SetPositionAndRotation(wp, wr);
+        }
+        gameObject.OnHierarchyActiveMaybeChanged(wasActive);
+    }
+
+    public int GetSiblingIndex()
+    {
+        if (_parent != null) return _parent.children.IndexOf(this);
+        return gameObject.SceneRootIndex();
+    }
+
+    public void SetSiblingIndex(int index)
+    {
+        if (_parent == null) return;
+        _parent.children.Remove(this);
+        index = Math.Clamp(index, 0, _parent.children.Count);
+        _parent.children.Insert(index, this);
+    }
+
+    public void SetAsFirstSibling() => SetSiblingIndex(0);
+
+    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+
+    /// <summary>Child by relative path of names ("A/B/C"); null when absent.</summary>
+    public Transform? Find(string path)
+    {
+        var t = this;
+        foreach (var part in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
+        {
+            Transform? next = null;
+            foreach (var c in t.children)
+                if (c.name == part) { next = c; break; }
+            if (next == null) return null;
+            t = next;
+        }
+        return t;
+    }
+
+    public bool IsChildOf(Transform other)
+    {
+        for (var p = this; p != null; p = p._parent)
+            if (p == other) return true;
+        return false;
+    }
+
+    private void MarkDirty()
+    {
+        if (_dirty) return;
+        _dirty = true;
+        for (int i = 0; i < children.Count; i++) children[i].MarkDirtyFromParent();
+    }
+
+    private void MarkDirtyFromParent()
+    {
+        if (_dirty) return;
+        _dirty = true;
+        for (int i = 0; i < children.Count; i++) children[i].MarkDirtyFromParent();
+    }
+
+    private void Refresh()
+    {
+        if (!_dirty) return;
+        var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+        if (_parent == null)
+        {
+            _worldPosition = _localPosition;
+            _worldRotation = _localRotation;
+            _lossyScale = _localScale;
+            _localToWorld = local;
+        }
+        else
+        {
+            _parent.Refresh();
+            _worldRotation = Quaternion.Normalize(_parent._worldRotation * _localRotation);
+            _lossyScale = _parent._lossyScale * _localScale;
+            _worldPosition = _parent._worldPosition + Vector3.Transform(_localPosition * _parent._lossyScale, _parent._worldRotation);
+            _localToWorld = local * _parent._localToWorld;
+        }
+        _dirty = false;
+    }
+
+    /// <summary>Hangs a detached copy under a parent without any callbacks (used while copying a tree).</summary>
+    internal void AttachChildSilently(Transform newParent)
+    {
+        _parent = newParent;
+        newParent.children.Add(this);
+        MarkDirty();
+    }
+
+    internal void CopyLocalFrom(Transform other)
+    {
+        _localPosition = other._localPosition;
+        _localRotation = other._localRotation;
+        _localScale = other._localScale;
+        MarkDirty();
+    }
+
+    public override string ToString() => $"Transform({name})";
+}
