@@ -43,6 +43,7 @@ public sealed class Runtime
     {
         Scenes = new SceneList(this);
         Routines = new RoutineScheduler(this);
+        Service<UIService>();
     }
 
     /// <summary>Makes this runtime the current one of the calling thread.</summary>
@@ -101,6 +102,7 @@ public sealed class Runtime
             t.deltaTime = d;
         }
 
+        for (int i = 0; i < _services.Count; i++) _services[i].BeforeUpdate();
         RunStarts();
         int n = _updaters.Count;
         for (int i = 0; i < n; i++)

@@ -14,6 +14,9 @@ public abstract class RuntimeService
     /// <summary>Phase 3, once per fixed step, with Δt equal to the step length.</summary>
     protected internal virtual void FixedStep(float dt) { }
 
+    /// <summary>Phase 4, before Start and Update (pointer events of the user interface).</summary>
+    protected internal virtual void BeforeUpdate() { }
+
     /// <summary>Phase 4, after every component's Update (value animation, delayed calls).</summary>
     protected internal virtual void AfterUpdate() { }
 

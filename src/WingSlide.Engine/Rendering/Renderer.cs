@@ -1,0 +1,37 @@
+namespace WingSlide.Engine;
+
+/// <summary>Something the window draws. <see cref="isVisible"/> says whether a camera rendered it in the last frame.</summary>
+public abstract class Renderer : Component
+{
+    public Material material = new();
+    public bool castShadows = true;
+
+    /// <summary>Set by the camera service each frame: inside the main camera's view.</summary>
+    public bool isVisible { get; internal set; }
+
+    /// <summary>World-space bounds used for visibility and shadows.</summary>
+    public abstract void GetWorldBounds(out System.Numerics.Vector3 min, out System.Numerics.Vector3 max);
+}
+
+/// <summary>Draws a <see cref="Mesh"/> with the object's transform.</summary>
+public sealed class MeshRenderer : Renderer
+{
+    public Mesh? mesh;
+
+    public override void GetWorldBounds(out System.Numerics.Vector3 min, out System.Numerics.Vector3 max)
+    {
+        if (mesh == null) { min = max = transform.position; return; }
+        var m = transform.localToWorldMatrix;
+        var a = mesh.boundsMin;
+        var b = mesh.boundsMax;
+        min = new System.Numerics.Vector3(float.MaxValue);
+        max = new System.Numerics.Vector3(float.MinValue);
+        for (int i = 0; i < 8; i++)
+        {
+            var c = new System.Numerics.Vector3((i & 1) == 0 ? a.X : b.X, (i & 2) == 0 ? a.Y : b.Y, (i & 4) == 0 ? a.Z : b.Z);
+            var w = System.Numerics.Vector3.Transform(c, m);
+            min = System.Numerics.Vector3.Min(min, w);
+            max = System.Numerics.Vector3.Max(max, w);
+        }
+    }
+}

@@ -1,0 +1,143 @@
+using System.Numerics;
+
+namespace WingSlide.Engine;
+
+/// <summary>
+/// Lays out every canvas for the current window size and routes the primary pointer to buttons. Runs before the per-frame updates
+/// (so a click acts in the frame it happens) and again after the late updates (so drawing sees this frame's animations).
+/// </summary>
+public sealed class UIService : RuntimeService
+{
+    private readonly List<Canvas> _canvases = new();
+    private readonly List<UIRect> _order = new();
+    private readonly List<UIButton> _buttons = new();
+    private UIButton? _pressedButton;
+
+    /// <summary>Raised for every button click (the host plays a click sound).</summary>
+    public static event Action<UIButton>? Clicked;
+
+    internal static void RaiseClicked(UIButton b) => Clicked?.Invoke(b);
+
+    public override int Order => -100;
+
+    /// <summary>Elements of the active canvases in drawing order, after the last layout.</summary>
+    public IReadOnlyList<UIRect> DrawOrder => _order;
+
+    public IReadOnlyList<Canvas> Canvases => _canvases;
+
+    protected internal override void BeforeUpdate()
+    {
+        Layout();
+        RoutePointer();
+    }
+
+    protected internal override void AfterLateUpdate() => Layout();
+
+    /// <summary>Lays out all active canvases now.</summary>
+    public void Layout()
+    {
+        var input = runtime.Input;
+        float w = Math.Max(1, input.screenWidth), h = Math.Max(1, input.screenHeight);
+        float scale = MathF.Min(w / Canvas.ReferenceWidth, h / Canvas.ReferenceHeight);
+        var size = new Vector2(w / scale, h / scale);
+
+        _canvases.Clear();
+        foreach (var s in runtime.Scenes.LoadedScenes)
+            foreach (var root in s.rootObjects)
+                if (!root.isDestroyed && root.activeSelf) root.GetComponentsInChildren(_canvases);
+        // Stable sort by sorting order keeps hierarchy order among equals.
+        for (int i = 1; i < _canvases.Count; i++)
+        {
+            var c = _canvases[i];
+            int j = i - 1;
+            while (j >= 0 && _canvases[j].sortingOrder > c.sortingOrder) { _canvases[j + 1] = _canvases[j]; j--; }
+            _canvases[j + 1] = c;
+        }
+
+        _order.Clear();
+        foreach (var c in _canvases)
+        {
+            if (!c.isActiveAndEnabled) continue;
+            c.size = size;
+            c.scale = scale;
+            var t = c.transform;
+            for (int i = 0; i < t.childCount; i++)
+                LayoutElement(t.GetChild(i), c, Vector2.Zero, 0f, Vector2.One, size);
+        }
+    }
+
+    private void LayoutElement(Transform t, Canvas canvas, Vector2 parentCenter, float parentAngle, Vector2 parentScale, Vector2 parentSize)
+    {
+        var go = t.gameObject;
+        if (!go.activeSelf || go.isDestroyed) return;
+        var rect = go.GetComponent<UIRect>();
+        Vector2 center = parentCenter;
+        float angle = parentAngle;
+        Vector2 scale = parentScale;
+        Vector2 mySize = parentSize;
+        if (rect != null)
+        {
+            var lp = t.localPosition;
+            var local = (rect.anchor - new Vector2(0.5f)) * parentSize + new Vector2(lp.X, lp.Y);
+            local *= parentScale;
+            float a = parentAngle * MathX.Deg2Rad;
+            var rotated = new Vector2(local.X * MathF.Cos(a) - local.Y * MathF.Sin(a), local.X * MathF.Sin(a) + local.Y * MathF.Cos(a));
+            mySize = rect.stretch ? parentSize + rect.size : rect.size;
+            center = parentCenter + rotated;
+            angle = parentAngle + MathX.Wrap180(MathX.ToEuler(t.localRotation).Z);
+            var ls = t.localScale;
+            scale = parentScale * new Vector2(ls.X, ls.Y);
+            rect.canvasCenter = center;
+            rect.canvasAngle = angle;
+            rect.canvasScale = scale;
+            rect.rectSize = mySize;
+            rect.canvas = canvas;
+            _order.Add(rect);
+        }
+        for (int i = 0; i < t.childCount; i++) LayoutElement(t.GetChild(i), canvas, center, angle, scale, mySize);
+    }
+
+    /// <summary>Window pixels (y down) to canvas space (y up, origin at the centre).</summary>
+    public static Vector2 ScreenToCanvas(Vector2 screen, Canvas c)
+        => new(screen.X / c.scale - c.size.X * 0.5f, c.size.Y * 0.5f - screen.Y / c.scale);
+
+    /// <summary>The topmost active, interactable button under a window point, or null.</summary>
+    public UIButton? ButtonAt(Vector2 screen)
+    {
+        for (int i = _order.Count - 1; i >= 0; i--)
+        {
+            var r = _order[i];
+            if (r.canvas == null || !r.isActiveAndEnabled) continue;
+            var b = r.gameObject.GetComponent<UIButton>();
+            if (b == null || !b.interactable || !b.isActiveAndEnabled) continue;
+            if (r.canvasScale.X == 0f || r.canvasScale.Y == 0f) continue;
+            if (r.Contains(ScreenToCanvas(screen, r.canvas))) return b;
+        }
+        return null;
+    }
+
+    private void RoutePointer()
+    {
+        var input = runtime.Input;
+        _buttons.Clear();
+        foreach (var r in _order)
+        {
+            var b = r.gameObject.GetComponent<UIButton>();
+            if (b != null) _buttons.Add(b);
+        }
+        var over = ButtonAt(input.pointerPosition);
+        foreach (var b in _buttons)
+        {
+            b.hovered = b == over;
+            b.pressed = b == _pressedButton && input.pointerHeld && b == over;
+        }
+        if (input.pointerPressed) _pressedButton = over;
+        if (input.pointerReleased)
+        {
+            var p = _pressedButton;
+            _pressedButton = null;
+            if (p != null && p == over && p.IsAlive) p.Click();
+        }
+        if (over != null && input.pointerPressed) over.pressed = true;
+    }
+}
