@@ -15,7 +15,23 @@ public sealed class SceneList
 
     internal SceneList(Runtime rt) => _rt = rt;
 
+    private readonly List<SceneDefinition> _sideDefinitions = new();
+
+    /// <summary>Scenes of the ordered list; side scenes are not counted.</summary>
     public int sceneCountInBuildSettings => _definitions.Count;
+
+    /// <summary>Adds a scene outside the ordered list (a free-ride area) and returns its index, which lies past the list.</summary>
+    public int AddSideScene(SceneDefinition definition)
+    {
+        _sideDefinitions.Add(definition);
+        return 1000 + _sideDefinitions.Count - 1;
+    }
+
+    private SceneDefinition Definition(int index)
+        => index >= 1000 ? _sideDefinitions[index - 1000] : _definitions[index];
+
+    private bool IsValidIndex(int index)
+        => (index >= 0 && index < _definitions.Count) || (index >= 1000 && index < 1000 + _sideDefinitions.Count);
 
     public IReadOnlyList<Scene> LoadedScenes => _loaded;
 
@@ -26,9 +42,10 @@ public sealed class SceneList
     {
         _definitions.Clear();
         _definitions.AddRange(definitions);
+        _sideDefinitions.Clear();
     }
 
-    public SceneDefinition GetDefinition(int index) => _definitions[index];
+    public SceneDefinition GetDefinition(int index) => Definition(index);
 
     /// <summary>The scene new root objects go to: the one being built, else the active one.</summary>
     internal Scene? SceneForNewObjects => _building ?? _active;
@@ -53,7 +70,7 @@ public sealed class SceneList
     /// <summary>Loads a scene on top of the loaded ones.</summary>
     public AsyncOperation LoadSceneAsync(int index)
     {
-        if (index < 0 || index >= _definitions.Count) throw new ArgumentOutOfRangeException(nameof(index), $"No scene {index} in the scene list of {_definitions.Count}.");
+        if (!IsValidIndex(index)) throw new ArgumentOutOfRangeException(nameof(index), $"No scene {index} in the scene list of {_definitions.Count}.");
         var op = new AsyncOperation();
         _pending.Add((op, () => BuildScene(index)));
         return op;
@@ -87,7 +104,7 @@ public sealed class SceneList
 
     private Scene BuildScene(int index)
     {
-        var def = _definitions[index];
+        var def = Definition(index);
         var s = new Scene(index, def.name) { isLoaded = true };
         _loaded.Add(s);
         _active ??= s;

@@ -1,0 +1,133 @@
+using System.Collections;
+using System.Numerics;
+using WingSlide.Engine;
+
+namespace WingSlide.Game;
+
+/// <summary>
+/// The level camera's framing of the player's car: the countdown move, flight and landing views, the finish pull-back and shakes.
+/// Each change is a routine on this object, so they all stop with the level scene.
+/// </summary>
+public sealed class CameraManagement : Component
+{
+    public static readonly Vector3 RaceOffset = new(0, 7, -10);
+    public static readonly Vector3 FlyOffset = new(0, 8, -10);
+    public static readonly Vector3 FinishOffset = new(0, 10, -40);
+
+    public VirtualCamera? virtualCamera;
+    public NoiseStage? cameraNoise;
+    public FollowStage? cameraBody;
+    public Routine? FlyCoroutine;
+    public Routine? LandCoroutine;
+
+    public override void Awake()
+    {
+        virtualCamera = GetComponent<VirtualCamera>();
+        cameraNoise = virtualCamera?.noise;
+        cameraBody = virtualCamera?.body;
+    }
+
+    public override void Start()
+    {
+        FlyCoroutine = CreateRoutine(ChangeCamOffset(FlyOffset, 0.3f));
+        LandCoroutine = CreateRoutine(ChangeCamOffset(RaceOffset, 0f));
+    }
+
+    /// <summary>An offset routine: after the delay, each frame moves the offset a growing fraction of the way (at most 3 s).</summary>
+    public IEnumerator ChangeCamOffset(Vector3 newVal, float startDelay)
+    {
+        yield return Wait.Seconds(startDelay);
+        float t = 0f;
+        while (t < 1f)
+        {
+            t += Time.deltaTime / 3f;
+            if (cameraBody != null) cameraBody.followOffset = MathX.Lerp(cameraBody.followOffset, newVal, t);
+            yield return null;
+        }
+        if (cameraBody != null) cameraBody.followOffset = newVal;
+    }
+
+    public void MoveCameraOnCountdown() => StartCoroutine(MoveCameraOnCountdownCo());
+
+    /// <summary>Eases the camera into its race offset and a field of view of 70 over 2.5 s.</summary>
+    public IEnumerator MoveCameraOnCountdownCo()
+    {
+        var source = cameraBody?.followOffset ?? RaceOffset;
+        float sourceFov = virtualCamera?.lens.fieldOfView ?? 70f;
+        const float duration = 2.5f;
+        float t = 0f;
+        while (t < 1f)
+        {
+            t += Time.deltaTime / duration;
+            float e = MathX.Clamp01(1f - (1f - t) * (1f - t));
+            if (cameraBody != null) cameraBody.followOffset = MathX.Lerp(source, RaceOffset, e);
+            if (virtualCamera != null) virtualCamera.lens.fieldOfView = MathX.Lerp(sourceFov, 70f, e);
+            yield return null;
+        }
+        if (cameraBody != null) cameraBody.followOffset = RaceOffset;
+        if (virtualCamera != null) virtualCamera.lens.fieldOfView = 70f;
+    }
+
+    public void ChangeCameraWithFlyEnabled(bool fly) => StartCoroutine(ChangeCameraWithFlyEnabledC(fly));
+
+    /// <summary>In flight the camera turns with the car at once and rises; on landing it lags again and returns to the race offset.</summary>
+    public IEnumerator ChangeCameraWithFlyEnabledC(bool fly)
+    {
+        if (fly)
+        {
+            FlyCoroutine = CreateRoutine(ChangeCamOffset(FlyOffset, 0.3f));
+            LandCoroutine?.Stop();
+            StartCoroutine(FlyCoroutine);
+            float t = 0f;
+            while (t < 1f)
+            {
+                t += Time.deltaTime / 0.4f;
+                if (cameraBody != null) cameraBody.yawDamping = MathX.Lerp(cameraBody.yawDamping, 0f, t);
+                yield return null;
+            }
+        }
+        else
+        {
+            LandCoroutine = CreateRoutine(ChangeCamOffset(RaceOffset, 0f));
+            FlyCoroutine?.Stop();
+            StartCoroutine(LandCoroutine);
+            if (cameraBody != null) cameraBody.yawDamping = 1.5f;
+        }
+    }
+
+    public void ShakeCamera(float intensity, float time) => StartCoroutine(ShakeCameraC(intensity, time));
+
+    /// <summary>Sets the noise gain for <paramref name="time"/> seconds (plus up to a frame); a later shake overwrites the gain.</summary>
+    public IEnumerator ShakeCameraC(float intensity, float time)
+    {
+        if (cameraNoise != null) cameraNoise.amplitudeGain = intensity;
+        float remaining = time;
+        while (true)
+        {
+            if (remaining < 0f)
+            {
+                if (cameraNoise != null) cameraNoise.amplitudeGain = 0f;
+                yield break;
+            }
+            remaining -= Time.deltaTime;
+            yield return null;
+        }
+    }
+
+    public void ChangeCameraOnFinish() => StartCoroutine(ChangeCameraOnFinishC());
+
+    /// <summary>Pulls the camera far back behind the finishing car within 1 s.</summary>
+    public IEnumerator ChangeCameraOnFinishC()
+    {
+        FlyCoroutine?.Stop();
+        LandCoroutine?.Stop();
+        float t = 0f;
+        while (t < 1f)
+        {
+            t += Time.deltaTime;
+            if (cameraBody != null) cameraBody.followOffset = MathX.Lerp(cameraBody.followOffset, FinishOffset, t);
+            yield return null;
+        }
+        if (cameraBody != null) cameraBody.followOffset = FinishOffset;
+    }
+}

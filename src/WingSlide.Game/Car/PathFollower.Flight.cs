@@ -1,0 +1,216 @@
+using System.Collections;
+using System.Numerics;
+using WingSlide.Engine;
+
+namespace WingSlide.Game;
+
+// Flight: take-off, the lift-off routine, the wings, the touch-down and the camera's look-at lead.
+public sealed partial class PathFollower
+{
+    private static readonly Quaternion WingLFolded = MathX.Euler(0, -90, 0);
+    private static readonly Quaternion WingRFolded = MathX.Euler(0, 90, 0);
+
+    private CameraManagement? CameraManagement => LevelManager.instance?.cameraManagement;
+
+    /// <summary>Puts the car into the air (ejection past the threshold or a jump pad).</summary>
+    public void StartFly()
+    {
+        var e = transform.eulerAngles;
+        transform.eulerAngles = new Vector3(0f, e.Y, 0f);
+        SetEmitting(backLight1, false);
+        SetEmitting(backLight2, false);
+        SetEmitting(skidMark1, false);
+        SetEmitting(skidMark2, false);
+        dust?.Stop();
+        warpEffect.SetObjectActive(true);
+        spark?.Stop();
+        dropspark?.Stop();
+        playerControl?.DisallowControl();
+        fallSpeed = 0f;
+        onPath = false;
+        isTransition = true;
+        StartCoroutine(StartFlyC());
+    }
+
+    /// <summary>The lift-off: the car levels out, opens its wings and rises by <see cref="ejectionForce"/> over 0.4 s.</summary>
+    public IEnumerator StartFlyC()
+    {
+        float h = transform.position.Y;
+        float u = flyingSpeed / 1.5f;
+        var c = carTransform.position;
+        carTransform.TweenLocalRotation(Quaternion.Identity, 0.75f);
+        SetWingsOpen(true);
+        CameraManagement?.ChangeCameraWithFlyEnabled(true);
+        float time = 0f;
+        const float duration = 0.4f;
+        // A hair of tolerance so that 24 frames of 1/60 s count as the full 0.4 s despite round-off.
+        while (time < duration - 1e-5f)
+        {
+            float dt = Time.deltaTime;
+            time += dt;
+            c += transform.forward * u * dt;
+            float t = MathX.Clamp01(time / duration);
+            transform.position = MathX.Lerp(transform.position, new Vector3(c.X, h + ejectionForce, c.Z), t);
+            carTransform.localPosition = MathX.Lerp(carTransform.localPosition, Vector3.Zero, t);
+            if (cameraLookAt != null) cameraLookAt.localPosition = MathX.Lerp(cameraLookAt.localPosition, Vector3.Zero, t);
+            yield return null;
+        }
+        isTransition = false;
+        nos.SetObjectActive(false);
+    }
+
+    /// <summary>Opens or folds the wings; running wing animations are first completed without their completion actions.</summary>
+    public void SetWingsOpen(bool open)
+    {
+        if (wingL != null) Tween.Complete(wingL.transform, false);
+        if (wingR != null) Tween.Complete(wingR.transform, false);
+        if (open)
+        {
+            wingTrailL?.SetActive(true);
+            wingTrailR?.SetActive(true);
+            wingL?.transform.TweenLocalRotation(Quaternion.Identity, 0.5f);
+            if (wingR != null)
+                wingR.transform.TweenLocalRotation(Quaternion.Identity, 0.5f).OnComplete(StartWingTrails);
+        }
+        else
+        {
+            wingTrailL?.SetActive(false);
+            wingTrailR?.SetActive(false);
+            SetEmitting(wingTrailL?.GetComponent<TrailRenderer>(), false);
+            SetEmitting(wingTrailR?.GetComponent<TrailRenderer>(), false);
+            wingL?.transform.TweenLocalRotation(WingLFolded, 0.5f);
+            wingR?.transform.TweenLocalRotation(WingRFolded, 0.5f);
+        }
+    }
+
+    private void StartWingTrails()
+    {
+        SetEmitting(wingTrailL?.GetComponent<TrailRenderer>(), true);
+        SetEmitting(wingTrailR?.GetComponent<TrailRenderer>(), true);
+    }
+
+    /// <summary>The touch-down after a glide: boost, landing lane, skid marks, wings folded, camera back to the road view.</summary>
+    public void Land()
+    {
+        speed = maxSpeed = maxSpeed + 10f;
+        landBoost = true;
+        fallSpeed = 0f;
+        childSavedPosition = carTransform.position;
+        if (skidMark1 != null)
+        {
+            skidMark1.transform.SetParent(carTransform, false);
+            skidMark1.transform.localPosition = skidT1;
+        }
+        if (skidMark2 != null)
+        {
+            skidMark2.transform.SetParent(carTransform, false);
+            skidMark2.transform.localPosition = skidT2;
+        }
+        deviation = LandDeviation();
+        if (playerControl != null) playerControl.targetDeviation = deviation;
+
+        var path = Path;
+        if (path != null)
+        {
+            EvaluatedPosition = path.GetPointAtDistance(distanceTravelled, endOfPathBehaviour);
+            rot = path.GetRotationAtDistance(distanceTravelled, endOfPathBehaviour);
+        }
+        var e = MathX.ToEuler(rot);
+        childCarRot = MathX.Euler(e.X, e.Y, 45f * deviation * MathF.Abs(deviation));
+        offsetFromGround = 0.4f * MathF.Abs(deviation);
+        if (ProbeSurface(out var hit)) childSavedPosition = hit.point + hit.normal * offsetFromGround;
+
+        nos.SetObjectActive(true);
+        Tween.DelayedCall(1.5f, EndLandBoost);
+        Tween.DelayedCall(1.0f, DetachSkidMarks);
+
+        SetWingsOpen(false);
+        dust?.Play();
+        warpEffect.SetObjectActive(false);
+        ShakeCamera(2f, 0.2f);
+
+        onPath = true;
+        SetEmitting(backLight1, true);
+        SetEmitting(backLight2, true);
+        dropspark?.Play();
+
+        landed = true;
+        isTransition = false;
+        if (playerControl != null)
+        {
+            playerControl.permitControl = true;
+            playerControl.ResetControlOnLanding();
+        }
+    }
+
+    private void EndLandBoost()
+    {
+        if (!IsAlive) return;
+        maxSpeed = 50f;
+        nos.SetObjectActive(false);
+        dropspark?.Stop();
+        landBoost = false;
+    }
+
+    private void DetachSkidMarks()
+    {
+        if (!IsAlive) return;
+        skidMark1?.transform.SetParent(null, true);
+        skidMark2?.transform.SetParent(null, true);
+    }
+
+    /// <summary>The deviation at which the car touches down: from the body's offset to the path point, capped at 0.75.</summary>
+    public float LandDeviation()
+    {
+        var path = Path;
+        var p = path != null ? path.GetPointAtDistance(distanceTravelled, endOfPathBehaviour) : transform.position;
+        var b = carTransform.position;
+        var f = carTransform.forward;
+        var off = b - p;
+        float d = MathF.Min(off.Length() * 0.77f / 4.15f, 0.75f);
+        float s = Vector3.Dot(MathX.Up, Vector3.Cross(off, f));
+        float a = MathX.Angle(off, f);
+        return s >= 0f && a > 0f ? -d : d;
+    }
+
+    /// <summary>Moves the camera's look-at point sideways once the car is well off the centre line; finishes a touch-down for the camera.</summary>
+    public void UpdateCameraLookAtWithLanded(bool _landed)
+    {
+        if (_landed)
+        {
+            ClearAndEmit(skidMark1);
+            ClearAndEmit(skidMark2);
+            if (cameraLookAt != null) cameraLookAt.position = carTransform.position;
+            CameraManagement?.ChangeCameraWithFlyEnabled(false);
+            landed = false;
+        }
+        if (cameraLookAt == null) return;
+        float target = MathF.Abs(deviation) >= 0.4f ? 1.35f * deviation : 0f;
+        var lp = cameraLookAt.localPosition;
+        cameraLookAt.localPosition = new Vector3(MathX.Lerp(lp.X, target, 2f * Time.deltaTime), 0f, 0f);
+    }
+
+    private static void ClearAndEmit(TrailRenderer? t)
+    {
+        if (t == null) return;
+        t.Clear();
+        t.emitting = true;
+    }
+
+    /// <summary>Shakes the level camera unless the car has finished.</summary>
+    public void ShakeCamera(float intensity, float time)
+    {
+        if (!isfinish) CameraManagement?.ShakeCamera(intensity, time);
+    }
+
+    /// <summary>Raises the road camera's smoothing up to 75; nothing in the game starts it.</summary>
+    public IEnumerator IncreaseCamerasmoothness()
+    {
+        if (roadCam == null) yield break;
+        while (roadCam.smoothness < 75f)
+        {
+            roadCam.smoothness += 40f * Time.deltaTime;
+            yield return Wait.Seconds(0.0001f);
+        }
+    }
+}

@@ -1,0 +1,122 @@
+using System.Numerics;
+using WingSlide.Engine;
+
+namespace WingSlide.Game;
+
+/// <summary>
+/// Turns the pointer and the steering keys into the car's deviation on the slide, turns the car in the air, and steers it to its
+/// finishing lane after the line. Runs every frame before the mover's step and writes the mover's deviation directly.
+/// </summary>
+public sealed class Player : Component
+{
+    public Transform? cameraPlaceHolder;
+    public float dragSensitivity = 3f;
+    public float dragRotationSensitivity = 150f;
+    public float keyControlSpeed = 3f;
+    public float keyRotationSpeed = 90f;
+    public PathFollower pathFollower = null!;
+    public bool permitControl = true;
+    public float finishDeviation;
+    public bool touched;
+    public float touchStartX;
+    public float currentX;
+    public float lastX;
+    public float deltaX;
+    public float targetDeviation;
+    public float catchUpSpeed;
+    public float targetAngleZ;
+
+    /// <summary>The key direction of this frame: −1, 0 or +1 (both sides held give 0).</summary>
+    public static int KeyDirection()
+    {
+        int k = 0;
+        if (Input.GetKey(Key.Left) || Input.GetKey(Key.A)) k -= 1;
+        if (Input.GetKey(Key.Right) || Input.GetKey(Key.D)) k += 1;
+        return k;
+    }
+
+    public override void Update()
+    {
+        var pf = pathFollower;
+        float dt = Time.deltaTime;
+        catchUpSpeed = MathX.Clamp(pf.speed / 3f, 10f, 15f);
+
+        if (Input.GetMouseButtonDown(0))
+        {
+            touchStartX = currentX = lastX = Input.mousePosition.X;
+            touched = true;
+        }
+        if (Input.GetMouseButtonUp(0))
+        {
+            deltaX = 0f;
+            touched = false;
+        }
+        int k = KeyDirection();
+
+        if (pf.isStart && !pf.isfinish)
+        {
+            float drag = 0f;
+            if (touched)
+            {
+                float x = Input.mousePosition.X;
+                currentX = x;
+                deltaX = x - lastX;
+                lastX = x;
+                drag = x - touchStartX;
+            }
+            if (!permitControl) return;
+
+            float screenH = Math.Max(1, Screen.height);
+            if (pf.onPath && (k != 0 || touched))
+            {
+                float target = touched ? drag * dragSensitivity / screenH : targetDeviation + keyControlSpeed * k * dt;
+                target = MathX.Clamp(target, -0.98f, 0.98f);
+                targetDeviation = target;
+                pf.deviation = MathX.Lerp(pf.deviation, target, catchUpSpeed * dt);
+            }
+            else
+            {
+                pf.deviation = MathX.Lerp(pf.deviation, 0f, 0.3f * dt);
+                targetDeviation = pf.deviation;
+            }
+
+            if (!pf.onPath)
+            {
+                float angle = touched ? deltaX * dragRotationSensitivity / screenH : keyRotationSpeed * k * dt;
+                transform.rotation = transform.rotation * MathX.AngleAxis(angle, MathX.Up);
+                if (!pf.isTransition)
+                {
+                    targetAngleZ = k != 0 || touched ? MathX.Clamp(-30f * angle, -30f, 30f) : 0f;
+                    var body = pf.carTransform;
+                    var target = MathX.AngleAxis(targetAngleZ, MathX.Forward);
+                    if (MathF.Abs(Quaternion.Dot(body.localRotation, target)) > 0.999999f) body.localRotation = target;
+                    else body.localRotation = MathX.RotateTowards(body.localRotation, target, 20f * dt);
+                }
+            }
+        }
+
+        if (pf.isfinish)
+        {
+            targetDeviation = MathX.Lerp(targetDeviation, finishDeviation, 0.5f * dt);
+            pf.deviation = targetDeviation;
+        }
+    }
+
+    /// <summary>Ignores input for 0.35 s of real time (every take-off).</summary>
+    public void DisallowControl()
+    {
+        permitControl = false;
+        Tween.DelayedCall(0.35f, PermitControl);
+    }
+
+    private void PermitControl()
+    {
+        if (IsAlive) permitControl = true;
+    }
+
+    /// <summary>A held drag starts again from where the pointer is (end of a touch-down).</summary>
+    public void ResetControlOnLanding()
+    {
+        if (touched) touchStartX = currentX = lastX = Input.mousePosition.X;
+    }
+}
