@@ -1,1 +1,44 @@
-﻿Console.WriteLine("Hello, World!");
+using System.Runtime.CompilerServices;
+
+namespace WingSlide.Desktop;
+
+/// <summary>Process exit codes the scripts and tests rely on.</summary>
+public static class ExitCode
+{
+    public const int Ok = 0;
+    public const int Failure = 1;
+    public const int BadArguments = 2;
+    public const int NoDisplay = 3;
+    public const int NoFont = 4;
+}
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        var options = CommandLine.Parse(args, out string? error);
+        if (options == null)
+        {
+            Console.Error.WriteLine("WingSlide: " + error);
+            return ExitCode.BadArguments;
+        }
+        if (options.help)
+        {
+            Console.WriteLine(CommandLine.Usage);
+            return ExitCode.Ok;
+        }
+        try
+        {
+            // The window path lives in its own class so the headless path never loads the native library.
+            return options.headless ? HeadlessRunner.Run(options) : RunWindow(options);
+        }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine("WingSlide stopped on an error: " + e);
+            return ExitCode.Failure;
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static int RunWindow(DesktopOptions options) => Window.WindowHost.Run(options);
+}

@@ -9,6 +9,15 @@ public abstract class Renderer : Component
     /// <summary>Set by the camera service each frame: inside the main camera's view.</summary>
     public bool isVisible { get; internal set; }
 
+    // Slot in the camera service's list of enabled renderers; only those are tested for visibility.
+    internal int visibilitySlot = -1;
+
+    /// <summary>Joins the main camera's visibility tests. Subclasses that override this call the base.</summary>
+    public override void OnEnable() => CameraService.TrackRenderer(this);
+
+    /// <summary>Leaves the visibility tests; a disabled renderer counts as not seen. Subclasses that override this call the base.</summary>
+    public override void OnDisable() => CameraService.UntrackRenderer(this);
+
     /// <summary>World-space bounds used for visibility and shadows.</summary>
     public abstract void GetWorldBounds(out System.Numerics.Vector3 min, out System.Numerics.Vector3 max);
 }

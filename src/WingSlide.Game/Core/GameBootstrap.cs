@@ -5,11 +5,67 @@ namespace WingSlide.Game;
 /// <summary>Creates the game's runtime: the scene list, the resources, and the persistent scene loaded and started.</summary>
 public static class GameBootstrap
 {
-    /// <summary>Builds a runtime with the game's scene list and resources and loads scene 0.</summary>
+    /// <summary>Resource registrations run by <see cref="Create"/> (car models, templates); each content module adds its own.</summary>
+    public static readonly List<Action<ResourceStore>> ResourceRegistrations = new();
+
+    /// <summary>When raised, <see cref="Create"/> also applies <see cref="ApplyDesktopDefaults"/> (the desktop host's choice).</summary>
+    public static bool DesktopDefaults;
+
+    /// <summary>
+    /// Builds a runtime with the game's scene list and resources and loads scene 0 at once; the first frame then loads the garage
+    /// (or <see cref="GameOptions.level"/>). The touch flag keeps its start value unless desktop defaults are applied.
+    /// </summary>
     public static Runtime Create(GameOptions options)
     {
         var rt = new Runtime().MakeCurrent();
         Rng.Seed(options.seed);
+        rt.Scenes.SetDefinitions(GameScenes.Definitions());
+        for (int i = 0; i < ResourceRegistrations.Count; i++) ResourceRegistrations[i](rt.Resources);
+        rt.Scenes.LoadSceneNow(GameScenes.PersistentIndex);
+
+        var gm = Find(rt);
+        if (gm != null)
+        {
+            if (ParseLanguage(options.language) is Language l) gm.ApplyLanguage(l);
+            if (options.level is int level && level >= 1)
+            {
+                gm.level = level;
+                gm.startLevel = level;
+            }
+            if (options.fresh) gm.loadStorageAtStart = false;
+        }
+        GameManager.debugButtons = options.dev;
+        if (DesktopDefaults) ApplyDesktopDefaults(rt, options);
         return rt;
+    }
+
+    /// <summary>What a desktop run changes on the game state: the touch flag from the options, and the language if one was given.</summary>
+    public static void ApplyDesktopDefaults(Runtime rt, GameOptions o)
+    {
+        var gm = Find(rt);
+        if (gm == null) return;
+        gm.isTouchDevice = o.touch;
+        if (ParseLanguage(o.language) is Language l) gm.ApplyLanguage(l);
+    }
+
+    /// <summary>"en" or "ru" (any case); null for anything else.</summary>
+    public static Language? ParseLanguage(string? code)
+    {
+        if (string.Equals(code, "en", StringComparison.OrdinalIgnoreCase)) return Language.English;
+        if (string.Equals(code, "ru", StringComparison.OrdinalIgnoreCase)) return Language.Russian;
+        return null;
+    }
+
+    // The game state of this runtime's persistent scene (the class-wide instance belongs to whichever runtime made one last).
+    private static GameManager? Find(Runtime rt)
+    {
+        var s = rt.Scenes.GetSceneByBuildIndex(GameScenes.PersistentIndex);
+        if (s == null) return null;
+        foreach (var root in s.rootObjects)
+        {
+            var gm = root.GetComponent<GameManager>();
+            if (gm != null) return gm;
+        }
+        return null;
     }
 }

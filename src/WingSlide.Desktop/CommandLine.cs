@@ -1,0 +1,189 @@
+using System.Globalization;
+using WingSlide.Game;
+
+namespace WingSlide.Desktop;
+
+/// <summary>Everything the command line asked for: the game's options plus the host's own.</summary>
+public sealed class DesktopOptions
+{
+    public readonly GameOptions game = new();
+    public bool help;
+    public bool headless;
+    /// <summary>Stop after this many frames; null runs until the window closes (headless: 600).</summary>
+    public int? frames;
+    public string? screenshotPath;
+    /// <summary>Frame at which the screenshot is taken; null means the last frame (or frame 60 without --frames).</summary>
+    public int? screenshotFrame;
+    public int width = 540;
+    public int height = 960;
+    public string? fontPath;
+    /// <summary>Where the end-of-run report goes (the game fills it in).</summary>
+    public string? reportPath;
+    /// <summary>Test aid: writes the texts drawn on the screenshot frame, one a line.</summary>
+    public string? uiProbePath;
+    /// <summary>Test aid: a small hand-built scene instead of the game.</summary>
+    public bool renderDemo;
+    /// <summary>No frame cap (for measuring frame rates).</summary>
+    public bool uncapped;
+
+    public const int DefaultHeadlessFrames = 600;
+
+    /// <summary>The frame that gets saved when a screenshot was asked for.</summary>
+    public int EffectiveScreenshotFrame => screenshotFrame ?? frames ?? 60;
+}
+
+/// <summary>Parses the command line. Pure, so it is tested without a window.</summary>
+public static class CommandLine
+{
+    public const string Usage =
+        """
+        WingSlide — a slide racing game.
+
+        Usage: WingSlide.Desktop [options]
+
+          --help                 show this text
+          --headless             run without a window (fixed 1/60 s frames) and print a summary
+          --frames N             stop after N frames (headless default 600)
+          --seed N               seed of the random source (default 1)
+          --screenshot PATH      save the rendered frame as PNG
+          --screenshot-frame N   frame to save (default: the last frame)
+          --width W --height H   window size in pixels (default 540x960)
+          --touch                behave as a touch device (keyboard shortcuts off)
+          --lang en|ru           interface language
+          --level N              start at level N
+          --autopilot            let the autopilot drive
+          --dev                  show the developer panel
+          --fresh                ignore the save file
+          --save PATH            save file to use
+          --free-ride            start the free-ride scene
+          --report PATH          write an end-of-run report
+          --font PATH            TTF font with Cyrillic (or set WINGSLIDE_FONT)
+          --uncapped             no frame-rate cap (measure frame times)
+
+        Keys: arrows or A/D steer, F11 or Alt+Enter fullscreen, F12 screenshot.
+        """;
+
+    /// <summary>Parses <paramref name="args"/>; on failure returns null and a message naming the bad argument.</summary>
+    public static DesktopOptions? Parse(string[] args, out string? error)
+    {
+        var o = new DesktopOptions();
+        error = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            switch (a)
+            {
+                case "--help":
+                case "-h":
+                case "/?":
+                    o.help = true;
+                    break;
+                case "--headless": o.headless = true; break;
+                case "--touch": o.game.touch = true; break;
+                case "--autopilot": o.game.autopilot = true; break;
+                case "--dev": o.game.dev = true; break;
+                case "--fresh": o.game.fresh = true; break;
+                case "--free-ride": o.game.freeRide = true; break;
+                case "--render-demo": o.renderDemo = true; break;
+                case "--uncapped": o.uncapped = true; break;
+                case "--frames":
+                    if (!Int(args, ref i, 1, out int frames, out error)) return null;
+                    o.frames = frames;
+                    break;
+                case "--screenshot-frame":
+                    if (!Int(args, ref i, 1, out int sf, out error)) return null;
+                    o.screenshotFrame = sf;
+                    break;
+                case "--seed":
+                    if (!Int(args, ref i, int.MinValue, out int seed, out error)) return null;
+                    o.game.seed = seed;
+                    break;
+                case "--level":
+                    if (!Int(args, ref i, 1, out int level, out error)) return null;
+                    o.game.level = level;
+                    break;
+                case "--width":
+                    if (!Int(args, ref i, 64, out int w, out error)) return null;
+                    o.width = w;
+                    break;
+                case "--height":
+                    if (!Int(args, ref i, 64, out int h, out error)) return null;
+                    o.height = h;
+                    break;
+                case "--lang":
+                    if (!Text(args, ref i, out string lang, out error)) return null;
+                    if (lang != "en" && lang != "ru")
+                    {
+                        error = $"--lang expects en or ru, got '{lang}'";
+                        return null;
+                    }
+                    o.game.language = lang;
+                    break;
+                case "--screenshot":
+                    if (!Text(args, ref i, out string shot, out error)) return null;
+                    o.screenshotPath = shot;
+                    break;
+                case "--save":
+                    if (!Text(args, ref i, out string save, out error)) return null;
+                    o.game.savePath = save;
+                    break;
+                case "--report":
+                    if (!Text(args, ref i, out string report, out error)) return null;
+                    o.reportPath = report;
+                    break;
+                case "--font":
+                    if (!Text(args, ref i, out string font, out error)) return null;
+                    o.fontPath = font;
+                    break;
+                case "--ui-probe":
+                    if (!Text(args, ref i, out string probe, out error)) return null;
+                    o.uiProbePath = probe;
+                    break;
+                default:
+                    error = $"unknown option '{a}' (see --help)";
+                    return null;
+            }
+        }
+        return o;
+    }
+
+    private static bool Text(string[] args, ref int i, out string value, out string? error)
+    {
+        string flag = args[i];
+        if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+        {
+            value = "";
+            error = $"{flag} needs a value";
+            return false;
+        }
+        value = args[++i];
+        error = null;
+        return true;
+    }
+
+    private static bool Int(string[] args, ref int i, int min, out int value, out string? error)
+    {
+        string flag = args[i];
+        value = 0;
+        // A negative seed is a value, not a flag.
+        if (i + 1 >= args.Length)
+        {
+            error = $"{flag} needs a number";
+            return false;
+        }
+        string s = args[i + 1];
+        if (!int.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value))
+        {
+            error = $"{flag} needs a number, got '{s}'";
+            return false;
+        }
+        if (value < min)
+        {
+            error = $"{flag} must be at least {min}, got {value}";
+            return false;
+        }
+        i++;
+        error = null;
+        return true;
+    }
+}

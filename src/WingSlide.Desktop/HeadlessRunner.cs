@@ -1,0 +1,32 @@
+using System.Diagnostics;
+using System.Globalization;
+using WingSlide.Engine;
+
+namespace WingSlide.Desktop;
+
+/// <summary>Runs the game without a window: fixed 1/60 s frames, no native library, a one-line summary at the end.</summary>
+public static class HeadlessRunner
+{
+    public static int Run(DesktopOptions options)
+    {
+        if (options.screenshotPath != null)
+            Console.Error.WriteLine("WingSlide: --screenshot needs the window; ignored with --headless.");
+        int frames = options.frames ?? DesktopOptions.DefaultHeadlessFrames;
+        var runtime = GameStarter.Create(options);
+        var host = new HeadlessHost(runtime);
+        var clock = Stopwatch.StartNew();
+        int ran = 0;
+        while (ran < frames && !Application.quitRequested)
+        {
+            host.Step();
+            ran++;
+        }
+        clock.Stop();
+        double real = clock.Elapsed.TotalSeconds;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"WingSlide headless: {ran} frames, {runtime.Time.time:0.00} s game time in {real:0.00} s real ({(ran > 0 ? real * 1000.0 / ran : 0):0.000} ms/frame); scenes: {RunReport.SceneNames(runtime)}"));
+        if (options.reportPath != null) RunReport.Write(runtime, options.reportPath, real);
+        runtime.Shutdown();
+        return ExitCode.Ok;
+    }
+}

@@ -1,0 +1,266 @@
+using System.Numerics;
+using Raylib_cs;
+using WingSlide.Engine;
+using EColor = WingSlide.Engine.Color;
+using EMaterial = WingSlide.Engine.Material;
+using RColor = Raylib_cs.Color;
+using RMaterial = Raylib_cs.Material;
+
+namespace WingSlide.Desktop.Rendering;
+
+/// <summary>
+/// Draws the 3D world through <see cref="Camera.main"/>: the sky, every active mesh renderer (opaque first, then transparent ones far to
+/// near), blob shadows, particles, trails and world texts. Without a camera only the sky is drawn (the UI goes on top).
+/// </summary>
+internal sealed unsafe partial class SceneRenderer : IDisposable
+{
+    private readonly MeshCache _meshes = new();
+    private readonly List<Renderer> _renderers = new(256);
+    private readonly List<Renderer> _rootScratch = new(64);
+    private TransparentItem[] _transparent = new TransparentItem[64];
+    private int _transparentCount;
+    private Shader _shader;
+    private RMaterial _material;
+    private readonly int _locColor, _locPatternColor, _locPattern, _locPatternScale, _locEmission, _locUnlit, _locGloss, _locOpaque;
+    private readonly int _locSunDir, _locSunColor, _locAmbient, _locFogColor, _locFog, _locCameraPos;
+    private Camera3D _view;
+    private Vector3 _eye;
+    private bool _hasView;
+
+    /// <summary>Mesh renderers drawn in the last frame (for the frame statistics).</summary>
+    public int drawnMeshes { get; private set; }
+
+    public SceneRenderer()
+    {
+        _shader = Raylib.LoadShaderFromMemory(WorldShader.Vertex, WorldShader.Fragment);
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = _shader;
+        _locColor = Loc("uColor");
+        _locPatternColor = Loc("uPatternColor");
+        _locPattern = Loc("uPattern");
+        _locPatternScale = Loc("uPatternScale");
+        _locEmission = Loc("uEmission");
+        _locUnlit = Loc("uUnlit");
+        _locGloss = Loc("uGloss");
+        _locOpaque = Loc("uOpaque");
+        _locSunDir = Loc("uSunDir");
+        _locSunColor = Loc("uSunColor");
+        _locAmbient = Loc("uAmbient");
+        _locFogColor = Loc("uFogColor");
+        _locFog = Loc("uFog");
+        _locCameraPos = Loc("uCameraPos");
+        InitEffects();
+    }
+
+    private int Loc(string name) => Raylib.GetShaderLocation(_shader, name);
+
+    /// <summary>Draws the world of <paramref name="runtime"/> into the current frame buffer of the given size.</summary>
+    public void Draw(Runtime runtime, int width, int height)
+    {
+        var cam = runtime.TryGetService<CameraService>()?.mainCamera;
+        drawnMeshes = 0;
+        DrawSky(cam, width, height);
+        if (cam != null && cam.isActiveAndEnabled)
+        {
+            CollectRenderers(runtime);
+            SetView(cam);
+            Rlgl.SetClipPlanes(cam.nearClipPlane, cam.farClipPlane);
+            Raylib.BeginMode3D(_view);
+            SetFrameUniforms();
+            DrawOpaque();
+            DrawShadows(runtime);
+            DrawTransparent();
+            DrawEffects();
+            Raylib.EndMode3D();
+            DrawWorldTexts(cam, width, height);
+        }
+        else
+        {
+            _hasView = false;
+        }
+        _meshes.EndFrame();
+    }
+
+    private void SetView(Camera cam)
+    {
+        var t = cam.transform;
+        var pos = t.position;
+        var rot = t.rotation;
+        var fwd = Vector3.Transform(MathX.Forward, rot);
+        var up = Vector3.Transform(MathX.Up, rot);
+        _eye = pos;
+        _view = new Camera3D
+        {
+            Position = GlSpace.Mirror(pos),
+            Target = GlSpace.Mirror(pos + fwd),
+            Up = GlSpace.Mirror(up),
+            FovY = MathX.Clamp(cam.fieldOfView, 1f, 170f),
+            Projection = CameraProjection.Perspective,
+        };
+        _hasView = true;
+    }
+
+    private void CollectRenderers(Runtime runtime)
+    {
+        _renderers.Clear();
+        var scenes = runtime.Scenes.LoadedScenes;
+        for (int s = 0; s < scenes.Count; s++)
+        {
+            var roots = scenes[s].rootObjects;
+            for (int i = 0; i < roots.Count; i++)
+            {
+                var root = roots[i];
+                if (root.isDestroyed || !root.activeSelf) continue;
+                root.GetComponentsInChildren(_renderers);
+            }
+        }
+    }
+
+    private void SetFrameUniforms()
+    {
+        SetVec3(_locSunDir, Vector3.Normalize(GlSpace.Mirror(RenderSettings.sunDirection)));
+        SetVec3(_locSunColor, RenderSettings.sunColor.Rgb());
+        SetVec3(_locAmbient, RenderSettings.ambient.Rgb());
+        SetVec3(_locFogColor, RenderSettings.fogColor.Rgb());
+        var fog = new Vector2(RenderSettings.fogStart, RenderSettings.fogEnd);
+        Raylib.SetShaderValue(_shader, _locFog, fog, ShaderUniformDataType.Vec2);
+        SetVec3(_locCameraPos, GlSpace.Mirror(_eye));
+    }
+
+    private void SetVec3(int loc, Vector3 v) => Raylib.SetShaderValue(_shader, loc, v, ShaderUniformDataType.Vec3);
+
+    private void SetMaterial(EMaterial m, bool opaque)
+    {
+        var c = m.color.ToVector4();
+        if (opaque) c.W = 1f;
+        Raylib.SetShaderValue(_shader, _locColor, c, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(_shader, _locPatternColor, m.patternColor.ToVector4(), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(_shader, _locPattern, (int)m.pattern, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(_shader, _locPatternScale, m.patternScale, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_shader, _locEmission, m.emission.Rgb(), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _locUnlit, m.unlit ? 1 : 0, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(_shader, _locGloss, MathX.Clamp01(m.gloss), ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_shader, _locOpaque, opaque ? 1 : 0, ShaderUniformDataType.Int);
+    }
+
+    private static bool Drawable(Renderer r, out MeshRenderer mr)
+    {
+        mr = (r as MeshRenderer)!;
+        return mr != null && mr.enabled && mr.mesh != null && mr.isVisible && !mr.gameObject.isDestroyed;
+    }
+
+    private void DrawOpaque()
+    {
+        _transparentCount = 0;
+        for (int i = 0; i < _renderers.Count; i++)
+        {
+            if (!Drawable(_renderers[i], out var mr)) continue;
+            var mat = mr.material;
+            if (mat.transparent)
+            {
+                AddTransparent(mr);
+                continue;
+            }
+            if (!_meshes.TryGet(mr.mesh!, out var gpu)) continue;
+            SetMaterial(mat, true);
+            Raylib.DrawMesh(gpu, _material, GlSpace.ModelMatrix(mr.transform.localToWorldMatrix));
+            drawnMeshes++;
+        }
+    }
+
+    private void AddTransparent(MeshRenderer mr)
+    {
+        if (_transparentCount == _transparent.Length) Array.Resize(ref _transparent, _transparent.Length * 2);
+        mr.GetWorldBounds(out var min, out var max);
+        _transparent[_transparentCount++] = new TransparentItem(mr, Vector3.DistanceSquared((min + max) * 0.5f, _eye));
+    }
+
+    private void DrawTransparent()
+    {
+        if (_transparentCount == 0) return;
+        Array.Sort(_transparent, 0, _transparentCount, FarFirst.Instance);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        for (int i = 0; i < _transparentCount; i++)
+        {
+            var mr = _transparent[i].renderer;
+            if (!_meshes.TryGet(mr.mesh!, out var gpu)) continue;
+            SetMaterial(mr.material, false);
+            Raylib.DrawMesh(gpu, _material, GlSpace.ModelMatrix(mr.transform.localToWorldMatrix));
+            drawnMeshes++;
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Array.Clear(_transparent, 0, _transparentCount);
+        _transparentCount = 0;
+    }
+
+    private readonly struct TransparentItem
+    {
+        public readonly MeshRenderer renderer;
+        public readonly float distanceSq;
+
+        public TransparentItem(MeshRenderer r, float d)
+        {
+            renderer = r;
+            distanceSq = d;
+        }
+    }
+
+    private sealed class FarFirst : IComparer<TransparentItem>
+    {
+        public static readonly FarFirst Instance = new();
+
+        public int Compare(TransparentItem a, TransparentItem b) => b.distanceSq.CompareTo(a.distanceSq);
+    }
+
+    // ---- sky ------------------------------------------------------------------------------------------
+
+    private static void DrawSky(Camera? cam, int w, int h)
+    {
+        var top = RenderSettings.skyTop;
+        var horizon = RenderSettings.skyHorizon;
+        Raylib.ClearBackground(horizon.ToRl());
+        if (cam == null || !cam.isActiveAndEnabled)
+        {
+            Raylib.DrawRectangleGradientV(0, 0, w, h, top.ToRl(), horizon.ToRl());
+            return;
+        }
+        // Where the horizon crosses the screen, from the camera's pitch (roll is small in this game and ignored).
+        var fwd = cam.transform.forward;
+        float pitch = MathF.Asin(MathX.Clamp(fwd.Y, -1f, 1f));
+        float tanHalf = MathF.Tan(MathX.Clamp(cam.fieldOfView, 1f, 170f) * 0.5f * MathX.Deg2Rad);
+        float focal = h * 0.5f / tanHalf;
+        float horizonY = h * 0.5f + MathF.Tan(MathX.Clamp(pitch, -1.5f, 1.5f)) * focal;
+
+        // Colour at a screen row from its elevation angle above (sky) or below (ground) the horizon.
+        float topAngle = MathF.Atan2(horizonY, focal) * MathX.Rad2Deg;
+        float bottomAngle = MathF.Atan2(h - horizonY, focal) * MathX.Rad2Deg;
+        var ground = RenderSettings.groundColor;
+        var fog = RenderSettings.fogColor;
+        int hy = (int)MathF.Round(horizonY);
+        if (hy > 0)
+        {
+            var skyAtTop = EColor.Lerp(horizon, top, topAngle / 55f);
+            int y0 = 0, y1 = Math.Min(hy, h);
+            // Keep the gradient's scale when the horizon is below the screen: clip rather than squash.
+            Raylib.DrawRectangleGradientV(0, y0, w, y1 - y0, skyAtTop.ToRl(),
+                (hy <= h ? horizon : EColor.Lerp(horizon, top, MathF.Atan2(horizonY - h, focal) * MathX.Rad2Deg / 55f)).ToRl());
+        }
+        if (hy < h)
+        {
+            int y0 = Math.Max(hy, 0);
+            var groundNear = EColor.Lerp(fog, ground, bottomAngle / 25f);
+            var groundFar = hy >= 0 ? fog : EColor.Lerp(fog, ground, MathF.Atan2(-horizonY, focal) * MathX.Rad2Deg / 25f);
+            Raylib.DrawRectangleGradientV(0, y0, w, h - y0, groundFar.ToRl(), groundNear.ToRl());
+        }
+    }
+
+    public void Dispose()
+    {
+        _meshes.Dispose();
+        DisposeEffects();
+        _material.Shader = default;
+        Raylib.UnloadShader(_shader);
+    }
+}

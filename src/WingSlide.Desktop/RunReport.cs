@@ -1,0 +1,54 @@
+using System.Globalization;
+using System.Text;
+using WingSlide.Engine;
+
+namespace WingSlide.Desktop;
+
+/// <summary>
+/// The end-of-run report asked for with --report. The game may install its own writer; without one the host writes what it knows
+/// (frames, time, loaded scenes).
+/// </summary>
+public static class RunReport
+{
+    /// <summary>Writes the game's report to the path; installed by the game when it has one.</summary>
+    public static Action<Runtime, string>? Writer;
+
+    public static void Write(Runtime runtime, string path, double realSeconds)
+    {
+        var full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        if (Writer != null)
+        {
+            Writer(runtime, full);
+            return;
+        }
+        var sb = new StringBuilder();
+        sb.Append("{\n");
+        sb.Append("  \"frames\": ").Append(runtime.Time.frameCount.ToString(CultureInfo.InvariantCulture)).Append(",\n");
+        sb.Append("  \"gameSeconds\": ").Append(runtime.Time.time.ToString("0.###", CultureInfo.InvariantCulture)).Append(",\n");
+        sb.Append("  \"realSeconds\": ").Append(realSeconds.ToString("0.###", CultureInfo.InvariantCulture)).Append(",\n");
+        sb.Append("  \"scenes\": [");
+        var scenes = runtime.Scenes.LoadedScenes;
+        for (int i = 0; i < scenes.Count; i++)
+        {
+            if (i > 0) sb.Append(", ");
+            sb.Append('"').Append(scenes[i].name.Replace("\"", "\\\"")).Append('"');
+        }
+        sb.Append("]\n}\n");
+        File.WriteAllText(full, sb.ToString(), new UTF8Encoding(false));
+    }
+
+    /// <summary>Names of the loaded scenes, comma separated (for the summary line).</summary>
+    public static string SceneNames(Runtime runtime)
+    {
+        var sb = new StringBuilder();
+        var scenes = runtime.Scenes.LoadedScenes;
+        for (int i = 0; i < scenes.Count; i++)
+        {
+            if (i > 0) sb.Append(", ");
+            sb.Append(scenes[i].name);
+        }
+        return sb.Length == 0 ? "none" : sb.ToString();
+    }
+}
