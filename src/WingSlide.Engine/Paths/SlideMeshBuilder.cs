@@ -4,13 +4,20 @@ namespace WingSlide.Engine;
 
 /// <summary>
 /// Sweeps a <see cref="SlideProfile"/> along a <see cref="TrackPath"/>: one cross-section every <c>step</c> units, placed with the
-/// path's right and up at that distance. The surface mesh (the collider) is the inner surface alone, wound to face up so rays from
-/// above hit it; the visual mesh adds painted stripes, the lip rims, the outer skin and end caps at the path's ends.
+/// path's right and up at that distance. The surface mesh (the collider) is the inner surface alone, wound to face the path's up
+/// so rays from above hit it (every face has a world-up component on courses up to about 60° steep with ordinary bends); the
+/// visual mesh adds painted stripes, the lip rims, the outer skin and end caps at the path's ends.
 /// </summary>
 public static class SlideMeshBuilder
 {
     /// <summary>A chunk length that keeps a visual chunk well under 65,535 vertices at the default step.</summary>
     public const float DefaultChunkLength = 200f;
+
+    // The wall is the part of a quarter ellipse up to this angle, stretched to meet the lip: it ends steep (about 72°) but never
+    // vertical, so even the top faces still look up on steep, bending stretches.
+    private const float WallArc = 75f * MathX.Deg2Rad;
+    private static readonly float SinArc = MathF.Sin(WallArc);
+    private static readonly float RiseScale = 1f / (1f - MathF.Cos(WallArc));
 
     /// <summary>Height of the inner surface above the floor at lateral offset <paramref name="lateral"/> (either side).</summary>
     public static float SurfaceHeight(SlideProfile p, float lateral)
@@ -20,8 +27,8 @@ public static class SlideMeshBuilder
         float ax = MathF.Abs(lateral);
         if (ax <= flat) return 0f;
         if (ax >= w) return p.wallRise;
-        float s = (ax - flat) / (w - flat);
-        return p.wallRise * (1f - MathF.Sqrt(MathF.Max(0f, 1f - s * s)));
+        float s = (ax - flat) / (w - flat) * SinArc;
+        return p.wallRise * (1f - MathF.Sqrt(MathF.Max(0f, 1f - s * s))) * RiseScale;
     }
 
     /// <summary>The inner surface from <paramref name="fromD"/> to <paramref name="toD"/> (clamped to the path): faces up, uv u across 0..1, v the distance.</summary>
@@ -161,9 +168,9 @@ public static class SlideMeshBuilder
         // Forward is cross(right, up) in this left-handed frame.
         int cap = rows * stride, last = rows - 1;
         if (startCap)
-            cap = Cap(v, n, col, uv, t, cap, pos[0], right[0], up[0], x, h, nx, ny, th, p.floorDepth, -Vector3.Cross(right[0], up[0]), p.outer);
+            cap = Cap(v, n, col, uv, t, cap, pos[0], right[0], up[0], dist[0], x, h, nx, ny, th, p.floorDepth, -Vector3.Cross(right[0], up[0]), p.outer);
         if (endCap)
-            Cap(v, n, col, uv, t, cap, pos[last], right[last], up[last], x, h, nx, ny, th, p.floorDepth, Vector3.Cross(right[last], up[last]), p.outer);
+            Cap(v, n, col, uv, t, cap, pos[last], right[last], up[last], dist[last], x, h, nx, ny, th, p.floorDepth, Vector3.Cross(right[last], up[last]), p.outer);
 
         mesh.vertices = v;
         mesh.normals = n;
@@ -194,7 +201,7 @@ public static class SlideMeshBuilder
 
     // ---- cross-section -------------------------------------------------------------------------
 
-    // Lip to lip: a flat floor, then a quarter ellipse per side sampled evenly in angle (dense where the wall bends most).
+    // Lip to lip: a flat floor, then the wall per side sampled evenly in ellipse angle (dense where it bends most).
     private static void Profile(SlideProfile p, out float[] x, out float[] h, out float[] nx, out float[] ny)
     {
         int half = Math.Max(2, (p.segments + 1) / 2);
@@ -218,11 +225,12 @@ public static class SlideMeshBuilder
             }
             else
             {
-                float theta = MathF.PI * 0.5f * (k - floorSegs) / wallSegs;
+                float theta = WallArc * (k - floorSegs) / wallSegs;
                 float s = MathF.Sin(theta), c = MathF.Cos(theta);
-                px = flat + wd * s;
-                ph = rise * (1f - c);
-                float ex = -rise * s, ey = wd * c;
+                px = flat + wd * s / SinArc;
+                ph = rise * (1f - c) * RiseScale;
+                // Inner normal: the tangent (dx, dh) = (wd c / SinArc, rise s RiseScale) turned a quarter toward the inside.
+                float ex = -rise * s * RiseScale, ey = wd * c / SinArc;
                 float len = MathF.Sqrt(ex * ex + ey * ey);
                 if (len > 1e-8f)
                 {
@@ -384,7 +392,7 @@ public static class SlideMeshBuilder
 
     // Closes the wall between the inner surface and the skin at an end of the path, facing along `outward`.
     private static int Cap(Vector3[] v, Vector3[] n, Color[] col, Vector2[] uv, List<int> t, int at, Vector3 o, Vector3 r, Vector3 u,
-        float[] x, float[] h, float[] nx, float[] ny, float th, float floorDepth, Vector3 outward, Color c)
+        float d, float[] x, float[] h, float[] nx, float[] ny, float th, float floorDepth, Vector3 outward, Color c)
     {
         outward = Vector3.Normalize(outward);
         int cols = x.Length;
@@ -392,8 +400,8 @@ public static class SlideMeshBuilder
         {
             v[at + j] = o + r * x[j] + u * (h[j] - floorDepth);
             v[at + cols + j] = o + r * (x[j] - nx[j] * th) + u * (h[j] - ny[j] * th - floorDepth);
-            uv[at + j] = new Vector2(x[j], h[j]);
-            uv[at + cols + j] = new Vector2(x[j] - nx[j] * th, h[j] - ny[j] * th);
+            uv[at + j] = new Vector2(j / (float)(cols - 1), d);
+            uv[at + cols + j] = uv[at + j];
         }
         for (int k = 0; k < 2 * cols; k++)
         {
@@ -402,10 +410,10 @@ public static class SlideMeshBuilder
         }
         for (int j = 0; j + 1 < cols; j++)
         {
-            int a = at + j, b = at + j + 1, d = at + cols + j + 1, e = at + cols + j;
-            bool ok = Vector3.Dot(Vector3.Cross(v[b] - v[a], v[d] - v[a]), outward) >= 0f;
-            t.Add(a); t.Add(ok ? b : d); t.Add(ok ? d : b);
-            t.Add(a); t.Add(ok ? d : e); t.Add(ok ? e : d);
+            int a = at + j, b = at + j + 1, f = at + cols + j + 1, e = at + cols + j;
+            bool ok = Vector3.Dot(Vector3.Cross(v[b] - v[a], v[f] - v[a]), outward) >= 0f;
+            t.Add(a); t.Add(ok ? b : f); t.Add(ok ? f : b);
+            t.Add(a); t.Add(ok ? f : e); t.Add(ok ? e : f);
         }
         return at + 2 * cols;
     }

@@ -1,8 +1,9 @@
 namespace WingSlide.Engine;
 
 /// <summary>
-/// The chute's cross-section, in the path frame (x along the path's right, y along its up): a flat floor that rises in a quarter
-/// ellipse to the lip on each side, a rounded rim along each lip and an outer skin <see cref="thickness"/> below the inner surface.
+/// The chute's cross-section, in the path frame (x along the path's right, y along its up): a flat floor that curves up along an
+/// ellipse arc to a steep (not vertical) wall at the lip on each side, a rounded rim along each lip and an outer skin
+/// <see cref="thickness"/> behind the inner surface.
 /// </summary>
 public sealed class SlideProfile
 {

@@ -15,6 +15,7 @@ public sealed class TrackPath
     private const float TieTolerance = 1e-4f;
     // Below this length the projected world up is too unreliable; keep the previous sample's up instead.
     private const float MinUpProjection = 0.05f;
+    private const float BlendUpProjection = 0.2f;
 
     private readonly ReadOnlyCollection<Vector3> _controlPoints;
     private readonly float[] _controlDistances;
@@ -408,15 +409,22 @@ public sealed class TrackPath
         {
             var f = fwd[i];
             var u = MathX.Up - f * f.Y;
-            if (u.Length() >= MinUpProjection)
+            float ul = u.Length();
+            if (firstGood < 0)
             {
-                up[i] = Vector3.Normalize(u);
-                if (firstGood < 0) firstGood = i;
+                if (ul >= MinUpProjection)
+                {
+                    up[i] = u / ul;
+                    firstGood = i;
+                }
+                continue;
             }
-            else if (i > 0 && firstGood >= 0)
-            {
-                up[i] = Orthogonal(up[i - 1], f);
-            }
+            // Near vertical the projected world up swings fast (and turns over past vertical): carry the previous up instead,
+            // blending back to world up as the slope eases so there is no snap.
+            var carried = Orthogonal(up[i - 1], f);
+            float w = ul >= MinUpProjection ? MathX.Clamp01((ul - MinUpProjection) / (BlendUpProjection - MinUpProjection)) : 0f;
+            if (w > 0f && Vector3.Dot(u, carried) <= 0f) w = 0f;
+            up[i] = w >= 1f ? u / ul : w <= 0f ? carried : Orthogonal(Vector3.Lerp(carried, u / ul, w), f);
         }
         if (firstGood < 0)
         {

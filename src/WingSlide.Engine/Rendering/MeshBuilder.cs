@@ -468,8 +468,9 @@ public sealed class MeshBuilder
         return this;
     }
 
-    /// <summary>Ear clipping of a simple polygon into index triples (any winding).</summary>
-    internal static void Triangulate(IReadOnlyList<Vector2> poly, List<int> result)
+    /// <summary>Ear clipping of a simple polygon (any winding, may be concave) into index triples appended to
+    /// <paramref name="result"/>, each turning the way a counter-clockwise outline does.</summary>
+    public static void Triangulate(IReadOnlyList<Vector2> poly, List<int> result)
     {
         int n = poly.Count;
         if (n < 3) return;

@@ -36,9 +36,11 @@ public sealed class AI : Component
     public override void OnEnable()
     {
         aiPathFollower = GetComponent<AIPathFollower>();
-        // Fetched on every enable: the level puts the car model in place while the bot is disabled.
+        // Fetched on every enable: the level puts the car model in place while the bot is disabled. The car's own mesh is what
+        // counts; the trails and effects under the body are renderers too, but they say little about whether the car is on screen.
         var body = aiPathFollower?.carTransform;
-        carRenderer = body != null ? body.gameObject.GetComponentInChildren<Renderer>() : null;
+        if (body == null) carRenderer = null;
+        else carRenderer = (Renderer?)body.gameObject.GetComponentInChildren<MeshRenderer>() ?? body.gameObject.GetComponentInChildren<Renderer>();
     }
 
     public override void Start()

@@ -1,3 +1,4 @@
+using System.Collections;
 using WingSlide.Engine;
 
 namespace WingSlide.Game;
@@ -109,10 +110,16 @@ public sealed class Bumper : Component
         return type == BumperType.LeftBumper ? m : -m;
     }
 
-    private static void SparkBriefly(ParticleSystem? ps)
+    private void SparkBriefly(ParticleSystem? ps)
     {
         if (ps == null) return;
         ps.Play();
-        Tween.DelayedCall(SparkPulse, ps.Stop);
+        StartCoroutine(StopAfterPulse(ps));
+    }
+
+    private static IEnumerator StopAfterPulse(ParticleSystem ps)
+    {
+        yield return Wait.SecondsRealtime(SparkPulse);
+        if (ps.IsAlive) ps.Stop();
     }
 }

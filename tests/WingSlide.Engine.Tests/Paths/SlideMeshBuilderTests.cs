@@ -5,17 +5,18 @@ namespace WingSlide.Engine.Tests.Paths;
 
 public class SlideMeshBuilderTests
 {
+    // A downhill S-bend as steep (about 35 degrees) and tight as a course gets.
     private static readonly Vector3[] SBend =
     {
-        new(0, 60, 0), new(10, 55, 20), new(25, 35, 30), new(30, 10, 40), new(20, 0, 60), new(0, -5, 70),
+        new(0, 60, 0), new(10, 50, 20), new(28, 36, 32), new(34, 24, 50), new(22, 12, 68), new(0, 4, 78),
     };
 
     [Theory]
     [InlineData(0f, 0f)]
     [InlineData(2f, 0f)]
     [InlineData(-2.17f, 0f)]
-    [InlineData(4.185f, 0.34833f)]    // half-way up the wall: 2.6 (1 - cos 30°)
-    [InlineData(-4.185f, 0.34833f)]
+    [InlineData(4.185f, 0.43624f)]    // half-way across the wall
+    [InlineData(-4.185f, 0.43624f)]
     [InlineData(6.2f, 2.6f)]
     [InlineData(-6.2f, 2.6f)]
     [InlineData(9f, 2.6f)]

@@ -89,10 +89,7 @@ public class TrackPathTests
     {
         var path = new TrackPath(Course);
         float d = path.GetDistanceOfControlPoint(i);
-        // Chords just before and after the marker: a kink in the curve shows up as a jump between them.
-        var before = path.GetPointAtDistance(d) - path.GetPointAtDistance(d - 1f);
-        var after = path.GetPointAtDistance(d + 1f) - path.GetPointAtDistance(d);
-        Assert.True(MathX.Angle(before, after) < 3f, $"kink of {MathX.Angle(before, after)} degrees at marker {i}");
+        Assert.True(Turn(path, d) < 3f, $"kink of {Turn(path, d)} degrees at marker {i}");
         Assert.True(MathX.Angle(path.GetDirectionAtDistance(d - 0.05f), path.GetDirectionAtDistance(d + 0.05f)) < 1f);
     }
 
@@ -124,13 +121,13 @@ public class TrackPathTests
     {
         var drop = new[] { new Vector3(0, 0, 0), new Vector3(0, 0, 10), new Vector3(0, -40, 10.01f), new Vector3(0, -80, 10.02f), new Vector3(0, -80, 20) };
         var path = new TrackPath(drop);
-        var prev = path.GetRotationAtDistance(0f, EndOfPath.Stop);
-        for (float d = 0.25f; d <= path.length; d += 0.25f)
+        for (float d = 0f; d <= path.length; d += 0.25f)
         {
             var q = path.GetRotationAtDistance(d, EndOfPath.Stop);
             Assert.True(MathX.IsFinite(q));
-            Assert.True(MathX.Angle(prev, q) < 20f, $"rotation jumped at {d}");
-            prev = q;
+            // The course stays in the y-z plane, so right must stay +x through the vertical part too.
+            var right = Vector3.Transform(MathX.Right, q);
+            Assert.True(Vector3.Distance(MathX.Right, right) < 1e-3f, $"right turned to {right} at {d}");
         }
     }
 
@@ -206,9 +203,9 @@ public class TrackPathTests
         Assert.True(loop.closed);
         Assert.True(loop.length > open.length + 40f);
         Near(square[0], loop.GetPointAtDistance(loop.length, EndOfPath.Stop));
-        var before = loop.GetPointAtDistance(0f) - loop.GetPointAtDistance(-1f);
-        var after = loop.GetPointAtDistance(1f) - loop.GetPointAtDistance(0f);
-        Assert.True(MathX.Angle(before, after) < 5f);
+        // The seam turns like any other corner of the (symmetric) loop, with no extra kink.
+        Assert.Equal(Turn(loop, loop.GetDistanceOfControlPoint(2)), Turn(loop, 0f), 1);
+        Assert.True(Turn(loop, 0f) < 10f);
         Assert.Equal(loop.GetDistanceOfControlPoint(2), loop.GetClosestDistanceAlongPath(square[2]), 2);
     }
 
@@ -241,6 +238,14 @@ public class TrackPathTests
         }
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.True(float.IsFinite(sink));
+    }
+
+    // Angle between the chords just before and just after d: a kink in the curve shows up as a jump here.
+    private static float Turn(TrackPath path, float d)
+    {
+        var before = path.GetPointAtDistance(d) - path.GetPointAtDistance(d - 0.5f);
+        var after = path.GetPointAtDistance(d + 0.5f) - path.GetPointAtDistance(d);
+        return MathX.Angle(before, after);
     }
 
     private static void BruteForce(TrackPath path, Vector3 p, out float bestDist, out float bestAlong)

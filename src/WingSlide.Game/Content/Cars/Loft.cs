@@ -52,7 +52,7 @@ internal sealed class LoftPaint
     public Color Base(float t)
     {
         if (!gradient) return main;
-        return t < 0.5f ? Color.Lerp(main, mid, t * 2f) : Color.Lerp(mid, front, t * 2f - 2f * 0.5f);
+        return t < 0.5f ? Color.Lerp(main, mid, t * 2f) : Color.Lerp(mid, front, t * 2f - 1f);
     }
 }
 

@@ -1,0 +1,47 @@
+using System.Numerics;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+
+namespace WingSlide.Desktop.UI;
+
+/// <summary>Sends the painter's triangles to Raylib's immediate-mode batch.</summary>
+internal sealed class RlglPainter : ShapePainter
+{
+    private const int Triangles = 0x0004;
+    private bool _open;
+
+    /// <summary>Prepares 2D drawing: pending batches go out first and back faces stay visible (mirrored elements).</summary>
+    public void Begin()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+    }
+
+    /// <summary>Closes the open triangle run so that other Raylib drawing (text) can follow.</summary>
+    public void Flush()
+    {
+        if (!_open) return;
+        Rlgl.End();
+        _open = false;
+    }
+
+    public void End()
+    {
+        Flush();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    protected override void Output(Vector2 a, Vector2 b, Vector2 c, RColor color)
+    {
+        if (!_open)
+        {
+            Rlgl.Begin(Triangles);
+            _open = true;
+        }
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Rlgl.Vertex2f(a.X, a.Y);
+        Rlgl.Vertex2f(b.X, b.Y);
+        Rlgl.Vertex2f(c.X, c.Y);
+    }
+}

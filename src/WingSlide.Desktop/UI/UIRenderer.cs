@@ -1,0 +1,212 @@
+using System.Numerics;
+using Raylib_cs;
+using WingSlide.Engine;
+using EColor = WingSlide.Engine.Color;
+using RColor = Raylib_cs.Color;
+
+namespace WingSlide.Desktop.UI;
+
+/// <summary>
+/// Draws the user interface from <see cref="UIService.DrawOrder"/>: images as procedural shapes (with shadow and outline), texts in the
+/// TTF font, each element rotated and scaled as laid out. Buttons light up when hovered and shrink and darken while pressed.
+/// </summary>
+internal sealed unsafe class UIRenderer
+{
+    private readonly FontSet _fonts;
+    private readonly RlglPainter _painter = new();
+    private readonly TextCache _texts = new();
+
+    /// <summary>When set, every text drawn this frame is added here (the window test's probe).</summary>
+    public List<string>? drawnTexts;
+
+    public UIRenderer(FontSet fonts) => _fonts = fonts;
+
+    public void Draw(UIService ui, float time)
+    {
+        drawnTexts?.Clear();
+        _painter.Begin();
+        var order = ui.DrawOrder;
+        for (int i = 0; i < order.Count; i++)
+        {
+            var rect = order[i];
+            if (!rect.isActiveAndEnabled || rect.canvas == null) continue;
+            DrawElement(rect, time);
+        }
+        _painter.End();
+        _texts.EndFrame();
+    }
+
+    /// <summary>The element's placement on screen: its centre and the pixel vectors of its unit square's axes.</summary>
+    private static void Place(UIRect rect, out Vector2 centre, out Vector2 axisX, out Vector2 axisY)
+    {
+        var canvas = rect.canvas!;
+        float s = canvas.scale;
+        var size = rect.rectSize * rect.canvasScale;
+        float a = rect.canvasAngle * MathX.Deg2Rad;
+        float cs = MathF.Cos(a), sn = MathF.Sin(a);
+        var off = (new Vector2(0.5f) - rect.pivot) * size;
+        var c = rect.canvasCenter + new Vector2(off.X * cs - off.Y * sn, off.X * sn + off.Y * cs);
+        centre = new Vector2((canvas.size.X * 0.5f + c.X) * s, (canvas.size.Y * 0.5f - c.Y) * s);
+        axisX = new Vector2(cs, -sn) * (size.X * s);
+        axisY = new Vector2(-sn, -cs) * (size.Y * s);
+    }
+
+    private void DrawElement(UIRect rect, float time)
+    {
+        var image = rect.gameObject.GetComponent<UIImage>();
+        var text = rect.gameObject.GetComponent<UIText>();
+        bool hasImage = image != null && image.enabled && image.sprite != null;
+        bool hasText = text != null && text.enabled && !string.IsNullOrEmpty(text.text);
+        if (!hasImage && !hasText) return;
+        if (rect.canvasScale.X == 0f || rect.canvasScale.Y == 0f) return;
+
+        Place(rect, out var centre, out var ax, out var ay);
+        float shade = 1f, lift = 0f;
+        var button = FindButton(rect);
+        if (button != null && button.interactable)
+        {
+            if (button.pressed)
+            {
+                // Shrink about the button's own centre so its children move with it.
+                var br = button.gameObject.GetComponent<UIRect>();
+                Vector2 pivot = centre;
+                if (br != null && br.canvas != null) Place(br, out pivot, out _, out _);
+                centre = pivot + (centre - pivot) * 0.95f;
+                ax *= 0.95f;
+                ay *= 0.95f;
+                shade = 0.85f;
+            }
+            else if (button.hovered)
+            {
+                lift = 0.1f;
+            }
+        }
+        float pxPerRef = rect.canvas!.scale * MathF.Sqrt(MathF.Abs(rect.canvasScale.X * rect.canvasScale.Y));
+        if (hasImage) DrawImage(image!, rect, centre, ax, ay, shade, lift, pxPerRef, time);
+        if (hasText) DrawText(text!, rect, centre, shade, lift, pxPerRef);
+    }
+
+    private static UIButton? FindButton(UIRect rect)
+    {
+        // Nearest button on the element or its ancestors below the canvas.
+        for (var t = rect.transform; t != null; t = t.parent)
+        {
+            var go = t.gameObject;
+            if (go.GetComponent<Canvas>() != null) return null;
+            var b = go.GetComponent<UIButton>();
+            if (b != null) return b.isActiveAndEnabled ? b : null;
+        }
+        return null;
+    }
+
+    private static RColor Shade(EColor c, float shade, float lift, float alpha)
+    {
+        float r = c.r * shade, g = c.g * shade, b = c.b * shade;
+        if (lift > 0f)
+        {
+            r += (1f - r) * lift;
+            g += (1f - g) * lift;
+            b += (1f - b) * lift;
+        }
+        return new RColor(B(r), B(g), B(b), B(c.a * alpha));
+    }
+
+    private static byte B(float v) => (byte)(v <= 0f ? 0 : v >= 1f ? 255 : (int)(v * 255f + 0.5f));
+
+    private void DrawImage(UIImage image, UIRect rect, Vector2 centre, Vector2 ax, Vector2 ay, float shade, float lift, float pxPerRef,
+        float time)
+    {
+        var sprite = image.sprite;
+        var baseColor = image.color * sprite.tint;
+        if (baseColor.a <= 0.002f) return;
+        var col = Shade(baseColor, shade, lift, 1f);
+        var p = _painter;
+        p.SetTransform(centre, ax, ay);
+        var size = rect.rectSize;
+
+        if (image.shadow)
+        {
+            // Two offset copies make a soft drop shadow.
+            float d = MathF.Max(2f, 7f * pxPerRef);
+            p.SetOverride(new RColor((byte)0, (byte)0, (byte)0, B(0.13f * baseColor.a)));
+            p.SetOffset(new Vector2(0f, d * 1.6f));
+            SpriteDrawer.Draw(p, sprite.shape, col, size, sprite.cornerRadius, time, image.fill, image.fillAmount, true);
+            p.SetOverride(new RColor((byte)0, (byte)0, (byte)0, B(0.2f * baseColor.a)));
+            p.SetOffset(new Vector2(0f, d * 0.8f));
+            SpriteDrawer.Draw(p, sprite.shape, col, size, sprite.cornerRadius, time, image.fill, image.fillAmount, true);
+        }
+        if (image.outlineWidth > 0f && image.outlineColor.a > 0f)
+        {
+            float w = MathF.Max(1f, image.outlineWidth * pxPerRef);
+            var oc = image.outlineColor;
+            p.SetOverride(new RColor(B(oc.r), B(oc.g), B(oc.b), B(oc.a * baseColor.a)));
+            for (int k = 0; k < 8; k++)
+            {
+                float a = k * MathF.PI / 4f;
+                p.SetOffset(new Vector2(MathF.Cos(a), MathF.Sin(a)) * w);
+                SpriteDrawer.Draw(p, sprite.shape, col, size, sprite.cornerRadius, time, image.fill, image.fillAmount, true);
+            }
+        }
+        p.SetOverride(null);
+        p.SetOffset(Vector2.Zero);
+        SpriteDrawer.Draw(p, sprite.shape, col, size, sprite.cornerRadius, time, image.fill, image.fillAmount);
+    }
+
+    private void DrawText(UIText text, UIRect rect, Vector2 centre, float shade, float lift, float pxPerRef)
+    {
+        _painter.Flush();
+        string s = text.text;
+        drawnTexts?.Add(s);
+        float scaleY = MathF.Abs(rect.canvasScale.Y);
+        float px = text.fontSize * rect.canvas!.scale * scaleY * (shade < 1f ? 0.95f : 1f);
+        if (px < 1f) return;
+        var font = _fonts.Pick(text.bold, px);
+        var entry = _texts.Get(s);
+        float boxW = MathF.Abs(rect.rectSize.X * rect.canvasScale.X) * rect.canvas.scale * (shade < 1f ? 0.95f : 1f);
+        float spacing = 0f;
+        byte[] bytes = entry.utf8;
+        Raylib.SetTextLineSpacing((int)(px * 1.12f));
+        Vector2 measured;
+        fixed (byte* b = bytes) measured = Raylib.MeasureTextEx(font, (sbyte*)b, px, spacing);
+        if (measured.X > boxW * 1.02f && boxW > px && s.Contains(' '))
+        {
+            // Long texts wrap at spaces to the element's width, as the layout expects.
+            int key = HashCode.Combine((int)boxW, (int)(px * 4f), font.Texture.Id);
+            if (entry.wrapKey != key)
+            {
+                var f = font;
+                float size = px;
+                entry.wrapped = TextCache.Encode(TextWrap.Wrap(s, str => Raylib.MeasureTextEx(f, str, size, 0f).X, boxW));
+                entry.wrapKey = key;
+            }
+            bytes = entry.wrapped!;
+            fixed (byte* b = bytes) measured = Raylib.MeasureTextEx(font, (sbyte*)b, px, spacing);
+        }
+        float half = boxW * 0.5f;
+        float x0 = text.align switch
+        {
+            TextAlign.Left => -half,
+            TextAlign.Right => half - measured.X,
+            _ => -measured.X * 0.5f,
+        };
+        var origin = new Vector2(-x0, measured.Y * 0.5f);
+        float rotation = -rect.canvasAngle;
+        var col = Shade(text.color, shade, lift, 1f);
+        fixed (byte* b = bytes)
+        {
+            if (text.outlineWidth > 0f && text.outlineColor.a > 0f)
+            {
+                float w = MathF.Max(1f, text.outlineWidth * pxPerRef);
+                var oc = text.outlineColor;
+                var ocol = new RColor(B(oc.r), B(oc.g), B(oc.b), B(oc.a * text.color.a));
+                for (int k = 0; k < 8; k++)
+                {
+                    float a = k * MathF.PI / 4f;
+                    var d = new Vector2(MathF.Cos(a), MathF.Sin(a)) * w;
+                    Raylib.DrawTextPro(font, (sbyte*)b, centre + d, origin, rotation, px, spacing, ocol);
+                }
+            }
+            Raylib.DrawTextPro(font, (sbyte*)b, centre, origin, rotation, px, spacing, col);
+        }
+    }
+}

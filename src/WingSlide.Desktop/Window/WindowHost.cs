@@ -1,0 +1,163 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using Raylib_cs;
+using WingSlide.Desktop.Fonts;
+using WingSlide.Desktop.Rendering;
+using WingSlide.Desktop.UI;
+using WingSlide.Engine;
+
+namespace WingSlide.Desktop.Window;
+
+/// <summary>
+/// The window: Raylib draws the game at the window's size, input comes from its keyboard and mouse, Δt is the measured frame time.
+/// Closes on the window's close button or when the game asks to quit.
+/// </summary>
+internal static class WindowHost
+{
+    public const string NoDisplayMessage =
+        "WingSlide: no display found; run under a virtual screen, e.g. xvfb-run -a -s \"-screen 0 1280x1024x24\" dotnet run --project src/WingSlide.Desktop, or use --headless.";
+
+    public static int Run(DesktopOptions options)
+    {
+        var files = FontLocator.Find(options.fontPath, Environment.GetEnvironmentVariable(FontLocator.EnvironmentVariable), out string? fontError);
+        if (files == null)
+        {
+            Console.Error.WriteLine(fontError);
+            return ExitCode.NoFont;
+        }
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            Console.Error.WriteLine(NoDisplayMessage);
+            return ExitCode.NoDisplay;
+        }
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(options.width, options.height, "WingSlide");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine(NoDisplayMessage);
+            return ExitCode.NoDisplay;
+        }
+        try
+        {
+            Raylib.SetWindowMinSize(270, 480);
+            Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
+            var fonts = FontSet.Load(files.Value, out string? loadError);
+            if (fonts == null)
+            {
+                Console.Error.WriteLine(loadError);
+                return ExitCode.NoFont;
+            }
+            using (fonts)
+            using (var scene = new SceneRenderer())
+            {
+                return Loop(options, fonts, scene);
+            }
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    private static int Loop(DesktopOptions options, FontSet fonts, SceneRenderer scene)
+    {
+        var ui = new UIRenderer(fonts);
+        var runtime = GameStarter.Create(options);
+        int targetFps = -1;
+        int shotFrame = options.screenshotPath != null || options.uiProbePath != null ? options.EffectiveScreenshotFrame : -1;
+        if (options.uiProbePath != null) ui.drawnTexts = new List<string>();
+
+        var clock = Stopwatch.StartNew();
+        long last = clock.ElapsedTicks;
+        int frame = 0;
+        while (!Raylib.WindowShouldClose() && !Application.quitRequested)
+        {
+            int wantFps = options.uncapped ? 0 : Math.Max(0, Application.targetFrameRate);
+            if (wantFps != targetFps)
+            {
+                targetFps = wantFps;
+                Raylib.SetTargetFPS(targetFps);
+            }
+            long now = clock.ElapsedTicks;
+            float dt = frame == 0 ? 1f / 60f : (float)((now - last) / (double)Stopwatch.Frequency);
+            last = now;
+
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)
+                || (Raylib.IsKeyPressed(KeyboardKey.Enter) && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt))))
+                Raylib.ToggleBorderlessWindowed();
+
+            int w = Math.Max(1, Raylib.GetRenderWidth());
+            int h = Math.Max(1, Raylib.GetRenderHeight());
+            FillInput(runtime.Input, w, h);
+            runtime.Frame(dt);
+            if (Application.quitRequested) break;
+
+            Raylib.BeginDrawing();
+            scene.Draw(runtime, w, h);
+            ui.Draw(runtime.Service<UIService>(), runtime.Time.unscaledTime);
+            frame++;
+            if (frame == shotFrame)
+            {
+                if (options.screenshotPath != null) SaveScreenshot(options.screenshotPath, quiet: true);
+                if (options.uiProbePath != null) WriteProbe(options.uiProbePath, ui.drawnTexts!);
+            }
+            if (Raylib.IsKeyPressed(KeyboardKey.F12))
+            {
+                var path = Path.Combine(Environment.CurrentDirectory, "screenshots",
+                    "wingslide-" + DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + ".png");
+                SaveScreenshot(path, quiet: false);
+            }
+            Raylib.EndDrawing();
+            if (options.frames is int max && frame >= max) break;
+        }
+        double seconds = clock.Elapsed.TotalSeconds;
+        if (options.frames != null)
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"WingSlide: {frame} frames in {seconds:0.00} s ({(seconds > 0 ? frame / seconds : 0):0.0} fps, {(frame > 0 ? seconds * 1000 / frame : 0):0.00} ms/frame); scenes: {RunReport.SceneNames(runtime)}"));
+        if (options.reportPath != null) RunReport.Write(runtime, options.reportPath, seconds);
+        runtime.Shutdown();
+        return ExitCode.Ok;
+    }
+
+    private static void FillInput(InputState input, int w, int h)
+    {
+        input.BeginFrame();
+        KeyMap.Fill(input);
+        input.screenWidth = w;
+        input.screenHeight = h;
+        // Mouse coordinates are in screen units; scale them to render pixels where the two differ (high-DPI).
+        var m = Raylib.GetMousePosition();
+        int sw = Math.Max(1, Raylib.GetScreenWidth()), sh = Math.Max(1, Raylib.GetScreenHeight());
+        input.SetPointer(new Vector2(m.X * w / sw, m.Y * h / sh), Raylib.IsMouseButtonDown(MouseButton.Left));
+        input.wheel = Raylib.GetMouseWheelMove();
+    }
+
+    /// <summary>Saves the frame being drawn to an absolute path (Raylib's own screenshot writes relative to the working folder).</summary>
+    private static void SaveScreenshot(string path, bool quiet)
+    {
+        var full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        bool ok = Raylib.ExportImage(image, full);
+        Raylib.UnloadImage(image);
+        if (!ok) Console.Error.WriteLine("WingSlide: could not write the screenshot " + full);
+        else if (!quiet) Console.WriteLine("WingSlide: screenshot saved to " + full);
+    }
+
+    private static void WriteProbe(string path, List<string> texts)
+    {
+        var full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        var sb = new StringBuilder();
+        foreach (var t in texts) sb.Append(t.Replace('\n', ' ')).Append('\n');
+        File.WriteAllText(full, sb.ToString(), new UTF8Encoding(false));
+    }
+}
