@@ -25,7 +25,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private readonly int _locSunDir, _locSunColor, _locAmbient, _locFogColor, _locFog, _locCameraPos;
     private Camera3D _view;
     private Vector3 _eye;
-    private bool _hasView;
+    private Quaternion _viewRotation = Quaternion.Identity;
 
     /// <summary>Mesh renderers drawn in the last frame (for the frame statistics).</summary>
     public int drawnMeshes { get; private set; }
@@ -74,10 +74,6 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             Raylib.EndMode3D();
             DrawWorldTexts(cam, width, height);
         }
-        else
-        {
-            _hasView = false;
-        }
         _meshes.EndFrame();
     }
 
@@ -89,6 +85,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         var fwd = Vector3.Transform(MathX.Forward, rot);
         var up = Vector3.Transform(MathX.Up, rot);
         _eye = pos;
+        _viewRotation = rot;
         _view = new Camera3D
         {
             Position = GlSpace.Mirror(pos),
@@ -97,7 +94,6 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             FovY = MathX.Clamp(cam.fieldOfView, 1f, 170f),
             Projection = CameraProjection.Perspective,
         };
-        _hasView = true;
     }
 
     private void CollectRenderers(Runtime runtime)

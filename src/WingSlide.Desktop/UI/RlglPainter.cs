@@ -7,7 +7,7 @@ namespace WingSlide.Desktop.UI;
 /// <summary>Sends the painter's triangles to Raylib's immediate-mode batch.</summary>
 internal sealed class RlglPainter : ShapePainter
 {
-    private const int Triangles = 0x0004;
+    private const int GlTriangles = 0x0004;
     private bool _open;
 
     /// <summary>Prepares 2D drawing: pending batches go out first and back faces stay visible (mirrored elements).</summary>
@@ -36,7 +36,7 @@ internal sealed class RlglPainter : ShapePainter
     {
         if (!_open)
         {
-            Rlgl.Begin(Triangles);
+            Rlgl.Begin(GlTriangles);
             _open = true;
         }
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);

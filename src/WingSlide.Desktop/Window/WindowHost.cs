@@ -55,6 +55,7 @@ internal static class WindowHost
             using (fonts)
             using (var scene = new SceneRenderer())
             {
+                scene.SetFonts(fonts);
                 return Loop(options, fonts, scene);
             }
         }

@@ -30,6 +30,11 @@ public sealed class TrackPath
     private int[] _cellSegments = Array.Empty<int>();
     private int _minCx, _minCy, _minCz, _maxCx, _maxCy, _maxCz;
 
+    // Bounding boxes of runs of consecutive segments, for points far from the path where the grid rings get expensive.
+    private const int RunLength = 32;
+    private Vector3[] _runMin = Array.Empty<Vector3>();
+    private Vector3[] _runMax = Array.Empty<Vector3>();
+
     /// <summary>Builds the curve through <paramref name="controlPoints"/> and samples it every <paramref name="spacing"/> units.</summary>
     public TrackPath(IReadOnlyList<Vector3> controlPoints, bool closed = false, float spacing = 0.25f)
     {
@@ -150,7 +155,7 @@ public sealed class TrackPath
 
         float best = float.PositiveInfinity, bestAlong = 0f;
         int cellsVisited = 0;
-        int budget = Math.Max(64, segCount / 8);
+        int budget = Math.Max(32, _runMin.Length);
         for (int r = r0; r <= rMax; r++)
         {
             int x0 = Math.Max(cx - r, _minCx), x1 = Math.Min(cx + r, _maxCx);
@@ -176,13 +181,27 @@ public sealed class TrackPath
             // Anything not seen yet lies in ring r + 1 or beyond, at least this far from p.
             float bound = r * CellSize + face;
             if (best + TieTolerance < bound) return bestAlong;
-            // Far from the path the rings grow faster than the path: a plain scan is cheaper.
+            // Far from the path the rings grow faster than the path: the run boxes are cheaper from here.
             if (cellsVisited > budget) break;
         }
-        if (float.IsPositiveInfinity(best) || cellsVisited > budget)
+        if (float.IsPositiveInfinity(best) || cellsVisited > budget) return ClosestByRuns(p);
+        return bestAlong;
+    }
+
+    private float ClosestByRuns(Vector3 p)
+    {
+        int segCount = _points.Length - 1;
+        // Any run's first point bounds the answer from above; only runs whose box comes nearer than that can hold it.
+        float upper = float.PositiveInfinity;
+        for (int r = 0; r < _runMin.Length; r++) upper = MathF.Min(upper, Vector3.Distance(p, _points[r * RunLength]));
+        float best = float.PositiveInfinity, bestAlong = 0f;
+        for (int r = 0; r < _runMin.Length; r++)
         {
-            best = float.PositiveInfinity;
-            for (int s = 0; s < segCount; s++) TestSegment(s, p, ref best, ref bestAlong);
+            var outside = Vector3.Max(Vector3.Max(_runMin[r] - p, p - _runMax[r]), Vector3.Zero);
+            float lower = outside.Length();
+            if (lower > MathF.Min(upper, best) + TieTolerance) continue;
+            int end = Math.Min(segCount, (r + 1) * RunLength);
+            for (int s = r * RunLength; s < end; s++) TestSegment(s, p, ref best, ref bestAlong);
         }
         return bestAlong;
     }
@@ -259,6 +278,23 @@ public sealed class TrackPath
     {
         int segCount = _points.Length - 1;
         if (segCount < 1) return;
+        int runs = (segCount + RunLength - 1) / RunLength;
+        _runMin = new Vector3[runs];
+        _runMax = new Vector3[runs];
+        for (int r = 0; r < runs; r++)
+        {
+            int first = r * RunLength, last = Math.Min(segCount, first + RunLength);
+            var mn = _points[first];
+            var mx = mn;
+            for (int i = first + 1; i <= last; i++)
+            {
+                mn = Vector3.Min(mn, _points[i]);
+                mx = Vector3.Max(mx, _points[i]);
+            }
+            _runMin[r] = mn;
+            _runMax[r] = mx;
+        }
+
         _minCx = _minCy = _minCz = int.MaxValue;
         _maxCx = _maxCy = _maxCz = int.MinValue;
         var counts = new List<int>();

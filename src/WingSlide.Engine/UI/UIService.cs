@@ -42,9 +42,17 @@ public sealed class UIService : RuntimeService
         var size = new Vector2(w / scale, h / scale);
 
         _canvases.Clear();
-        foreach (var s in runtime.Scenes.LoadedScenes)
-            foreach (var root in s.rootObjects)
+        // Index loops: enumerating the read-only interfaces would box an enumerator every frame.
+        var scenes = runtime.Scenes.LoadedScenes;
+        for (int si = 0; si < scenes.Count; si++)
+        {
+            var roots = scenes[si].rootObjects;
+            for (int ri = 0; ri < roots.Count; ri++)
+            {
+                var root = roots[ri];
                 if (!root.isDestroyed && root.activeSelf) root.GetComponentsInChildren(_canvases);
+            }
+        }
         // Stable sort by sorting order keeps hierarchy order among equals.
         for (int i = 1; i < _canvases.Count; i++)
         {
@@ -55,8 +63,9 @@ public sealed class UIService : RuntimeService
         }
 
         _order.Clear();
-        foreach (var c in _canvases)
+        for (int ci = 0; ci < _canvases.Count; ci++)
         {
+            var c = _canvases[ci];
             if (!c.isActiveAndEnabled) continue;
             c.size = size;
             c.scale = scale;
@@ -120,14 +129,15 @@ public sealed class UIService : RuntimeService
     {
         var input = runtime.Input;
         _buttons.Clear();
-        foreach (var r in _order)
+        for (int i = 0; i < _order.Count; i++)
         {
-            var b = r.gameObject.GetComponent<UIButton>();
+            var b = _order[i].gameObject.GetComponent<UIButton>();
             if (b != null) _buttons.Add(b);
         }
         var over = ButtonAt(input.pointerPosition);
-        foreach (var b in _buttons)
+        for (int i = 0; i < _buttons.Count; i++)
         {
+            var b = _buttons[i];
             b.hovered = b == over;
             b.pressed = b == _pressedButton && input.pointerHeld && b == over;
         }

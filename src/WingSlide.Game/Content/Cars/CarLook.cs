@@ -99,7 +99,7 @@ public readonly struct CarLook
 
     public CarLook(CarBodyKind body, uint main, uint accent, uint stripe, CarStripeKind stripes, CarWingKind wings,
         CarSpoilerKind spoiler = CarSpoilerKind.None, CarFinKind fins = CarFinKind.None, int number = 0,
-        uint gradientMid = 0, uint gradientFront = 0, uint glass = 0x1B2A3A, uint rim = 0xC3C8D0, uint tail = 0xFF2A1E)
+        uint gradientMid = 0, uint gradientFront = 0, uint glass = 0x213A52, uint rim = 0xC3C8D0, uint tail = 0xFF2A1E)
     {
         this.body = body;
         this.main = main;

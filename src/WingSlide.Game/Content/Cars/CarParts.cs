@@ -24,7 +24,8 @@ internal static class CarParts
             case CarBodyKind.Arrow: ArrowTrim(b); break;
             default: CoupeTrim(b); break;
         }
-        if (!b.OpenCockpit && b.look.body != CarBodyKind.Cigar) Mirrors(b);
+        var kind = b.look.body;
+        if (kind == CarBodyKind.Wedge || kind == CarBodyKind.Bubble || kind == CarBodyKind.Muscle || kind == CarBodyKind.Coupe) Mirrors(b);
         Spoiler(b);
         Fins(b);
         if (b.look.number > 0)
@@ -212,7 +213,7 @@ internal static class CarParts
         // A painted roof over the greenhouse.
         var cab = b.cabin;
         var mid = cab.At(0.55f);
-        mb.RoundedBox(new Vector3(0f, mid.top - 0.01f, mid.z), new Vector3(2f * mid.halfWidth * 0.92f, 0.06f, cab.Length * 0.42f), 0.03f,
+        mb.RoundedBox(new Vector3(0f, mid.top - 0.025f, mid.z), new Vector3(2f * mid.halfWidth * 0.8f, 0.06f, cab.Length * 0.36f), 0.03f,
             b.main, 1);
     }
 
@@ -342,12 +343,12 @@ internal static class CarParts
         var spec = b.spec;
         float t = spec.cabinRear + (spec.cabinFront - spec.cabinRear) * 0.86f;
         float tc = b.cabin.T(b.body.Z(t));
-        float x = b.cabin.At(tc).halfWidth + 0.12f;
-        float y = b.body.SurfaceTop(t, x) + 0.1f;
+        float x = b.cabin.At(tc).halfWidth + 0.1f;
+        float y = b.body.SurfaceTop(t, x) + 0.07f;
         for (int side = -1; side <= 1; side += 2)
         {
-            b.mb.Box(new Vector3(side * x, y, b.body.Z(t)), new Vector3(0.18f, 0.09f, 0.12f), b.main);
-            b.mb.Box(new Vector3(side * (x - 0.08f), y - 0.03f, b.body.Z(t)), new Vector3(0.1f, 0.03f, 0.05f), CarBuild.Trim);
+            b.mb.RoundedBox(new Vector3(side * x, y, b.body.Z(t)), new Vector3(0.16f, 0.09f, 0.1f), 0.03f, b.main, 1);
+            b.mb.Box(new Vector3(side * (x - 0.07f), y - 0.05f, b.body.Z(t)), new Vector3(0.08f, 0.06f, 0.04f), CarBuild.Trim);
         }
     }
 
