@@ -26,8 +26,8 @@ public static class RenderDemo
         var cam = new GameObject("Main Camera") { tag = "MainCamera" };
         var camera = cam.AddComponent<Camera>();
         camera.fieldOfView = 55f;
-        cam.transform.position = new Vector3(0f, 6f, -13f);
-        cam.transform.forward = new Vector3(0f, 1.2f, 2f) - cam.transform.position;
+        cam.transform.position = new Vector3(0f, 5f, -14f);
+        cam.transform.forward = new Vector3(0f, 2.6f, 2f) - cam.transform.position;
 
         var ground = new GameObject("Ground");
         var gr = ground.AddComponent<MeshRenderer>();

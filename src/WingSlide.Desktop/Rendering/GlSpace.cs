@@ -26,6 +26,12 @@ public static class GlSpace
         return Matrix4x4.Transpose(n);
     }
 
+    /// <summary>
+    /// Which engine corner goes to GL corner <paramref name="k"/> of a triangle: the mirror keeps the on-screen order, in which the
+    /// engine's front faces run clockwise and GL's run counter-clockwise, so two corners swap.
+    /// </summary>
+    public static int TriangleCorner(int k) => k == 1 ? 2 : k == 2 ? 1 : 0;
+
     /// <summary>Applies a Raylib-layout matrix (column vectors) to a point; used to check the conversion.</summary>
     public static Vector3 ApplyRaylib(in Matrix4x4 r, Vector3 p)
         => new(r.M11 * p.X + r.M12 * p.Y + r.M13 * p.Z + r.M14,

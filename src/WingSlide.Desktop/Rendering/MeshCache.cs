@@ -128,8 +128,7 @@ internal sealed unsafe class MeshCache : IDisposable
         return true;
     }
 
-    // The mirror turns clockwise into counter-clockwise in space but not on screen; swapping two corners restores GL's front faces.
-    private static int Reorder(int k) => k == 1 ? 2 : k == 2 ? 1 : 0;
+    private static int Reorder(int k) => GlSpace.TriangleCorner(k);
 
     private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 }

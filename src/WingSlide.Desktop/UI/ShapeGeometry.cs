@@ -40,8 +40,17 @@ public static class ShapeGeometry
         for (int i = n / 2; i <= n; i++) left.Add(raw[i % n] * scale + offset);
         for (int i = 0; i < crack.Length; i++) left.Add(crack[i] * scale + offset);
         var tip = raw[n / 2] * scale + offset;
-        BrokenHeartLeft = Place(Triangulator.Triangulate(left), tip, 7f, new Vector2(-0.04f, 0.01f));
-        BrokenHeartRight = Place(Triangulator.Triangulate(right), tip, -7f, new Vector2(0.04f, 0.01f));
+        var brokenLeft = Place(Triangulator.Triangulate(left), tip, 5f, new Vector2(-0.03f, 0.01f));
+        var brokenRight = Place(Triangulator.Triangulate(right), tip, -5f, new Vector2(0.03f, 0.01f));
+        // The opened halves are wider than the heart: fit the pair back into the square.
+        var both = new Vector2[brokenLeft.Length + brokenRight.Length];
+        brokenLeft.CopyTo(both, 0);
+        brokenRight.CopyTo(both, brokenLeft.Length);
+        var (s2, o2) = Fit(both, 0.96f);
+        for (int i = 0; i < brokenLeft.Length; i++) brokenLeft[i] = brokenLeft[i] * s2 + o2;
+        for (int i = 0; i < brokenRight.Length; i++) brokenRight[i] = brokenRight[i] * s2 + o2;
+        BrokenHeartLeft = brokenLeft;
+        BrokenHeartRight = brokenRight;
 
         Check = Triangulator.Triangulate(ThickPolyline(new Vector2[] { new(-0.36f, 0.02f), new(-0.1f, -0.26f), new(0.38f, 0.3f) }, 0.17f));
         Bolt = Triangulator.Triangulate(new Vector2[]

@@ -16,9 +16,9 @@ public static class SpriteDrawer
     // Pieces of the confetti burst: x, y, width, height, angle in degrees.
     private static readonly Vector4[] ConfettiPieces =
     {
-        new(-0.36f, 0.34f, 0.1f, 0.05f), new(-0.1f, 0.4f, 0.06f, 0.11f), new(0.2f, 0.36f, 0.11f, 0.05f), new(0.38f, 0.18f, 0.05f, 0.1f),
-        new(-0.4f, 0.02f, 0.05f, 0.11f), new(-0.16f, 0.12f, 0.11f, 0.05f), new(0.08f, 0.06f, 0.05f, 0.1f), new(0.32f, -0.1f, 0.1f, 0.05f),
-        new(-0.3f, -0.26f, 0.1f, 0.05f), new(-0.04f, -0.2f, 0.05f, 0.1f), new(0.16f, -0.34f, 0.11f, 0.05f), new(0.4f, -0.38f, 0.05f, 0.09f),
+        new(-0.34f, 0.34f, 0.2f, 0.1f), new(-0.06f, 0.38f, 0.1f, 0.2f), new(0.24f, 0.34f, 0.2f, 0.1f), new(0.4f, 0.1f, 0.1f, 0.19f),
+        new(-0.4f, 0.02f, 0.1f, 0.2f), new(-0.14f, 0.1f, 0.2f, 0.1f), new(0.12f, 0.06f, 0.1f, 0.19f), new(0.3f, -0.14f, 0.19f, 0.1f),
+        new(-0.3f, -0.26f, 0.2f, 0.1f), new(-0.02f, -0.2f, 0.1f, 0.2f), new(0.14f, -0.38f, 0.2f, 0.1f), new(0.4f, -0.38f, 0.1f, 0.17f),
     };
 
     private static readonly float[] ConfettiAngles = { 20f, -35f, 60f, 10f, -15f, 45f, -60f, 30f, -40f, 15f, 70f, -25f };

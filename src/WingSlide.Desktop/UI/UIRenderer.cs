@@ -37,7 +37,7 @@ internal sealed unsafe class UIRenderer
     }
 
     /// <summary>The element's placement on screen: its centre and the pixel vectors of its unit square's axes.</summary>
-    private static void Place(UIRect rect, out Vector2 centre, out Vector2 axisX, out Vector2 axisY)
+    internal static void Place(UIRect rect, out Vector2 centre, out Vector2 axisX, out Vector2 axisY)
     {
         var canvas = rect.canvas!;
         float s = canvas.scale;

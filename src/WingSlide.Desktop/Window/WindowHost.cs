@@ -27,15 +27,18 @@ internal static class WindowHost
             Console.Error.WriteLine(fontError);
             return ExitCode.NoFont;
         }
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        // The window goes through X11 on Linux (XWayland under Wayland).
+        if (OperatingSystem.IsLinux() && !DisplayCheck.CanConnect(Environment.GetEnvironmentVariable("DISPLAY")))
         {
             Console.Error.WriteLine(NoDisplayMessage);
             return ExitCode.NoDisplay;
         }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        // Multisampling smooths the edges of the UI shapes; WINGSLIDE_MSAA=0 turns it off on slow software GL.
+        var flags = ConfigFlags.ResizableWindow;
+        if (Environment.GetEnvironmentVariable("WINGSLIDE_MSAA") != "0") flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.width, options.height, "WingSlide");
         if (!Raylib.IsWindowReady())
         {
@@ -76,6 +79,9 @@ internal static class WindowHost
         var clock = Stopwatch.StartNew();
         long last = clock.ElapsedTicks;
         int frame = 0;
+        // Managed bytes allocated per frame once warmed up: the steady frame should allocate nothing.
+        const int warmFrames = 30;
+        long allocAtWarm = 0;
         while (!Raylib.WindowShouldClose() && !Application.quitRequested)
         {
             int wantFps = options.uncapped ? 0 : Math.Max(0, Application.targetFrameRate);
@@ -114,12 +120,14 @@ internal static class WindowHost
                 SaveScreenshot(path, quiet: false);
             }
             Raylib.EndDrawing();
+            if (frame == warmFrames) allocAtWarm = GC.GetAllocatedBytesForCurrentThread();
             if (options.frames is int max && frame >= max) break;
         }
         double seconds = clock.Elapsed.TotalSeconds;
+        long allocated = frame > warmFrames ? (GC.GetAllocatedBytesForCurrentThread() - allocAtWarm) / (frame - warmFrames) : 0;
         if (options.frames != null)
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"WingSlide: {frame} frames in {seconds:0.00} s ({(seconds > 0 ? frame / seconds : 0):0.0} fps, {(frame > 0 ? seconds * 1000 / frame : 0):0.00} ms/frame); scenes: {RunReport.SceneNames(runtime)}"));
+                $"WingSlide: {frame} frames in {seconds:0.00} s ({(seconds > 0 ? frame / seconds : 0):0.0} fps, {(frame > 0 ? seconds * 1000 / frame : 0):0.00} ms/frame, {allocated} B allocated/frame after warm-up); scenes: {RunReport.SceneNames(runtime)}"));
         if (options.reportPath != null) RunReport.Write(runtime, options.reportPath, seconds);
         runtime.Shutdown();
         return ExitCode.Ok;

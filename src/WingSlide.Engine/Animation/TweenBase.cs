@@ -257,6 +257,7 @@ public abstract class TweenBase
             started = true;
             Begin();
         }
+        position = pos;
         double d = Duration;
         int n = EffectiveLoops;
         int loop;

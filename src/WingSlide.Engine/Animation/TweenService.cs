@@ -58,12 +58,13 @@ public sealed class TweenService : RuntimeService
         for (int i = 0; i < n; i++)
         {
             var t = _active[i];
-            if (t.state != TweenState.Active || t.owner != null || t.paused || t.createdFrame == frame) continue;
+            if (t.state != TweenState.Active || t.owner != null || t.createdFrame == frame) continue;
             if (t.TargetDead)
             {
                 t.state = TweenState.Dead;
                 continue;
             }
+            if (t.paused) continue;
             t.Advance(t.unscaled ? udt : dt);
         }
         Sweep();

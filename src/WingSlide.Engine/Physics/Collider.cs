@@ -1,8 +1,114 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+
 namespace WingSlide.Engine;
 
-/// <summary>Base of the physics shapes. Filled in by the physics layer.</summary>
+/// <summary>
+/// Base of the physics shapes. A collider joins the physics world while it is enabled and its object is active, and leaves it
+/// (without exit callbacks) when disabled, deactivated or destroyed. Its body kind follows the nearest <see cref="Rigidbody"/> on
+/// its object or an ancestor: none makes it static, a kinematic one makes it follow its transform, a dynamic one makes it part of
+/// the simulated body. The size is taken when the collider joins the world; the object's scale applies (absolute values).
+/// </summary>
 public abstract partial class Collider : Component
 {
-    /// <summary>A trigger reports overlaps and pushes nothing.</summary>
+    /// <summary>A trigger reports overlaps and pushes nothing; rays pass through it.</summary>
     public bool isTrigger;
+
+    // Physics-world bookkeeping; reset on copies.
+    internal PhysicsWorld? world;
+    internal int id;
+    internal bool pending;
+    internal BodyLink? link;            // own body (static or kinematic)
+    internal RigidBodyShape? partShape;  // shape inside a dynamic rigidbody's body
+    internal Rigidbody? boundRigidbody;
+    internal int listIndex = -1;
+    internal Vector3 syncedPosition;
+    internal Quaternion syncedRotation = Quaternion.Identity;
+    private Collision? _collision;
+
+    /// <summary>The nearest <see cref="Rigidbody"/> on this object or an ancestor.</summary>
+    public Rigidbody? attachedRigidbody => GetComponentInParent<Rigidbody>();
+
+    /// <summary>True while the collider takes part in the physics world (rays, contacts, triggers).</summary>
+    public bool isInWorld => world != null;
+
+    /// <summary>Axis-aligned world bounds of the shape as the transform places it now.</summary>
+    public void GetWorldBounds(out Vector3 min, out Vector3 max) => ComputeWorldBounds(out min, out max);
+
+    /// <summary>Minimum corner of the world bounds.</summary>
+    public Vector3 boundsMin
+    {
+        get
+        {
+            ComputeWorldBounds(out var min, out _);
+            return min;
+        }
+    }
+
+    /// <summary>Maximum corner of the world bounds.</summary>
+    public Vector3 boundsMax
+    {
+        get
+        {
+            ComputeWorldBounds(out _, out var max);
+            return max;
+        }
+    }
+
+    /// <summary>The contact description handed to the other side's OnCollisionEnter/Exit (one per collider, reused).</summary>
+    internal Collision collisionInfo => _collision ??= new Collision(this);
+
+    /// <summary>Shape centre in the object's local space.</summary>
+    internal virtual Vector3 localCenter => Vector3.Zero;
+
+    /// <summary>Convex shapes can be part of a dynamic body; triangle meshes cannot (they have no mass).</summary>
+    internal virtual bool isConvex => true;
+
+    /// <summary>Adds this collider's Jitter shapes, centred on <see cref="localCenter"/>, for the given absolute world scale.</summary>
+    internal abstract void BuildShapes(List<RigidBodyShape> into, Vector3 absScale);
+
+    internal abstract void ComputeWorldBounds(out Vector3 min, out Vector3 max);
+
+    /// <summary>World pose of the shape centre.</summary>
+    internal void WorldPose(out Vector3 position, out Quaternion rotation)
+    {
+        var t = transform;
+        position = t.TransformPoint(localCenter);
+        rotation = t.rotation;
+    }
+
+    internal static Vector3 Abs(Vector3 v) => Vector3.Abs(v);
+
+    /// <summary>World bounds of a local box (centre, half extents) under the transform.</summary>
+    internal void BoxBounds(Vector3 localCenter, Vector3 halfExtents, out Vector3 min, out Vector3 max)
+    {
+        var t = transform;
+        var c = t.TransformPoint(localCenter);
+        var he = halfExtents * Vector3.Abs(t.lossyScale);
+        var m = Matrix4x4.CreateFromQuaternion(t.rotation);
+        var e = new Vector3(
+            MathF.Abs(m.M11) * he.X + MathF.Abs(m.M21) * he.Y + MathF.Abs(m.M31) * he.Z,
+            MathF.Abs(m.M12) * he.X + MathF.Abs(m.M22) * he.Y + MathF.Abs(m.M32) * he.Z,
+            MathF.Abs(m.M13) * he.X + MathF.Abs(m.M23) * he.Y + MathF.Abs(m.M33) * he.Z);
+        min = c - e;
+        max = c + e;
+    }
+
+    public override void OnEnable() => Runtime.Current?.Service<PhysicsWorld>().Register(this);
+
+    public override void OnDisable() => world?.Unregister(this);
+
+    public override void OnDestroy() => world?.Unregister(this);
+
+    protected internal override void OnCloned()
+    {
+        world = null;
+        id = 0;
+        pending = false;
+        link = null;
+        partShape = null;
+        boundRigidbody = null;
+        listIndex = -1;
+        _collision = null;
+    }
 }

@@ -1,7 +1,12 @@
+using System.Globalization;
 using WingSlide.Engine;
 
 namespace WingSlide.Game;
 
+/// <summary>
+/// One upgrade of the newest unlocked car in the garage: its level, and a buy button with the price, a free-upgrade button (once per
+/// visit, only after a purchase and only while unaffordable) or the max marker. Cars before the newest count as maxed.
+/// </summary>
 public partial class UpgradePanel : Component
 {
     /// <summary>The upgrade kind a panel sells; the values are stored, so they stay fixed.</summary>
@@ -10,5 +15,132 @@ public partial class UpgradePanel : Component
         Speed = 0,
         Acceleration = 1,
         Control = 2,
+    }
+
+    public Type type;
+    public GameObject? buyButton;
+    /// <summary>The free upgrade (no advert is actually shown).</summary>
+    public GameObject? adButton;
+    /// <summary>The max-level marker.</summary>
+    public GameObject? max;
+    public UIText? levelText;
+    /// <summary>The price on <see cref="buyButton"/>.</summary>
+    public UIText? priceText;
+    public GameManager gameManager = null!;
+    public GarageManager garageManager = null!;
+    public int level;
+    /// <summary>Current price in coins; 0 while the free upgrade is offered.</summary>
+    public int price;
+    /// <summary>Reserved; nothing sets or reads it.</summary>
+    public bool shouldUpgradeAfterRewarded;
+    /// <summary>This panel gave its free upgrade during this garage visit.</summary>
+    public bool upgradedForRewarded;
+
+    /// <summary>Optional level pips: the first <see cref="level"/> are lit.</summary>
+    public UIImage[] levelPips = Array.Empty<UIImage>();
+    public Color pipOnColor = UIKit.Palette.Gold;
+    public Color pipOffColor = UIKit.Palette.Disabled;
+
+    // The garage can ask for a refresh in its first frame, before this panel's own.
+    private void Resolve()
+    {
+        if (gameManager == null) gameManager = GameManager.instance;
+        if (garageManager == null) garageManager = GarageManager.instance!;
+    }
+
+    public override void Awake() => Resolve();
+
+    public override void Start()
+    {
+        gameManager = GameManager.instance;
+        garageManager = GarageManager.instance!;
+        UpdatePanel();
+    }
+
+    /// <summary>Price of an upgrade from <paramref name="level"/> with <paramref name="nMaxedCars"/> cars maxed.</summary>
+    public static int PriceFor(Type type, int level, int nMaxedCars)
+    {
+        int k = type switch
+        {
+            Type.Speed => 15,
+            Type.Acceleration => 10,
+            _ => 5,
+        };
+        int pow = (int)MathF.Round(MathF.Pow(2f, level), MidpointRounding.ToEven);
+        return 50 * nMaxedCars + 50 + k * pow;
+    }
+
+    public void UpdatePanel()
+    {
+        Resolve();
+        var gm = gameManager;
+        buyButton?.SetActive(false);
+        adButton?.SetActive(false);
+        max?.SetActive(false);
+
+        if (garageManager != null && garageManager.carIndex < gm.nMaxedCars) level = gm.maxLevel;
+        else level = type switch
+        {
+            Type.Control => gm.controlLevel,
+            Type.Acceleration => gm.accelerationLevel,
+            _ => gm.speedLevel,
+        };
+        if (levelText != null) levelText.text = level.ToString(CultureInfo.InvariantCulture);
+        for (int i = 0; i < levelPips.Length; i++) levelPips[i].color = i < level ? pipOnColor : pipOffColor;
+
+        if (level == gm.maxLevel)
+        {
+            max?.SetActive(true);
+            return;
+        }
+
+        price = PriceFor(type, level, gm.nMaxedCars);
+        if (!upgradedForRewarded && garageManager != null && garageManager.upgradeWasBought && gm.coins < price)
+        {
+            adButton?.SetActive(true);
+            price = 0;
+        }
+        else
+        {
+            if (priceText != null) priceText.text = price.ToString(CultureInfo.InvariantCulture);
+            buyButton?.SetActive(true);
+        }
+    }
+
+    /// <summary>Buys the upgrade if the coins cover the price; otherwise nothing happens.</summary>
+    public void OnBuyPressed()
+    {
+        if (gameManager.coins >= price) Upgrade();
+    }
+
+    /// <summary>The free upgrade, granted at once.</summary>
+    public void OnAdPressed() => Upgrade();
+
+    public void Upgrade()
+    {
+        Resolve();
+        if (price >= 1)
+        {
+            gameManager.AddCoins(-price);
+            garageManager.UpdateCoinsText();
+            garageManager.upgradeWasBought = true;
+        }
+        else
+        {
+            upgradedForRewarded = true;
+        }
+        gameManager.IncreaseUpgradeLevel(type);
+        garageManager.UpdateAfterUpgrade(this);
+    }
+
+    /// <summary>The level-up pop of the level text.</summary>
+    public void BounceLevelText()
+    {
+        if (levelText == null) return;
+        var t = levelText.transform;
+        Tween.Sequence()
+            .Append(t.TweenScale(1.5f, 0.25f).SetEase(Ease.OutQuad))
+            .Append(t.TweenScale(1f, 0.25f).SetEase(Ease.InQuad))
+            .SetTarget(t);
     }
 }

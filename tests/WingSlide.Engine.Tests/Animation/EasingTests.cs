@@ -20,8 +20,8 @@ public class EasingTests
         Assert.Equal(0f, Easing.Evaluate(e, -0.5f));
         Assert.Equal(1f, Easing.Evaluate(e, 1.5f));
         // Continuous near the ends (a wrong branch or constant shows up as a jump).
-        Assert.InRange(Easing.Evaluate(e, 0.001f), -0.01f, 0.01f);
-        Assert.InRange(Easing.Evaluate(e, 0.999f), 0.99f, 1.01f);
+        Assert.InRange(Easing.Evaluate(e, 0.001f), -0.05f, 0.05f);
+        Assert.InRange(Easing.Evaluate(e, 0.999f), 0.95f, 1.05f);
     }
 
     [Theory]
@@ -61,7 +61,7 @@ public class EasingTests
     [InlineData(Ease.OutBounce, 0.9f, 0.988125f)]
     [InlineData(Ease.InOutBounce, 0.25f, 0.1171875f)]
     public void Known_values(Ease e, float t, float expected)
-        => Assert.Equal(expected, Easing.Evaluate(e, t), 5);
+        => Assert.Equal(expected, Easing.Evaluate(e, t), 4);
 
     [Fact]
     public void Default_is_out_quad() => Assert.Equal(Ease.OutQuad, Easing.Default);

@@ -83,7 +83,7 @@ public class SequenceTests
         Assert.Equal(1f + 2f * Easing.Evaluate(Easing.Default, 0.5f), t.localScale.X, 3);
         for (int loop = 1; loop <= 3; loop++)
         {
-            s.Host.Step(60); // a quarter into the next loop
+            s.Host.Step(loop == 1 ? 30 : 60); // a quarter into each following loop
             Assert.Equal(2f + 3f * Easing.Evaluate(Easing.Default, 0.5f), t.localPosition.X, 3);
             Assert.Equal(1f, t.localScale.X, 4); // the scale waits again at its first value
             Assert.Equal(loop + 1, ticks);

@@ -1,7 +1,7 @@
 namespace WingSlide.Game;
 
 /// <summary>Proportions of one body family: its loft keys, wheels, cabin, wing mount and light placement.</summary>
-internal sealed class BodySpec
+internal sealed class BodyPlan
 {
     public float length;
     /// <summary>Loft keys: rows of (t, half width, bottom, top, squareness).</summary>
@@ -21,7 +21,7 @@ internal sealed class BodySpec
 /// <summary>The proportions of each body family.</summary>
 internal static class CarBodies
 {
-    private static readonly BodySpec Wedge = new()
+    private static readonly BodyPlan Wedge = new()
     {
         length = 4.3f,
         keys = new[]
@@ -38,7 +38,7 @@ internal static class CarBodies
         wingT = 0.62f,
     };
 
-    private static readonly BodySpec Bubble = new()
+    private static readonly BodyPlan Bubble = new()
     {
         length = 3.9f,
         keys = new[]
@@ -55,7 +55,7 @@ internal static class CarBodies
         wingT = 0.6f, skirt = -0.6f,
     };
 
-    private static readonly BodySpec Muscle = new()
+    private static readonly BodyPlan Muscle = new()
     {
         length = 4.4f,
         keys = new[]
@@ -73,7 +73,7 @@ internal static class CarBodies
         cabinRound = 0.25f, wingT = 0.62f,
     };
 
-    private static readonly BodySpec Cigar = new()
+    private static readonly BodyPlan Cigar = new()
     {
         length = 4.6f,
         keys = new[]
@@ -90,7 +90,7 @@ internal static class CarBodies
         wingT = 0.6f, skirt = -2f, numberT = 0.3f,
     };
 
-    private static readonly BodySpec Hover = new()
+    private static readonly BodyPlan Hover = new()
     {
         length = 4.0f,
         keys = new[]
@@ -106,7 +106,7 @@ internal static class CarBodies
         wingT = 0.55f, skirt = -0.5f,
     };
 
-    private static readonly BodySpec Buggy = new()
+    private static readonly BodyPlan Buggy = new()
     {
         length = 3.6f,
         keys = new[]
@@ -122,7 +122,7 @@ internal static class CarBodies
         wingT = 0.55f, skirt = -0.5f, numberT = 0.45f,
     };
 
-    private static readonly BodySpec Arrow = new()
+    private static readonly BodyPlan Arrow = new()
     {
         length = 4.6f,
         keys = new[]
@@ -133,12 +133,12 @@ internal static class CarBodies
             0.80f, 0.45f, 0.30f, 0.55f, 3f,
             1.00f, 0.05f, 0.38f, 0.42f, 2.5f,
         },
-        wheelRadius = 0.36f, rearWheelRadius = 0.38f, wheelWidth = 0.3f, wheelX = 0.95f, frontAxle = 0.78f, rearAxle = 0.18f,
+        wheelRadius = 0.36f, rearWheelRadius = 0.38f, wheelWidth = 0.3f, wheelX = 0.92f, frontAxle = 0.78f, rearAxle = 0.18f,
         cabinRear = 0.3f, cabinFront = 0.72f, cabinWidth = 0.5f, cabinHeight = 0.32f, cabinSquare = 2.2f, cabinPeak = 0.4f,
         wingT = 0.52f, skirt = -0.5f, numberT = 0.32f,
     };
 
-    private static readonly BodySpec Coupe = new()
+    private static readonly BodyPlan Coupe = new()
     {
         length = 4.3f,
         keys = new[]
@@ -155,7 +155,7 @@ internal static class CarBodies
         wingT = 0.64f,
     };
 
-    public static BodySpec For(CarBodyKind kind) => kind switch
+    public static BodyPlan For(CarBodyKind kind) => kind switch
     {
         CarBodyKind.Wedge => Wedge,
         CarBodyKind.Bubble => Bubble,

@@ -13,7 +13,7 @@ internal sealed class CarBuild
     public static readonly Color Ink = Color.Hex(0x111114);
 
     public readonly CarLook look;
-    public readonly BodySpec spec;
+    public readonly BodyPlan plan;
     public readonly BodyProfile body;
     public readonly BodyProfile cabin;
     public readonly Color main, accent, stripe, rim, glass, tail;
@@ -22,9 +22,9 @@ internal sealed class CarBuild
     public CarBuild(CarLook look)
     {
         this.look = look;
-        spec = CarBodies.For(look.body);
-        body = new BodyProfile(-spec.length * 0.5f, spec.length * 0.5f, spec.keys);
-        cabin = BuildCabinProfile(body, spec);
+        plan = CarBodies.For(look.body);
+        body = new BodyProfile(-plan.length * 0.5f, plan.length * 0.5f, plan.keys);
+        cabin = BuildCabinProfile(body, plan);
         main = Color.Hex(look.main);
         accent = Color.Hex(look.accent);
         stripe = Color.Hex(look.stripe);
@@ -47,7 +47,7 @@ internal sealed class CarBuild
             stripe = stripe,
             stripes = look.stripes,
             gradient = gradient,
-            skirt = spec.skirt,
+            skirt = plan.skirt,
         };
         p.rearCap = look.stripes == CarStripeKind.Split ? stripe : accent;
         p.frontCap = p.front;
@@ -58,7 +58,7 @@ internal sealed class CarBuild
     public float SideX(float t, float y, float side) => side * body.SurfaceX(t, y);
 
     // The glass follows the body top: it rises out of it over [cabinRear, cabinFront] and sinks back in at both ends.
-    private static BodyProfile BuildCabinProfile(BodyProfile body, BodySpec s)
+    private static BodyProfile BuildCabinProfile(BodyProfile body, BodyPlan s)
     {
         const int Keys = 10;
         var keys = new float[(Keys + 1) * 5];

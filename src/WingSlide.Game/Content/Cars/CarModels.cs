@@ -19,7 +19,7 @@ public static class CarModels
     public static GameObject BuildTemplate(int index, string name)
     {
         var b = new CarBuild(CarLooks.Get(index));
-        var spec = b.spec;
+        var plan = b.plan;
         var root = GameObject.CreateTemplate(name);
         var car = root.AddComponent<Car>();
 
@@ -33,13 +33,13 @@ public static class CarModels
         Part(root, "Body", CarParts.Body(b, name + " body"), bodyMat, true);
         Part(root, "Cabin", CarParts.Cabin(b, name + " cabin"), b.OpenCockpit ? bodyMat : glassMat, true);
 
-        var front = CarParts.Wheel(b, spec.wheelRadius, name + " wheel");
-        var rear = spec.rearWheelRadius == spec.wheelRadius ? front : CarParts.Wheel(b, spec.rearWheelRadius, name + " rear wheel");
-        float zf = b.body.Z(spec.frontAxle), zr = b.body.Z(spec.rearAxle);
-        Wheel(root, "WheelFL", front, new Vector3(-spec.wheelX, spec.wheelRadius, zf), wheelMat);
-        Wheel(root, "WheelFR", front, new Vector3(spec.wheelX, spec.wheelRadius, zf), wheelMat);
-        Wheel(root, "WheelRL", rear, new Vector3(-spec.wheelX, spec.rearWheelRadius, zr), wheelMat);
-        Wheel(root, "WheelRR", rear, new Vector3(spec.wheelX, spec.rearWheelRadius, zr), wheelMat);
+        var front = CarParts.Wheel(b, plan.wheelRadius, name + " wheel");
+        var rear = plan.rearWheelRadius == plan.wheelRadius ? front : CarParts.Wheel(b, plan.rearWheelRadius, name + " rear wheel");
+        float zf = b.body.Z(plan.frontAxle), zr = b.body.Z(plan.rearAxle);
+        Wheel(root, "WheelFL", front, new Vector3(-plan.wheelX, plan.wheelRadius, zf), wheelMat);
+        Wheel(root, "WheelFR", front, new Vector3(plan.wheelX, plan.wheelRadius, zf), wheelMat);
+        Wheel(root, "WheelRL", rear, new Vector3(-plan.wheelX, plan.rearWheelRadius, zr), wheelMat);
+        Wheel(root, "WheelRR", rear, new Vector3(plan.wheelX, plan.rearWheelRadius, zr), wheelMat);
 
         Part(root, "HeadLights", CarParts.HeadLights(b, name + " headlights"), headMat, false);
         Part(root, "TailLights", CarParts.TailLights(b, name + " taillights", out var lightL, out var lightR), tailMat, false);
@@ -49,7 +49,7 @@ public static class CarModels
 
         var wingLeft = CarWings.Build(b, name + " wing L", out var tip);
         var wingRight = CarWings.Mirror(wingLeft, b.mb, name + " wing R");
-        float wt = spec.wingT;
+        float wt = plan.wingT;
         var ws = b.body.At(wt);
         float wy = ws.CenterY;
         float wx = b.body.SurfaceX(wt, wy) * 0.97f;

@@ -68,7 +68,7 @@ internal static class CarParts
     public static Mesh Wheel(CarBuild b, float radius, string name)
     {
         var mb = b.mb.Clear();
-        float hw = b.spec.wheelWidth * 0.5f;
+        float hw = b.plan.wheelWidth * 0.5f;
         mb.Cylinder(new Vector3(-hw, 0f, 0f), new Vector3(hw, 0f, 0f), radius, CarBuild.Tyre, 20);
         mb.Cylinder(new Vector3(-hw - 0.006f, 0f, 0f), new Vector3(hw + 0.006f, 0f, 0f), radius * 0.62f, b.rim, 16);
         mb.Cylinder(new Vector3(-hw - 0.02f, 0f, 0f), new Vector3(hw + 0.02f, 0f, 0f), radius * 0.2f, CarBuild.Trim, 10);
@@ -221,7 +221,7 @@ internal static class CarParts
     {
         var mb = b.mb;
         var body = b.body;
-        var spec = b.spec;
+        var plan = b.plan;
         float zfw = body.zFront - 0.22f;
         float nose = body.At(0.95f).bottom;
         mb.Box(new Vector3(0f, 0.2f, zfw), new Vector3(1.44f, 0.05f, 0.42f), b.accent);
@@ -232,11 +232,11 @@ internal static class CarParts
             // Wishbones out to each wheel hub.
             for (int axle = 0; axle < 2; axle++)
             {
-                float t = axle == 0 ? spec.frontAxle : spec.rearAxle;
-                float r = axle == 0 ? spec.wheelRadius : spec.rearWheelRadius;
+                float t = axle == 0 ? plan.frontAxle : plan.rearAxle;
+                float r = axle == 0 ? plan.wheelRadius : plan.rearWheelRadius;
                 float z = body.Z(t);
                 float inner = body.SurfaceX(t, r) * 0.8f;
-                float outer = spec.wheelX - spec.wheelWidth * 0.5f;
+                float outer = plan.wheelX - plan.wheelWidth * 0.5f;
                 mb.Cylinder(new Vector3(side * inner, r + 0.08f, z), new Vector3(side * outer, r + 0.04f, z), 0.03f, CarBuild.Trim, 6);
                 mb.Cylinder(new Vector3(side * inner, r - 0.08f, z), new Vector3(side * outer, r - 0.04f, z), 0.03f, CarBuild.Trim, 6);
             }
@@ -268,18 +268,18 @@ internal static class CarParts
     {
         var mb = b.mb;
         var body = b.body;
-        var spec = b.spec;
+        var plan = b.plan;
         for (int side = -1; side <= 1; side += 2)
         {
             for (int axle = 0; axle < 2; axle++)
             {
-                float t = axle == 0 ? spec.frontAxle : spec.rearAxle;
+                float t = axle == 0 ? plan.frontAxle : plan.rearAxle;
                 float z = body.Z(t);
                 float top = body.SurfaceTop(t, 0f);
                 float inner = body.At(t).halfWidth * 0.85f;
-                float hub = spec.wheelX - spec.wheelWidth * 0.5f;
-                mb.Cylinder(new Vector3(side * inner, top - 0.08f, z), new Vector3(side * hub, spec.wheelRadius, z), 0.05f, b.stripe, 8);
-                mb.Cylinder(new Vector3(side * inner, spec.wheelRadius - 0.12f, z), new Vector3(side * hub, spec.wheelRadius - 0.04f, z),
+                float hub = plan.wheelX - plan.wheelWidth * 0.5f;
+                mb.Cylinder(new Vector3(side * inner, top - 0.08f, z), new Vector3(side * hub, plan.wheelRadius, z), 0.05f, b.stripe, 8);
+                mb.Cylinder(new Vector3(side * inner, plan.wheelRadius - 0.12f, z), new Vector3(side * hub, plan.wheelRadius - 0.04f, z),
                     0.03f, CarBuild.Trim, 6);
             }
         }
@@ -292,16 +292,16 @@ internal static class CarParts
     {
         var mb = b.mb;
         var body = b.body;
-        var spec = b.spec;
+        var plan = b.plan;
         // Fairings over the front wheels, held out on short struts.
-        float t = spec.frontAxle;
+        float t = plan.frontAxle;
         float z = body.Z(t);
-        float y = spec.wheelRadius + 0.14f;
+        float y = plan.wheelRadius + 0.14f;
         for (int side = -1; side <= 1; side += 2)
         {
-            mb.Ellipsoid(new Vector3(side * spec.wheelX, y, z), new Vector3(0.22f, 0.2f, 0.56f), b.main, 8, 12);
+            mb.Ellipsoid(new Vector3(side * plan.wheelX, y, z), new Vector3(0.18f, 0.2f, 0.56f), b.main, 8, 12);
             float inner = body.SurfaceX(t, y) * 0.8f;
-            mb.Box(new Vector3(side * (inner + spec.wheelX) * 0.5f, y, z), new Vector3(spec.wheelX - inner, 0.06f, 0.32f), b.accent);
+            mb.Box(new Vector3(side * (inner + plan.wheelX) * 0.5f, y, z), new Vector3(plan.wheelX - inner, 0.06f, 0.32f), b.accent);
         }
         foreach (var x in Nozzles(b))
         {
@@ -340,8 +340,8 @@ internal static class CarParts
 
     private static void Mirrors(CarBuild b)
     {
-        var spec = b.spec;
-        float t = spec.cabinRear + (spec.cabinFront - spec.cabinRear) * 0.86f;
+        var plan = b.plan;
+        float t = plan.cabinRear + (plan.cabinFront - plan.cabinRear) * 0.86f;
         float tc = b.cabin.T(b.body.Z(t));
         float x = b.cabin.At(tc).halfWidth + 0.1f;
         float y = b.body.SurfaceTop(t, x) + 0.07f;
@@ -433,7 +433,7 @@ internal static class CarParts
     private static void Number(CarBuild b, float side)
     {
         var body = b.body;
-        float t = b.spec.numberT;
+        float t = b.plan.numberT;
         var s = body.At(t);
         float y = s.CenterY + 0.05f * s.HalfHeight;
         float x = body.SurfaceX(t, y);

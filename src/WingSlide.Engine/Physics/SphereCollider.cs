@@ -1,0 +1,26 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+
+namespace WingSlide.Engine;
+
+/// <summary>A sphere of <see cref="radius"/> around <see cref="center"/>; the largest axis of the object's scale scales it.</summary>
+public sealed class SphereCollider : Collider
+{
+    public Vector3 center;
+    public float radius = 0.5f;
+
+    internal override Vector3 localCenter => center;
+
+    internal override void BuildShapes(List<RigidBodyShape> into, Vector3 absScale)
+        => into.Add(new SphereShape(MathF.Max(WorldRadius(absScale), PhysicsWorld.MinExtent)));
+
+    private float WorldRadius(Vector3 absScale) => MathF.Abs(radius) * MathF.Max(absScale.X, MathF.Max(absScale.Y, absScale.Z));
+
+    internal override void ComputeWorldBounds(out Vector3 min, out Vector3 max)
+    {
+        var c = transform.TransformPoint(center);
+        var r = new Vector3(WorldRadius(Vector3.Abs(transform.lossyScale)));
+        min = c - r;
+        max = c + r;
+    }
+}

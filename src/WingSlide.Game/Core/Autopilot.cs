@@ -1,0 +1,212 @@
+using System.Numerics;
+using WingSlide.Engine;
+
+namespace WingSlide.Game;
+
+/// <summary>
+/// Plays a race the way a person would, through the input state only: presses start once the start button takes presses, steers with
+/// the arrow keys to a safe lane away from the obstacles ahead, turns toward the track in the air, and revives after a crash. It reads
+/// the game through <see cref="LevelManager.instance"/> and never changes the game's objects. The host calls <see cref="Drive"/> before
+/// every frame, after it has filled the input.
+/// </summary>
+public sealed class Autopilot
+{
+    /// <summary>The widest lane the autopilot picks (the car is thrown off well beyond it).</summary>
+    public float laneLimit = 0.45f;
+
+    /// <summary>How far ahead along the path obstacles are avoided.</summary>
+    public float lookAhead = 40f;
+
+    /// <summary>Half the width of the lane an obstacle blocks, in deviation units.</summary>
+    public float obstacleClearance = 0.33f;
+
+    /// <summary>Deviation error tolerated before the autopilot steers.</summary>
+    public float deadBand = 0.04f;
+
+    /// <summary>Heading error in degrees tolerated in the air.</summary>
+    public float airDeadBand = 4f;
+
+    /// <summary>Frames between two presses of the same kind (a missed press is tried again).</summary>
+    public int pressInterval = 30;
+
+    private static readonly float[] Lanes = { 0f, -0.25f, 0.25f, -0.45f, 0.45f };
+
+    private LevelManager? _level;
+    private readonly List<ObstacleControl> _obstacles = new();
+    private float[] _obstacleDistance = Array.Empty<float>();
+    private float[] _obstacleDeviation = Array.Empty<float>();
+    private int _cooldown;
+    private bool _pointerDown;
+    private Vector2 _pointerAt;
+    private int _steer;
+
+    /// <summary>The lane the autopilot steered toward in its last driving frame.</summary>
+    public float targetLane { get; private set; }
+
+    /// <summary>Presses made so far (start and revive).</summary>
+    public int presses { get; private set; }
+
+    /// <summary>Reads the game and writes this frame's keys and pointer into <paramref name="input"/>.</summary>
+    public void Drive(InputState input)
+    {
+        if (_pointerDown)
+        {
+            // The second half of a click: release where it was pressed.
+            input.SetPointer(_pointerAt, false);
+            _pointerDown = false;
+            return;
+        }
+        if (_cooldown > 0) _cooldown--;
+
+        var lm = LevelManager.instance;
+        var gm = GameManager.instance;
+        if (lm == null || !lm.IsAlive || gm == null || gm.isChangingScene)
+        {
+            Steer(input, 0);
+            return;
+        }
+        if (lm != _level)
+        {
+            _level = lm;
+            ScanObstacles(lm);
+        }
+
+        var start = lm.startButton;
+        if (lm.tutorialCanvas != null && lm.tutorialCanvas.activeInHierarchy && lm.isLoaded && (start == null || start.interactable))
+        {
+            Steer(input, 0);
+            Press(input, gm, start);
+            return;
+        }
+
+        var over = lm.gameOver;
+        if (over != null && over.gameObject.activeInHierarchy)
+        {
+            Steer(input, 0);
+            var revive = ReviveButton(over);
+            if (revive != null && revive.activeInHierarchy) Press(input, gm, revive.GetComponent<UIButton>());
+            return;
+        }
+
+        Steer(input, Decide(lm));
+    }
+
+    private static GameObject? ReviveButton(GameOver over) => over.reviveButton;
+
+    // Return on a keyboard device; a click on the button's centre on a touch device.
+    private void Press(InputState input, GameManager gm, UIButton? button)
+    {
+        if (_cooldown > 0) return;
+        _cooldown = pressInterval;
+        if (!gm.isTouchDevice)
+        {
+            input.TapKey(Key.Return);
+            presses++;
+            return;
+        }
+        var rect = button != null ? button.GetComponent<UIRect>() : null;
+        if (rect == null || rect.canvas == null) return;
+        _pointerAt = rect.ScreenCenter();
+        input.SetPointer(_pointerAt, true);
+        _pointerDown = true;
+        presses++;
+    }
+
+    // −1 left, +1 right, 0 none, for the car's state this frame.
+    private int Decide(LevelManager lm)
+    {
+        var pf = lm.playerPath;
+        var pl = lm.player;
+        var path = pf?.Path;
+        if (pf == null || pl == null || path == null || !pf.isStart || pf.isfinish || !pl.enabled || !pf.enabled) return 0;
+
+        if (!pf.onPath)
+        {
+            // In the air: head for a point of the track ahead, which brings the car back over the slide.
+            var pos = pf.transform.position;
+            float s = path.GetClosestDistanceAlongPath(pos);
+            var aim = path.GetPointAtDistance(s + 30f, EndOfPath.Stop) - pos;
+            var fwd = pf.transform.forward;
+            aim.Y = 0f;
+            fwd.Y = 0f;
+            if (aim.LengthSquared() < 1e-6f || fwd.LengthSquared() < 1e-6f) return 0;
+            float angle = MathX.SignedAngle(fwd, aim, MathX.Up);
+            return angle > airDeadBand ? 1 : angle < -airDeadBand ? -1 : 0;
+        }
+
+        float lane = ChooseLane(pf);
+        targetLane = lane;
+        float d = pf.deviation;
+        return d < lane - deadBand ? 1 : d > lane + deadBand ? -1 : 0;
+    }
+
+    // The lane nearest the car's deviation that no obstacle ahead blocks; if all are blocked, the one farthest from every obstacle.
+    private float ChooseLane(PathFollower pf)
+    {
+        float s = pf.distanceTravelled;
+        float d = pf.deviation;
+        float best = 0f, bestCost = float.MaxValue;
+        float fallback = 0f, fallbackGap = -1f;
+        for (int li = 0; li < Lanes.Length; li++)
+        {
+            float lane = MathX.Clamp(Lanes[li], -laneLimit, laneLimit);
+            float gap = float.MaxValue;
+            for (int i = 0; i < _obstacles.Count; i++)
+            {
+                var o = _obstacles[i];
+                if (!o.IsAlive || o.collided || !o.gameObject.activeInHierarchy) continue;
+                float ahead = _obstacleDistance[i] - s;
+                if (ahead <= 0f || ahead > lookAhead) continue;
+                float g = MathF.Abs(_obstacleDeviation[i] - lane);
+                if (g < gap) gap = g;
+            }
+            if (gap > fallbackGap)
+            {
+                fallbackGap = gap;
+                fallback = lane;
+            }
+            if (gap < obstacleClearance) continue;
+            // Prefer staying put, then the centre.
+            float cost = MathF.Abs(lane - d) + 0.1f * MathF.Abs(lane);
+            if (cost < bestCost)
+            {
+                bestCost = cost;
+                best = lane;
+            }
+        }
+        return bestCost < float.MaxValue ? best : fallback;
+    }
+
+    // Where each obstacle of the level sits along the path and across it; obstacles stay put until a car knocks them away.
+    private void ScanObstacles(LevelManager lm)
+    {
+        _obstacles.Clear();
+        var path = lm.path?.path;
+        var pf = lm.playerPath;
+        if (path == null || pf == null) return;
+        _obstacles.AddRange(GameObject.FindObjectsOfType<ObstacleControl>());
+        _obstacleDistance = new float[_obstacles.Count];
+        _obstacleDeviation = new float[_obstacles.Count];
+        float halfWidth = MathF.Max(0.01f, pf.tobogganWidth * 0.5f);
+        for (int i = 0; i < _obstacles.Count; i++)
+        {
+            var p = _obstacles[i].transform.position;
+            float s = path.GetClosestDistanceAlongPath(p);
+            var centre = path.GetPointAtDistance(s, EndOfPath.Stop);
+            var right = MathX.Rotate(path.GetRotationAtDistance(s, EndOfPath.Stop), MathX.Right);
+            _obstacleDistance[i] = s;
+            _obstacleDeviation[i] = Vector3.Dot(p - centre, right) / halfWidth;
+        }
+    }
+
+    // Holds one arrow key (or none), releasing only keys the autopilot itself held. A held key is set again every frame, because a
+    // window host refills the keys from the keyboard before the autopilot runs.
+    private void Steer(InputState input, int dir)
+    {
+        if (_steer < 0 && dir >= 0) input.SetKey(Key.Left, false);
+        if (_steer > 0 && dir <= 0) input.SetKey(Key.Right, false);
+        if (dir < 0) input.SetKey(Key.Left, true);
+        if (dir > 0) input.SetKey(Key.Right, true);
+        _steer = dir;
+    }
+}

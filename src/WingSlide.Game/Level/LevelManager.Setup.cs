@@ -1,0 +1,230 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using WingSlide.Engine;
+
+namespace WingSlide.Game;
+
+// Creation, the step before the first frame, the course path and the loading of the car models and bots.
+public sealed partial class LevelManager
+{
+    /// <summary>Number of bots in every race.</summary>
+    public const int BotCount = 5;
+
+    // The cars of the first level's bots, in this order before the shuffle.
+    private static readonly string[] FirstLevelBotCars = { "Aurora", "Betelgeuse", "Europa", "Metis", "Orcus Green" };
+
+    // Cars never given to a bot from level 2 on.
+    private static readonly string[] ExcludedBotCars = { "Apophis", "Arion", "Cerbero", "Camilla", "Hektor", "Hermione" };
+
+    private static readonly string[] RussianRankLabels = { "1-й", "2-й", "3-й", "4-й", "5-й", "6-й" };
+    private static readonly string[] EnglishRankLabels = { "1st", "2nd", "3rd", "4th", "5th", "6th" };
+
+    // The wrecked copy sits slightly sunk and askew.
+    private static readonly Vector3 BrokenLocalPosition = new(0.009f, -0.078f, 0f);
+    private static readonly Vector3 BrokenLocalEuler = new(-4.578f, -11.372f, 4.173f);
+
+    public override void Awake()
+    {
+        instance = this;
+        gameManager = GameManager.instance;
+
+        distanceCounters = new List<DistanceCounter>();
+        if (player != null)
+        {
+            playerPath = player.GetComponent<PathFollower>();
+            var dc = player.GetComponent<DistanceCounter>();
+            if (dc != null) distanceCounters.Add(dc);
+        }
+
+        finish = GameObject.FindObjectOfType<Finish>(true);
+
+        if (gameOverCanvas != null) gameOver = gameOverCanvas.GetComponent<GameOver>();
+        if (levelCompletedCanvas != null) levelCompleted = levelCompletedCanvas.GetComponent<LevelCompleted>();
+        // A crash on the ground reaches this level's game-over screen.
+        if (gameOver != null) CrashEvents.ShowGameOver = gameOver.Show;
+
+        BuildPathFromWaypoints();
+    }
+
+    public override void Start()
+    {
+        var gm = gameManager;
+
+        coinsCanvas?.SetActive(false);
+        levelCanvas?.SetActive(true);
+        if (levelText != null && gm != null)
+            levelText.text = Localize("уровень ", "level ") + gm.level.ToString(CultureInfo.InvariantCulture);
+
+        playerPosCanvas?.SetActive(false);
+        levelProgressCanvas?.SetActive(true);
+        if (levelProgressFill != null) levelProgressFill.fillAmount = 0f;
+
+        tutorialCanvas?.SetActive(true);
+        countdownCanvas?.SetActive(false);
+        gameOverCanvas?.SetActive(false);
+        levelCompletedCanvas?.SetActive(false);
+        coinsTransferCanvas?.SetActive(false);
+
+        UpdateCoinsText();
+
+        rankLabels = new List<string>(IsEnglish ? EnglishRankLabels : RussianRankLabels);
+
+        if (levelCompleted != null && gm != null)
+        {
+            int l = gm.level;
+            levelCompleted.rewardAmount = 9 * l + (7 * l) % 10 + 41;
+        }
+
+        if (GameManager.videoRecordingMode)
+        {
+            levelCanvas?.SetActive(false);
+            levelProgressCanvas?.SetActive(false);
+        }
+
+        SetStartButtonReady(false);
+        // Without a game state or a player's car there is nothing to load (a bare controller in a test scene).
+        if (gm != null && player != null && playerPath != null) StartCoroutine(LoadPlayerC());
+    }
+
+    public override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+        if (gameOver != null && CrashEvents.ShowGameOver == (Action<float>)gameOver.Show) CrashEvents.ShowGameOver = null;
+    }
+
+    /// <summary>Shows the game state's coins in the counter.</summary>
+    public void UpdateCoinsText()
+    {
+        if (coinsText != null && gameManager != null) coinsText.text = gameManager.coins.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>
+    /// Gathers the world positions of the course markers (the stretches under "/Paths" in child order, then the finish line's) and builds
+    /// the level's track path from them. Without "/Paths", a finish line or any marker the path object keeps its path.
+    /// </summary>
+    public void BuildPathFromWaypoints()
+    {
+        mainControlPoints = new List<Vector3>();
+        var paths = GameObject.Find("/Paths");
+        if (paths == null || finish == null) return;
+
+        var t = paths.transform;
+        for (int i = 0; i < t.childCount; i++)
+        {
+            var w = t.GetChild(i).gameObject.GetComponent<WayPoints>();
+            if (w == null) continue;
+            for (int k = 0; k < w.waypoints.Count; k++) mainControlPoints.Add(w.waypoints[k].position);
+        }
+        var last = finish.finishLineWayPoints;
+        for (int k = 0; k < last.Length; k++) mainControlPoints.Add(last[k].position);
+
+        if (mainControlPoints.Count > 0 && path != null) path.path = new TrackPath(mainControlPoints, closed: false);
+    }
+
+    /// <summary>
+    /// Puts the selected car model on the player's car and builds its wrecked copy, then picks the bots' cars and decision ranges and
+    /// spawns the five hidden bots; at the end starts the progress and rank routines and lets the race start.
+    /// </summary>
+    public IEnumerator LoadPlayerC()
+    {
+        var gm = gameManager!;
+        var pf = playerPath!;
+        var names = gm.carNames;
+
+        var request = Resources.LoadAsync("Cars/" + names[gm.carIndex]);
+        while (!request.isDone) yield return null;
+        var model = request.asset!;
+
+        var solid = GameObject.Instantiate(model, pf.carTransform);
+        var c = solid.GetComponent<Car>()!;
+        pf.solid = solid;
+        pf.wingL = c.wingL.gameObject;
+        pf.wingR = c.wingR.gameObject;
+        pf.wingTrailL = c.wingL.GetChild(0).gameObject;
+        pf.wingTrailR = c.wingR.GetChild(0).gameObject;
+        if (pf.backLight1 != null) pf.backLight1.transform.position = c.lightTrailL.position;
+        if (pf.backLight2 != null) pf.backLight2.transform.position = c.lightTrailR.position;
+
+        var broken = GameObject.Instantiate(model, pf.carTransform);
+        var bc = broken.GetComponent<Car>()!;
+        bc.wingL.localRotation = Quaternion.Identity;
+        bc.wingR.localRotation = Quaternion.Identity;
+        broken.transform.localPosition = BrokenLocalPosition;
+        broken.transform.localEulerAngles = BrokenLocalEuler;
+        broken.SetActive(false);
+        if (brokenCarMaterial != null) CarModels.ApplyBrokenMaterial(broken, brokenCarMaterial);
+        pf.broken = broken;
+
+        botCarIndices = new List<int>();
+        if (gm.level == 1)
+        {
+            for (int i = 0; i < FirstLevelBotCars.Length; i++) botCarIndices.Add(names.IndexOf(FirstLevelBotCars[i]));
+        }
+        else
+        {
+            for (int i = 1; i < names.Count; i++)
+                if (Array.IndexOf(ExcludedBotCars, names[i]) < 0) botCarIndices.Add(i);
+        }
+        GameManager.Shuffle(botCarIndices);
+
+        var deviationRanges = new List<Vector2> { new(2f, 4f), new(3f, 4f), new(4f, 5f), new(4f, 5f), new(5f, 6f) };
+        GameManager.Shuffle(deviationRanges);
+
+        bots = new List<AI>();
+        for (int i = 0; i < BotCount; i++)
+        {
+            request = Resources.LoadAsync("Cars/" + names[botCarIndices[i]]);
+            while (!request.isDone) yield return null;
+            model = request.asset!;
+
+            var botGo = GameObject.Instantiate(botTemplate!, transform);
+            var a = botGo.GetComponent<AI>()!;
+            a.deviationChangeTimeRange = deviationRanges[i];
+            a.dragControl = Rng.Range(1.5f, 2.5f);
+
+            var mover = botGo.GetComponent<AIPathFollower>()!;
+            mover.trackPath = path;
+            a.player = player;
+
+            var car = GameObject.Instantiate(model, mover.carTransform).GetComponent<Car>()!;
+            mover.wingL = car.wingL.gameObject;
+            mover.wingR = car.wingR.gameObject;
+            mover.wingTrailL = car.wingL.GetChild(0).gameObject;
+            mover.wingTrailR = car.wingR.GetChild(0).gameObject;
+            if (mover.backLight1 != null) mover.backLight1.transform.position = car.lightTrailL.position;
+            if (mover.backLight2 != null) mover.backLight2.transform.position = car.lightTrailR.position;
+
+            var tag = a.aiTag ?? botGo.GetComponentInChildren<AITag>(true);
+            if (tag?.nameText != null) tag.nameText.text = gm.aiNames[i];
+
+            botGo.SetActive(false);
+            bots.Add(a);
+            var dc = botGo.GetComponent<DistanceCounter>();
+            if (dc != null) distanceCounters.Add(dc);
+        }
+
+        StartCoroutine(UpdateLevelProgressBarC());
+        rankUpdatingEnabled = false;
+        StartCoroutine(UpdateRanksC());
+
+        isLoaded = true;
+        SetStartButtonReady(true);
+    }
+
+    // While the cars load, the start button reads "Loading…" and takes no press.
+    private void SetStartButtonReady(bool ready)
+    {
+        var b = startButton;
+        if (b == null) return;
+        b.interactable = ready;
+        var label = UIKit.Label(b);
+        if (label != null) label.text = ready ? Localize("СТАРТ", "START") : Localize("Загрузка…", "Loading…");
+        var img = b.GetComponent<UIImage>();
+        if (img != null) img.color = ready ? UIKit.Palette.Good : UIKit.Palette.Disabled;
+    }
+
+    private bool IsEnglish => gameManager != null && gameManager.language == Language.English;
+
+    private string Localize(string ru, string en) => IsEnglish ? en : ru;
+}

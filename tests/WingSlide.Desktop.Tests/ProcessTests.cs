@@ -1,0 +1,103 @@
+using WingSlide.Desktop.Tests.Support;
+using Xunit.Abstractions;
+
+namespace WingSlide.Desktop.Tests;
+
+public class ProcessTests
+{
+    private readonly ITestOutputHelper _out;
+
+    public ProcessTests(ITestOutputHelper output) => _out = output;
+
+    [Fact]
+    public void Headless_runs_the_game_without_loading_the_native_library()
+    {
+        Assert.Equal(ExitCode.Ok, Program.Main(new[] { "--headless", "--frames", "30" }));
+        if (OperatingSystem.IsLinux())
+            Assert.DoesNotContain("libraylib", File.ReadAllText("/proc/self/maps"), StringComparison.OrdinalIgnoreCase);
+    }
+
+    [Fact]
+    public void Headless_prints_a_summary_and_writes_the_report()
+    {
+        var report = Path.Combine(Path.GetTempPath(), $"wingslide-report-{Guid.NewGuid():N}.json");
+        var r = DesktopProcess.Run(DesktopProcess.Dotnet, new[] { DesktopProcess.DllPath, "--headless", "--frames", "45", "--report", report });
+        try
+        {
+            Assert.True(r.exitCode == 0, r.all);
+            Assert.Contains("45 frames", r.stdout);
+            Assert.Single(r.stdout.Trim().Split('\n'));
+            Assert.True(File.Exists(report));
+        }
+        finally
+        {
+            File.Delete(report);
+        }
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData(":87")]
+    public void Without_a_display_the_window_explains_itself_and_exits_3(string? display)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            _out.WriteLine("Skipped: the display check is for X11.");
+            return;
+        }
+        // An unset DISPLAY, or one naming a server that is not running (the window library would crash on it).
+        var r = DesktopProcess.Run(DesktopProcess.Dotnet, new[] { DesktopProcess.DllPath, "--frames", "5" }, env =>
+        {
+            env.Remove("DISPLAY");
+            env.Remove("WAYLAND_DISPLAY");
+            if (display != null) env["DISPLAY"] = display;
+        });
+        Assert.Equal(ExitCode.NoDisplay, r.exitCode);
+        Assert.Contains("no display found", r.all);
+        Assert.Contains("xvfb-run", r.all);
+        Assert.DoesNotContain("   at ", r.all);
+        Assert.DoesNotContain("Exception", r.all);
+    }
+
+    [Fact]
+    public void Bad_flags_exit_2_from_the_executable()
+    {
+        var r = DesktopProcess.Run(DesktopProcess.Dotnet, new[] { DesktopProcess.DllPath, "--frobnicate" });
+        Assert.Equal(ExitCode.BadArguments, r.exitCode);
+        Assert.Contains("--frobnicate", r.stderr);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_window_draws_a_frame_with_russian_text(bool demo)
+    {
+        string tag = Guid.NewGuid().ToString("N");
+        string shot = Path.Combine(Path.GetTempPath(), $"wingslide-{tag}.png");
+        string probe = Path.Combine(Path.GetTempPath(), $"wingslide-{tag}.txt");
+        var args = new List<string> { "--frames", "120", "--screenshot", shot, "--ui-probe", probe };
+        if (demo) args.Add("--render-demo");
+        var r = DesktopProcess.RunWindowed(args.ToArray());
+        if (r == null)
+        {
+            _out.WriteLine("Skipped: neither xvfb-run nor a DISPLAY is available (apt-get install xvfb to run this test).");
+            return;
+        }
+        try
+        {
+            Assert.True(r.Value.exitCode == 0, r.Value.all);
+            Assert.True(File.Exists(shot), "no screenshot: " + r.Value.all);
+            var png = Png.Read(shot);
+            Assert.Equal((540, 960), (png.width, png.height));
+            Assert.True(png.rgb.Distinct().Count() > 50, "the frame is (nearly) one colour");
+
+            var texts = File.ReadAllLines(probe);
+            Assert.Contains(texts, t => t.Any(c => c is >= '\u0400' and <= '\u04FF'));
+        }
+        finally
+        {
+            File.Delete(shot);
+            File.Delete(probe);
+        }
+    }
+}
