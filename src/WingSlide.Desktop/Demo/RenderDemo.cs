@@ -33,6 +33,10 @@ public static class RenderDemo
         var gr = ground.AddComponent<MeshRenderer>();
         gr.mesh = Plane(200f, 40f);
         gr.castShadows = false;
+        // A floor for the shadow rays.
+        var floor = ground.AddComponent<BoxCollider>();
+        floor.size = new Vector3(200f, 0.2f, 200f);
+        floor.center = new Vector3(0f, -0.1f, 0f);
         gr.material = new Material("ground", Color.Hex(0x6BA368))
         {
             pattern = SurfacePattern.Checker, patternColor = Color.Hex(0x5A8F58), patternScale = 1f, gloss = 0.05f,
@@ -50,7 +54,7 @@ public static class RenderDemo
             pattern = SurfacePattern.Noise, patternColor = Color.Hex(0x5C3A21), patternScale = 1f,
         });
         Box(cube, "Glass", new Vector3(2.2f, 1.2f, 0f), 45f, new Material("glass", Color.Hex(0x56CCF2, 0.45f)) { transparent = true });
-        var spinner = Box(cube, "Spinner", new Vector3(0f, 3.2f, 6f), 0f, new Material("white", Color.White) { gloss = 0.5f });
+        var spinner = Box(cube, "Spinner", new Vector3(-1.8f, 3.6f, 4.5f), 0f, new Material("white", Color.White) { gloss = 0.5f });
         spinner.AddComponent<Spin>();
 
         var fire = new GameObject("Fire");

@@ -8,7 +8,7 @@ using RColor = Raylib_cs.Color;
 namespace WingSlide.Desktop.Rendering;
 
 // Particles, trails and world texts: immediate-mode geometry built each frame in GL space, no textures.
-internal sealed unsafe partial class SceneRenderer
+internal sealed partial class SceneRenderer
 {
     private const int GlTriangles = 0x0004;
     private readonly List<ParticleSystem> _additive = new(16);
@@ -21,13 +21,6 @@ internal sealed unsafe partial class SceneRenderer
 
     /// <summary>Fonts for world texts; without them world texts are skipped.</summary>
     public void SetFonts(FontSet fonts) => _fonts = fonts;
-
-    private void InitEffects() { }
-
-    private void DisposeEffects() { }
-
-    // Blob shadows need a ray cast against the world, which the engine does not offer yet.
-    private void DrawShadows(Runtime runtime) { }
 
     private void DrawEffects()
     {
@@ -260,7 +253,7 @@ internal sealed unsafe partial class SceneRenderer
     }
 
     /// <summary>World texts as screen text sized by distance, kept readable when far.</summary>
-    private void DrawWorldTexts(Camera cam, int width, int height)
+    private unsafe void DrawWorldTexts(Camera cam, int width, int height)
     {
         if (_worldTexts.Count == 0 || _fonts == null) return;
         float tanHalf = MathF.Tan(MathX.Clamp(cam.fieldOfView, 1f, 170f) * 0.5f * MathX.Deg2Rad);

@@ -12,11 +12,10 @@ namespace WingSlide.Desktop.Rendering;
 /// Draws the 3D world through <see cref="Camera.main"/>: the sky, every active mesh renderer (opaque first, then transparent ones far to
 /// near), blob shadows, particles, trails and world texts. Without a camera only the sky is drawn (the UI goes on top).
 /// </summary>
-internal sealed unsafe partial class SceneRenderer : IDisposable
+internal sealed partial class SceneRenderer : IDisposable
 {
     private readonly MeshCache _meshes = new();
     private readonly List<Renderer> _renderers = new(256);
-    private readonly List<Renderer> _rootScratch = new(64);
     private TransparentItem[] _transparent = new TransparentItem[64];
     private int _transparentCount;
     private Shader _shader;
@@ -49,7 +48,6 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _locFogColor = Loc("uFogColor");
         _locFog = Loc("uFog");
         _locCameraPos = Loc("uCameraPos");
-        InitEffects();
     }
 
     private int Loc(string name) => Raylib.GetShaderLocation(_shader, name);
@@ -255,7 +253,6 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     public void Dispose()
     {
         _meshes.Dispose();
-        DisposeEffects();
         _material.Shader = default;
         Raylib.UnloadShader(_shader);
     }

@@ -77,8 +77,6 @@ public abstract partial class Collider : Component
         rotation = t.rotation;
     }
 
-    internal static Vector3 Abs(Vector3 v) => Vector3.Abs(v);
-
     /// <summary>World bounds of a local box (centre, half extents) under the transform.</summary>
     internal void BoxBounds(Vector3 localCenter, Vector3 halfExtents, out Vector3 min, out Vector3 max)
     {

@@ -60,12 +60,19 @@ public sealed class MeshCollider : Collider
             min = max = transform.position;
             return;
         }
-        var c = (m.boundsMin + m.boundsMax) * 0.5f;
-        BoxBounds(c, (m.boundsMax - m.boundsMin) * 0.5f, out min, out max);
-    }
-
-    protected internal override void OnCloned()
-    {
-        base.OnCloned();
+        var lo = m.boundsMin;
+        var hi = m.boundsMax;
+        if (lo == hi)
+        {
+            // Bounds are filled by MarkChanged; a mesh filled without it still gets its extent.
+            lo = new Vector3(float.MaxValue);
+            hi = new Vector3(float.MinValue);
+            foreach (var v in m.vertices)
+            {
+                lo = Vector3.Min(lo, v);
+                hi = Vector3.Max(hi, v);
+            }
+        }
+        BoxBounds((lo + hi) * 0.5f, (hi - lo) * 0.5f, out min, out max);
     }
 }

@@ -12,6 +12,12 @@ public static class GameBootstrap
     public static bool DesktopDefaults;
 
     /// <summary>
+    /// Fills the input before every frame in place of (or over) the player: the autopilot when <see cref="GameOptions.autopilot"/> is
+    /// set, else null. The hosts call it after filling the input and before running the frame.
+    /// </summary>
+    public static Action<InputState>? InputDriver;
+
+    /// <summary>
     /// Builds a runtime with the game's scene list and resources and loads scene 0 at once; the first frame then loads the garage
     /// (or <see cref="GameOptions.level"/>). The touch flag keeps its start value unless desktop defaults are applied.
     /// </summary>
@@ -36,8 +42,16 @@ public static class GameBootstrap
         }
         GameManager.debugButtons = options.dev;
         if (DesktopDefaults) ApplyDesktopDefaults(rt, options);
+        InputDriver = options.autopilot ? new Autopilot().Drive : null;
         return rt;
     }
+
+    /// <summary>The one-line race summary the hosts print at exit.</summary>
+    public static string RaceSummary(Runtime rt) => RaceReport.Of(rt).OneLineSummary();
+
+    /// <summary>Writes the race report of <paramref name="rt"/> as JSON (UTF-8, no byte-order mark) to <paramref name="path"/>.</summary>
+    public static void WriteReport(Runtime rt, string path)
+        => File.WriteAllText(path, RaceReport.Of(rt).ToJson(), new System.Text.UTF8Encoding(false));
 
     /// <summary>What a desktop run changes on the game state: the touch flag from the options, and the language if one was given.</summary>
     public static void ApplyDesktopDefaults(Runtime rt, GameOptions o)

@@ -29,4 +29,7 @@ public sealed class GameOptions
 
     /// <summary>Start the free-ride scene.</summary>
     public bool freeRide;
+
+    /// <summary>Where the host writes the race report (JSON) at exit; null writes none.</summary>
+    public string? reportPath;
 }

@@ -276,7 +276,7 @@ public sealed partial class LevelCompleted : Component
         Runtime.Current?.Service<UIService>().Layout();
         var layerT = layer.transform;
         var start = ToLayer(layerT, CanvasPoint(source.transform));
-        var target = ToLayer(layerT, CanvasPoint(lm.coinsIcon!.transform));
+        var target = ToLayer(layerT, CanvasPoint(lm.coinsIcon!));
         var arrive = pay.Arrive;
 
         for (int i = 0; i < pay.nCoins; i++)

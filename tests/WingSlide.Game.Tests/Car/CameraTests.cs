@@ -2,7 +2,7 @@ using System.Numerics;
 using WingSlide.Engine;
 using WingSlide.Game;
 
-namespace WingSlide.Game.Tests.Car;
+namespace WingSlide.Game.Tests.Driving;
 
 public class CameraTests
 {
@@ -38,7 +38,8 @@ public class CameraTests
             f.host.Step();
             AssertVec(CameraManagement.RaceOffset, f.cameras.cameraBody.followOffset);
         }
-        Assert.Equal(1.5f, f.cameras.cameraBody.yawDamping);
+        // The flight's damping loop is not cancelled by the landing: it runs on to 0.
+        Assert.Equal(0f, f.cameras.cameraBody.yawDamping);
     }
 
     [Fact]

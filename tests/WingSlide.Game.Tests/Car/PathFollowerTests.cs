@@ -2,7 +2,7 @@ using System.Numerics;
 using WingSlide.Engine;
 using WingSlide.Game;
 
-namespace WingSlide.Game.Tests.Car;
+namespace WingSlide.Game.Tests.Driving;
 
 public class PathFollowerTests
 {
@@ -122,7 +122,7 @@ public class PathFollowerTests
         f.host.Step();
         var p = f.path.path!.GetPointAtDistance(f.car.distanceTravelled, EndOfPath.Stop);
         f.car.carTransform.SetPositionAndRotation(p + new Vector3(x, y, 0), Quaternion.Identity);
-        Assert.Equal(expected, f.car.LandDeviation(), 3);
+        Assert.Equal(expected, f.car.LandDeviation(), 0.0005f);
     }
 
     [Fact]

@@ -2,7 +2,7 @@ using System.Numerics;
 using WingSlide.Engine;
 using WingSlide.Game;
 
-namespace WingSlide.Game.Tests.Car;
+namespace WingSlide.Game.Tests.Driving;
 
 public class PlayerInputTests
 {

@@ -24,7 +24,7 @@ internal readonly struct LevelJson
         var seen = new HashSet<string>(StringComparer.Ordinal);
         foreach (var p in element.EnumerateObject())
         {
-            if (Array.IndexOf(allowed, p.Name) < 0)
+            if (System.Array.IndexOf(allowed, p.Name) < 0)
                 throw new LevelFileException(file, Join(path, p.Name), "unknown field (known here: " + string.Join(", ", allowed) + ")");
             if (!seen.Add(p.Name)) throw new LevelFileException(file, Join(path, p.Name), "appears twice");
         }

@@ -1,0 +1,141 @@
+using System.Numerics;
+using Raylib_cs;
+using WingSlide.Engine;
+using Transform = WingSlide.Engine.Transform;
+
+namespace WingSlide.Desktop.Rendering;
+
+// Blob shadows: one soft dark ellipse on the surface under each small object (a car with its wheels and wings counts as one),
+// found by a ray down through the physics world.
+internal sealed partial class SceneRenderer
+{
+    /// <summary>Objects wider or taller than this (metres) cast no blob: the slide, the ground, the scenery.</summary>
+    private const float MaxShadowWidth = 7f, MaxShadowHeight = 5f;
+    private const float MaxShadowDistance = 140f, MaxShadowDrop = 12f;
+    private const int MaxShadows = 64;
+
+    private readonly Dictionary<Transform, int> _subtree = new(64);
+    private readonly List<Transform> _groups = new(32);
+    private readonly HashSet<Transform> _groupSet = new(32);
+    private Vector3[] _boundsMin = new Vector3[64], _boundsMax = new Vector3[64];
+    private int _boundsCount;
+
+    private void DrawShadows(Runtime runtime)
+    {
+        if (!RenderSettings.blobShadows || runtime.TryGetService<PhysicsWorld>() == null) return;
+        CollectShadowGroups();
+        if (_groups.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.Begin(GlTriangles);
+        int drawn = 0;
+        for (int i = 0; i < _groups.Count && drawn < MaxShadows; i++)
+        {
+            int b = _subtree[_groups[i]];
+            if (Blob(_groups[i], _boundsMin[b], _boundsMax[b])) drawn++;
+        }
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+    }
+
+    private static bool Small(Vector3 min, Vector3 max)
+        => max.X - min.X <= MaxShadowWidth && max.Z - min.Z <= MaxShadowWidth && max.Y - min.Y <= MaxShadowHeight;
+
+    private static bool Casts(Renderer r) => r is MeshRenderer mr && mr.castShadows && mr.enabled && mr.mesh != null && mr.isVisible
+        && !mr.material.transparent && !mr.gameObject.isDestroyed;
+
+    /// <summary>Accumulates the bounds of the casting renderers into every ancestor, then takes for each renderer the highest ancestor still small.</summary>
+    private void CollectShadowGroups()
+    {
+        _subtree.Clear();
+        _groups.Clear();
+        _groupSet.Clear();
+        _boundsCount = 0;
+        for (int i = 0; i < _renderers.Count; i++)
+        {
+            var r = _renderers[i];
+            if (!Casts(r)) continue;
+            r.GetWorldBounds(out var mn, out var mx);
+            if (!Small(mn, mx) || Vector3.DistanceSquared((mn + mx) * 0.5f, _eye) > MaxShadowDistance * MaxShadowDistance) continue;
+            for (var t = r.transform; t != null; t = t.parent)
+            {
+                if (_subtree.TryGetValue(t, out int b))
+                {
+                    _boundsMin[b] = Vector3.Min(_boundsMin[b], mn);
+                    _boundsMax[b] = Vector3.Max(_boundsMax[b], mx);
+                }
+                else
+                {
+                    if (_boundsCount == _boundsMin.Length)
+                    {
+                        Array.Resize(ref _boundsMin, _boundsCount * 2);
+                        Array.Resize(ref _boundsMax, _boundsCount * 2);
+                    }
+                    _boundsMin[_boundsCount] = mn;
+                    _boundsMax[_boundsCount] = mx;
+                    _subtree.Add(t, _boundsCount++);
+                }
+            }
+        }
+        for (int i = 0; i < _renderers.Count; i++)
+        {
+            var r = _renderers[i];
+            if (!Casts(r) || !_subtree.ContainsKey(r.transform)) continue;
+            var g = r.transform;
+            while (g.parent != null && _subtree.TryGetValue(g.parent, out int pb) && Small(_boundsMin[pb], _boundsMax[pb])) g = g.parent;
+            if (_groupSet.Add(g)) _groups.Add(g);
+        }
+    }
+
+    private bool Blob(Transform group, Vector3 min, Vector3 max)
+    {
+        var centre = (min + max) * 0.5f;
+        // Start a little inside the object's base; a hit on the object itself is skipped once.
+        var origin = new Vector3(centre.X, min.Y + MathF.Min(0.3f, (max.Y - min.Y) * 0.5f), centre.Z);
+        if (!Physics.Raycast(origin, -Vector3.UnitY, out var hit, MaxShadowDrop)) return false;
+        if (hit.collider != null && hit.collider.transform.IsChildOf(group))
+        {
+            origin = hit.point - Vector3.UnitY * 0.02f;
+            if (!Physics.Raycast(origin, -Vector3.UnitY, out hit, MaxShadowDrop)) return false;
+        }
+        float drop = MathF.Max(0f, min.Y - hit.point.Y);
+        float strength = 0.45f * MathX.Clamp01(1f - drop / MaxShadowDrop);
+        if (strength <= 0.01f) return false;
+
+        var n = hit.normal.LengthSquared() > 1e-6f ? Vector3.Normalize(hit.normal) : Vector3.UnitY;
+        // The long axis follows the group's heading, laid onto the surface.
+        var fwd = group.forward;
+        fwd -= n * Vector3.Dot(fwd, n);
+        if (fwd.LengthSquared() < 1e-6f) fwd = Vector3.Cross(n, Vector3.UnitX);
+        fwd = Vector3.Normalize(fwd);
+        var side = Vector3.Cross(n, fwd);
+        float hx = (max.X - min.X) * 0.5f, hz = (max.Z - min.Z) * 0.5f;
+        float grow = 1f + drop * 0.06f;
+        float along = MathF.Max(hx, hz) * 1.2f * grow, across = MathF.Min(hx, hz) * 1.1f * grow;
+        var c = hit.point + n * 0.04f;
+
+        var dark = new Raylib_cs.Color((byte)0, (byte)0, (byte)0, RlConvert.B(strength));
+        var rim = new Raylib_cs.Color((byte)0, (byte)0, (byte)0, (byte)0);
+        // A solid core to 60 % of the radius, then a fade to nothing at the rim.
+        const int segments = 16;
+        const float core = 0.6f;
+        var prevOuter = c + fwd * along;
+        var prevInner = c + fwd * (along * core);
+        for (int k = 1; k <= segments; k++)
+        {
+            float a = k * MathF.Tau / segments;
+            var dir = fwd * (MathF.Cos(a) * along) + side * (MathF.Sin(a) * across);
+            var outer = c + dir;
+            var inner = c + dir * core;
+            Tri(c, dark, prevInner, dark, inner, dark);
+            Tri(prevInner, dark, prevOuter, rim, outer, rim);
+            Tri(prevInner, dark, outer, rim, inner, dark);
+            prevOuter = outer;
+            prevInner = inner;
+        }
+        return true;
+    }
+}

@@ -1,0 +1,555 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace WingSlide.Engine;
+
+/// <summary>
+/// The runtime's physics: owns the Jitter world, created on first use by a collider, a rigidbody or a ray. Each fixed step it
+/// binds colliders that joined, re-syncs moved static colliders, drives kinematic bodies towards their transforms by velocity,
+/// steps Jitter single-threaded, writes dynamic bodies back into their transforms, then raises trigger and collision callbacks.
+/// </summary>
+public sealed partial class PhysicsWorld : RuntimeService
+{
+    /// <summary>Smallest box extent or sphere radius handed to Jitter (it rejects zero).</summary>
+    internal const float MinExtent = 1e-4f;
+
+    internal const float MinMass = 1e-4f;
+
+    /// <summary>A kinematic collider that moved farther than this in one step is placed there, not swept there by velocity.</summary>
+    public const float TeleportDistance = 10f;
+
+    /// <summary>A kinematic collider that turned more than this (radians) in one step is placed, not turned by velocity.</summary>
+    public const float TeleportAngle = MathF.PI * 0.5f;
+
+    private readonly World _world;
+    private readonly List<Collider> _pending = new();
+    private readonly List<Collider> _statics = new();
+    private readonly List<Collider> _kinematics = new();
+    private readonly List<Rigidbody> _rigidbodies = new();
+    private readonly List<Rigidbody> _massDirty = new();
+    private readonly List<RigidBodyShape> _shapeScratch = new();
+    private readonly List<Collider> _colliderScratch = new();
+    private readonly DynamicTree.RayCastFilterPre _rayPre;
+    private int _rayMask;
+    private int _nextId;
+    private bool _disposed;
+
+    public PhysicsWorld()
+    {
+        _world = new World
+        {
+            // Sleeping bodies drop out of the pair scan, which would end overlaps that still hold.
+            AllowDeactivation = false,
+        };
+        _world.BroadPhaseFilter = new PairFilter(this);
+        _rayPre = RayPreFilter;
+    }
+
+    /// <summary>The Jitter world (for diagnostics and engine tests).</summary>
+    internal World jitter => _world;
+
+    /// <summary>Colliders currently in the world.</summary>
+    public int colliderCount { get; private set; }
+
+    // ---- registration -------------------------------------------------------------------------------
+
+    internal void Register(Collider c)
+    {
+        if (_disposed || c.world == this) return;
+        c.world = this;
+        c.id = ++_nextId;
+        colliderCount++;
+        Enqueue(c);
+    }
+
+    internal void Unregister(Collider c)
+    {
+        if (c.world != this) return;
+        Unbind(c);
+        if (c.pending)
+        {
+            c.pending = false;
+            _pending.Remove(c);
+        }
+        c.world = null;
+        colliderCount--;
+        ForgetPairs(c);
+    }
+
+    internal void Register(Rigidbody rb)
+    {
+        if (_disposed || rb.world == this) return;
+        rb.world = this;
+        rb.listIndex = _rigidbodies.Count;
+        _rigidbodies.Add(rb);
+        rb.kinematicState = rb.isKinematic;
+        rb.hasLastKinematicPosition = false;
+        if (!rb.isKinematic) CreateDynamicBody(rb);
+        // Colliders below that were bound elsewhere (static, or an outer rigidbody) now belong here.
+        _colliderScratch.Clear();
+        rb.gameObject.GetComponentsInChildren(_colliderScratch, true);
+        for (int i = 0; i < _colliderScratch.Count; i++)
+        {
+            var c = _colliderScratch[i];
+            if (c.world == this && c.boundRigidbody != rb && c.attachedRigidbody == rb) Rebind(c);
+        }
+        _colliderScratch.Clear();
+    }
+
+    internal void Unregister(Rigidbody rb)
+    {
+        if (rb.world != this) return;
+        RebindAll(rb);
+        if (rb.link != null) DestroyDynamicBody(rb);
+        RemoveAt(_rigidbodies, rb.listIndex);
+        rb.listIndex = -1;
+        rb.world = null;
+        _massDirty.Remove(rb);
+    }
+
+    protected internal override void OnComponentRemoved(Component c)
+    {
+        if (c is Collider col) Unregister(col);
+        else if (c is Rigidbody rb) Unregister(rb);
+    }
+
+    protected internal override void OnShutdown()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        _world.Dispose();
+    }
+
+    private void Enqueue(Collider c)
+    {
+        if (c.pending) return;
+        c.pending = true;
+        _pending.Add(c);
+    }
+
+    private void Rebind(Collider c)
+    {
+        Unbind(c);
+        Enqueue(c);
+    }
+
+    private void RebindAll(Rigidbody rb)
+    {
+        _colliderScratch.Clear();
+        _colliderScratch.AddRange(rb.bound);
+        for (int i = 0; i < _colliderScratch.Count; i++) Rebind(_colliderScratch[i]);
+        _colliderScratch.Clear();
+    }
+
+    /// <summary>Gives colliders that joined (or must change body) their Jitter bodies.</summary>
+    private void FlushPending()
+    {
+        if (_pending.Count > 0)
+        {
+            for (int i = 0; i < _pending.Count; i++)
+            {
+                var c = _pending[i];
+                c.pending = false;
+                if (c.world == this) Bind(c);
+            }
+            _pending.Clear();
+        }
+        if (_massDirty.Count > 0)
+        {
+            for (int i = 0; i < _massDirty.Count; i++)
+            {
+                var rb = _massDirty[i];
+                rb.massDirty = false;
+                if (rb.link != null) ApplyMass(rb);
+            }
+            _massDirty.Clear();
+        }
+    }
+
+    private void Bind(Collider c)
+    {
+        var rb = c.attachedRigidbody;
+        if (rb != null && rb.world != this) rb = null;
+        c.boundRigidbody = rb;
+        rb?.bound.Add(c);
+
+        _shapeScratch.Clear();
+        if (rb != null && rb.link != null && c.isConvex)
+        {
+            c.BuildShapes(_shapeScratch, Vector3.Abs(c.transform.lossyScale));
+            if (_shapeScratch.Count == 0) return;
+            AddPart(rb, c, _shapeScratch[0]);
+            _shapeScratch.Clear();
+            return;
+        }
+
+        var kind = rb != null ? BodyKind.Kinematic : BodyKind.Static;
+        c.BuildShapes(_shapeScratch, Vector3.Abs(c.transform.lossyScale));
+        if (_shapeScratch.Count == 0) return;
+        var body = _world.CreateRigidBody();
+        var link = new BodyLink(body, kind, c, null);
+        body.AddShapes(_shapeScratch, MassInertiaUpdateMode.Preserve);
+        _shapeScratch.Clear();
+        body.AffectedByGravity = false;
+        body.MotionType = kind == BodyKind.Static ? MotionType.Static : MotionType.Kinematic;
+        c.WorldPose(out var p, out var q);
+        body.Position = p;
+        body.Orientation = q;
+        c.syncedPosition = p;
+        c.syncedRotation = q;
+        c.link = link;
+        var list = kind == BodyKind.Static ? _statics : _kinematics;
+        c.listIndex = list.Count;
+        list.Add(c);
+    }
+
+    private void Unbind(Collider c)
+    {
+        var rb = c.boundRigidbody;
+        if (c.partShape != null && rb?.link != null)
+        {
+            rb.link.body.RemoveShape(c.partShape, MassInertiaUpdateMode.Preserve);
+            rb.parts.Remove(c);
+            MarkMassDirty(rb);
+        }
+        c.partShape = null;
+        if (c.link != null)
+        {
+            RemoveAt(c.link.kind == BodyKind.Static ? _statics : _kinematics, c.listIndex);
+            _world.Remove(c.link.body);
+            c.link = null;
+            c.listIndex = -1;
+        }
+        rb?.bound.Remove(c);
+        c.boundRigidbody = null;
+    }
+
+    private void AddPart(Rigidbody rb, Collider c, RigidBodyShape shape)
+    {
+        // The body's origin is the rigidbody's transform; a part sits at its own centre relative to it.
+        var rt = rb.transform;
+        c.WorldPose(out var p, out var q);
+        var inv = Quaternion.Inverse(rt.rotation);
+        var offset = Vector3.Transform(p - rt.position, inv);
+        var turn = Quaternion.Normalize(inv * q);
+        if (offset.LengthSquared() > 1e-12f || MathF.Abs(turn.W) < 1f - 1e-6f)
+        {
+            JQuaternion jq = turn;
+            shape = new TransformedShape(shape, offset, JMatrix.CreateFromQuaternion(jq));
+        }
+        rb.link!.body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        c.partShape = shape;
+        rb.parts.Add(c);
+        MarkMassDirty(rb);
+    }
+
+    private void MarkMassDirty(Rigidbody rb)
+    {
+        if (rb.massDirty) return;
+        rb.massDirty = true;
+        _massDirty.Add(rb);
+    }
+
+    private void CreateDynamicBody(Rigidbody rb)
+    {
+        var body = _world.CreateRigidBody();
+        rb.link = new BodyLink(body, BodyKind.Dynamic, null, rb);
+        var t = rb.transform;
+        body.Position = t.position;
+        body.Orientation = t.rotation;
+        rb.pulledPosition = t.position;
+        rb.pulledRotation = t.rotation;
+        body.Velocity = rb.storedVelocity;
+        body.AngularVelocity = rb.storedAngularVelocity;
+        rb.appliedDrag = rb.appliedAngularDrag = float.NaN;
+        ApplyMass(rb);
+    }
+
+    private void DestroyDynamicBody(Rigidbody rb)
+    {
+        var body = rb.link!.body;
+        rb.StoreVelocities(body.Velocity, body.AngularVelocity);
+        _world.Remove(body);
+        rb.link = null;
+        rb.parts.Clear();
+    }
+
+    private static void ApplyMass(Rigidbody rb)
+    {
+        rb.link!.body.SetMassInertia(rb.safeMass);
+        rb.appliedMass = rb.mass;
+    }
+
+    /// <summary>Swap-removes the item at <paramref name="index"/>, keeping the moved item's index current.</summary>
+    private static void RemoveAt(List<Collider> list, int index)
+    {
+        if ((uint)index >= (uint)list.Count) return;
+        int last = list.Count - 1;
+        if (index != last)
+        {
+            list[index] = list[last];
+            list[index].listIndex = index;
+        }
+        list.RemoveAt(last);
+    }
+
+    private static void RemoveAt(List<Rigidbody> list, int index)
+    {
+        if ((uint)index >= (uint)list.Count) return;
+        int last = list.Count - 1;
+        if (index != last)
+        {
+            list[index] = list[last];
+            list[index].listIndex = index;
+        }
+        list.RemoveAt(last);
+    }
+
+    // ---- the step -----------------------------------------------------------------------------------
+
+    protected internal override void FixedStep(float dt)
+    {
+        if (_disposed) return;
+        // A rigidbody switched between kinematic and dynamic rebinds its colliders.
+        for (int i = 0; i < _rigidbodies.Count; i++)
+        {
+            var rb = _rigidbodies[i];
+            if (rb.isKinematic == rb.kinematicState) continue;
+            rb.kinematicState = rb.isKinematic;
+            RebindAll(rb);
+            if (rb.isKinematic)
+            {
+                if (rb.link != null) DestroyDynamicBody(rb);
+                rb.hasLastKinematicPosition = false;
+            }
+            else if (rb.link == null) CreateDynamicBody(rb);
+        }
+        FlushPending();
+
+        Vector3 g = Physics.gravity;
+        if ((Vector3)_world.Gravity != g) _world.Gravity = g;
+
+        SyncStatics();
+        DriveKinematics(dt);
+        PrepareRigidbodies(dt);
+
+        BeginPairs();
+        _world.Step(dt, false);
+        PullRigidbodies();
+        CollectContactPairs();
+        RaiseCallbacks();
+    }
+
+    private void SyncStatics()
+    {
+        for (int i = 0; i < _statics.Count; i++)
+        {
+            var c = _statics[i];
+            c.WorldPose(out var p, out var q);
+            if (p == c.syncedPosition && q == c.syncedRotation) continue;
+            var body = c.link!.body;
+            body.Position = p;
+            body.Orientation = q;
+            c.syncedPosition = p;
+            c.syncedRotation = q;
+        }
+    }
+
+    private void DriveKinematics(float dt)
+    {
+        float inv = 1f / dt;
+        for (int i = 0; i < _kinematics.Count; i++)
+        {
+            var c = _kinematics[i];
+            c.WorldPose(out var p, out var q);
+            var body = c.link!.body;
+            Vector3 cur = body.Position;
+            Quaternion curRot = body.Orientation;
+            var move = p - cur;
+            // The turn that takes the body's orientation to the target, as a world-space rotation vector.
+            var dq = q * Quaternion.Conjugate(curRot);
+            if (dq.W < 0) dq = Quaternion.Negate(dq);
+            var axis = new Vector3(dq.X, dq.Y, dq.Z);
+            float s = axis.Length();
+            float angle = 2f * MathF.Atan2(s, dq.W);
+            if (move.LengthSquared() > TeleportDistance * TeleportDistance || angle > TeleportAngle)
+            {
+                body.Position = p;
+                body.Orientation = q;
+                body.Velocity = JVector.Zero;
+                body.AngularVelocity = JVector.Zero;
+                continue;
+            }
+            body.Velocity = move * inv;
+            body.AngularVelocity = s > 1e-9f ? axis * (angle / s * inv) : Vector3.Zero;
+        }
+    }
+
+    private void PrepareRigidbodies(float dt)
+    {
+        for (int i = 0; i < _rigidbodies.Count; i++)
+        {
+            var rb = _rigidbodies[i];
+            var t = rb.transform;
+            if (rb.link == null)
+            {
+                // Kinematic: report the velocity the transform's move implies.
+                var p = t.position;
+                rb.StoreVelocities(rb.hasLastKinematicPosition ? (p - rb.lastKinematicPosition) / dt : Vector3.Zero, rb.storedAngularVelocity);
+                rb.lastKinematicPosition = p;
+                rb.hasLastKinematicPosition = true;
+                rb.force = rb.torque = Vector3.Zero;
+                continue;
+            }
+            var body = rb.link.body;
+            var pos = t.position;
+            var rot = t.rotation;
+            if (pos != rb.pulledPosition || rot != rb.pulledRotation)
+            {
+                // Moved by hand since the last step: teleport.
+                body.Position = pos;
+                body.Orientation = rot;
+                rb.pulledPosition = pos;
+                rb.pulledRotation = rot;
+            }
+            if (rb.mass != rb.appliedMass) ApplyMass(rb);
+            if (body.AffectedByGravity != rb.useGravity) body.AffectedByGravity = rb.useGravity;
+            if (rb.drag != rb.appliedDrag || rb.angularDrag != rb.appliedAngularDrag)
+            {
+                body.Damping = (DampingFactor(rb.drag, dt), DampingFactor(rb.angularDrag, dt));
+                rb.appliedDrag = rb.drag;
+                rb.appliedAngularDrag = rb.angularDrag;
+            }
+            if (rb.force != Vector3.Zero)
+            {
+                body.Velocity += (JVector)(rb.force * (dt / rb.safeMass));
+                rb.force = Vector3.Zero;
+            }
+            if (rb.torque != Vector3.Zero)
+            {
+                body.AngularVelocity += (JVector)(ApplyInverseInertia(body, rb.torque) * dt);
+                rb.torque = Vector3.Zero;
+            }
+        }
+    }
+
+    private static float DampingFactor(float drag, float dt)
+    {
+        if (!(drag > 0f)) return 0f;
+        float k = drag * dt;
+        return Math.Clamp(k / (1f + k), 0f, 1f);
+    }
+
+    private void PullRigidbodies()
+    {
+        for (int i = 0; i < _rigidbodies.Count; i++)
+        {
+            var rb = _rigidbodies[i];
+            if (rb.link == null) continue;
+            var body = rb.link.body;
+            var t = rb.transform;
+            t.SetPositionAndRotation(body.Position, body.Orientation);
+            rb.pulledPosition = t.position;
+            rb.pulledRotation = t.rotation;
+        }
+    }
+
+    /// <summary>World inverse inertia of the body applied to a world vector.</summary>
+    internal static Vector3 ApplyInverseInertia(JBody body, Vector3 t)
+    {
+        Quaternion q = body.Orientation;
+        JVector local = Vector3.Transform(t, Quaternion.Conjugate(q));
+        var inertia = body.InverseInertia;
+        Vector3 scaled = JVector.Transform(local, inertia);
+        return Vector3.Transform(scaled, q);
+    }
+
+    // ---- rays ---------------------------------------------------------------------------------------
+
+    /// <summary>The nearest hit on a non-trigger collider whose layer bit is in <paramref name="layerMask"/>.</summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask = -1)
+    {
+        hit = default;
+        if (_disposed) return false;
+        float len = direction.Length();
+        if (!(len > 1e-12f) || !(maxDistance >= 0f)) return false;
+        if (_pending.Count > 0 || _massDirty.Count > 0) FlushPending();
+        var dir = direction / len;
+        _rayMask = layerMask;
+        _rayOrigin = origin;
+        _rayDirection = dir;
+        _triangleBest = maxDistance;
+        _triangleCollider = null;
+        bool found = float.IsPositiveInfinity(maxDistance)
+            ? _world.DynamicTree.RayCast(origin, dir, _rayPre, null, out var proxy, out var normal, out var lambda)
+            : _world.DynamicTree.RayCast(origin, dir, maxDistance, _rayPre, null, out proxy, out normal, out lambda);
+        Collider? col = null;
+        if (found && proxy is RigidBodyShape shape && shape.RigidBody?.Tag is BodyLink link) col = link.ColliderOf(shape);
+        if (_triangleCollider != null && (col == null || _triangleBest <= lambda))
+        {
+            col = _triangleCollider;
+            lambda = _triangleBest;
+            normal = _triangleNormal;
+        }
+        _triangleCollider = null;
+        if (col == null) return false;
+        hit.point = origin + dir * lambda;
+        hit.normal = normal;
+        hit.distance = lambda;
+        hit.collider = col;
+        return true;
+    }
+
+    // The ray under way; triangles are tested here rather than by Jitter (see RayPreFilter).
+    private Vector3 _rayOrigin;
+    private Vector3 _rayDirection;
+    private float _triangleBest;
+    private Vector3 _triangleNormal;
+    private Collider? _triangleCollider;
+
+    private bool RayPreFilter(IDynamicTreeProxy proxy)
+    {
+        if (proxy is not RigidBodyShape shape || shape.RigidBody?.Tag is not BodyLink link) return false;
+        var col = link.ColliderOf(shape);
+        if (col == null || col.isTrigger || (_rayMask & (1 << col.gameObject.layer)) == 0) return false;
+        if (shape is not TriangleShape tri) return true;
+        // Jitter's triangle test takes only the strict interior, so a ray straight down a shared edge (a car on the centre line
+        // of a straight slide) would fall through the seam. Edges count here, and only front faces.
+        tri.GetWorldVertices(out var ja, out var jb, out var jc);
+        if (RayTriangle(_rayOrigin, _rayDirection, ja, jb, jc, out float t, out var n) && t < _triangleBest)
+        {
+            _triangleBest = t;
+            _triangleNormal = n;
+            _triangleCollider = col;
+        }
+        return false;
+    }
+
+    /// <summary>Ray against the front face of a triangle (front: cross(b − a, c − a) faces the ray), edges included.</summary>
+    internal static bool RayTriangle(Vector3 o, Vector3 d, Vector3 a, Vector3 b, Vector3 c, out float t, out Vector3 normal)
+    {
+        t = 0f;
+        normal = default;
+        var e1 = b - a;
+        var e2 = c - a;
+        var n = Vector3.Cross(e1, e2);
+        float denom = Vector3.Dot(d, n);
+        if (!(denom < 0f)) return false; // back face or parallel
+        var ao = o - a;
+        t = Vector3.Dot(a - o, n) / denom;
+        if (t < 0f) return false;
+        // Barycentric coordinates of the hit from the signed areas, with a small tolerance over the edges.
+        var q = Vector3.Cross(d, ao);
+        float u = Vector3.Dot(e2, q) / denom;
+        float v = -Vector3.Dot(e1, q) / denom;
+        const float eps = 1e-5f;
+        if (u < -eps || v < -eps || u + v > 1f + eps) return false;
+        normal = Vector3.Normalize(n);
+        return true;
+    }
+}

@@ -1,0 +1,145 @@
+using System.Numerics;
+
+namespace WingSlide.Engine;
+
+/// <summary>How <see cref="Rigidbody.AddForce"/> and <see cref="Rigidbody.AddTorque"/> read their argument.</summary>
+public enum ForceMode
+{
+    /// <summary>A force (newtons) acting over the next physics step.</summary>
+    Force,
+
+    /// <summary>An instantaneous change of momentum: velocity += f / mass.</summary>
+    Impulse,
+
+    /// <summary>An instantaneous change of velocity, whatever the mass.</summary>
+    VelocityChange,
+}
+
+/// <summary>
+/// Puts the colliders of its object and its descendants under physics. Dynamic (the default): one simulated body made of the
+/// convex colliders, whose pose is written back into the transform after every step; moving the transform by hand teleports it.
+/// Kinematic: each collider follows its transform and pushes dynamic bodies with the velocity implied by its move; forces are ignored.
+/// </summary>
+public sealed class Rigidbody : Component
+{
+    public bool isKinematic;
+    public float mass = 1f;
+    public bool useGravity = true;
+
+    /// <summary>Linear damping per second (0 = none), as velocity *= 1 / (1 + drag·dt) each step.</summary>
+    public float drag;
+
+    /// <summary>Angular damping per second, applied like <see cref="drag"/>.</summary>
+    public float angularDrag;
+
+    // Physics-world bookkeeping; reset on copies.
+    internal PhysicsWorld? world;
+    internal int listIndex = -1;
+    internal BodyLink? link;                   // the simulated body while dynamic
+    internal List<Collider> bound = new();     // every collider bound to this rigidbody
+    internal List<Collider> parts = new();     // the ones whose shapes are in the dynamic body
+    internal bool kinematicState;
+    internal bool massDirty;
+    internal float appliedMass = float.NaN;
+    internal float appliedDrag = float.NaN;
+    internal float appliedAngularDrag = float.NaN;
+    internal Vector3 pulledPosition;
+    internal Quaternion pulledRotation = Quaternion.Identity;
+    internal Vector3 lastKinematicPosition;
+    internal bool hasLastKinematicPosition;
+    internal Vector3 force;
+    internal Vector3 torque;
+    private Vector3 _velocity;
+    private Vector3 _angularVelocity;
+
+    /// <summary>World velocity. For a kinematic body: the velocity implied by the last step's move.</summary>
+    public Vector3 velocity
+    {
+        get => link != null ? (Vector3)link.body.Velocity : _velocity;
+        set
+        {
+            _velocity = value;
+            if (link != null) link.body.Velocity = value;
+        }
+    }
+
+    /// <summary>World angular velocity in radians per second.</summary>
+    public Vector3 angularVelocity
+    {
+        get => link != null ? (Vector3)link.body.AngularVelocity : _angularVelocity;
+        set
+        {
+            _angularVelocity = value;
+            if (link != null) link.body.AngularVelocity = value;
+        }
+    }
+
+    internal float safeMass => mass > PhysicsWorld.MinMass ? mass : PhysicsWorld.MinMass;
+
+    /// <summary>Adds a force (applied over the next step) or an instantaneous impulse or velocity change. Kinematic bodies ignore it.</summary>
+    public void AddForce(Vector3 f, ForceMode mode = ForceMode.Force)
+    {
+        if (isKinematic) return;
+        switch (mode)
+        {
+            case ForceMode.Force:
+                force += f;
+                break;
+            case ForceMode.Impulse:
+                velocity += f / safeMass;
+                break;
+            default:
+                velocity += f;
+                break;
+        }
+    }
+
+    /// <summary>Adds a torque (applied over the next step), an angular impulse or an angular velocity change. Kinematic bodies ignore it.</summary>
+    public void AddTorque(Vector3 t, ForceMode mode = ForceMode.Force)
+    {
+        if (isKinematic) return;
+        switch (mode)
+        {
+            case ForceMode.Force:
+                torque += t;
+                break;
+            case ForceMode.Impulse:
+                // Without a body yet the shape's inertia is unknown: treat it as a unit-inertia point.
+                angularVelocity += link != null ? PhysicsWorld.ApplyInverseInertia(link.body, t) : t / safeMass;
+                break;
+            default:
+                angularVelocity += t;
+                break;
+        }
+    }
+
+    /// <summary>Stored velocities, used when the simulated body is (re)created and for kinematic bodies.</summary>
+    internal void StoreVelocities(Vector3 v, Vector3 w)
+    {
+        _velocity = v;
+        _angularVelocity = w;
+    }
+
+    internal Vector3 storedVelocity => _velocity;
+
+    internal Vector3 storedAngularVelocity => _angularVelocity;
+
+    public override void OnEnable() => Runtime.Current?.Service<PhysicsWorld>().Register(this);
+
+    public override void OnDisable() => world?.Unregister(this);
+
+    public override void OnDestroy() => world?.Unregister(this);
+
+    protected internal override void OnCloned()
+    {
+        world = null;
+        listIndex = -1;
+        link = null;
+        bound = new List<Collider>();
+        parts = new List<Collider>();
+        massDirty = false;
+        appliedMass = appliedDrag = appliedAngularDrag = float.NaN;
+        hasLastKinematicPosition = false;
+        force = torque = Vector3.Zero;
+    }
+}

@@ -1,0 +1,90 @@
+using System.Globalization;
+
+namespace WingSlide.Game;
+
+/// <summary>
+/// The shipped level files ("level01.json", "level02.json", ...), embedded in the game assembly. Each is loaded once and kept;
+/// <see cref="TryGet"/> lets a scene refuse a broken level instead of building half of it.
+/// </summary>
+public static class LevelCatalog
+{
+    private static readonly Dictionary<int, LevelData> s_loaded = new();
+    private static int s_count = -1;
+
+    /// <summary>Number of shipped levels: the files level01 .. levelNN without a hole.</summary>
+    public static int Count
+    {
+        get
+        {
+            if (s_count < 0)
+            {
+                int n = 0;
+                while (FindResource(n + 1) != null) n++;
+                s_count = n;
+            }
+            return s_count;
+        }
+    }
+
+    /// <summary>The file name of level <paramref name="levelNumber"/>, e.g. "level03.json".</summary>
+    public static string FileName(int levelNumber) => "level" + levelNumber.ToString("00", CultureInfo.InvariantCulture) + ".json";
+
+    /// <summary>The text of a shipped level file.</summary>
+    public static string ReadText(int levelNumber)
+    {
+        string? resource = FindResource(levelNumber);
+        if (resource == null) throw new ArgumentOutOfRangeException(nameof(levelNumber), "There is no " + FileName(levelNumber) + " (levels 1 .. " + Count + ").");
+        using var stream = typeof(LevelCatalog).Assembly.GetManifestResourceStream(resource)!;
+        using var reader = new StreamReader(stream);
+        return reader.ReadToEnd();
+    }
+
+    /// <summary>Level <paramref name="levelNumber"/> (1-based); throws <see cref="LevelFileException"/> if its file is broken.</summary>
+    public static LevelData Get(int levelNumber)
+    {
+        if (s_loaded.TryGetValue(levelNumber, out var data)) return data;
+        data = LevelLoader.Load(FileName(levelNumber), ReadText(levelNumber));
+        s_loaded[levelNumber] = data;
+        return data;
+    }
+
+    /// <summary>Level <paramref name="levelNumber"/>, or false with the reason (a missing or broken file).</summary>
+    public static bool TryGet(int levelNumber, out LevelData data, out string error)
+    {
+        try
+        {
+            data = Get(levelNumber);
+            error = "";
+            return true;
+        }
+        catch (LevelFileException e)
+        {
+            error = e.Message;
+        }
+        catch (ArgumentOutOfRangeException)
+        {
+            error = FileName(levelNumber) + ": (file): there is no such level (levels 1 .. " + Count + ")";
+        }
+        data = null!;
+        return false;
+    }
+
+    /// <summary>Loads every shipped level; returns one message per broken file (empty when all are fine).</summary>
+    public static List<string> ValidateAll()
+    {
+        var problems = new List<string>();
+        int n = Count;
+        if (n == 0) problems.Add("level01.json: (file): no level files are embedded");
+        for (int i = 1; i <= n; i++)
+            if (!TryGet(i, out _, out string error)) problems.Add(error);
+        return problems;
+    }
+
+    private static string? FindResource(int levelNumber)
+    {
+        string suffix = "." + FileName(levelNumber);
+        foreach (string r in typeof(LevelCatalog).Assembly.GetManifestResourceNames())
+            if (r.EndsWith(suffix, StringComparison.OrdinalIgnoreCase)) return r;
+        return null;
+    }
+}

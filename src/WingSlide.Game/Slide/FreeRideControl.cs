@@ -1,0 +1,65 @@
+using WingSlide.Engine;
+
+namespace WingSlide.Game;
+
+/// <summary>
+/// Steers a slide character the way the player steers the car: a pointer drag sets the target deviation relative to where the
+/// hold began (a third of the screen height spans the full range), the steering keys move it at a steady rate, and with neither
+/// the character drifts back to the centre line. Leaves the deviation alone while a push runs, in the air and after the end.
+/// </summary>
+public sealed class FreeRideControl : Component
+{
+    public Movements? movements;
+    public float dragSensitivity = 3f;
+    public float keyControlSpeed = 3f;
+    /// <summary>How fast the deviation closes on its target, per second.</summary>
+    public float catchUpSpeed = 12f;
+    /// <summary>How fast the deviation relaxes to the centre line without input, per second.</summary>
+    public float relaxSpeed = 0.3f;
+    /// <summary>Largest target deviation: past the usual ejection threshold, so steering hard over throws the rider off.</summary>
+    public float maxDeviation = 0.98f;
+    public bool touched;
+    public float touchStartX;
+    public float targetDeviation;
+
+    public override void Awake() => movements ??= GetComponent<Movements>();
+
+    public override void Update()
+    {
+        var m = movements;
+        if (m == null) return;
+        float dt = Time.deltaTime;
+
+        if (Input.GetMouseButtonDown(0) && !OverButton())
+        {
+            touchStartX = Input.mousePosition.X;
+            touched = true;
+        }
+        if (Input.GetMouseButtonUp(0)) touched = false;
+        int k = Player.KeyDirection();
+
+        if (!m.enabled || !m.onPath || !m.deviationModifAuthorization)
+        {
+            targetDeviation = m.deviation;
+            return;
+        }
+        if (k != 0 || touched)
+        {
+            float screenH = Math.Max(1, Screen.height);
+            float target = touched
+                ? (Input.mousePosition.X - touchStartX) * dragSensitivity / screenH
+                : targetDeviation + keyControlSpeed * k * dt;
+            targetDeviation = MathX.Clamp(target, -maxDeviation, maxDeviation);
+            m.deviation = MathX.Lerp(m.deviation, targetDeviation, catchUpSpeed * dt);
+        }
+        else
+        {
+            m.deviation = MathX.Lerp(m.deviation, 0f, relaxSpeed * dt);
+            targetDeviation = m.deviation;
+        }
+    }
+
+    // A press on the back button is a click, not the start of a drag.
+    private static bool OverButton()
+        => Runtime.Current?.TryGetService<UIService>()?.ButtonAt(Input.mousePosition) != null;
+}
