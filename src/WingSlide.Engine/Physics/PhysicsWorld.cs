@@ -45,6 +45,8 @@ public sealed partial class PhysicsWorld : RuntimeService
         {
             // Sleeping bodies drop out of the pair scan, which would end overlaps that still hold.
             AllowDeactivation = false,
+            // Gravity is applied per rigidbody (see PrepareRigidbodies).
+            Gravity = JVector.Zero,
         };
         _world.BroadPhaseFilter = new PairFilter(this);
         _rayPre = RayPreFilter;
@@ -259,6 +261,7 @@ public sealed partial class PhysicsWorld : RuntimeService
     {
         var body = _world.CreateRigidBody();
         rb.link = new BodyLink(body, BodyKind.Dynamic, null, rb);
+        body.AffectedByGravity = false;
         var t = rb.transform;
         body.Position = t.position;
         body.Orientation = t.rotation;
@@ -331,12 +334,9 @@ public sealed partial class PhysicsWorld : RuntimeService
         }
         FlushPending();
 
-        Vector3 g = Physics.gravity;
-        if ((Vector3)_world.Gravity != g) _world.Gravity = g;
-
         SyncStatics();
         DriveKinematics(dt);
-        PrepareRigidbodies(dt);
+        PrepareRigidbodies(dt, Physics.gravity);
 
         BeginPairs();
         _world.Step(dt, false);
@@ -390,7 +390,7 @@ public sealed partial class PhysicsWorld : RuntimeService
         }
     }
 
-    private void PrepareRigidbodies(float dt)
+    private void PrepareRigidbodies(float dt, Vector3 gravity)
     {
         for (int i = 0; i < _rigidbodies.Count; i++)
         {
@@ -418,18 +418,20 @@ public sealed partial class PhysicsWorld : RuntimeService
                 rb.pulledRotation = rot;
             }
             if (rb.mass != rb.appliedMass) ApplyMass(rb);
-            if (body.AffectedByGravity != rb.useGravity) body.AffectedByGravity = rb.useGravity;
             if (rb.drag != rb.appliedDrag || rb.angularDrag != rb.appliedAngularDrag)
             {
                 body.Damping = (DampingFactor(rb.drag, dt), DampingFactor(rb.angularDrag, dt));
                 rb.appliedDrag = rb.drag;
                 rb.appliedAngularDrag = rb.angularDrag;
             }
+            // Gravity and forces go in as velocity changes before the step (Jitter's own would act a step late after a change).
+            var dv = rb.useGravity ? gravity * dt : Vector3.Zero;
             if (rb.force != Vector3.Zero)
             {
-                body.Velocity += (JVector)(rb.force * (dt / rb.safeMass));
+                dv += rb.force * (dt / rb.safeMass);
                 rb.force = Vector3.Zero;
             }
+            if (dv != Vector3.Zero) body.Velocity += (JVector)dv;
             if (rb.torque != Vector3.Zero)
             {
                 body.AngularVelocity += (JVector)(ApplyInverseInertia(body, rb.torque) * dt);

@@ -25,7 +25,9 @@ public static class GameBootstrap
     {
         var rt = new Runtime().MakeCurrent();
         Rng.Seed(options.seed);
+        GameContent.RegisterBuilders();
         rt.Scenes.SetDefinitions(GameScenes.Definitions());
+        FreeRideScene.Register(rt);
         for (int i = 0; i < ResourceRegistrations.Count; i++) ResourceRegistrations[i](rt.Resources);
         rt.Scenes.LoadSceneNow(GameScenes.PersistentIndex);
 

@@ -39,6 +39,9 @@ public sealed partial class GameManager
     };
 
     /// <summary>Builds <see cref="carNames"/> in its fixed order.</summary>
+    /// <summary>The fixed car table (the instance list <c>carNames</c> is built from it).</summary>
+    public static IReadOnlyList<string> CarNames => CarNameTable;
+
     public void InitCarNames()
     {
         carNames = new List<string>(CarNameTable);

@@ -61,6 +61,9 @@ public class ContactTests
         s.Steps(50);
         Assert.Equal(expected, rb.velocity.X, 3);
         Assert.Equal(expected * 50 * PhysicsScene.Step, box.transform.position.X, 2);
+        // Gravity was switched off after the body was made: it never acted.
+        Assert.Equal(0f, rb.velocity.Y);
+        Assert.Equal(0f, box.transform.position.Y);
     }
 
     [Fact]
@@ -86,6 +89,21 @@ public class ContactTests
         s.Steps(10);
         Assert.Equal(4f, rb.velocity.Y, 4);
         Assert.Equal(4f * 10 * PhysicsScene.Step, go.transform.position.Y, 3);
+    }
+
+    [Fact]
+    public void Gravity_switched_off_in_flight_stops_acting_at_the_next_step()
+    {
+        using var s = new PhysicsScene();
+        var box = Box("Box", Vector3.Zero, Motion.Dynamic);
+        var rb = box.GetComponent<Rigidbody>()!;
+        rb.useGravity = true;
+        s.Steps(10);
+        Assert.Equal(-9.81f * 10 * PhysicsScene.Step, rb.velocity.Y, 3);
+        rb.useGravity = false;
+        var v = rb.velocity;
+        s.Steps(5);
+        Assert.Equal(v.Y, rb.velocity.Y, 5);
     }
 
     [Fact]
@@ -155,6 +173,24 @@ public class ContactTests
         s.Steps(25);
         Assert.True(box.transform.position.Y < -0.5f);
         Assert.InRange(rb.velocity.Z, 9.5f, 10.01f);
+    }
+
+    [Fact]
+    public void Removing_the_rigidbody_leaves_its_collider_static()
+    {
+        using var s = new PhysicsScene();
+        var box = Box("Box", Vector3.Zero, Motion.Dynamic);
+        var rb = box.GetComponent<Rigidbody>()!;
+        rb.useGravity = true;
+        s.Steps(5);
+        Assert.True(box.transform.position.Y < 0f);
+        GameObject.Destroy(rb);
+        s.Steps(1);
+        var y = box.transform.position.Y;
+        s.Steps(10);
+        Assert.Equal(y, box.transform.position.Y);
+        Assert.True(Physics.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, out var hit, 20f));
+        Assert.Equal(y + 0.5f, hit.point.Y, 3);
     }
 
     [Fact]

@@ -49,10 +49,11 @@ public class PhysicsLifecycleTests
         pickup.gameObject.AddComponent<TakeOnEnter>();
         var car = Box("Car", new Vector3(0.5f, 0, 0), Motion.Kinematic);
         var wall = Box("Wall", new Vector3(1.2f, 0, 0));
+        var pickupLog = Log(pickup);
         s.Steps(5);
 
         // The pickup's own handler disabled the car's collider and destroyed the pickup; the car still heard of it once.
-        Assert.Equal(new[] { "trigger+ Car" }, Log(pickup));
+        Assert.Equal(new[] { "trigger+ Car" }, pickupLog);
         Assert.Equal(new[] { "trigger+ Pickup" }, Log(car));
         Assert.False(car.enabled);
         Assert.True(pickup.gameObject.isDestroyed);
@@ -117,6 +118,7 @@ public class PhysicsLifecycleTests
         s.Steps(60);
 
         var origin = new Vector3(1, 10, 2);
+        Physics.Raycast(origin, -Vector3.UnitY, out _, 50f, 512); // Jitter sets up its ray stack on first use
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 100; i++)
         {

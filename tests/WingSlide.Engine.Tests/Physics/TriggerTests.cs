@@ -54,6 +54,17 @@ public class TriggerTests
     }
 
     [Fact]
+    public void Static_colliders_overlapping_each_other_report_nothing()
+    {
+        using var s = new PhysicsScene();
+        var trigger = Box("Trigger", Vector3.Zero, trigger: true);
+        var a = Box("A", new Vector3(0.5f, 0, 0));
+        var b = Box("B", new Vector3(1.2f, 0, 0));
+        s.Steps(5);
+        foreach (var c in new Component[] { trigger, a, b }) Assert.Empty(Log(c));
+    }
+
+    [Fact]
     public void A_trigger_on_a_child_of_a_kinematic_rigidbody_follows_the_root()
     {
         using var s = new PhysicsScene();

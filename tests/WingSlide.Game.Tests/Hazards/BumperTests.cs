@@ -190,8 +190,8 @@ public class BumperTests
     public void Through_physics_a_faster_bot_from_behind_rams_the_waiting_player()
     {
         using var w = new BotWorld();
-        w.pf.distanceTravelled = 60f;
         var bot = w.DrivingBot(40f, 45f, 0f);
+        w.pf.distanceTravelled = 60f; // the waiting car stands where its distance says from the next frame on
         Assert.True(w.host.RunUntil(() => bot.speed < 45f, 120));
         Assert.Equal(42.5f, w.pf.speed);
         Assert.Equal(38f, bot.speed);

@@ -63,6 +63,8 @@ public class LevelHudTests
         w.rt.Input.screenHeight = height;
         w.PressStart();
         w.host.Step();
+        // The coin counter shows only at the end; lay it out with the rest.
+        w.lm.coinsCanvas!.SetActive(true);
         var ui = w.rt.Service<UIService>();
         ui.Layout();
         var size = w.hud.levelCanvas.GetComponent<Canvas>()!.size;

@@ -114,6 +114,8 @@ public class RaceRunTests
             crate = go.AddComponent<ObstacleControl>();
         });
         using var _ = w;
+        // Alone on the course, so only the player could knock the crate.
+        w.RemoveBots();
         Assert.True(w.host.RunUntil(() => w.pf.distanceTravelled >= z, 1500));
         Assert.False(crate!.collided);
         Assert.True(MathF.Abs(w.pf.deviation - obstacleDeviation) >= 0.25f, $"deviation {w.pf.deviation} too close");

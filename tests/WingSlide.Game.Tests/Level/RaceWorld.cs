@@ -83,6 +83,14 @@ internal sealed class RaceWorld : IDisposable
         foreach (var b in lm.bots) b.GetComponent<AIPathFollower>()!.enabled = false;
     }
 
+    /// <summary>Takes the bots out of the race before it starts, so the player drives alone.</summary>
+    public void RemoveBots()
+    {
+        foreach (var b in lm.bots) GameObject.Destroy(b.gameObject);
+        lm.bots.Clear();
+        lm.distanceCounters.RemoveAll(c => c != PlayerCounter);
+    }
+
     private void Build(Scene scene, int levelNumber)
     {
         var slide = new GameObject("Slide") { layer = 9 };

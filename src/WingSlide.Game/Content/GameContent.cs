@@ -1,0 +1,19 @@
+using WingSlide.Engine;
+
+namespace WingSlide.Game;
+
+/// <summary>Plugs the real scenes and resources into the scene list: garage, levels, free ride, car models.</summary>
+public static class GameContent
+{
+    private static bool _registered;
+
+    /// <summary>Registers the builders once per process; the bootstrap calls it before the first scene loads.</summary>
+    public static void RegisterBuilders()
+    {
+        if (_registered) return;
+        _registered = true;
+        GarageScene.Register();
+        // LevelScene is plugged in once the world builder lands.
+        GameBootstrap.ResourceRegistrations.Add(static store => CarModels.Register(store, GameManager.CarNames));
+    }
+}

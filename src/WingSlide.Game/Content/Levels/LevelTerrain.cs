@@ -1,0 +1,156 @@
+using System.Numerics;
+using WingSlide.Engine;
+
+namespace WingSlide.Game;
+
+/// <summary>
+/// The ground of a level as a height grid. Under the course it lies <see cref="BaseDepth"/> below the slide's underside (deeper where
+/// the course has just dropped steeply, so long flights have room); away from the course it rises into hills. Each grid height is the
+/// lowest of (ground height under a course sample + a rise that grows with the distance to it), so it is never above what any part of
+/// the course needs, however the course winds.
+/// </summary>
+internal sealed class LevelTerrain
+{
+    public const float BaseDepth = 28f;
+    public const float ExtraDepth = 14f;
+    private const float SampleStep = 6f;
+    private const float Margin = 380f;
+    private const float RiseStart = 22f;
+    private const float RiseMax = 90f;
+    private const float RiseScale = 200f;
+    private const float RiseTableStep = 2f;
+
+    public readonly Vector2 origin;
+    public readonly float cell;
+    public readonly int columns, rows;
+    private readonly float[] _height;
+    private readonly float[] _near;
+
+    // Course samples: plan position and the ground height wanted under them.
+    private readonly Vector2[] _sample;
+    private readonly float[] _target;
+    private readonly float[] _rise;
+
+    public LevelTerrain(CourseMap map, float depthScale = 1f)
+    {
+        var path = map.path;
+        int n = Math.Max(2, (int)MathF.Ceiling(path.length / SampleStep) + 1);
+        _sample = new Vector2[n];
+        _target = new float[n];
+        var slope = new float[n];
+        var lo = new Vector2(float.MaxValue);
+        var hi = new Vector2(float.MinValue);
+        for (int i = 0; i < n; i++)
+        {
+            float d = MathF.Min(i * SampleStep, path.length);
+            var p = map.Underside(d);
+            _sample[i] = new Vector2(p.X, p.Z);
+            _target[i] = p.Y;
+            var f = path.GetDirectionAtDistance(d, EndOfPath.Stop);
+            float h = MathF.Sqrt(f.X * f.X + f.Z * f.Z);
+            slope[i] = h > 1e-4f ? MathF.Max(0f, -f.Y / h) : 1f;
+            lo = Vector2.Min(lo, _sample[i]);
+            hi = Vector2.Max(hi, _sample[i]);
+        }
+        // Deeper after steep stretches: look back 120 and ahead 30 for the steepest slope.
+        int back = (int)(120f / SampleStep), ahead = (int)(30f / SampleStep);
+        for (int i = 0; i < n; i++)
+        {
+            float steep = 0f;
+            for (int j = Math.Max(0, i - back); j <= Math.Min(n - 1, i + ahead); j++) steep = MathF.Max(steep, slope[j]);
+            float extra = ExtraDepth * MathX.Clamp01((steep - 0.12f) / 0.25f);
+            _target[i] -= (BaseDepth + extra) * depthScale;
+        }
+
+        _rise = new float[(int)(6000f / RiseTableStep) + 2];
+        for (int i = 0; i < _rise.Length; i++)
+        {
+            float r = i * RiseTableStep;
+            _rise[i] = RiseMax * (1f - MathF.Exp(-MathF.Max(0f, r - RiseStart) / RiseScale));
+        }
+
+        lo -= new Vector2(Margin);
+        hi += new Vector2(Margin);
+        float extent = MathF.Max(hi.X - lo.X, hi.Y - lo.Y);
+        cell = MathF.Max(12f, MathF.Ceiling(extent / 200f));
+        columns = (int)MathF.Ceiling((hi.X - lo.X) / cell) + 1;
+        rows = (int)MathF.Ceiling((hi.Y - lo.Y) / cell) + 1;
+        origin = lo;
+        _height = new float[columns * rows];
+        _near = new float[columns * rows];
+        for (int r = 0; r < rows; r++)
+        {
+            for (int c = 0; c < columns; c++)
+            {
+                var p = origin + new Vector2(c * cell, r * cell);
+                float h = Evaluate(p, out float near);
+                // Hills only well away from the course, so nothing pokes up beside the slide.
+                float hills = MathX.Clamp01((near - 50f) / 160f);
+                if (hills > 0f) h += hills * (Noise.Value(p * (1f / 180f), 11) * 26f + Noise.Value(p * (1f / 55f), 23) * 8f);
+                _height[r * columns + c] = h;
+                _near[r * columns + c] = near;
+            }
+        }
+    }
+
+    /// <summary>The grid point at column <paramref name="c"/>, row <paramref name="r"/>.</summary>
+    public Vector3 Vertex(int c, int r) => new(origin.X + c * cell, _height[r * columns + c], origin.Y + r * cell);
+
+    /// <summary>Plan distance from grid point (c, r) to the nearest course sample.</summary>
+    public float NearDistance(int c, int r) => _near[r * columns + c];
+
+    /// <summary>The ground height at (x, z), as the grid's triangles show it.</summary>
+    public float Height(float x, float z)
+    {
+        float fx = MathX.Clamp((x - origin.X) / cell, 0f, columns - 1.001f);
+        float fz = MathX.Clamp((z - origin.Y) / cell, 0f, rows - 1.001f);
+        int c = (int)fx, r = (int)fz;
+        float u = fx - c, v = fz - r;
+        float h00 = _height[r * columns + c], h10 = _height[r * columns + c + 1];
+        float h01 = _height[(r + 1) * columns + c], h11 = _height[(r + 1) * columns + c + 1];
+        // The same diagonal the mesh uses (00-11).
+        return u >= v ? h00 + (h10 - h00) * u + (h11 - h10) * v : h00 + (h11 - h01) * u + (h01 - h00) * v;
+    }
+
+    /// <summary>Plan distance from (x, z) to the course (to within the sample spacing).</summary>
+    public float DistanceToCourse(float x, float z)
+    {
+        var p = new Vector2(x, z);
+        float best = float.MaxValue;
+        for (int i = 0; i < _sample.Length; i++) best = MathF.Min(best, Vector2.DistanceSquared(p, _sample[i]));
+        return MathF.Sqrt(best);
+    }
+
+    /// <summary>The lowest ground height wanted under any course sample near the course.</summary>
+    public float LowestTarget()
+    {
+        float m = float.MaxValue;
+        foreach (float t in _target) m = MathF.Min(m, t);
+        return m;
+    }
+
+    private float Evaluate(Vector2 p, out float near)
+    {
+        float best = float.MaxValue, nearest2 = float.MaxValue;
+        for (int i = 0; i < _sample.Length; i++)
+        {
+            float dx = p.X - _sample[i].X, dz = p.Y - _sample[i].Y;
+            float d2 = dx * dx + dz * dz;
+            if (d2 < nearest2) nearest2 = d2;
+            float t = _target[i];
+            if (t >= best) continue;
+            float v = t + Rise(MathF.Sqrt(d2));
+            if (v < best) best = v;
+        }
+        near = MathF.Sqrt(nearest2);
+        return best;
+    }
+
+    private float Rise(float r)
+    {
+        float f = r / RiseTableStep;
+        int i = (int)f;
+        if (i >= _rise.Length - 1) return RiseMax;
+        return _rise[i] + (_rise[i + 1] - _rise[i]) * (f - i);
+    }
+}

@@ -1,0 +1,211 @@
+using System.Numerics;
+using WingSlide.Engine;
+
+namespace WingSlide.Game.Tests;
+
+public class GarageTests
+{
+    [Theory]
+    [InlineData("ru", 3, 0, 0, "уровень 3", "Открыто машин: 1 из 29")]
+    [InlineData("en", 3, 0, 0, "level 3", "Unlocked cars: 1 of 29")]
+    [InlineData("en", 7, 29, 28, "level 7", "Unlocked cars: 29 of 29")]
+    [InlineData("ru", 12, 29, 28, "уровень 12", "Открыто машин: 29 из 29")]
+    public void Labels_follow_the_language_and_never_count_past_the_list(string lang, int level, int maxed, int car, string levelLabel,
+        string unlocked)
+    {
+        using var w = new GarageWorld(gm =>
+        {
+            gm.level = level;
+            gm.nMaxedCars = maxed;
+            gm.carIndex = car;
+            gm.coins = 4321;
+        }, language: lang);
+        Assert.Equal(levelLabel, w.garage.levelText!.text);
+        Assert.Equal(unlocked, w.garage.unlockedCarsText!.text);
+        Assert.Equal("4321", w.garage.coinsText!.text);
+        Assert.Equal(w.gm.carNames[car], w.garage.carNameText!.text);
+        Assert.True(w.garage.coinsCanvas!.activeSelf);
+        Assert.False(w.garage.leaderboardCanvas!.activeSelf);
+        Assert.False(w.garage.confettiCanvas!.activeSelf);
+    }
+
+    [Theory]
+    [InlineData(0, Key.Left, 28)]
+    [InlineData(0, Key.A, 28)]
+    [InlineData(28, Key.Right, 0)]
+    [InlineData(28, Key.D, 0)]
+    [InlineData(5, Key.Right, 6)]
+    [InlineData(5, Key.Left, 4)]
+    public void Paging_wraps_at_both_ends_and_shows_that_model(int start, Key key, int expected)
+    {
+        using var w = new GarageWorld(gm =>
+        {
+            gm.nMaxedCars = 28;
+            gm.carIndex = start;
+        });
+        Assert.Equal(start, w.garage.carIndex);
+        w.Tap(key);
+        Assert.Equal(expected, w.garage.carIndex);
+        w.WaitForModel();
+        var model = Assert.Single(w.Models());
+        Assert.Equal(w.gm.carNames[expected], model.gameObject.name);
+        Assert.Same(model, w.garage.car);
+        Assert.NotNull(model.GetComponent<GarageCar>());
+        Assert.Equal(start, w.gm.carIndex); // paging never changes the selected car
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void Paging_quickly_ends_with_exactly_the_last_model(int gapFrames)
+    {
+        using var w = new GarageWorld(gm => gm.nMaxedCars = 28);
+        for (int i = 0; i < 4; i++)
+        {
+            w.Tap(Key.Right);
+            w.host.Step(gapFrames);
+        }
+        w.Tap(Key.Right, Key.D); // two pages in one frame
+        Assert.Equal(6, w.garage.carIndex);
+        w.WaitForModel();
+        w.host.Step(5);
+        var model = Assert.Single(w.Models());
+        Assert.Equal(w.gm.carNames[6], model.gameObject.name);
+    }
+
+    [Fact]
+    public void A_locked_car_shows_the_notice_and_ignores_play_and_upgrade_keys()
+    {
+        using var w = new GarageWorld(gm => gm.coins = 1000);
+        var g = w.garage;
+        Assert.True(g.playButtonCanvas!.activeSelf);
+        Assert.False(g.carLockedCanvas!.activeSelf);
+
+        w.Tap(Key.Right);
+        Assert.Equal(1, g.carIndex);
+        Assert.True(g.carLockedCanvas.activeSelf);
+        Assert.False(g.playButtonCanvas.activeSelf);
+        Assert.False(g.upgradeCarCanvas!.activeSelf);
+        w.WaitForModel(); // a locked car can still be looked at
+
+        w.Tap(Key.Return);
+        w.Tap(Key.Space);
+        w.Tap(Key.Digit1);
+        w.host.Step(3);
+        Assert.False(w.gm.isChangingScene);
+        Assert.Equal(GameScenes.GarageIndex, w.run.active.buildIndex);
+        Assert.Equal(1000, w.gm.coins);
+
+        w.Tap(Key.Left);
+        Assert.True(g.playButtonCanvas.activeSelf);
+        w.Tap(Key.Return);
+        Assert.True(w.gm.isChangingScene);
+        w.run.WaitForSceneChange();
+        Assert.Equal(GameScenes.FirstLevelIndex, w.run.active.buildIndex);
+    }
+
+    [Fact]
+    public void Play_makes_the_viewed_car_the_selected_one()
+    {
+        using var w = new GarageWorld(gm => gm.nMaxedCars = 2);
+        w.Tap(Key.Right);
+        w.Tap(Key.Right);
+        Assert.Equal(0, w.gm.carIndex);
+        w.garage.OnPlayPressed();
+        Assert.Equal(2, w.gm.carIndex);
+        Assert.True(w.gm.shouldSaveDataToStorage);
+        w.run.WaitForSceneChange();
+        Assert.Equal(GameScenes.FirstLevelIndex, w.run.active.buildIndex);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Keys_act_only_off_touch_devices(bool touch)
+    {
+        using var w = new GarageWorld(gm => gm.coins = 1000, touch: touch);
+        w.Tap(Key.Right);
+        Assert.Equal(touch ? 0 : 1, w.garage.carIndex);
+        w.Tap(Key.Left);
+        w.Tap(Key.Digit3);
+        Assert.Equal(touch ? 1000 : 940, w.gm.coins);
+        Assert.Equal(touch ? 1 : 2, w.gm.controlLevel);
+        w.Tap(Key.Return);
+        Assert.Equal(!touch, w.gm.isChangingScene);
+    }
+
+    [Fact]
+    public void Only_the_first_digit_in_the_order_one_two_three_counts()
+    {
+        using var w = new GarageWorld(gm => gm.coins = 1000);
+        w.Tap(Key.Digit3, Key.Digit2);
+        Assert.Equal((1, 2, 1), (w.gm.speedLevel, w.gm.accelerationLevel, w.gm.controlLevel));
+        w.Tap(Key.Digit1, Key.Digit2, Key.Digit3);
+        Assert.Equal((2, 2, 1), (w.gm.speedLevel, w.gm.accelerationLevel, w.gm.controlLevel));
+        Assert.Equal(1000 - 70 - 80, w.gm.coins);
+    }
+
+    [Fact]
+    public void Wings_unfold_a_second_after_loading_then_change_every_two_seconds()
+    {
+        using var w = new GarageWorld();
+        var car = w.garage.car!;
+        Assert.Equal(new Vector3(0.5f), car.wingL.localScale);
+        Assert.Equal(new Vector3(0.5f), car.wingR.localScale);
+
+        w.host.Seconds(0.9f);
+        Assert.Equal(new Vector3(0.5f), car.wingL.localScale);
+        w.host.Seconds(0.8f);
+        Assert.True(w.garage.wingsUnfolded);
+        Assert.Equal(1f, car.wingL.localScale.X, 3);
+        Assert.True(MathX.Angle(car.wingR.localRotation, Quaternion.Identity) < 0.5f);
+
+        w.host.Seconds(2f);
+        Assert.False(w.garage.wingsUnfolded);
+        Assert.Equal(0.5f, car.wingR.localScale.X, 3);
+        Assert.True(MathX.Angle(car.wingL.localRotation, CarModels.WingLFolded) < 0.5f);
+        Assert.True(MathX.Angle(car.wingR.localRotation, CarModels.WingRFolded) < 0.5f);
+    }
+
+    [Fact]
+    public void The_podium_turns_once_in_twelve_seconds_and_carries_the_car()
+    {
+        using var w = new GarageWorld();
+        var podium = w.garage.podium!;
+        Assert.Same(podium.transform, w.garage.car!.transform.parent);
+        var before = podium.transform.forward;
+        w.host.Seconds(3f);
+        Assert.Equal(90f, MathX.Angle(before, podium.transform.forward), 1);
+        w.host.Seconds(9f);
+        Assert.True(MathX.Angle(before, podium.transform.forward) < 1f);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_developer_panel_exists_only_with_the_option(bool dev)
+    {
+        using var w = new GarageWorld(gm => gm.coins = 5, dev: dev);
+        var panel = GameObject.FindObjectOfType<DebugButtons>(true);
+        Assert.Equal(dev, panel != null);
+        if (!dev) return;
+        var buttons = panel!.GetComponentsInChildren<UIButton>();
+        Assert.Equal(3, buttons.Length);
+        buttons[1].Click();
+        Assert.Equal(1005, w.gm.coins);
+        Assert.Equal("1005", w.garage.coinsText!.text);
+    }
+
+    [Fact]
+    public void The_set_has_a_main_camera_looking_at_the_podium()
+    {
+        using var w = new GarageWorld();
+        var cam = GameObject.FindWithTag("MainCamera")!.GetComponent<Camera>()!;
+        var p = cam.WorldToScreenPoint(w.garage.podium!.transform.position + new Vector3(0, 0.7f, 0), out bool inFront);
+        Assert.True(inFront);
+        // The car sits in the middle band of the screen, above the panels and below the labels.
+        Assert.InRange(p.X / Screen.width, 0.4f, 0.6f);
+        Assert.InRange(p.Y / Screen.height, 0.3f, 0.5f);
+    }
+}
