@@ -10,6 +10,9 @@ public static class GameStarter
     {
         Application.quitRequested = false;
         if (options.renderDemo) return Demo.RenderDemo.Create();
+        options.game.reportPath ??= options.reportPath;
+        // The game's race report is what --report writes.
+        RunReport.Writer = GameBootstrap.WriteReport;
         var runtime = GameBootstrap.Create(options.game);
         // The game assumes a phone until told otherwise; on a desktop the keyboard shortcuts of the screens should work.
         GameBootstrap.ApplyDesktopDefaults(runtime, options.game);

@@ -14,6 +14,8 @@ public static class HeadlessRunner
         int frames = options.frames ?? DesktopOptions.DefaultHeadlessFrames;
         var runtime = GameStarter.Create(options);
         var host = new HeadlessHost(runtime);
+        // The autopilot (--autopilot) fills the input before every frame.
+        host.Script = WingSlide.Game.GameBootstrap.InputDriver;
         var clock = Stopwatch.StartNew();
         int ran = 0;
         while (ran < frames && !Application.quitRequested)
@@ -25,6 +27,8 @@ public static class HeadlessRunner
         double real = clock.Elapsed.TotalSeconds;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"WingSlide headless: {ran} frames, {runtime.Time.time:0.00} s game time in {real:0.00} s real ({(ran > 0 ? real * 1000.0 / ran : 0):0.000} ms/frame); scenes: {RunReport.SceneNames(runtime)}"));
+        var race = WingSlide.Game.GameBootstrap.RaceSummary(runtime);
+        if (race != null) Console.WriteLine(race);
         if (options.reportPath != null) RunReport.Write(runtime, options.reportPath, real);
         runtime.Shutdown();
         return ExitCode.Ok;

@@ -101,6 +101,7 @@ internal static class WindowHost
             int w = Math.Max(1, Raylib.GetRenderWidth());
             int h = Math.Max(1, Raylib.GetRenderHeight());
             FillInput(runtime.Input, w, h);
+            WingSlide.Game.GameBootstrap.InputDriver?.Invoke(runtime.Input);
             runtime.Frame(dt);
             if (Application.quitRequested) break;
 
@@ -128,6 +129,8 @@ internal static class WindowHost
         if (options.frames != null)
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"WingSlide: {frame} frames in {seconds:0.00} s ({(seconds > 0 ? frame / seconds : 0):0.0} fps, {(frame > 0 ? seconds * 1000 / frame : 0):0.00} ms/frame, {allocated} B allocated/frame after warm-up); scenes: {RunReport.SceneNames(runtime)}"));
+        var race = WingSlide.Game.GameBootstrap.RaceSummary(runtime);
+        if (race != null) Console.WriteLine(race);
         if (options.reportPath != null) RunReport.Write(runtime, options.reportPath, seconds);
         runtime.Shutdown();
         return ExitCode.Ok;

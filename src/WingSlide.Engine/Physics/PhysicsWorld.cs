@@ -213,6 +213,16 @@ public sealed partial class PhysicsWorld : RuntimeService
     private void Unbind(Collider c)
     {
         var rb = c.boundRigidbody;
+        if (_disposed)
+        {
+            // The Jitter world is gone with its bodies; only our references remain to clear.
+            c.partShape = null;
+            c.link = null;
+            c.listIndex = -1;
+            rb?.bound.Remove(c);
+            c.boundRigidbody = null;
+            return;
+        }
         if (c.partShape != null && rb?.link != null)
         {
             rb.link.body.RemoveShape(c.partShape, MassInertiaUpdateMode.Preserve);
@@ -276,8 +286,11 @@ public sealed partial class PhysicsWorld : RuntimeService
     private void DestroyDynamicBody(Rigidbody rb)
     {
         var body = rb.link!.body;
-        rb.StoreVelocities(body.Velocity, body.AngularVelocity);
-        _world.Remove(body);
+        if (!_disposed)
+        {
+            rb.StoreVelocities(body.Velocity, body.AngularVelocity);
+            _world.Remove(body);
+        }
         rb.link = null;
         rb.parts.Clear();
     }

@@ -22,8 +22,13 @@ public enum ForceMode
 /// </summary>
 public sealed class Rigidbody : Component
 {
+    /// <summary>Follows its transform instead of being simulated; may be switched at any time (it takes effect at the next step).</summary>
     public bool isKinematic;
+
+    /// <summary>Mass of the dynamic body in kilograms.</summary>
     public float mass = 1f;
+
+    /// <summary>Whether <see cref="Physics.gravity"/> acts on the dynamic body.</summary>
     public bool useGravity = true;
 
     /// <summary>Linear damping per second (0 = none), as velocity *= 1 / (1 + drag·dt) each step.</summary>

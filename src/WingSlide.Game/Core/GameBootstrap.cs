@@ -48,8 +48,12 @@ public static class GameBootstrap
         return rt;
     }
 
-    /// <summary>The one-line race summary the hosts print at exit.</summary>
-    public static string RaceSummary(Runtime rt) => RaceReport.Of(rt).OneLineSummary();
+    /// <summary>The one-line race summary the hosts print at exit; null when no race was started.</summary>
+    public static string? RaceSummary(Runtime rt)
+    {
+        var report = rt.TryGetService<RaceReport>();
+        return report != null && report.races.Count > 0 ? report.OneLineSummary() : null;
+    }
 
     /// <summary>Writes the race report of <paramref name="rt"/> as JSON (UTF-8, no byte-order mark) to <paramref name="path"/>.</summary>
     public static void WriteReport(Runtime rt, string path)

@@ -139,7 +139,7 @@ public sealed class RaceReport : RuntimeService
         }
     }
 
-    /// <summary>The whole run's races as indented JSON.</summary>
+    /// <summary>The run's frame count and game time and all its races, as indented JSON.</summary>
     public string ToJson()
     {
         var options = new JsonWriterOptions { Indented = true, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
@@ -147,6 +147,13 @@ public sealed class RaceReport : RuntimeService
         using (var w = new Utf8JsonWriter(stream, options))
         {
             w.WriteStartObject();
+            // The run as a whole, as the host's own report has it (deterministic: game time, not real time).
+            var rt = runtime;
+            if (rt != null)
+            {
+                w.WriteNumber("frames", rt.Time.frameCount);
+                w.WriteNumber("gameSeconds", Round(rt.Time.time));
+            }
             w.WriteStartArray("races");
             for (int i = 0; i < races.Count; i++) WriteRace(w, races[i]);
             w.WriteEndArray();

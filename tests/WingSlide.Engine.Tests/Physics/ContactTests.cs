@@ -193,31 +193,36 @@ public class ContactTests
         Assert.Equal(y + 0.5f, hit.point.Y, 3);
     }
 
-    [Fact]
-    public void Parts_of_a_dynamic_body_sit_at_their_offsets_and_move_with_it()
+    [Theory]
+    // Root yawed 90°, part straight: the part's local +x runs along world -z, so it covers z in [-3.5, -0.5], x in [-0.5, 0.5].
+    [InlineData(90f, 0f, 0f, -3.3f, 0.8f, -2f)]
+    // Root straight, part yawed 45°: its long side runs from (2, 0) towards +x -z; the mirror diagonal is empty.
+    [InlineData(0f, 45f, 2.707f, -0.707f, 2.707f, 0.707f)]
+    public void Parts_of_a_dynamic_body_sit_at_their_offsets_and_turns_and_move_with_it(
+        float rootYaw, float partYaw, float hitX, float hitZ, float missX, float missZ)
     {
         using var s = new PhysicsScene();
         var root = new GameObject("Root");
         root.transform.position = new Vector3(0, 5, 0);
-        root.transform.rotation = MathX.Euler(0, 90, 0);
+        root.transform.rotation = MathX.Euler(0, rootYaw, 0);
         var rb = root.AddComponent<Rigidbody>();
         rb.useGravity = false;
         var part = new GameObject("Part", root.transform);
         part.transform.localPosition = new Vector3(2, 0, 0);
+        part.transform.localRotation = MathX.Euler(0, partYaw, 0);
         part.AddComponent<BoxCollider>().size = new Vector3(3, 1, 1);
         s.Steps(1);
 
-        // Yawed 90°, the part's local +x runs along world -z: it covers z in [-3.5, -0.5] and x in [-0.5, 0.5].
-        Assert.True(Physics.Raycast(new Vector3(0, 10, -3.3f), -Vector3.UnitY, out var hit, 20f));
+        Assert.True(Physics.Raycast(new Vector3(hitX, 10, hitZ), -Vector3.UnitY, out var hit, 20f));
         Assert.Equal(5.5f, hit.point.Y, 3);
         Assert.Same(part, hit.collider.gameObject);
-        Assert.False(Physics.Raycast(new Vector3(0.8f, 10, -2f), -Vector3.UnitY, out _, 20f));
+        Assert.False(Physics.Raycast(new Vector3(missX, 10, missZ), -Vector3.UnitY, out _, 20f));
         Assert.False(Physics.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, out _, 20f));
 
         rb.velocity = new Vector3(1, 0, 0);
         s.Steps(50);
         Assert.Equal(1f, root.transform.position.X, 2);
-        Assert.True(Physics.Raycast(new Vector3(1, 10, -3.3f), -Vector3.UnitY, out hit, 20f));
+        Assert.True(Physics.Raycast(new Vector3(hitX + 1, 10, hitZ), -Vector3.UnitY, out hit, 20f));
         Assert.Same(part, hit.collider.gameObject);
     }
 

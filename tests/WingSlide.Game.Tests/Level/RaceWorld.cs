@@ -40,10 +40,11 @@ internal sealed class RaceWorld : IDisposable
         Action<RaceWorld>? decorate = null)
     {
         _decorate = decorate;
-        _savedBuilder = GameScenes.LevelBuilder;
-        GameScenes.LevelBuilder = Build;
         GameManager.store = null;
         rt = GameBootstrap.Create(new GameOptions { seed = seed, level = level, language = language, fresh = true });
+        // Set after the bootstrap, which plugs in the game's own builders; the level scene loads in the first frame.
+        _savedBuilder = GameScenes.LevelBuilder;
+        GameScenes.LevelBuilder = Build;
         var names = GameManager.instance.carNames;
         for (int i = 0; i < names.Count; i++)
         {

@@ -66,12 +66,12 @@ public class GarageTests
             w.Tap(Key.Right);
             w.host.Step(gapFrames);
         }
-        w.Tap(Key.Right, Key.D); // two pages in one frame
-        Assert.Equal(6, w.garage.carIndex);
+        w.Tap(Key.Right, Key.D); // both keys of one direction page once
+        Assert.Equal(5, w.garage.carIndex);
         w.WaitForModel();
         w.host.Step(5);
         var model = Assert.Single(w.Models());
-        Assert.Equal(w.gm.carNames[6], model.gameObject.name);
+        Assert.Equal(w.gm.carNames[5], model.gameObject.name);
     }
 
     [Fact]

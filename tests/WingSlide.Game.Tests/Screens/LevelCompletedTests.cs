@@ -185,11 +185,15 @@ public class LevelCompletedTests
         Assert.True(Vector2.Distance(from, lastCopy.canvasCenter) < 1f);
         Assert.Equal(0.7f, lastCopy.transform.localScale.X, 3);
 
-        w.host.Seconds(2.1f);
+        // 1.6 s after the press the first coin (now last among the siblings) has landed on the counter's icon; the last one is still out.
+        w.host.Seconds(1.6f - Frame);
         var to = w.lm.coinsIcon!.gameObject.GetComponent<UIRect>()!.canvasCenter;
-        for (int i = 0; i < layer.childCount; i++)
-            Assert.True(Vector2.Distance(to, layer.GetChild(i).gameObject.GetComponent<UIRect>()!.canvasCenter) < 1f);
-        Assert.Equal("57", w.lm.coinsText!.text);
+        Assert.True(Vector2.Distance(to, layer.GetChild(9).gameObject.GetComponent<UIRect>()!.canvasCenter) < 1f);
+        Assert.True(Vector2.Distance(to, layer.GetChild(0).gameObject.GetComponent<UIRect>()!.canvasCenter) > 50f);
+        Assert.Equal(LevelCompleted.CounterValue(0, 57, 2, 10).ToString(), w.lm.coinsText!.text);
+
+        Assert.True(w.host.RunUntil(() => w.gm.isChangingScene, 40));
+        Assert.Equal("57", w.lm.coinsText.text);
     }
 
     [Fact]

@@ -72,7 +72,7 @@ public class TobogganGeneratorTests
         foreach (var m in modules)
         {
             Assert.Equal(below.endLink!.position, m.transform.position);
-            Assert.Equal(below.endLink.eulerAngles.Y, m.transform.eulerAngles.Y, 2);
+            Assert.InRange(MathX.DeltaAngle(below.endLink.eulerAngles.Y, m.transform.eulerAngles.Y), -0.01f, 0.01f);
             below = m;
         }
         Assert.Equal(path.Count, new HashSet<Vector3>(path).Count);
@@ -95,7 +95,11 @@ public class TobogganGeneratorTests
         var rider = gen.GetComponentInChildren<Movements>()!;
         Assert.Same(gen.transform, rider.transform.parent);
         Assert.Equal(TobogganGenerator.TotalPath[0], rider.posOnPath);
+        Assert.Equal(TobogganGenerator.TotalPath[0], rider.transform.position);
         Assert.Equal(nextSpawn, gen.spawnPosPercent);
+
+        // Before its first frame the rider takes the list generation ended with.
+        w.host.Step();
         Assert.Same(TobogganGenerator.TotalPath, rider.totalPath);
     }
 
@@ -110,7 +114,7 @@ public class TobogganGeneratorTests
             a = SlideWorld.RealGenerator(3, Vector3.Zero);
             b = SlideWorld.RealGenerator(5, new Vector3(1000, 0, 0));
         });
-        w.host.Step();
+        w.host.Step(2);
 
         var path = TobogganGenerator.TotalPath;
         Assert.NotSame(before, path);

@@ -1,0 +1,348 @@
+using System.Numerics;
+using WingSlide.Engine;
+
+namespace WingSlide.Game;
+
+public sealed partial class LevelWorldBuilder
+{
+    /// <summary>No prop stands nearer the centre line than this (the slide and its supports).</summary>
+    private const float PropClearance = 22f;
+
+    private void BuildScenery()
+    {
+        var root = new GameObject("Scenery");
+        var props = new MeshBatch(root.transform, "Props", Lit("Props", Color.White, 0.2f));
+        var glow = new MeshBatch(root.transform, "Glow", Glow("PropGlow", Color.White), false);
+        var rng = new LevelRandom(_seed);
+        var t = _terrain;
+        for (int r = 1; r < t.rows - 1; r++)
+        {
+            for (int c = 1; c < t.columns - 1; c++)
+            {
+                float near = t.NearDistance(c, r);
+                if (near < PropClearance + t.cell * 0.75f) continue;
+                float chance = near < 60f ? 0.22f : 0.16f * MathX.Clamp01(1f - (near - 60f) / 360f) + 0.02f;
+                if (rng.Next() >= chance) continue;
+                var p = t.Vertex(c, r);
+                p.X += rng.Range(-0.45f, 0.45f) * t.cell;
+                p.Z += rng.Range(-0.45f, 0.45f) * t.cell;
+                p.Y = t.Height(p.X, p.Z);
+                Prop(props.builder, glow.builder, p, near, ref rng);
+                props.Check();
+                glow.Check();
+            }
+        }
+        props.Done();
+        glow.Done();
+        BuildHorizon(root.transform, ref rng);
+        BuildClouds(root.transform, ref rng);
+    }
+
+    private void Prop(MeshBuilder b, MeshBuilder g, Vector3 p, float near, ref LevelRandom rng)
+    {
+        float s = rng.Range(0.8f, 1.35f);
+        float pick = rng.Next();
+        var yaw = MathX.Euler(0f, rng.Range(0f, 360f), 0f);
+        b.Push(p, yaw, new Vector3(s));
+        g.Push(p, yaw, new Vector3(s));
+        switch (_theme.scenery)
+        {
+            case SceneryKind.Pines:
+                if (pick < 0.6f) Pine(b, false, ref rng);
+                else if (pick < 0.85f) Bush(b, ref rng);
+                else Rock(b, Color.Hex(0x8C8F94), ref rng);
+                break;
+            case SceneryKind.Desert:
+                if (pick < 0.5f) Cactus(b, ref rng);
+                else if (pick < 0.75f || near < 120f) Rock(b, Color.Hex(0xC7794A), ref rng);
+                else Mesa(b, ref rng);
+                break;
+            case SceneryKind.Snow:
+                if (pick < 0.6f) Pine(b, true, ref rng);
+                else if (pick < 0.8f) Snowman(b);
+                else IceBlock(b, ref rng);
+                break;
+            case SceneryKind.Autumn:
+                if (pick < 0.7f) RoundTree(b, ref rng);
+                else if (pick < 0.85f) HayBale(b);
+                else Rock(b, Color.Hex(0x8A7A6A), ref rng);
+                break;
+            case SceneryKind.Neon:
+                if (pick < 0.55f) Tower(b, g, ref rng);
+                else Pylon(b, g, ref rng);
+                break;
+            case SceneryKind.Volcanic:
+                if (pick < 0.5f) Rock(b, Color.Hex(0x2A2522), ref rng);
+                else if (pick < 0.75f) LavaPool(b, g, ref rng);
+                else SmokingCone(b, g, ref rng);
+                break;
+            case SceneryKind.Ocean:
+                if (pick < 0.55f) Palm(b, ref rng);
+                else if (pick < 0.8f) Island(b, ref rng);
+                else Buoy(b);
+                break;
+            default:
+                if (pick < 0.4f) Lollipop(b, ref rng);
+                else if (pick < 0.7f) CandyCane(b, ref rng);
+                else Gumdrop(b, ref rng);
+                break;
+        }
+        b.Pop();
+        g.Pop();
+    }
+
+    // ---- props (at the origin, standing on y = 0) -------------------------------------------------
+
+    private static void Pine(MeshBuilder b, bool snowy, ref LevelRandom rng)
+    {
+        float h = rng.Range(7f, 12f);
+        var trunk = Color.Hex(0x6B4A2E);
+        var green = snowy ? Color.Hex(0x2F5D46) : Color.Lerp(Color.Hex(0x2E7D32), Color.Hex(0x1B5E20), rng.Next());
+        b.Cylinder(Vector3.Zero, new Vector3(0f, h * 0.3f, 0f), 0.35f, trunk, 6, false);
+        for (int k = 0; k < 3; k++)
+        {
+            float y0 = h * (0.2f + 0.22f * k), r = h * (0.3f - 0.07f * k);
+            b.Cone(new Vector3(0f, y0, 0f), new Vector3(0f, y0 + h * 0.42f, 0f), r, green, 8);
+            if (snowy) b.Cone(new Vector3(0f, y0 + h * 0.26f, 0f), new Vector3(0f, y0 + h * 0.43f, 0f), r * 0.42f, Color.Hex(0xF6FAFF), 8);
+        }
+    }
+
+    private static void Bush(MeshBuilder b, ref LevelRandom rng)
+    {
+        var c = Color.Lerp(Color.Hex(0x5DA34F), Color.Hex(0x3F8B3A), rng.Next());
+        b.Ellipsoid(new Vector3(0f, 1f, 0f), new Vector3(2.2f, 1.5f, 2f), c, 4, 7);
+        b.Ellipsoid(new Vector3(1.4f, 0.8f, 0.6f), new Vector3(1.3f, 1.1f, 1.2f), c * 0.9f, 4, 6);
+    }
+
+    private static void Rock(MeshBuilder b, Color c, ref LevelRandom rng)
+    {
+        b.Ellipsoid(new Vector3(0f, 0.8f, 0f), new Vector3(rng.Range(2f, 3.5f), rng.Range(1.4f, 2.6f), rng.Range(1.8f, 3f)), c, 3, 6);
+        b.Ellipsoid(new Vector3(1.6f, 0.4f, 1f), new Vector3(1.2f, 0.9f, 1.1f), c * 0.85f, 3, 5);
+    }
+
+    private static void Cactus(MeshBuilder b, ref LevelRandom rng)
+    {
+        var c = Color.Hex(0x4C9A4A);
+        float h = rng.Range(5f, 8f);
+        b.Cylinder(Vector3.Zero, new Vector3(0f, h, 0f), 0.6f, c, 8, false);
+        b.Sphere(new Vector3(0f, h, 0f), 0.6f, c, 4, 8);
+        for (int side = -1; side <= 1; side += 2)
+        {
+            float y = h * rng.Range(0.35f, 0.55f), top = y + h * 0.3f;
+            b.Cylinder(new Vector3(0f, y, 0f), new Vector3(side * 1.6f, y, 0f), 0.42f, c, 6, false);
+            b.Cylinder(new Vector3(side * 1.6f, y, 0f), new Vector3(side * 1.6f, top, 0f), 0.42f, c, 6, false);
+            b.Sphere(new Vector3(side * 1.6f, top, 0f), 0.42f, c, 3, 6);
+        }
+    }
+
+    private static void Mesa(MeshBuilder b, ref LevelRandom rng)
+    {
+        float w = rng.Range(18f, 34f), h = rng.Range(12f, 26f);
+        b.Box(new Vector3(0f, h * 0.5f - 1f, 0f), new Vector3(w, h, w * 0.7f), Color.Hex(0xB5603A));
+        b.Box(new Vector3(0f, h - 0.5f, 0f), new Vector3(w * 1.05f, 1.6f, w * 0.75f), Color.Hex(0xD9894F));
+    }
+
+    private static void Snowman(MeshBuilder b)
+    {
+        var white = Color.Hex(0xFAFCFF);
+        b.Sphere(new Vector3(0f, 1.4f, 0f), 1.5f, white, 6, 10);
+        b.Sphere(new Vector3(0f, 3.4f, 0f), 1.05f, white, 6, 10);
+        b.Sphere(new Vector3(0f, 4.8f, 0f), 0.72f, white, 6, 10);
+        b.Cone(new Vector3(0f, 4.8f, 0.65f), new Vector3(0f, 4.8f, 1.5f), 0.14f, Color.Hex(0xFF7F27), 6);
+        b.Cylinder(new Vector3(0f, 5.35f, 0f), new Vector3(0f, 6.3f, 0f), 0.5f, Color.Hex(0x222222), 8);
+        b.Cylinder(new Vector3(0f, 5.3f, 0f), new Vector3(0f, 5.42f, 0f), 0.8f, Color.Hex(0x222222), 8);
+    }
+
+    private static void IceBlock(MeshBuilder b, ref LevelRandom rng)
+    {
+        float s = rng.Range(2f, 4f);
+        b.Box(new Vector3(0f, s * 0.5f, 0f), new Vector3(s, s, s * 0.8f), Color.Hex(0xBFE6FF));
+        b.Box(new Vector3(s * 0.7f, s * 0.3f, s * 0.4f), new Vector3(s * 0.6f, s * 0.6f, s * 0.6f), Color.Hex(0xA5D8FA));
+    }
+
+    private static void RoundTree(MeshBuilder b, ref LevelRandom rng)
+    {
+        float h = rng.Range(5f, 8f);
+        float pick = rng.Next();
+        var crown = pick < 0.4f ? Color.Hex(0xE8731C) : pick < 0.7f ? Color.Hex(0xC2412D) : Color.Hex(0xF2B134);
+        b.Cylinder(Vector3.Zero, new Vector3(0f, h * 0.55f, 0f), 0.4f, Color.Hex(0x5A3B25), 6, false);
+        b.Ellipsoid(new Vector3(0f, h * 0.72f, 0f), new Vector3(h * 0.38f, h * 0.34f, h * 0.38f), crown, 5, 8);
+    }
+
+    private static void HayBale(MeshBuilder b)
+    {
+        b.Cylinder(new Vector3(-1f, 1f, 0f), new Vector3(1f, 1f, 0f), 1f, Color.Hex(0xE0B654), 10);
+    }
+
+    private static void Tower(MeshBuilder b, MeshBuilder g, ref LevelRandom rng)
+    {
+        float w = rng.Range(6f, 11f), h = rng.Range(14f, 40f);
+        b.Box(new Vector3(0f, h * 0.5f, 0f), new Vector3(w, h, w), Color.Hex(0x16122E));
+        var neon = rng.Next() < 0.5f ? Color.Hex(0x00F0FF) : Color.Hex(0xFF2BD6);
+        for (float y = 3f; y < h - 1f; y += 4f)
+        {
+            g.Box(new Vector3(0f, y, -w * 0.5f - 0.05f), new Vector3(w * 0.8f, 0.35f, 0.1f), neon);
+            g.Box(new Vector3(-w * 0.5f - 0.05f, y, 0f), new Vector3(0.1f, 0.35f, w * 0.8f), neon);
+            g.Box(new Vector3(0f, y, w * 0.5f + 0.05f), new Vector3(w * 0.8f, 0.35f, 0.1f), neon);
+            g.Box(new Vector3(w * 0.5f + 0.05f, y, 0f), new Vector3(0.1f, 0.35f, w * 0.8f), neon);
+        }
+        g.Box(new Vector3(0f, h + 0.2f, 0f), new Vector3(w * 1.02f, 0.4f, w * 1.02f), neon);
+    }
+
+    private static void Pylon(MeshBuilder b, MeshBuilder g, ref LevelRandom rng)
+    {
+        float h = rng.Range(10f, 18f);
+        b.Cylinder(Vector3.Zero, new Vector3(0f, h, 0f), 0.35f, Color.Hex(0x2B2450), 6, false);
+        g.Sphere(new Vector3(0f, h + 0.5f, 0f), 0.8f, rng.Next() < 0.5f ? Color.Hex(0xFFEA00) : Color.Hex(0x39FF14), 4, 8);
+        g.Cylinder(new Vector3(0f, h * 0.6f, 0f), new Vector3(0f, h * 0.6f + 0.3f, 0f), 1.2f, Color.Hex(0xFF2BD6), 10);
+    }
+
+    private static void LavaPool(MeshBuilder b, MeshBuilder g, ref LevelRandom rng)
+    {
+        float r = rng.Range(3f, 6f);
+        b.Cylinder(new Vector3(0f, -0.2f, 0f), new Vector3(0f, 0.35f, 0f), r + 0.8f, Color.Hex(0x1E1A18), 10);
+        g.Cylinder(new Vector3(0f, 0.3f, 0f), new Vector3(0f, 0.45f, 0f), r, Color.Hex(0xFF5A1F), 10);
+    }
+
+    private static void SmokingCone(MeshBuilder b, MeshBuilder g, ref LevelRandom rng)
+    {
+        float h = rng.Range(8f, 16f);
+        b.Cone(Vector3.Zero, new Vector3(0f, h, 0f), h * 0.8f, Color.Hex(0x3A2F2A), 8);
+        g.Cone(new Vector3(0f, h * 0.82f, 0f), new Vector3(0f, h * 1.02f, 0f), h * 0.16f, Color.Hex(0xFF7A1A), 8);
+    }
+
+    private static void Palm(MeshBuilder b, ref LevelRandom rng)
+    {
+        var trunk = Color.Hex(0x9C7A4F);
+        float h = rng.Range(7f, 11f), lean = rng.Range(0.8f, 2.2f);
+        var prev = Vector3.Zero;
+        for (int k = 1; k <= 4; k++)
+        {
+            float f = k / 4f;
+            var next = new Vector3(lean * f * f, h * f, 0f);
+            b.Cylinder(prev, next, 0.38f - 0.05f * k, trunk, 6, false);
+            prev = next;
+        }
+        var leaf = Color.Hex(0x2FA84F);
+        for (int k = 0; k < 6; k++)
+        {
+            var q = MathX.Euler(25f, k * 60f, 0f);
+            b.Push(prev, q);
+            b.Ellipsoid(new Vector3(0f, -0.4f, 2.2f), new Vector3(0.9f, 0.25f, 2.6f), leaf, 3, 6);
+            b.Pop();
+        }
+    }
+
+    private static void Island(MeshBuilder b, ref LevelRandom rng)
+    {
+        float r = rng.Range(6f, 12f);
+        b.Ellipsoid(new Vector3(0f, 0.2f, 0f), new Vector3(r, 1.6f, r * 0.8f), Color.Hex(0xF2D89A), 3, 10);
+        b.Ellipsoid(new Vector3(r * 0.2f, 1.1f, 0f), new Vector3(r * 0.35f, 1.2f, r * 0.3f), Color.Hex(0x5DB35A), 3, 8);
+    }
+
+    private static void Buoy(MeshBuilder b)
+    {
+        b.Cylinder(Vector3.Zero, new Vector3(0f, 1.4f, 0f), 0.9f, Color.Hex(0xE53935), 10);
+        b.Cylinder(new Vector3(0f, 1.4f, 0f), new Vector3(0f, 2.2f, 0f), 0.7f, Color.Hex(0xFAFAFA), 10);
+        b.Cone(new Vector3(0f, 2.2f, 0f), new Vector3(0f, 3.2f, 0f), 0.5f, Color.Hex(0xE53935), 8);
+    }
+
+    private static void Lollipop(MeshBuilder b, ref LevelRandom rng)
+    {
+        float h = rng.Range(5f, 9f);
+        b.Cylinder(Vector3.Zero, new Vector3(0f, h, 0f), 0.22f, Color.Hex(0xFFFFFF), 6, false);
+        var c = Candy(rng.Next());
+        b.Cylinder(new Vector3(0f, h + 1.6f, -0.3f), new Vector3(0f, h + 1.6f, 0.3f), 2f, c, 14);
+        b.Cylinder(new Vector3(0f, h + 1.6f, -0.32f), new Vector3(0f, h + 1.6f, 0.32f), 1.2f, Color.Hex(0xFFFFFF), 14);
+        b.Cylinder(new Vector3(0f, h + 1.6f, -0.34f), new Vector3(0f, h + 1.6f, 0.34f), 0.6f, c, 12);
+    }
+
+    private static void CandyCane(MeshBuilder b, ref LevelRandom rng)
+    {
+        float h = rng.Range(6f, 10f);
+        int bands = 8;
+        for (int k = 0; k < bands; k++)
+        {
+            float y0 = h * k / bands, y1 = h * (k + 1) / bands;
+            b.Cylinder(new Vector3(0f, y0, 0f), new Vector3(0f, y1, 0f), 0.45f, k % 2 == 0 ? Color.Hex(0xE53950) : Color.Hex(0xFFFFFF), 8, false);
+        }
+        // The hook: a few short pieces around a half circle.
+        var prev = new Vector3(0f, h, 0f);
+        for (int k = 1; k <= 5; k++)
+        {
+            float a = MathF.PI * k / 5f;
+            var next = new Vector3(1.2f - 1.2f * MathF.Cos(a), h + 1.2f * MathF.Sin(a), 0f);
+            b.Cylinder(prev, next, 0.45f, k % 2 == 0 ? Color.Hex(0xE53950) : Color.Hex(0xFFFFFF), 8, true);
+            prev = next;
+        }
+    }
+
+    private static void Gumdrop(MeshBuilder b, ref LevelRandom rng)
+    {
+        float r = rng.Range(1.6f, 3f);
+        b.Ellipsoid(new Vector3(0f, r * 0.3f, 0f), new Vector3(r, r * 1.1f, r), Candy(rng.Next()), 5, 10);
+    }
+
+    private static Color Candy(float pick) => pick < 0.25f ? Color.Hex(0xFF4F9A) : pick < 0.5f ? Color.Hex(0x7CD6FF)
+        : pick < 0.75f ? Color.Hex(0xFFE066) : Color.Hex(0x9B6BFF);
+
+    // ---- horizon and sky ---------------------------------------------------------------------------
+
+    // A ring of unlit mountains past the edge of the ground, so the world has no visible end.
+    private void BuildHorizon(Transform parent, ref LevelRandom rng)
+    {
+        var t = _terrain;
+        var a = t.Vertex(0, 0);
+        var b = t.Vertex(t.columns - 1, t.rows - 1);
+        var centre = new Vector2((a.X + b.X) * 0.5f, (a.Z + b.Z) * 0.5f);
+        float radius = Vector2.Distance(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z)) * 0.5f + 120f;
+        float baseY = t.LowestTarget() - 60f;
+        float top = _data.startPosition.Y;
+        var batch = new MeshBatch(parent, "Horizon", Glow("Horizon", Color.White), false);
+        var far = Color.Lerp(_theme.groundAlt, _theme.skyHorizon, 0.55f);
+        var near = Color.Lerp(_theme.groundAlt, _theme.skyHorizon, 0.35f);
+        bool caps = _theme.scenery is SceneryKind.Pines or SceneryKind.Snow or SceneryKind.Autumn or SceneryKind.Candy;
+        bool lava = _theme.scenery == SceneryKind.Volcanic;
+        int count = 44;
+        for (int i = 0; i < count; i++)
+        {
+            float ang = MathF.Tau * (i + rng.Range(-0.3f, 0.3f)) / count;
+            float dist = radius + rng.Range(0f, 260f);
+            var p = new Vector3(centre.X + MathF.Cos(ang) * dist, baseY, centre.Y + MathF.Sin(ang) * dist);
+            float h = (top - baseY) * rng.Range(0.45f, 1.05f) + 80f;
+            float r = rng.Range(220f, 420f);
+            var col = i % 2 == 0 ? far : near;
+            batch.builder.Cone(p, p + new Vector3(0f, h, 0f), r, col, 7);
+            if (caps) batch.builder.Cone(p + new Vector3(0f, h * 0.72f, 0f), p + new Vector3(0f, h * 1.002f, 0f), r * 0.285f, Color.Lerp(Color.White, _theme.skyHorizon, 0.3f), 7);
+            if (lava && i % 5 == 0) batch.builder.Cone(p + new Vector3(0f, h * 0.9f, 0f), p + new Vector3(0f, h * 1.003f, 0f), r * 0.1f, Color.Hex(0xFF5A1F), 7);
+        }
+        batch.Done();
+    }
+
+    private void BuildClouds(Transform parent, ref LevelRandom rng)
+    {
+        var t = _terrain;
+        var a = t.Vertex(0, 0);
+        var b = t.Vertex(t.columns - 1, t.rows - 1);
+        var tint = _theme.scenery switch
+        {
+            SceneryKind.Neon => Color.Hex(0x2A1A55),
+            SceneryKind.Volcanic => Color.Hex(0x5A4A46),
+            _ => Color.Lerp(Color.White, _theme.skyHorizon, 0.25f),
+        };
+        var batch = new MeshBatch(parent, "Clouds", Glow("Clouds", Color.White), false);
+        float top = _data.startPosition.Y;
+        for (int i = 0; i < 34; i++)
+        {
+            var c = new Vector3(rng.Range(a.X, b.X), top + rng.Range(40f, 170f), rng.Range(a.Z, b.Z));
+            int puffs = rng.Range(3, 6);
+            for (int k = 0; k < puffs; k++)
+            {
+                var o = new Vector3(rng.Range(-30f, 30f), rng.Range(-4f, 6f), rng.Range(-14f, 14f));
+                float s = rng.Range(12f, 24f);
+                batch.builder.Ellipsoid(c + o, new Vector3(s * 1.4f, s * 0.55f, s), tint, 4, 8);
+            }
+        }
+        batch.Done();
+    }
+}

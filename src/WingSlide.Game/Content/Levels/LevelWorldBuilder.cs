@@ -1,0 +1,131 @@
+using System.Globalization;
+using System.Numerics;
+using WingSlide.Engine;
+
+namespace WingSlide.Game;
+
+/// <summary>
+/// Builds a level's world into the scene being built: the course markers ("Paths" with one <see cref="WayPoints"/> stretch per segment),
+/// the finish line, the path object, the slide (drawn chunks and surface colliders on the slide layer, with its gaps), the supports, the
+/// ground, the scenery, the hazards and the sky. Meshes and colliders are made once here; nothing of it runs per frame except the spinners.
+/// </summary>
+public sealed partial class LevelWorldBuilder
+{
+    /// <summary>Supports stand about this far apart.</summary>
+    public const float SupportSpacing = 40f;
+
+    private readonly LevelData _data;
+    private readonly LevelTheme _theme;
+    private readonly SlideProfile _profile;
+    private readonly CourseMap _map;
+    private readonly TrackPath _path;
+    private readonly LevelTerrain _terrain;
+    private readonly List<Vector2> _gaps = new();
+    private readonly int _seed;
+
+    private LevelWorldBuilder(LevelData data, TrackPath path)
+    {
+        _data = data;
+        _theme = data.theme;
+        _seed = LevelRandom.SeedOf(data.fileName + data.nameEn);
+        _profile = new SlideProfile
+        {
+            inner = _theme.slideInner,
+            outer = _theme.slideOuter,
+            rim = _theme.rim,
+            stripe = _theme.stripe,
+        };
+        _path = path;
+        _map = new CourseMap(path, _profile, data.markerDistances);
+        foreach (var seg in data.course)
+            if (seg.hasGap) _gaps.Add(new Vector2(_map.ToPath(seg.gapFrom), _map.ToPath(seg.gapTo)));
+        _terrain = new LevelTerrain(_map);
+    }
+
+    /// <summary>Builds <paramref name="data"/>'s world as root objects of the scene being built (or of the active scene).</summary>
+    public static LevelWorld Build(LevelData data)
+    {
+        var points = data.ControlPoints();
+        // Built exactly as the level controller rebuilds it from the markers, so both curves are the same.
+        var path = new TrackPath(points);
+        var b = new LevelWorldBuilder(data, path);
+
+        var paths = b.BuildMarkers();
+        var pathObject = new GameObject("Path");
+        var creator = pathObject.AddComponent<PathCreator>();
+        creator.path = path;
+
+        var finish = b.BuildFinish();
+        b.BuildSlide();
+        b.BuildGround();
+        b.BuildScenery();
+        var hazards = b.BuildHazards();
+        b.ApplyRenderSettings();
+
+        var t = data.tuning;
+        return new LevelWorld
+        {
+            data = data,
+            paths = paths,
+            finish = finish,
+            pathCreator = creator,
+            trackLength = path.length,
+            finishDistance = b._map.ToPath(data.finishDistance),
+            tuning = new PlayerRig.Tuning(t.ejectionThresold, t.ejectionForce, b._map.ToPath(t.startDistance)),
+            obstacles = hazards.obstacles,
+            jumpPads = hazards.pads,
+            noFlyZones = hazards.noFly,
+            spinners = hazards.spinners,
+            gaps = b._gaps.ToArray(),
+            map = b._map,
+        };
+    }
+
+    /// <summary>Whether the slide is missing at path distance <paramref name="d"/> (widened by <paramref name="margin"/>).</summary>
+    private bool InGap(float d, float margin = 0f)
+    {
+        foreach (var g in _gaps) if (d > g.X - margin && d < g.Y + margin) return true;
+        return false;
+    }
+
+    private GameObject BuildMarkers()
+    {
+        var root = new GameObject("Paths");
+        int index = 0;
+        for (int k = 0; k < _data.stretches.Count; k++)
+        {
+            var markers = _data.stretches[k];
+            if (markers.Length == 0) continue;
+            var stretch = new GameObject("Stretch" + Two(k), root.transform);
+            var wp = stretch.AddComponent<WayPoints>();
+            for (int i = 0; i < markers.Length; i++)
+            {
+                var m = new GameObject("Marker" + Three(index++), stretch.transform);
+                m.transform.position = markers[i];
+                wp.waypoints.Add(m.transform);
+            }
+        }
+        return root;
+    }
+
+    private void ApplyRenderSettings()
+    {
+        RenderSettings.skyTop = _theme.skyTop;
+        RenderSettings.skyHorizon = _theme.skyHorizon;
+        RenderSettings.groundColor = _theme.ground;
+        RenderSettings.fogColor = _theme.fog;
+        RenderSettings.fogStart = _theme.fogStart;
+        RenderSettings.fogEnd = _theme.fogEnd;
+        RenderSettings.sunColor = _theme.sun;
+        RenderSettings.ambient = _theme.ambient;
+        RenderSettings.sunDirection = Vector3.Normalize(new Vector3(-0.35f, -1f, 0.45f));
+    }
+
+    private static string Two(int i) => i.ToString("00", CultureInfo.InvariantCulture);
+
+    private static string Three(int i) => i.ToString("000", CultureInfo.InvariantCulture);
+
+    private static Material Lit(string name, Color color, float gloss = 0.25f) => new(name, color) { gloss = gloss };
+
+    private static Material Glow(string name, Color color) => new(name, color) { unlit = true };
+}
