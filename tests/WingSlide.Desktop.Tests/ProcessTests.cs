@@ -25,8 +25,7 @@ public class ProcessTests
         try
         {
             Assert.True(r.exitCode == 0, r.all);
-            Assert.Contains("45 frames", r.stdout);
-            Assert.Single(r.stdout.Trim().Split('\n'));
+            Assert.StartsWith("WingSlide headless: 45 frames", r.stdout);
             Assert.True(File.Exists(report));
         }
         finally

@@ -18,7 +18,7 @@ internal sealed partial class SceneRenderer : IDisposable
     private readonly List<Renderer> _renderers = new(256);
     private TransparentItem[] _transparent = new TransparentItem[64];
     private int _transparentCount;
-    private Shader _shader;
+    private readonly Shader _shader;
     private RMaterial _material;
     private readonly int _locColor, _locPatternColor, _locPattern, _locPatternScale, _locEmission, _locUnlit, _locGloss, _locOpaque;
     private readonly int _locSunDir, _locSunColor, _locAmbient, _locFogColor, _locFog, _locCameraPos;
@@ -32,6 +32,8 @@ internal sealed partial class SceneRenderer : IDisposable
     public SceneRenderer()
     {
         _shader = Raylib.LoadShaderFromMemory(WorldShader.Vertex, WorldShader.Fragment);
+        if (_shader.Id == Rlgl.GetShaderIdDefault())
+            Console.Error.WriteLine("WingSlide: the world shader did not compile on this OpenGL; the world is drawn without lighting.");
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader;
         _locColor = Loc("uColor");

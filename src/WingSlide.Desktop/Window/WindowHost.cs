@@ -128,7 +128,7 @@ internal static class WindowHost
         long allocated = frame > warmFrames ? (GC.GetAllocatedBytesForCurrentThread() - allocAtWarm) / (frame - warmFrames) : 0;
         if (options.frames != null)
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"WingSlide: {frame} frames in {seconds:0.00} s ({(seconds > 0 ? frame / seconds : 0):0.0} fps, {(frame > 0 ? seconds * 1000 / frame : 0):0.00} ms/frame, {allocated} B allocated/frame after warm-up); scenes: {RunReport.SceneNames(runtime)}"));
+                $"WingSlide: {frame} frames in {seconds:0.00} s ({(seconds > 0 ? frame / seconds : 0):0.0} fps, {(frame > 0 ? seconds * 1000 / frame : 0):0.00} ms/frame, {allocated} B allocated/frame after warm-up, {scene.drawnMeshes} meshes in the last frame); scenes: {RunReport.SceneNames(runtime)}"));
         var race = WingSlide.Game.GameBootstrap.RaceSummary(runtime);
         if (race != null) Console.WriteLine(race);
         if (options.reportPath != null) RunReport.Write(runtime, options.reportPath, seconds);

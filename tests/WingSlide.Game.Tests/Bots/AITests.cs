@@ -213,4 +213,36 @@ public class AITests
         w.host.Seconds(5f);
         Assert.Equal(0.32f * 0.6f, bot.deviation, 2);
     }
+
+    [Fact]
+    public void A_pack_of_five_races_for_half_a_minute_and_stays_with_the_player()
+    {
+        using var w = new BotWorld(99);
+        var bots = new List<AIPathFollower>();
+        for (int i = 0; i < 5; i++) bots.Add(w.SpawnBot(20f + 8f * i, i % 2 == 0 ? 0.3f : -0.3f));
+        w.host.Step();
+        foreach (var b in bots) b.StartRun();
+        float player = 60f;
+        for (int f = 0; f < 1800; f++)
+        {
+            player += 50f * Frame; // the player's usual cap
+            w.pf.distanceTravelled = player;
+            w.host.Step();
+            foreach (var b in bots)
+            {
+                Assert.True(float.IsFinite(b.distanceTravelled) && float.IsFinite(b.deviation));
+                Assert.True(MathX.IsFinite(b.transform.position));
+            }
+        }
+        int onSlide = 0;
+        foreach (var b in bots)
+        {
+            if (!b.onPath) continue; // thrown by a bump: the driver brings it back later
+            onSlide++;
+            Assert.InRange(b.distanceTravelled, player - 45f, player + 20f);
+            Assert.InRange(b.deviation, -0.9f, 0.9f);
+            Assert.Equal(b.distanceTravelled, b.GetComponent<DistanceCounter>()!.distance);
+        }
+        Assert.True(onSlide >= 3);
+    }
 }

@@ -185,8 +185,8 @@ public class LevelCompletedTests
         Assert.True(Vector2.Distance(from, lastCopy.canvasCenter) < 1f);
         Assert.Equal(0.7f, lastCopy.transform.localScale.X, 3);
 
-        // 1.6 s after the press the first coin (now last among the siblings) has landed on the counter's icon; the last one is still out.
-        w.host.Seconds(1.6f - Frame);
+        // 1.58 s after the press the first coin (now last among the siblings) has landed on the counter's icon; the last one is still out.
+        w.host.Step(94); // 1.58 s
         var to = w.lm.coinsIcon!.gameObject.GetComponent<UIRect>()!.canvasCenter;
         Assert.True(Vector2.Distance(to, layer.GetChild(9).gameObject.GetComponent<UIRect>()!.canvasCenter) < 1f);
         Assert.True(Vector2.Distance(to, layer.GetChild(0).gameObject.GetComponent<UIRect>()!.canvasCenter) > 50f);

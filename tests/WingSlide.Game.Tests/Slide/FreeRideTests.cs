@@ -123,6 +123,7 @@ public class FreeRideTests
             if (m.enabled) worst = MathF.Max(worst, Vector3.Distance(m.transform.position, m.posOnPath));
         };
         WaitFor(run, () => !m.enabled, 60 * 60);
+        run.host.Step();
         Assert.True(m.onPath);
         Assert.Equal(TobogganGenerator.TotalPath.Count - 1, m.actualWaypoint);
         // Stuck to the surface all the way: a missed probe would leave the rider behind its guide point.

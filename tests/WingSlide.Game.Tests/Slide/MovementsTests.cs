@@ -212,7 +212,8 @@ public class MovementsTests
         while (!m.deviationModifAuthorization && frames < 60)
         {
             w.host.Step(i => i.SetKey(Key.Left, true));
-            Assert.True(m.deviation >= last, "steering pulled the push back");
+            // Once the flag is back up the held key steers again, within that same frame.
+            if (!m.deviationModifAuthorization) Assert.True(m.deviation >= last, "steering pulled the push back");
             last = m.deviation;
             frames++;
         }

@@ -10,6 +10,8 @@ namespace WingSlide.Game;
 /// </summary>
 public static class TobogganCharacter
 {
+    private const float ModelScale = 1.5f;
+
     private static readonly Lazy<Mesh> Model = new(BuildModel);
 
     public static GameObject CreateTemplate()
@@ -28,7 +30,10 @@ public static class TobogganCharacter
         control.movements = m;
         root.AddComponent<Animator>();
 
+        // The model is drawn at rider scale and shown larger, so the rider reads well in a chute this wide.
         var look = new GameObject("Model", root.transform).AddComponent<MeshRenderer>();
+        look.transform.localPosition = new Vector3(0f, 0.09f, 0f);
+        look.transform.localScale = new Vector3(ModelScale);
         look.mesh = Model.Value;
         look.material = new Material("toboggan", Color.White) { gloss = 0.35f };
 

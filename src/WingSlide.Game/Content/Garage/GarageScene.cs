@@ -59,12 +59,12 @@ public static class GarageScene
     private static (GameObject, UIText) LevelCanvas()
     {
         var canvas = UIKit.Canvas("LevelCanvas", 10);
-        var pill = UIKit.Image("Level", canvas.transform, UIKit.TopLeft, new Vector2(190, -95), new Vector2(330, 110), ScreenArt.Badge);
+        var pill = UIKit.Image("Level", canvas.transform, UIKit.TopLeft, new Vector2(200, -95), new Vector2(350, 110), ScreenArt.Badge);
         pill.sprite.cornerRadius = 55f;
         pill.outlineWidth = 3f;
         pill.outlineColor = UIKit.Palette.Sky.WithAlpha(0.6f);
-        ScreenArt.Icon("Star", pill.transform, UIKit.Left, new Vector2(58, 2), 78f, SpriteShape.Star, ScreenArt.CoinColor).shadow = true;
-        var text = UIKit.Text("Text", pill.transform, UIKit.Center, new Vector2(40, 0), new Vector2(240, 100), "", 50f);
+        ScreenArt.Icon("Star", pill.transform, UIKit.Left, new Vector2(56, 2), 74f, SpriteShape.Star, ScreenArt.CoinColor).shadow = true;
+        var text = UIKit.Text("Text", pill.transform, UIKit.Center, new Vector2(44, 0), new Vector2(250, 100), "", 44f);
         return (canvas.gameObject, text);
     }
 

@@ -11,7 +11,7 @@ public static class GarageSet
 {
     /// <summary>Where the camera looks: a little below the car, so the car sits above the screen's centre, clear of the panels.</summary>
     public static readonly Vector3 LookAt = new(0f, -0.15f, 0f);
-    public static readonly Vector3 CameraPosition = new(-5.4f, 3.4f, 7.6f);
+    public static readonly Vector3 CameraPosition = new(-7.1f, 4.6f, 10.2f);
 
     /// <summary>Height of the plate's top: the car's wheels stand here.</summary>
     public const float PlateTop = 0.42f;

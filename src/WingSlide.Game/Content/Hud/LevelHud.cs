@@ -15,7 +15,7 @@ public sealed class LevelHud
     public const int HudOrder = 10;
     public const int TutorialOrder = 12;
     public const int CountdownOrder = 14;
-    /// <summary>The leaderboard draws over the level's screens (sorting order 60), in the upper half.</summary>
+    /// <summary>The leaderboard draws over the level's screens (sorting orders 55 and 60), at the bottom of the window.</summary>
     public const int LeaderboardOrder = 65;
     /// <summary>The flying coins draw over every screen (the loading overlay is higher still).</summary>
     public const int CoinsTransferOrder = 90;
@@ -220,39 +220,40 @@ public sealed class LevelHud
         countdownCanvas = canvas.gameObject;
     }
 
+    // Compact and at the bottom: the level-completed screen fills the upper and middle parts of the window at the same time.
     private void BuildLeaderboard(Transform parent)
     {
         var canvas = UIKit.Canvas("LeaderboardCanvas", LeaderboardOrder, parent);
-        const float rowH = 88f, step = 100f, top = 150f;
-        var board = UIKit.Rect("Leaderboard", canvas.transform, UIKit.Center, new Vector2(0, 360),
-            new Vector2(780, top + step * LeaderboardRowCount + 10f));
+        const float rowH = 54f, step = 60f, top = 74f, rowW = 640f;
+        var size = new Vector2(700, top + step * LeaderboardRowCount + 12f);
+        var board = UIKit.Rect("Leaderboard", canvas.transform, UIKit.Bottom, new Vector2(0, 30f + size.Y * 0.5f), size);
         var frame = board.gameObject.AddComponent<LeaderboardFrame>();
 
-        var bg = UIKit.Panel("Background", board.transform, UIKit.Center, Vector2.Zero, board.size, UIKit.Palette.PanelDark);
+        var bg = UIKit.Panel("Background", board.transform, UIKit.Center, Vector2.Zero, size, UIKit.Palette.PanelDark);
         bg.outlineColor = Color.White.WithAlpha(0.3f);
         bg.outlineWidth = 3f;
         bg.gameObject.SetActive(false);
-        var title = Styled(UIKit.Text("Title", board.transform, UIKit.Top, new Vector2(0, -72), new Vector2(720, 90), L("Результаты", "Results"),
-            62f, UIKit.Palette.Gold), 4f);
+        var title = Styled(UIKit.Text("Title", board.transform, UIKit.Top, new Vector2(0, -40), new Vector2(640, 60), L("Результаты", "Results"),
+            44f, UIKit.Palette.Gold), 3f);
         title.gameObject.SetActive(false);
 
         var rows = new UIImage[LeaderboardRowCount];
         for (int i = 0; i < rows.Length; i++)
         {
             string n = (i + 1).ToString(CultureInfo.InvariantCulture);
-            var row = UIKit.Image("Row" + n, board.transform, UIKit.Top, new Vector2(0, -top - step * i - rowH * 0.5f + 40f),
-                new Vector2(720, rowH), UIKit.Palette.Panel);
-            row.sprite.cornerRadius = 28f;
+            var row = UIKit.Image("Row" + n, board.transform, UIKit.Top, new Vector2(0, -top - step * i - rowH * 0.5f),
+                new Vector2(rowW, rowH), UIKit.Palette.Panel);
+            row.sprite.cornerRadius = 20f;
             row.shadow = true;
             // Child 0: the place; child 1: the name (the level writes it); child 2: a medal for the podium places.
-            var place = UIKit.Text("Place", row.transform, UIKit.Left, new Vector2(62, 0), new Vector2(90, 80), n, 54f, UIKit.Palette.DarkText);
+            var place = UIKit.Text("Place", row.transform, UIKit.Left, new Vector2(44, 0), new Vector2(70, 50), n, 38f, UIKit.Palette.DarkText);
             place.outlineWidth = 0f;
-            var name = UIKit.Text("Name", row.transform, UIKit.Left, new Vector2(390, 0), new Vector2(500, 80), "—", 46f, UIKit.Palette.DarkText);
+            var name = UIKit.Text("Name", row.transform, UIKit.Left, new Vector2(340, 0), new Vector2(460, 50), "—", 34f, UIKit.Palette.DarkText);
             name.align = TextAlign.Left;
             name.outlineWidth = 0f;
             if (i < 3)
             {
-                var medal = UIKit.Image("Medal", row.transform, UIKit.Right, new Vector2(-56, 0), new Vector2(60, 60),
+                var medal = UIKit.Image("Medal", row.transform, UIKit.Right, new Vector2(-40, 0), new Vector2(42, 42),
                     i == 0 ? UIKit.Palette.Gold : i == 1 ? Silver : Bronze, i == 0 ? SpriteShape.Trophy : SpriteShape.Star);
                 medal.outlineWidth = 2f;
                 medal.outlineColor = Outline;

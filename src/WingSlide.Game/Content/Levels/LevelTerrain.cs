@@ -16,8 +16,8 @@ internal sealed class LevelTerrain
     private const float SampleStep = 6f;
     private const float Margin = 380f;
     private const float RiseStart = 22f;
-    private const float RiseMax = 90f;
-    private const float RiseScale = 200f;
+    private const float RiseMax = 110f;
+    private const float RiseScale = 140f;
     private const float RiseTableStep = 2f;
 
     public readonly Vector2 origin;

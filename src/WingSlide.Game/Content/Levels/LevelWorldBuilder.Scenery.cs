@@ -68,7 +68,8 @@ public sealed partial class LevelWorldBuilder
                 else Rock(b, Color.Hex(0x8A7A6A), ref rng);
                 break;
             case SceneryKind.Neon:
-                if (pick < 0.55f) Tower(b, g, ref rng);
+                // Tall towers only away from the slide, where they frame the course instead of crowding it.
+                if (pick < 0.55f && near > 70f) Tower(b, g, ref rng);
                 else Pylon(b, g, ref rng);
                 break;
             case SceneryKind.Volcanic:
