@@ -13,7 +13,7 @@ public static class GameContent
         if (_registered) return;
         _registered = true;
         GarageScene.Register();
-        // LevelScene is plugged in once the world builder lands.
+        GameScenes.LevelBuilder = LevelScene.Build;
         GameBootstrap.ResourceRegistrations.Add(static store => CarModels.Register(store, GameManager.CarNames));
     }
 }

@@ -1,0 +1,66 @@
+using System.Numerics;
+using WingSlide.Engine;
+
+namespace WingSlide.Game;
+
+/// <summary>
+/// Composes a level scene: the world from the level file (slide, ground, scenery, hazards, course markers, finish), the player's car,
+/// the cameras, the level controller with its bot template, the heads-up display and the level's screens.
+/// </summary>
+public static class LevelScene
+{
+    /// <summary>The last level that could not be built and why; the garage shows it.</summary>
+    public static string? LastError;
+
+    public static void Build(Scene scene, int levelNumber)
+    {
+        // Everything is read and checked before the first object exists, so a bad file never leaves a half-built level.
+        if (!LevelCatalog.TryGet(levelNumber, out var data, out var error))
+        {
+            LastError = error;
+            Console.Error.WriteLine("WingSlide: level " + levelNumber + " cannot be loaded: " + error);
+            BuildRefusal(error);
+            return;
+        }
+        LastError = null;
+
+        var world = LevelWorldBuilder.Build(data);
+        var player = PlayerRig.Build(world.pathCreator, world.tuning);
+        var cameras = CameraRig.Build(player.pathFollower, world.pathCreator);
+
+        var lmGo = new GameObject("LevelManager");
+        var lm = lmGo.AddComponent<LevelManager>();
+        lm.player = player;
+        lm.cameraManagement = cameras;
+        lm.path = world.pathCreator;
+        lm.botTemplate = BotTemplate.Build();
+        lm.brokenCarMaterial = CarModels.CreateBurntMaterial();
+
+        var ui = new GameObject("UI");
+        var hud = LevelHud.Build(ui.transform);
+        hud.Apply(lm);
+        TutorialBuilder.Build(hud.tutorialArea);
+        lm.gameOverCanvas = GameOverScreen.Build(ui.transform).gameObject;
+        lm.levelCompletedCanvas = LevelCompletedScreen.Build(ui.transform).gameObject;
+
+        CrashEvents.ShowGameOver = ShowGameOver;
+    }
+
+    private static void ShowGameOver(float delay) => LevelManager.instance?.gameOver?.Show(delay);
+
+    /// <summary>A level that cannot be built shows what is wrong and a way back, instead of a broken race.</summary>
+    private static void BuildRefusal(string error)
+    {
+        var cam = new GameObject("Main Camera") { tag = "MainCamera" };
+        cam.AddComponent<Camera>();
+        var canvas = UIKit.Canvas("Refusal", 50, null);
+        UIKit.FullScreen("Dim", canvas.transform, Color.Hex(0x101826, 0.92f));
+        var gm = GameManager.instance;
+        string title = gm != null ? gm.Localize("Уровень повреждён", "This level is damaged") ?? "" : "Level damaged";
+        UIKit.Text("Title", canvas.transform, new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(960, 120), title, 72f);
+        UIKit.Text("Error", canvas.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(960, 300), error, 34f);
+        string back = gm != null ? gm.Localize("В гараж", "To the garage") ?? "" : "Garage";
+        UIKit.Button("Back", canvas.transform, new Vector2(0.5f, 0.3f), Vector2.Zero, new Vector2(520, 150), UIKit.Palette.Good, back,
+            static () => GameManager.instance?.ChangeSceneFromLevelToGarage());
+    }
+}
