@@ -59,7 +59,7 @@ internal sealed partial class SceneRenderer : IDisposable
     {
         var cam = runtime.TryGetService<CameraService>()?.mainCamera;
         drawnMeshes = 0;
-        DrawSky(cam, width, height);
+        if (!(Environment.GetEnvironmentVariable("DBG") ?? "").Contains('k')) DrawSky(cam, width, height);
         if (cam != null && cam.isActiveAndEnabled)
         {
             CollectRenderers(runtime);
@@ -67,10 +67,11 @@ internal sealed partial class SceneRenderer : IDisposable
             Rlgl.SetClipPlanes(cam.nearClipPlane, cam.farClipPlane);
             Raylib.BeginMode3D(_view);
             SetFrameUniforms();
-            DrawOpaque();
-            DrawShadows(runtime);
-            DrawTransparent();
-            DrawEffects();
+            var dbg = Environment.GetEnvironmentVariable("DBG") ?? "";
+            if (!dbg.Contains('o')) DrawOpaque();
+            if (!dbg.Contains('h')) DrawShadows(runtime);
+            if (!dbg.Contains('t')) DrawTransparent();
+            if (!dbg.Contains('e')) DrawEffects();
             Raylib.EndMode3D();
             DrawWorldTexts(cam, width, height);
         }

@@ -32,16 +32,18 @@ internal sealed class RlglPainter : ShapePainter
         Rlgl.EnableBackfaceCulling();
     }
 
-    protected override void Output(Vector2 a, Vector2 b, Vector2 c, RColor color)
+    protected override void Output(Vector2 a, Vector2 b, Vector2 c, RColor ca, RColor cb, RColor cc)
     {
         if (!_open)
         {
             Rlgl.Begin(GlTriangles);
             _open = true;
         }
-        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Rlgl.Color4ub(ca.R, ca.G, ca.B, ca.A);
         Rlgl.Vertex2f(a.X, a.Y);
+        Rlgl.Color4ub(cb.R, cb.G, cb.B, cb.A);
         Rlgl.Vertex2f(b.X, b.Y);
+        Rlgl.Color4ub(cc.R, cc.G, cc.B, cc.A);
         Rlgl.Vertex2f(c.X, c.Y);
     }
 }

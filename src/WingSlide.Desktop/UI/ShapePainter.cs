@@ -75,8 +75,8 @@ public abstract class ShapePainter
         _wedgeCount = fill <= 0f ? -1 : n;
     }
 
-    /// <summary>Receives one screen-space triangle.</summary>
-    protected abstract void Output(Vector2 a, Vector2 b, Vector2 c, RColor color);
+    /// <summary>Receives one screen-space triangle with a colour per corner.</summary>
+    protected abstract void Output(Vector2 a, Vector2 b, Vector2 c, RColor ca, RColor cb, RColor cc);
 
     public void Tri(Vector2 a, Vector2 b, Vector2 c, RColor color)
     {
@@ -134,7 +134,7 @@ public abstract class ShapePainter
     }
 
     private void Emit(Vector2 a, Vector2 b, Vector2 c, RColor col)
-        => Output(Map(a), Map(b), Map(c), col);
+        => Output(Map(a), Map(b), Map(c), col, col, col);
 
     /// <summary>Unit-square point to screen pixels.</summary>
     public Vector2 Map(Vector2 p) => _origin + _offset + _ax * p.X + _ay * p.Y;
@@ -232,6 +232,117 @@ public abstract class ShapePainter
     public void Convex(ReadOnlySpan<Vector2> points, RColor col)
     {
         for (int i = 1; i + 1 < points.Length; i++) Tri(points[0], points[i], points[i + 1], col);
+    }
+
+    /// <summary>
+    /// A band along a closed outline given in unit space, from <paramref name="fromPx"/> to <paramref name="toPx"/> screen pixels outside
+    /// it, shading from <paramref name="inner"/> to <paramref name="outer"/> (outlines, and the soft rim of shadows). Not clipped by fills.
+    /// </summary>
+    public void Band(ReadOnlySpan<Vector2> outline, float fromPx, float toPx, RColor inner, RColor outer)
+    {
+        int n = outline.Length;
+        if (n < 3) return;
+        if (_override is RColor o) inner = outer = o;
+        if (_tint < 1f)
+        {
+            inner.A = (byte)(inner.A * _tint + 0.5f);
+            outer.A = (byte)(outer.A * _tint + 0.5f);
+        }
+        if (inner.A == 0 && outer.A == 0) return;
+        // Outward on screen depends on the winding after the map (a mirrored map turns it over).
+        float area = 0f;
+        for (int i = 0, j = n - 1; i < n; j = i++)
+        {
+            var pj = Map(outline[j]);
+            var pi = Map(outline[i]);
+            area += pj.X * pi.Y - pi.X * pj.Y;
+        }
+        float side = area >= 0f ? 1f : -1f;
+        Vector2 firstIn = default, firstOut = default, prevIn = default, prevOut = default;
+        for (int i = 0; i <= n; i++)
+        {
+            int k = i % n;
+            var p = Map(outline[k]);
+            var before = Map(outline[(k + n - 1) % n]);
+            var after = Map(outline[(k + 1) % n]);
+            var e1 = Normal(p - before, side);
+            var e2 = Normal(after - p, side);
+            var m = e1 + e2;
+            m = m.LengthSquared() > 1e-8f ? Vector2.Normalize(m) : e1;
+            // Mitre so straight edges keep their width through a corner.
+            float scale = 1f / MathF.Max(0.4f, Vector2.Dot(m, e1));
+            var qi = p + m * (fromPx * scale);
+            var qo = p + m * (toPx * scale);
+            if (i == 0)
+            {
+                firstIn = qi;
+                firstOut = qo;
+            }
+            else
+            {
+                if (i == n)
+                {
+                    qi = firstIn;
+                    qo = firstOut;
+                }
+                Output(prevIn, prevOut, qo, inner, outer, outer);
+                Output(prevIn, qo, qi, inner, outer, inner);
+            }
+            prevIn = qi;
+            prevOut = qo;
+        }
+    }
+
+    // The outward normal of an edge on screen; screen y runs down, so a counter-clockwise outline there has its outside on the left.
+    private static Vector2 Normal(Vector2 edge, float side)
+    {
+        float len = edge.Length();
+        if (len < 1e-6f) return Vector2.Zero;
+        return new Vector2(-edge.Y, edge.X) * (-side / len);
+    }
+
+    /// <summary>
+    /// Writes the outline of a rectangle, rounded rectangle or ellipse filling the unit square into <paramref name="buffer"/>
+    /// (counter-clockwise, y up) and returns the point count; <paramref name="radius"/> is per axis for rounded corners.
+    /// </summary>
+    public int Outline(int kind, Vector2 radius, Span<Vector2> buffer)
+    {
+        const float h = 0.5f;
+        if (kind == 0 || radius.X <= 1e-5f || radius.Y <= 1e-5f)
+        {
+            if (kind == 2) return EllipseOutline(buffer);
+            buffer[0] = new Vector2(-h, -h);
+            buffer[1] = new Vector2(h, -h);
+            buffer[2] = new Vector2(h, h);
+            buffer[3] = new Vector2(-h, h);
+            return 4;
+        }
+        if (kind == 2) return EllipseOutline(buffer);
+        radius = Vector2.Min(radius, new Vector2(h));
+        int per = Math.Clamp(Segments(MathF.Max(radius.X, radius.Y), 0.25f), 2, buffer.Length / 4 - 1);
+        int count = 0;
+        Span<Vector2> centres = stackalloc Vector2[]
+        {
+            new(h - radius.X, h - radius.Y), new(-h + radius.X, h - radius.Y), new(-h + radius.X, -h + radius.Y), new(h - radius.X, -h + radius.Y),
+        };
+        for (int c = 0; c < 4; c++)
+            for (int i = 0; i <= per; i++)
+            {
+                float a = (c * 90f + 90f * i / per) * (MathF.PI / 180f);
+                buffer[count++] = centres[c] + new Vector2(MathF.Cos(a) * radius.X, MathF.Sin(a) * radius.Y);
+            }
+        return count;
+    }
+
+    private int EllipseOutline(Span<Vector2> buffer)
+    {
+        int n = Math.Min(Segments(0.5f), buffer.Length);
+        for (int i = 0; i < n; i++)
+        {
+            float a = i * MathF.Tau / n;
+            buffer[i] = new Vector2(MathF.Cos(a) * 0.5f, MathF.Sin(a) * 0.5f);
+        }
+        return n;
     }
 
     /// <summary>A precomputed triangle list placed with a scale and an offset.</summary>

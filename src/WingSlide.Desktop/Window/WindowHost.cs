@@ -106,8 +106,9 @@ internal static class WindowHost
             if (Application.quitRequested) break;
 
             Raylib.BeginDrawing();
-            scene.Draw(runtime, w, h);
-            ui.Draw(runtime.Service<UIService>(), runtime.Time.unscaledTime);
+            var dbg = Environment.GetEnvironmentVariable("DBG") ?? "";
+            if (!dbg.Contains('s')) scene.Draw(runtime, w, h);
+            if (!dbg.Contains('u')) ui.Draw(runtime.Service<UIService>(), runtime.Time.unscaledTime);
             frame++;
             if (frame == shotFrame)
             {

@@ -11,7 +11,6 @@ public class FreeRideTests
     private static GameRun EnterFreeRide()
     {
         var run = new GameRun().Started();
-        FreeRideScene.Register(run.rt);
         run.gm.isTouchDevice = false;
         FreeRideScene.Enter();
         FreeRideScene.Enter(); // ignored: one change at a time
@@ -33,7 +32,9 @@ public class FreeRideTests
     public void The_free_ride_is_a_side_scene_entered_from_the_garage_and_left_back_to_it(bool byEscape)
     {
         using var run = new GameRun().Started();
+        // The bootstrap registers it; registering adds a side scene and leaves the ordered list (and level numbering) alone.
         int listed = run.rt.Scenes.sceneCountInBuildSettings;
+        Assert.True(FreeRideScene.SceneIndex >= listed);
         FreeRideScene.Register(run.rt);
         Assert.Equal(listed, run.rt.Scenes.sceneCountInBuildSettings);
         Assert.True(FreeRideScene.SceneIndex >= listed);

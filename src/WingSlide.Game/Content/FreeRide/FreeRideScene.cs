@@ -97,7 +97,8 @@ public static class FreeRideScene
         director.hint = UIKit.LocalizedLabel("Hint", t, UIKit.Bottom, new Vector2(0f, 140f), new Vector2(1040f, 100f),
             "← → или A D, либо тяни — рули", "← → or A D, or drag — steer", 46f).gameObject;
 
-        var card = UIKit.Panel("EndCard", t, UIKit.Center, new Vector2(0f, 60f), new Vector2(820f, 560f), UIKit.Palette.PanelDark);
+        // High on the screen, so the rider stays in sight below it.
+        var card = UIKit.Panel("EndCard", t, UIKit.Top, new Vector2(0f, -600f), new Vector2(820f, 560f), UIKit.Palette.PanelDark);
         var ct = card.transform;
         director.finishTitle = UIKit.LocalizedLabel("FinishTitle", ct, UIKit.Top, new Vector2(0f, -110f), new Vector2(760f, 130f),
             "Финиш!", "Finish!", 96f, UIKit.Palette.Gold).gameObject;

@@ -13,6 +13,9 @@ public static class GarageScene
     /// <summary>Plugs this builder into the scene list.</summary>
     public static void Register() => GameScenes.GarageBuilder = Build;
 
+    /// <summary>Builders of further garage controls (the settings button), run after the garage's own canvases.</summary>
+    public static readonly List<Action> ExtraButtons = new();
+
     public static void Build(Scene scene)
     {
         var podium = GarageSet.Build();
@@ -43,6 +46,7 @@ public static class GarageScene
 
         if (ScreenArt.KeyboardShortcuts) KeyboardHint();
         if (GameManager.debugButtons) DevPanel();
+        for (int i = 0; i < ExtraButtons.Count; i++) ExtraButtons[i]();
     }
 
     // ---- top bar ------------------------------------------------------------------------------

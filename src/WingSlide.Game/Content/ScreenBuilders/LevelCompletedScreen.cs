@@ -99,15 +99,15 @@ public static class LevelCompletedScreen
         var burst = UIKit.Image("Glow", t, UIKit.Center, new Vector2(0, 10), new Vector2(620, 320), ScreenArt.CoinColor.WithAlpha(0.18f),
             SpriteShape.Circle);
         burst.shadow = false;
-        UIKit.Image("ConfettiL", t, UIKit.Center, new Vector2(-380, 40), new Vector2(220, 220), Color.White, SpriteShape.Confetti);
-        UIKit.Image("ConfettiR", t, UIKit.Center, new Vector2(380, 40), new Vector2(220, 220), Color.White, SpriteShape.Confetti);
+        UIKit.Image("ConfettiL", t, UIKit.Center, new Vector2(-400, 95), new Vector2(200, 200), Color.White, SpriteShape.Confetti);
+        UIKit.Image("ConfettiR", t, UIKit.Center, new Vector2(400, 95), new Vector2(200, 200), Color.White, SpriteShape.Confetti);
         ScreenArt.Icon("Trophy", t, UIKit.Center, new Vector2(0, 105), 150f, SpriteShape.Trophy, ScreenArt.CoinColor).shadow = true;
         var text = ScreenArt.Text("Text", t, UIKit.Center, new Vector2(0, -55), new Vector2(980, 170), "Победа!", "Victory!", 140f,
             ScreenArt.CoinColor);
         text.outlineWidth = 7f;
         text.outlineColor = Color.Hex(0x6A3B00);
-        ScreenArt.Icon("StarL", t, UIKit.Center, new Vector2(-300, -50), 90f, SpriteShape.Star, ScreenArt.CoinColor).shadow = true;
-        ScreenArt.Icon("StarR", t, UIKit.Center, new Vector2(300, -50), 90f, SpriteShape.Star, ScreenArt.CoinColor).shadow = true;
+        ScreenArt.Icon("StarL", t, UIKit.Center, new Vector2(-375, -60), 84f, SpriteShape.Star, ScreenArt.CoinColor).shadow = true;
+        ScreenArt.Icon("StarR", t, UIKit.Center, new Vector2(375, -60), 84f, SpriteShape.Star, ScreenArt.CoinColor).shadow = true;
         return title;
     }
 
@@ -121,7 +121,7 @@ public static class LevelCompletedScreen
             104f, Color.Hex(0xFFD6DA));
         text.outlineWidth = 5f;
         ScreenArt.Text("Hint", t, UIKit.Center, new Vector2(0, -75), new Vector2(840, 110),
-            "Уровень проходит только первое место", "Only first place clears the level", 44f, Color.Hex(0xC9D3E2));
+            "Уровень проходит только первое место", "Only first place clears the level", 36f, Color.Hex(0xC9D3E2));
         return title;
     }
 

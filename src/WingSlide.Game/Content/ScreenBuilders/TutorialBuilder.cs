@@ -29,24 +29,24 @@ public static class TutorialBuilder
         return tutorial;
     }
 
-    // Both variants sit in the lower part of the place, leaving the car in view above them.
+    // Both variants sit in the upper part of the place, above the car waiting at the start.
     private static GameObject HandVariant(Transform area)
     {
         var group = UIKit.Stretch("HandTutorial", area);
         var t = group.transform;
         var hand = group.gameObject.AddComponent<HandTutorial>();
 
-        Caption(t, new Vector2(0, 40), "Двигайте пальцем влево и вправо", "Drag left and right to steer");
+        Caption(t, new Vector2(0, 280), "Двигайте пальцем влево и вправо", "Drag left and right to steer");
 
         // The track the finger follows, with arrowheads at both ends.
-        var track = UIKit.Image("Track", t, UIKit.Center, new Vector2(0, -95), new Vector2(420, 24), Color.White.WithAlpha(0.6f));
+        var track = UIKit.Image("Track", t, UIKit.Center, new Vector2(0, 165), new Vector2(420, 24), Color.White.WithAlpha(0.6f));
         track.sprite.cornerRadius = 12f;
         track.outlineWidth = 2f;
-        ScreenArt.Icon("Left", t, UIKit.Center, new Vector2(-252, -95), 66f, SpriteShape.ArrowLeft, Color.White.WithAlpha(0.85f)).shadow = true;
-        ScreenArt.Icon("Right", t, UIKit.Center, new Vector2(252, -95), 66f, SpriteShape.ArrowRight, Color.White.WithAlpha(0.85f)).shadow = true;
+        ScreenArt.Icon("Left", t, UIKit.Center, new Vector2(-252, 165), 66f, SpriteShape.ArrowLeft, Color.White.WithAlpha(0.85f)).shadow = true;
+        ScreenArt.Icon("Right", t, UIKit.Center, new Vector2(252, 165), 66f, SpriteShape.ArrowRight, Color.White.WithAlpha(0.85f)).shadow = true;
 
         // The loop ends at +35° and x = 120, so starting there makes it seamless.
-        var img = ScreenArt.Icon("Hand", t, UIKit.Center, new Vector2(120, -200), 210f, SpriteShape.Hand, Color.Hex(0xFFE0C2));
+        var img = ScreenArt.Icon("Hand", t, UIKit.Center, new Vector2(120, 70), 210f, SpriteShape.Hand, Color.Hex(0xFFE0C2));
         img.shadow = true;
         img.outlineWidth = 4f;
         img.outlineColor = Color.Hex(0x5A3A22, 0.7f);
@@ -59,8 +59,8 @@ public static class TutorialBuilder
     {
         var group = UIKit.Stretch("KeyboardTutorial", area);
         var t = group.transform;
-        Caption(t, new Vector2(0, 40), "Управляйте стрелками", "Steer with the arrow keys");
-        const float y = -140f, s = 130f;
+        Caption(t, new Vector2(0, 280), "Управляйте стрелками", "Steer with the arrow keys");
+        const float y = 145f, s = 130f;
         ScreenArt.KeyCap("KeyLeft", t, UIKit.Center, new Vector2(-300, y), s, "", SpriteShape.ArrowLeft);
         ScreenArt.KeyCap("KeyRight", t, UIKit.Center, new Vector2(-155, y), s, "", SpriteShape.ArrowRight);
         ScreenArt.Text("Or", t, UIKit.Center, new Vector2(0, y), new Vector2(140, 90), "или", "or", 46f);
