@@ -12,7 +12,7 @@ internal sealed class RecordingPainter : ShapePainter
     public int triangles;
     public Vector2 min = new(float.MaxValue), max = new(float.MinValue);
 
-    protected override void Output(Vector2 a, Vector2 b, Vector2 c, RColor color)
+    protected override void Output(Vector2 a, Vector2 b, Vector2 c, RColor ca, RColor cb, RColor cc)
     {
         triangles++;
         area += MathF.Abs((b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X)) * 0.5f;
@@ -79,6 +79,33 @@ public class ShapeDrawingTests
         p.Rect(new Vector2(-0.5f), new Vector2(0.5f), White);
         Assert.Equal(80f * 40f, p.area, 0.5f);
         Assert.Equal(new Vector2(50, 50), (p.min + p.max) * 0.5f);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Outline_bands_lie_outside_the_edge_whichever_way_the_map_turns(bool mirrored)
+    {
+        var p = new RecordingPainter();
+        p.SetTransform(new Vector2(200, 300), new Vector2(mirrored ? -100 : 100, 0), new Vector2(0, -100));
+        Span<Vector2> outline = stackalloc Vector2[8];
+        int n = p.Outline(OutlineKind.Rect, Vector2.Zero, outline);
+        p.Band(outline[..n], 0f, 6f, White, White);
+        // Four 100 × 6 sides and four mitred 6 × 6 corners.
+        Assert.Equal(4 * 100 * 6 + 4 * 36, p.area, 1f);
+        Assert.Equal(new Vector2(144, 244), p.min);
+        Assert.Equal(new Vector2(256, 356), p.max);
+    }
+
+    [Fact]
+    public void Rounded_outlines_follow_the_painted_shape()
+    {
+        var shape = RecordingPainter.Square();
+        shape.RoundedRect(new Vector2(-0.5f), new Vector2(0.5f), new Vector2(0.2f), White);
+        var p = RecordingPainter.Square();
+        Span<Vector2> outline = stackalloc Vector2[400];
+        int n = p.Outline(OutlineKind.Rounded, new Vector2(0.2f), outline);
+        Assert.Equal(shape.area, MathF.Abs(Triangulator.SignedArea(outline[..n].ToArray())) * 100f * 100f, shape.area * 0.01f);
     }
 
     [Fact]

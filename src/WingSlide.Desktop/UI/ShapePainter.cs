@@ -3,6 +3,14 @@ using RColor = Raylib_cs.Color;
 
 namespace WingSlide.Desktop.UI;
 
+/// <summary>Outlines <see cref="ShapePainter.Outline"/> can write.</summary>
+public enum OutlineKind
+{
+    Rect,
+    Rounded,
+    Ellipse,
+}
+
 /// <summary>
 /// Paints flat-coloured triangles given in an element's unit square ([-0.5, 0.5]², y up) onto the screen through an affine map,
 /// optionally clipped for a horizontal or radial fill. The output of the screen triangles is left to a subclass, so the geometry
@@ -305,19 +313,18 @@ public abstract class ShapePainter
     /// Writes the outline of a rectangle, rounded rectangle or ellipse filling the unit square into <paramref name="buffer"/>
     /// (counter-clockwise, y up) and returns the point count; <paramref name="radius"/> is per axis for rounded corners.
     /// </summary>
-    public int Outline(int kind, Vector2 radius, Span<Vector2> buffer)
+    public int Outline(OutlineKind kind, Vector2 radius, Span<Vector2> buffer)
     {
         const float h = 0.5f;
-        if (kind == 0 || radius.X <= 1e-5f || radius.Y <= 1e-5f)
+        if (kind == OutlineKind.Ellipse) return EllipseOutline(buffer);
+        if (kind == OutlineKind.Rect || radius.X <= 1e-5f || radius.Y <= 1e-5f)
         {
-            if (kind == 2) return EllipseOutline(buffer);
             buffer[0] = new Vector2(-h, -h);
             buffer[1] = new Vector2(h, -h);
             buffer[2] = new Vector2(h, h);
             buffer[3] = new Vector2(-h, h);
             return 4;
         }
-        if (kind == 2) return EllipseOutline(buffer);
         radius = Vector2.Min(radius, new Vector2(h));
         int per = Math.Clamp(Segments(MathF.Max(radius.X, radius.Y), 0.25f), 2, buffer.Length / 4 - 1);
         int count = 0;

@@ -15,6 +15,7 @@ internal sealed unsafe class UIRenderer
     private readonly FontSet _fonts;
     private readonly RlglPainter _painter = new();
     private readonly TextCache _texts = new();
+    private readonly Vector2[] _outline = new Vector2[4 * 97];
 
     /// <summary>When set, every text drawn this frame is added here (the window test's probe).</summary>
     public List<string>? drawnTexts;
@@ -111,6 +112,13 @@ internal sealed unsafe class UIRenderer
         return new RColor(B(r), B(g), B(b), B(c.a * alpha));
     }
 
+    // The corner radius as the sprite drawer takes it: reference units over the element's size, per axis.
+    private static Vector2 CornerUnits(float radius, Vector2 size)
+    {
+        float r = MathF.Min(radius, MathF.Max(1f, MathF.Min(size.X, size.Y)) * 0.5f);
+        return new Vector2(r / MathF.Max(size.X, 1f), r / MathF.Max(size.Y, 1f));
+    }
+
     private static byte B(float v) => (byte)(v <= 0f ? 0 : v >= 1f ? 255 : (int)(v * 255f + 0.5f));
 
     private void DrawImage(UIImage image, UIRect rect, Vector2 centre, Vector2 ax, Vector2 ay, float shade, float lift, float pxPerRef,
@@ -124,27 +132,66 @@ internal sealed unsafe class UIRenderer
         p.SetTransform(centre, ax, ay);
         var size = rect.rectSize;
 
+        // Plain panels get their shadow and outline as bands along the edge: far less fill than painting offset copies.
+        var kind = sprite.shape switch
+        {
+            SpriteShape.Rect => OutlineKind.Rect,
+            SpriteShape.Rounded => OutlineKind.Rounded,
+            SpriteShape.Circle => OutlineKind.Ellipse,
+            _ => (OutlineKind)(-1),
+        };
+        bool banded = kind >= 0 && image.fill == ImageFill.None;
+        int outlineCount = 0;
+        if (banded)
+        {
+            var radius = sprite.shape == SpriteShape.Rounded ? CornerUnits(sprite.cornerRadius, size) : Vector2.Zero;
+            outlineCount = p.Outline(kind, radius, _outline);
+        }
+        var outline = new ReadOnlySpan<Vector2>(_outline, 0, outlineCount);
+
         if (image.shadow)
         {
-            // Two offset copies make a soft drop shadow.
             float d = MathF.Max(2f, 7f * pxPerRef);
-            p.SetOverride(new RColor((byte)0, (byte)0, (byte)0, B(0.13f * baseColor.a)));
-            p.SetOffset(new Vector2(0f, d * 1.6f));
-            SpriteDrawer.Draw(p, sprite.shape, col, size, sprite.cornerRadius, time, image.fill, image.fillAmount, true);
-            p.SetOverride(new RColor((byte)0, (byte)0, (byte)0, B(0.2f * baseColor.a)));
-            p.SetOffset(new Vector2(0f, d * 0.8f));
-            SpriteDrawer.Draw(p, sprite.shape, col, size, sprite.cornerRadius, time, image.fill, image.fillAmount, true);
+            var shadowColor = new RColor((byte)0, (byte)0, (byte)0, B(0.22f * baseColor.a));
+            if (banded)
+            {
+                p.SetOffset(new Vector2(0f, d));
+                p.SetOverride(shadowColor);
+                SpriteDrawer.Draw(p, sprite.shape, col, size, sprite.cornerRadius, time, image.fill, image.fillAmount, true);
+                p.SetOverride(null);
+                p.Band(outline, 0f, d * 1.4f, shadowColor, new RColor((byte)0, (byte)0, (byte)0, (byte)0));
+            }
+            else
+            {
+                // Two offset copies make a soft drop shadow.
+                p.SetOverride(new RColor((byte)0, (byte)0, (byte)0, B(0.13f * baseColor.a)));
+                p.SetOffset(new Vector2(0f, d * 1.6f));
+                SpriteDrawer.Draw(p, sprite.shape, col, size, sprite.cornerRadius, time, image.fill, image.fillAmount, true);
+                p.SetOverride(new RColor((byte)0, (byte)0, (byte)0, B(0.2f * baseColor.a)));
+                p.SetOffset(new Vector2(0f, d * 0.8f));
+                SpriteDrawer.Draw(p, sprite.shape, col, size, sprite.cornerRadius, time, image.fill, image.fillAmount, true);
+            }
+            p.SetOverride(null);
+            p.SetOffset(Vector2.Zero);
         }
         if (image.outlineWidth > 0f && image.outlineColor.a > 0f)
         {
             float w = MathF.Max(1f, image.outlineWidth * pxPerRef);
             var oc = image.outlineColor;
-            p.SetOverride(new RColor(B(oc.r), B(oc.g), B(oc.b), B(oc.a * baseColor.a)));
-            for (int k = 0; k < 8; k++)
+            var ocol = new RColor(B(oc.r), B(oc.g), B(oc.b), B(oc.a * baseColor.a));
+            if (banded)
             {
-                float a = k * MathF.PI / 4f;
-                p.SetOffset(new Vector2(MathF.Cos(a), MathF.Sin(a)) * w);
-                SpriteDrawer.Draw(p, sprite.shape, col, size, sprite.cornerRadius, time, image.fill, image.fillAmount, true);
+                p.Band(outline, 0f, w, ocol, ocol);
+            }
+            else
+            {
+                p.SetOverride(ocol);
+                for (int k = 0; k < 8; k++)
+                {
+                    float a = k * MathF.PI / 4f;
+                    p.SetOffset(new Vector2(MathF.Cos(a), MathF.Sin(a)) * w);
+                    SpriteDrawer.Draw(p, sprite.shape, col, size, sprite.cornerRadius, time, image.fill, image.fillAmount, true);
+                }
             }
         }
         p.SetOverride(null);

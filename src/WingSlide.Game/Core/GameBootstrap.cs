@@ -43,6 +43,7 @@ public static class GameBootstrap
             if (options.fresh) gm.loadStorageAtStart = false;
         }
         GameManager.debugButtons = options.dev;
+        if (options.freeRide && gm != null) gm.gameObject.AddComponent<FreeRideAtStart>();
         if (DesktopDefaults) ApplyDesktopDefaults(rt, options);
         InputDriver = options.autopilot ? new Autopilot().Drive : null;
         return rt;
