@@ -54,13 +54,14 @@ public static class CommandLine
           --autopilot            let the autopilot drive
           --dev                  show the developer panel
           --fresh                ignore the save file
-          --save PATH            save file to use
+          --save PATH            save file to use (default: the user's data folder; headless runs save only with --save)
           --free-ride            start the free-ride scene
           --report PATH          write an end-of-run report
           --font PATH            TTF font with Cyrillic (or set WINGSLIDE_FONT)
           --uncapped             no frame-rate cap (measure frame times)
 
-        Keys: arrows or A/D steer, F11 or Alt+Enter fullscreen, F12 screenshot.
+        Keys: arrows or A/D steer, P pause, F11 or Alt+Enter fullscreen, F12 screenshot.
+        Gamepad: stick or d-pad steers, south button = Enter, east = Esc, shoulders page the garage, start pauses.
         """;
 
     /// <summary>Parses <paramref name="args"/>; on failure returns null and a message naming the bad argument.</summary>

@@ -16,6 +16,9 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // Hidden test aid: save in a loop until killed.
+        if (args.Length == 2 && args[0] == WingSlide.Game.SaveStress.Flag)
+            return WingSlide.Game.SaveStress.Run(args[1], Console.Out, Console.Error);
         var options = CommandLine.Parse(args, out string? error);
         if (options == null)
         {
@@ -29,6 +32,7 @@ public static class Program
         }
         try
         {
+            WingSlide.Game.SaveSetup.Install(options.game, windowed: !options.headless && !options.renderDemo);
             // The window path lives in its own class so the headless path never loads the native library.
             return options.headless ? HeadlessRunner.Run(options) : RunWindow(options);
         }

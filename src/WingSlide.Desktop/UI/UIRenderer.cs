@@ -246,10 +246,12 @@ internal sealed unsafe class UIRenderer
                 float w = MathF.Max(1f, text.outlineWidth * pxPerRef);
                 var oc = text.outlineColor;
                 var ocol = new RColor(B(oc.r), B(oc.g), B(oc.b), B(oc.a * text.color.a));
-                for (int k = 0; k < 8; k++)
+                // Four diagonal copies are enough for a thin outline; a thick one needs eight to stay round.
+                int copies = w <= 2.5f ? 4 : 8;
+                for (int k = 0; k < copies; k++)
                 {
-                    float a = k * MathF.PI / 4f;
-                    var d = new Vector2(MathF.Cos(a), MathF.Sin(a)) * w;
+                    float a = (copies == 4 ? 0.25f + k * 0.5f : k * 0.25f) * MathF.PI;
+                    var d = new Vector2(MathF.Cos(a), MathF.Sin(a)) * (copies == 4 ? w * 1.2f : w);
                     Raylib.DrawTextPro(font, (sbyte*)b, centre + d, origin, rotation, px, spacing, ocol);
                 }
             }

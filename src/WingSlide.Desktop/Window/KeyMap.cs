@@ -42,13 +42,16 @@ internal static class KeyMap
         return map;
     }
 
+    /// <summary>Keys another device (the gamepads) holds this frame, indexed by <see cref="Key"/>; <see cref="Fill"/> merges them in.</summary>
+    public static readonly bool[] AlsoHeld = new bool[(int)Key.Count];
+
     /// <summary>Copies the held state of every engine key from the window.</summary>
     public static void Fill(InputState input)
     {
         for (int k = 1; k < (int)Key.Count; k++)
         {
             var alts = Keys[k];
-            bool held = false;
+            bool held = AlsoHeld[k];
             for (int i = 0; i < alts.Length && !held; i++) held = Raylib.IsKeyDown(alts[i]);
             input.SetKey((Key)k, held);
         }

@@ -72,6 +72,7 @@ internal static class WindowHost
     {
         var ui = new UIRenderer(fonts);
         var runtime = GameStarter.Create(options);
+        using var extras = new WindowExtras(fonts); // gamepads, pause, the fullscreen setting, sound
         int targetFps = -1;
         int shotFrame = options.screenshotPath != null || options.uiProbePath != null ? options.EffectiveScreenshotFrame : -1;
         if (options.uiProbePath != null) ui.drawnTexts = new List<string>();
@@ -100,15 +101,16 @@ internal static class WindowHost
 
             int w = Math.Max(1, Raylib.GetRenderWidth());
             int h = Math.Max(1, Raylib.GetRenderHeight());
+            extras.BeforeInput();
             FillInput(runtime.Input, w, h);
             WingSlide.Game.GameBootstrap.InputDriver?.Invoke(runtime.Input);
-            runtime.Frame(dt);
+            if (extras.ShouldRunFrame(runtime.Input)) runtime.Frame(dt);
             if (Application.quitRequested) break;
 
             Raylib.BeginDrawing();
-            var dbg = Environment.GetEnvironmentVariable("DBG") ?? "";
-            if (!dbg.Contains('s')) scene.Draw(runtime, w, h);
-            if (!dbg.Contains('u')) ui.Draw(runtime.Service<UIService>(), runtime.Time.unscaledTime);
+            scene.Draw(runtime, w, h);
+            ui.Draw(runtime.Service<UIService>(), runtime.Time.unscaledTime);
+            extras.AfterDraw(w, h);
             frame++;
             if (frame == shotFrame)
             {

@@ -17,8 +17,11 @@ public sealed class Autopilot
     /// <summary>How far ahead along the path obstacles are avoided.</summary>
     public float lookAhead = 40f;
 
-    /// <summary>Half the width of the lane an obstacle blocks, in deviation units.</summary>
+    /// <summary>Least half-width of the lane an obstacle blocks, in deviation units; larger obstacles block more.</summary>
     public float obstacleClearance = 0.33f;
+
+    /// <summary>Half the width of the player's car plus a margin, in world units.</summary>
+    public float carHalfWidth = 1.4f;
 
     /// <summary>Deviation error tolerated before the autopilot steers.</summary>
     public float deadBand = 0.04f;
@@ -29,12 +32,13 @@ public sealed class Autopilot
     /// <summary>Frames between two presses of the same kind (a missed press is tried again).</summary>
     public int pressInterval = 30;
 
-    private static readonly float[] Lanes = { 0f, -0.25f, 0.25f, -0.45f, 0.45f };
+    private static readonly float[] Lanes = { 0f, -0.15f, 0.15f, -0.3f, 0.3f, -0.45f, 0.45f };
 
     private LevelManager? _level;
     private readonly List<ObstacleControl> _obstacles = new();
     private float[] _obstacleDistance = Array.Empty<float>();
     private float[] _obstacleDeviation = Array.Empty<float>();
+    private float[] _obstacleClearance = Array.Empty<float>();
     private int _cooldown;
     private bool _pointerDown;
     private Vector2 _pointerAt;
@@ -146,7 +150,7 @@ public sealed class Autopilot
         float s = pf.distanceTravelled;
         float d = pf.deviation;
         float best = 0f, bestCost = float.MaxValue;
-        float fallback = 0f, fallbackGap = -1f;
+        float fallback = 0f, fallbackGap = float.MinValue;
         for (int li = 0; li < Lanes.Length; li++)
         {
             float lane = MathX.Clamp(Lanes[li], -laneLimit, laneLimit);
@@ -157,7 +161,8 @@ public sealed class Autopilot
                 if (!o.IsAlive || o.collided || !o.gameObject.activeInHierarchy) continue;
                 float ahead = _obstacleDistance[i] - s;
                 if (ahead <= 0f || ahead > lookAhead) continue;
-                float g = MathF.Abs(_obstacleDeviation[i] - lane);
+                // Free room beside the obstacle: negative while the car would touch it.
+                float g = MathF.Abs(_obstacleDeviation[i] - lane) - _obstacleClearance[i];
                 if (g < gap) gap = g;
             }
             if (gap > fallbackGap)
@@ -165,7 +170,7 @@ public sealed class Autopilot
                 fallbackGap = gap;
                 fallback = lane;
             }
-            if (gap < obstacleClearance) continue;
+            if (gap < 0f) continue;
             // Prefer staying put, then the centre.
             float cost = MathF.Abs(lane - d) + 0.1f * MathF.Abs(lane);
             if (cost < bestCost)
@@ -187,6 +192,7 @@ public sealed class Autopilot
         _obstacles.AddRange(GameObject.FindObjectsOfType<ObstacleControl>());
         _obstacleDistance = new float[_obstacles.Count];
         _obstacleDeviation = new float[_obstacles.Count];
+        _obstacleClearance = new float[_obstacles.Count];
         float halfWidth = MathF.Max(0.01f, pf.tobogganWidth * 0.5f);
         for (int i = 0; i < _obstacles.Count; i++)
         {
@@ -196,6 +202,14 @@ public sealed class Autopilot
             var right = MathX.Rotate(path.GetRotationAtDistance(s, EndOfPath.Stop), MathX.Right);
             _obstacleDistance[i] = s;
             _obstacleDeviation[i] = Vector3.Dot(p - centre, right) / halfWidth;
+            var box = _obstacles[i].GetComponent<BoxCollider>();
+            float half = 0f;
+            if (box != null)
+            {
+                var scale = _obstacles[i].transform.localScale;
+                half = 0.5f * MathF.Max(MathF.Abs(box.size.X * scale.X), MathF.Abs(box.size.Z * scale.Z));
+            }
+            _obstacleClearance[i] = MathF.Max(obstacleClearance, (half + carHalfWidth) / halfWidth);
         }
     }
 

@@ -7,8 +7,9 @@ public sealed partial class LevelWorldBuilder
 {
     /// <summary>Drawn terrain tiles are this many cells square.</summary>
     private const int TerrainTile = 40;
-    /// <summary>Ground collider tiles are this many cells square: small, because a crash puts the wreck at its tile's height.</summary>
-    private const int ColliderTile = 2;
+    /// <summary>The ground colliders use every this many grid points, and pieces of this many of their cells square.</summary>
+    private const int ColliderStride = 2;
+    private const int ColliderPiece = 24;
     /// <summary>Colliders only where a car can come down: within this plan distance of the course.</summary>
     private const float ColliderReach = 230f;
 
@@ -35,25 +36,49 @@ public sealed partial class LevelWorldBuilder
             }
         }
 
-        int colliders = 0;
-        for (int r0 = 0; r0 < t.rows - 1; r0 += ColliderTile)
+        BuildGroundColliders(root.transform);
+    }
+
+    // The ground the cars can crash on: a coarser copy of the terrain (every second grid point) near the course, in a few big pieces.
+    // Few pieces, because every collider shape costs the physics step; the wreck still ends up on the drawn ground (GroundSettle).
+    private void BuildGroundColliders(Transform parent)
+    {
+        var t = _terrain;
+        int piece = 0;
+        int span = ColliderStride * ColliderPiece;
+        for (int r0 = 0; r0 < t.rows - 1; r0 += span)
         {
-            for (int c0 = 0; c0 < t.columns - 1; c0 += ColliderTile)
+            for (int c0 = 0; c0 < t.columns - 1; c0 += span)
             {
-                int r1 = Math.Min(t.rows - 1, r0 + ColliderTile), c1 = Math.Min(t.columns - 1, c0 + ColliderTile);
-                float near = float.MaxValue;
-                for (int r = r0; r <= r1; r++)
-                    for (int c = c0; c <= c1; c++) near = MathF.Min(near, t.NearDistance(c, r));
-                if (near > ColliderReach) continue;
-                var a = t.Vertex(c0, r0);
-                var b = t.Vertex(c1, r1);
-                float cx = (a.X + b.X) * 0.5f, cz = (a.Z + b.Z) * 0.5f;
-                var centre = new Vector3(cx, t.Height(cx, cz), cz);
-                var go = new GameObject("GroundTile" + Three(colliders++), root.transform) { layer = LevelWorld.GroundLayer };
-                go.transform.position = centre;
-                var mc = go.AddComponent<MeshCollider>();
-                mc.mesh = TerrainMesh(c0, r0, c1, r1, centre, false);
+                var v = new List<Vector3>();
+                var tri = new List<int>();
+                var origin = t.Vertex(Math.Min(t.columns - 1, c0 + span / 2), Math.Min(t.rows - 1, r0 + span / 2));
+                for (int r = r0; r < Math.Min(t.rows - 1, r0 + span); r += ColliderStride)
+                {
+                    for (int c = c0; c < Math.Min(t.columns - 1, c0 + span); c += ColliderStride)
+                    {
+                        int c1 = Math.Min(t.columns - 1, c + ColliderStride), r1 = Math.Min(t.rows - 1, r + ColliderStride);
+                        if (MathF.Min(MathF.Min(t.NearDistance(c, r), t.NearDistance(c1, r)), MathF.Min(t.NearDistance(c, r1), t.NearDistance(c1, r1))) > ColliderReach)
+                            continue;
+                        int a = v.Count;
+                        v.Add(t.Vertex(c, r) - origin);
+                        v.Add(t.Vertex(c1, r) - origin);
+                        v.Add(t.Vertex(c, r1) - origin);
+                        v.Add(t.Vertex(c1, r1) - origin);
+                        // Up-facing, split along the same diagonal as the drawn ground.
+                        tri.Add(a); tri.Add(a + 2); tri.Add(a + 3);
+                        tri.Add(a); tri.Add(a + 3); tri.Add(a + 1);
+                    }
+                }
+                if (tri.Count == 0) continue;
+                var go = new GameObject("GroundCollider" + Two(piece++), parent) { layer = LevelWorld.GroundLayer };
+                go.transform.position = origin;
+                var mesh = new Mesh { name = go.name, vertices = v.ToArray(), triangles = tri.ToArray() };
+                mesh.MarkChanged();
+                go.AddComponent<MeshCollider>().mesh = mesh;
                 go.AddComponent<Ground>();
+                // After Ground: lays the wreck on the drawn ground under it rather than at this piece's height.
+                go.AddComponent<GroundSettle>().terrain = t;
             }
         }
     }

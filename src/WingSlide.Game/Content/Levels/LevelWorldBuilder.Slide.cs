@@ -5,8 +5,10 @@ namespace WingSlide.Game;
 
 public sealed partial class LevelWorldBuilder
 {
-    /// <summary>Collider sections are this far apart along the path (the drawn slide uses 1).</summary>
-    private const float SurfaceStep = 2f;
+    /// <summary>Collider sections are this far apart along the path (the drawn slide uses 1), with fewer quads across: every
+    /// collider triangle costs the physics step, and the coarser surface stays within a few hundredths of the drawn one.</summary>
+    private const float SurfaceStep = 4f;
+    private const int SurfaceSegments = 16;
 
     private void BuildSlide()
     {
@@ -16,6 +18,11 @@ public sealed partial class LevelWorldBuilder
         // The slide is what the cars' probes ray-cast; no collider on its layer ever pushes or reports anything.
         for (int l = 0; l < 32; l++) Physics.IgnoreLayerCollision(LevelWorld.SlideLayer, l);
 
+        var coarse = new SlideProfile
+        {
+            halfWidth = _profile.halfWidth, floorDepth = _profile.floorDepth, wallRise = _profile.wallRise, floorFlat = _profile.floorFlat,
+            segments = SurfaceSegments,
+        };
         var ranges = SolidRanges();
         int visual = 0, surface = 0;
         foreach (var r in ranges)
@@ -31,7 +38,7 @@ public sealed partial class LevelWorldBuilder
 
                 var s = new GameObject("SlideSurface" + Two(surface++), root.transform) { layer = LevelWorld.SlideLayer };
                 var mc = s.AddComponent<MeshCollider>();
-                mc.mesh = SlideMeshBuilder.BuildSurface(_path, _profile, a, b, SurfaceStep);
+                mc.mesh = SlideMeshBuilder.BuildSurface(_path, coarse, a, b, SurfaceStep);
             }
         }
         BuildGapEdges(root.transform);

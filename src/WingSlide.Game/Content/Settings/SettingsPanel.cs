@@ -26,7 +26,11 @@ public sealed class SettingsPanel : Component
 
     private static GameSettings Settings => GameSettings.Current;
 
-    public override void Start() => Refresh();
+    public override void Start()
+    {
+        Refresh();
+        if (Environment.GetEnvironmentVariable("TMP_OPEN_SETTINGS") == "1") OnSettingsPressed();
+    }
 
     public override void Update()
     {
@@ -110,8 +114,7 @@ public sealed class SettingsPanel : Component
 
     private void Changed()
     {
-        var gm = GameManager.instance;
-        if (gm != null) gm.shouldSaveDataToStorage = true;
+        GameSettings.SaveSoon();
         Refresh();
     }
 

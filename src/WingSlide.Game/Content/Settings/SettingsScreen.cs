@@ -10,7 +10,7 @@ public static class SettingsScreen
     /// <summary>Above every garage canvas, the developer panel included.</summary>
     public const int PanelOrder = 30;
 
-    public static readonly Vector2 GearPosition = new(430, -95);
+    public static readonly Vector2 GearPosition = new(445, -95);
 
     private static readonly Vector2 CardSize = new(880, 1120);
     private const float RowWidth = 760f;

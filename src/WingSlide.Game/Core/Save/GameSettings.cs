@@ -24,6 +24,16 @@ public sealed class GameSettings
     /// <summary>The settings of this run: those of the save file store when the game has one, else settings kept in memory.</summary>
     public static GameSettings Current => GameManager.store is SaveFileStore s ? s.settings : Unsaved;
 
+    /// <summary>
+    /// Has the settings written: with the progress at the end of this frame when the game runs, else at once (no game state to wait for).
+    /// </summary>
+    public static void SaveSoon()
+    {
+        var gm = GameManager.instance;
+        if (gm != null && gm.IsAlive) gm.shouldSaveDataToStorage = true;
+        else if (GameManager.store is SaveFileStore s) s.SaveSettings();
+    }
+
     /// <summary>The volume the mixer should use: 0 when muted.</summary>
     public float EffectiveVolume => muted ? 0f : volume;
 

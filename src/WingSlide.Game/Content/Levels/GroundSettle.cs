@@ -1,0 +1,24 @@
+using WingSlide.Engine;
+
+namespace WingSlide.Game;
+
+/// <summary>
+/// Added after <see cref="Ground"/> on a ground collider: once Ground has wrecked the player's car (and set it to the collider object's
+/// height), lays the wreck on the terrain right under it. One collider covers a large, sloping piece of ground, so its object's height
+/// is only right at one spot.
+/// </summary>
+public sealed class GroundSettle : Component
+{
+    internal LevelTerrain? terrain;
+
+    public override void OnCollisionEnter(Collision collision)
+    {
+        var go = collision.gameObject;
+        if (terrain == null || !go.CompareTag(CarTags.Player)) return;
+        var m = go.GetComponentInParent<PathFollower>();
+        // Ground switches the mover off when it wrecks the car; anything else is not a crash.
+        if (m == null || m.enabled) return;
+        var p = m.transform.position;
+        m.transform.position = new System.Numerics.Vector3(p.X, terrain.Height(p.X, p.Z), p.Z);
+    }
+}
