@@ -35,15 +35,16 @@ internal static class WindowHost
         }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        // Multisampling smooths the edges of the UI shapes; WINGSLIDE_MSAA=0 turns it off on slow software GL.
-        var flags = ConfigFlags.ResizableWindow;
-        if (Environment.GetEnvironmentVariable("WINGSLIDE_MSAA") != "0") flags |= ConfigFlags.Msaa4xHint;
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(options.width, options.height, "WingSlide");
-        if (!Raylib.IsWindowReady())
+        // Multisampling smooths every edge; on a CPU rasteriser (Xvfb, virtual machines) it costs half the frame, so there the window
+        // is opened again without it. WINGSLIDE_MSAA=0 or 1 decides instead.
+        // Raylib keeps config flags across windows and cannot drop multisampling once asked, so the first window asks for none and
+        // is swapped for a multisampled one only on a GPU.
+        string? msaa = Environment.GetEnvironmentVariable("WINGSLIDE_MSAA");
+        if (!OpenWindow(options, msaa == "1")) return ExitCode.NoDisplay;
+        if (msaa == null && !GlInfo.IsSoftware(GlInfo.Renderer()))
         {
-            Console.Error.WriteLine(NoDisplayMessage);
-            return ExitCode.NoDisplay;
+            Raylib.CloseWindow();
+            if (!OpenWindow(options, true)) return ExitCode.NoDisplay;
         }
         try
         {
@@ -66,6 +67,17 @@ internal static class WindowHost
         {
             Raylib.CloseWindow();
         }
+    }
+
+    private static bool OpenWindow(DesktopOptions options, bool multisample)
+    {
+        var flags = ConfigFlags.ResizableWindow;
+        if (multisample) flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(options.width, options.height, "WingSlide");
+        if (Raylib.IsWindowReady()) return true;
+        Console.Error.WriteLine(NoDisplayMessage);
+        return false;
     }
 
     private static int Loop(DesktopOptions options, FontSet fonts, SceneRenderer scene)

@@ -13,6 +13,7 @@ public static class GameContent
         if (_registered) return;
         _registered = true;
         GarageScene.Register();
+        GarageScene.ExtraButtons.Add(FreeRideButton.AddToGarage);
         SettingsScreen.Register();
         GameScenes.LevelBuilder = LevelScene.Build;
         GameBootstrap.ResourceRegistrations.Add(static store => CarModels.Register(store, GameManager.CarNames));

@@ -113,6 +113,7 @@ public class LevelLoaderTests
     [InlineData("hazards[0].at=200", "course[2].gap", "needs a jump pad")]
     [InlineData("hazards[0].width=6", "course[2].gap", "needs a jump pad at least 9 wide")]
     [InlineData("course[2].straight=80;course[2].gap=[60,70]", "course[2].gap", "must run straight from its jump pad at 340")]
+    [InlineData("hazards[0].at=310;course[2].gap=[60,118]", "course[2].gap", "comes down at about")]
     [InlineData("hazards[1].lateral=1.2", "hazards[1].lateral", "must be at most 0.9, got 1.2")]
     [InlineData("hazards[1].at=5000", "hazards[1].at", "before the finish line")]
     [InlineData("hazards[1].at=20", "hazards[1].at", "clear of the start grid")]

@@ -101,7 +101,7 @@ public static class LevelLoader
         float endDistance = layout.length;
 
         var hazards = ReadHazards(root, course, finishDistance, endDistance);
-        CheckGaps(root, course, hazards);
+        CheckGaps(root, course, hazards, layout, tuning.ejectionForce);
         CheckClearance(root, course, layout, finishDistance);
 
         BuildMarkers(course, layout, finishDistance, runout, out var stretches, out var finishMarkers, out var distances);
@@ -328,7 +328,7 @@ public static class LevelLoader
 
     // A car that does not jump just runs along the path over a gap, so every gap needs a pad no car can miss, and the straight flight
     // from that pad must follow the course.
-    private static void CheckGaps(LevelJson root, List<CourseSegment> course, List<LevelHazard> hazards)
+    private static void CheckGaps(LevelJson root, List<CourseSegment> course, List<LevelHazard> hazards, CourseLayout layout, float ejectionForce)
     {
         for (int k = 0; k < course.Count; k++)
         {
@@ -344,7 +344,11 @@ public static class LevelLoader
             if (pad == null)
                 throw root.Error(field, "needs a jump pad at least " + LevelJson.Num(GapPadWidth) + " wide between " + LevelJson.Num(seg.gapFrom - GapPadMax)
                     + " and " + LevelJson.Num(seg.gapFrom - GapPadMin) + " (the gap starts at " + LevelJson.Num(seg.gapFrom) + ")");
-            float runEnd = seg.gapTo + GapStraightAfter;
+            float landing = EstimateLanding(layout, pad.at - PadTakeoff, ejectionForce);
+            if (landing < seg.gapTo + 3f)
+                throw root.Error(field, "a car launched by the jump pad at " + LevelJson.Num(pad.at) + " comes down at about " + LevelJson.Num(landing)
+                    + ", short of the gap's end at " + LevelJson.Num(seg.gapTo) + " (move the pad closer, shorten the gap or let the course drop more)");
+            float runEnd = MathF.Max(seg.gapTo + GapStraightAfter, landing + 10f);
             for (int j = 0; j < course.Count; j++)
             {
                 var other = course[j];
@@ -353,6 +357,41 @@ public static class LevelLoader
                         + ", but " + LevelJson.Index("course", j) + " turns");
             }
         }
+    }
+
+    /// <summary>How far before a pad's centre a car takes off: its nose meets the pad's trigger.</summary>
+    public const float PadTakeoff = 4.5f;
+
+    /// <summary>
+    /// Where a car launched at course distance <paramref name="takeoff"/> on a straight comes down again: the player's flight (a 0.4 s
+    /// lift-off by <paramref name="ejectionForce"/>, then a glide at 40 a second sinking ever faster) until the probe 1 below the car
+    /// finds the floor. The bots' throw goes higher and farther, so the player's flight is the one that must clear a gap.
+    /// </summary>
+    public static float EstimateLanding(CourseLayout layout, float takeoff, float ejectionForce)
+    {
+        const float dt = 1f / 60f, flyingSpeed = 40f, liftOff = 0.4f;
+        // The path runs 1.5 above the floor (the slide's profile).
+        const float floorBelowPath = 1.5f;
+        float h = layout.HeightAt(takeoff);
+        float s = takeoff, c = takeoff, y = h, time = 0f;
+        while (time < liftOff - 1e-5f)
+        {
+            time += dt;
+            c += flyingSpeed / 1.5f * dt;
+            float t = MathX.Clamp01(time / liftOff);
+            s += (c - s) * t;
+            y += (h + ejectionForce - y) * t;
+            s += flyingSpeed * 0.5f * dt;
+        }
+        float fall = 0f;
+        for (int i = 0; i < 60 * 30; i++)
+        {
+            fall += 6f * dt;
+            s += flyingSpeed * dt;
+            y -= fall * dt;
+            if (y - (layout.HeightAt(s) - floorBelowPath) <= 1f) return s;
+        }
+        return s;
     }
 
     private static void CheckClearance(LevelJson root, List<CourseSegment> course, CourseLayout layout, float finishDistance)

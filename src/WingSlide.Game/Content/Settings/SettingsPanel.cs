@@ -26,11 +26,7 @@ public sealed class SettingsPanel : Component
 
     private static GameSettings Settings => GameSettings.Current;
 
-    public override void Start()
-    {
-        Refresh();
-        if (Environment.GetEnvironmentVariable("TMP_OPEN_SETTINGS") == "1") OnSettingsPressed();
-    }
+    public override void Start() => Refresh();
 
     public override void Update()
     {

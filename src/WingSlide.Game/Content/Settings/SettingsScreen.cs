@@ -51,7 +51,7 @@ public static class SettingsScreen
         var blocker = dim.gameObject.AddComponent<UIButton>();
         blocker.clickSound = false;
 
-        var card = UIKit.Panel("Card", canvas.transform, UIKit.Center, Vector2.Zero, CardSize, UIKit.Palette.PanelDark);
+        var card = UIKit.Panel("Card", canvas.transform, UIKit.Center, Vector2.Zero, CardSize, Color.Hex(0x1B2638));
         card.outlineColor = UIKit.Palette.Sky.WithAlpha(0.5f);
         var t = card.transform;
         ScreenArt.Icon("Gear", t, UIKit.Top, new Vector2(-250, -110), 80f, SpriteShape.Gear, UIKit.Palette.Sky);

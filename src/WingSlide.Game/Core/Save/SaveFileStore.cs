@@ -95,8 +95,8 @@ public sealed class SaveFileStore : IProgressStore, IDisposable
         if (_writesBlocked) return;
         try
         {
-            File.Delete(path);
-            File.Delete(temporaryPath);
+            if (File.Exists(path)) File.Delete(path);
+            if (File.Exists(temporaryPath)) File.Delete(temporaryPath);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
