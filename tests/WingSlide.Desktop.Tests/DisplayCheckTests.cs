@@ -25,4 +25,14 @@ public class DisplayCheckTests
         Assert.False(DisplayCheck.TryParse(display, out _, out _));
         Assert.False(DisplayCheck.CanConnect(display));
     }
+
+    [Theory]
+    [InlineData("llvmpipe (LLVM 15.0.6, 256 bits)", true)]
+    [InlineData("softpipe", true)]
+    [InlineData("Google SwiftShader", true)]
+    [InlineData("NVIDIA GeForce RTX 3060/PCIe/SSE2", false)]
+    [InlineData("AMD Radeon (TM) Graphics", false)]
+    [InlineData(null, false)]
+    public void Software_rasterisers_are_told_from_gpus(string? renderer, bool software)
+        => Assert.Equal(software, GlInfo.IsSoftware(renderer));
 }

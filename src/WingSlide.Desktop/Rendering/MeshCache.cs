@@ -39,7 +39,6 @@ internal sealed unsafe class MeshCache : IDisposable
         {
             if (!e.empty && e.version != int.MinValue) Raylib.UnloadMesh(e.gpu);
             e.empty = !Upload(mesh, out e.gpu);
-            if ((Environment.GetEnvironmentVariable("DBG") ?? "").Contains('m')) Console.WriteLine($"upload {_frame} {mesh.name} v{mesh.version} n{mesh.vertices.Length} count{_entries.Count}");
             e.version = mesh.version;
         }
         e.lastUsed = _frame;

@@ -59,7 +59,7 @@ internal sealed partial class SceneRenderer : IDisposable
     {
         var cam = runtime.TryGetService<CameraService>()?.mainCamera;
         drawnMeshes = 0;
-        if (!(Environment.GetEnvironmentVariable("DBG") ?? "").Contains('k')) DrawSky(cam, width, height);
+        DrawSky(cam, width, height);
         if (cam != null && cam.isActiveAndEnabled)
         {
             CollectRenderers(runtime);
@@ -67,11 +67,10 @@ internal sealed partial class SceneRenderer : IDisposable
             Rlgl.SetClipPlanes(cam.nearClipPlane, cam.farClipPlane);
             Raylib.BeginMode3D(_view);
             SetFrameUniforms();
-            var dbg = Environment.GetEnvironmentVariable("DBG") ?? "";
-            if (!dbg.Contains('o')) DrawOpaque();
-            if (!dbg.Contains('h')) DrawShadows(runtime);
-            if (!dbg.Contains('t')) DrawTransparent();
-            if (!dbg.Contains('e')) DrawEffects();
+            DrawOpaque();
+            DrawShadows(runtime);
+            DrawTransparent();
+            DrawEffects();
             Raylib.EndMode3D();
             DrawWorldTexts(cam, width, height);
         }
@@ -158,11 +157,21 @@ internal sealed partial class SceneRenderer : IDisposable
                 AddTransparent(mr);
                 continue;
             }
+            if (Fogged(mr)) continue;
             if (!_meshes.TryGet(mr.mesh!, out var gpu)) continue;
             SetMaterial(mat, true);
             Raylib.DrawMesh(gpu, _material, GlSpace.ModelMatrix(mr.transform.localToWorldMatrix));
             drawnMeshes++;
         }
+    }
+
+    /// <summary>Lit surfaces wholly beyond the end of the fog would come out in the fog colour alone: they are not drawn.</summary>
+    private bool Fogged(MeshRenderer mr)
+    {
+        if (mr.material.unlit || RenderSettings.fogEnd <= RenderSettings.fogStart) return false;
+        mr.GetWorldBounds(out var min, out var max);
+        var nearest = Vector3.Clamp(_eye, min, max);
+        return Vector3.DistanceSquared(nearest, _eye) > RenderSettings.fogEnd * RenderSettings.fogEnd;
     }
 
     private void AddTransparent(MeshRenderer mr)

@@ -197,6 +197,8 @@ internal sealed unsafe class UIRenderer
         p.SetOverride(null);
         p.SetOffset(Vector2.Zero);
         SpriteDrawer.Draw(p, sprite.shape, col, size, sprite.cornerRadius, time, image.fill, image.fillAmount);
+        // A one-pixel fade outside the edge keeps panels smooth where the window has no multisampling.
+        if (banded) p.Band(outline, 0f, 1f, col, new RColor(col.R, col.G, col.B, (byte)0));
     }
 
     private void DrawText(UIText text, UIRect rect, Vector2 centre, float shade, float lift, float pxPerRef)

@@ -18,8 +18,15 @@ internal sealed class BodyLink
     public readonly Collider? collider;
     public readonly Rigidbody? rigidbody;
 
-    public BodyLink(JBody body, BodyKind kind, Collider? collider, Rigidbody? rigidbody)
+    /// <summary>
+    /// A static mesh's stand-in, made only so Jitter can push dynamic bodies off it; rays and non-dynamic pairs ignore it (the
+    /// world's own mesh index answers those).
+    /// </summary>
+    public readonly bool isMeshProxy;
+
+    public BodyLink(JBody body, BodyKind kind, Collider? collider, Rigidbody? rigidbody, bool isMeshProxy = false)
     {
+        this.isMeshProxy = isMeshProxy;
         this.body = body;
         this.kind = kind;
         this.collider = collider;

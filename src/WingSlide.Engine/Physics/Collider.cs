@@ -24,6 +24,10 @@ public abstract partial class Collider : Component
     internal int listIndex = -1;
     internal Vector3 syncedPosition;
     internal Quaternion syncedRotation = Quaternion.Identity;
+    internal int meshFirst = -1;         // static mesh: its first triangle slot in the world's mesh index
+    internal int meshCount;
+    internal BodyLink? meshProxy;        // static mesh: its Jitter body while a dynamic body is near
+    internal int meshMark;               // query stamp of the mesh index
     private Collision? _collision;
 
     /// <summary>The nearest <see cref="Rigidbody"/> on this object or an ancestor.</summary>
@@ -107,6 +111,10 @@ public abstract partial class Collider : Component
         partShape = null;
         boundRigidbody = null;
         listIndex = -1;
+        meshFirst = -1;
+        meshCount = 0;
+        meshProxy = null;
+        meshMark = 0;
         _collision = null;
     }
 }

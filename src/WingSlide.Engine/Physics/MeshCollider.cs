@@ -35,6 +35,30 @@ public sealed class MeshCollider : Collider
         foreach (var s in TriangleShape.CreateAllShapes(_cache)) into.Add(s);
     }
 
+    /// <summary>
+    /// Lists the triangles in world space for the pose (the shape centre and rotation), as <see cref="BuildShapes"/> would place
+    /// them; returns how many were added, in one run of slots.
+    /// </summary>
+    internal int AddWorldTriangles(StaticMeshIndex index, Vector3 position, Quaternion rotation)
+    {
+        var m = mesh;
+        if (m == null || m.triangles.Length < 3 || m.vertices.Length < 3) return 0;
+        var scale = transform.lossyScale;
+        bool mirrored = scale.X * scale.Y * scale.Z < 0;
+        var v = m.vertices;
+        var tri = m.triangles;
+        int n = tri.Length / 3 * 3, added = 0;
+        for (int i = 0; i < n; i += 3)
+        {
+            var a = position + Vector3.Transform(v[tri[i]] * scale, rotation);
+            var b = position + Vector3.Transform(v[tri[mirrored ? i + 2 : i + 1]] * scale, rotation);
+            var c = position + Vector3.Transform(v[tri[mirrored ? i + 1 : i + 2]] * scale, rotation);
+            index.Add(this, a, b, c);
+            added++;
+        }
+        return added;
+    }
+
     private static TriangleMesh Build(Mesh m, Vector3 scale)
     {
         var verts = new JVector[m.vertices.Length];

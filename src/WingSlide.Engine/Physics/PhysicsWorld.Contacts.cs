@@ -30,6 +30,8 @@ public sealed partial class PhysicsWorld
         if (bodyA == null || bodyB == null || ReferenceEquals(bodyA, bodyB)) return false;
         if (bodyA.Tag is not BodyLink la || bodyB.Tag is not BodyLink lb) return false;
         if (la.kind == BodyKind.Static && lb.kind == BodyKind.Static) return false;
+        // A static mesh's stand-in is there for dynamic bodies only; the mesh index pairs it with the rest.
+        if ((la.isMeshProxy && lb.kind != BodyKind.Dynamic) || (lb.isMeshProxy && la.kind != BodyKind.Dynamic)) return false;
         var ca = la.ColliderOf(sa);
         var cb = lb.ColliderOf(sb);
         if (ca == null || cb == null) return false;

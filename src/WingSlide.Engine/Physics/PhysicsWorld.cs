@@ -190,6 +190,12 @@ public sealed partial class PhysicsWorld : RuntimeService
             return;
         }
 
+        if (rb == null && c is MeshCollider mesh)
+        {
+            BindStaticMesh(mesh);
+            return;
+        }
+
         var kind = rb != null ? BodyKind.Kinematic : BodyKind.Static;
         c.BuildShapes(_shapeScratch, Vector3.Abs(c.transform.lossyScale));
         if (_shapeScratch.Count == 0) return;
@@ -213,6 +219,7 @@ public sealed partial class PhysicsWorld : RuntimeService
     private void Unbind(Collider c)
     {
         var rb = c.boundRigidbody;
+        if (c.meshFirst >= 0) UnbindStaticMesh(c);
         if (_disposed)
         {
             // The Jitter world is gone with its bodies; only our references remain to clear.
@@ -348,10 +355,13 @@ public sealed partial class PhysicsWorld : RuntimeService
         FlushPending();
 
         SyncStatics();
+        SyncStaticMeshes();
         DriveKinematics(dt);
         PrepareRigidbodies(dt, Physics.gravity);
+        UpdateMeshProxies(dt);
 
         BeginPairs();
+        OverlapStaticMeshes();
         _world.Step(dt, false);
         PullRigidbodies();
         CollectContactPairs();
@@ -500,9 +510,18 @@ public sealed partial class PhysicsWorld : RuntimeService
         _rayDirection = dir;
         _triangleBest = maxDistance;
         _triangleCollider = null;
-        bool found = float.IsPositiveInfinity(maxDistance)
+        // Static meshes first; the tree below holds the rest (and the triangles of meshes that move with a rigidbody).
+        if (_meshIndex.Raycast(origin, dir, maxDistance, layerMask, out float meshT, out var meshN, out var meshCol))
+        {
+            _triangleBest = meshT;
+            _triangleNormal = meshN;
+            _triangleCollider = meshCol;
+        }
+        // Nothing beyond a mesh hit can win (a tie goes to the triangle).
+        float limit = _triangleBest;
+        bool found = float.IsPositiveInfinity(limit)
             ? _world.DynamicTree.RayCast(origin, dir, _rayPre, null, out var proxy, out var normal, out var lambda)
-            : _world.DynamicTree.RayCast(origin, dir, maxDistance, _rayPre, null, out proxy, out normal, out lambda);
+            : _world.DynamicTree.RayCast(origin, dir, limit, _rayPre, null, out proxy, out normal, out lambda);
         Collider? col = null;
         if (found && proxy is RigidBodyShape shape && shape.RigidBody?.Tag is BodyLink link) col = link.ColliderOf(shape);
         if (_triangleCollider != null && (col == null || _triangleBest <= lambda))
@@ -529,7 +548,7 @@ public sealed partial class PhysicsWorld : RuntimeService
 
     private bool RayPreFilter(IDynamicTreeProxy proxy)
     {
-        if (proxy is not RigidBodyShape shape || shape.RigidBody?.Tag is not BodyLink link) return false;
+        if (proxy is not RigidBodyShape shape || shape.RigidBody?.Tag is not BodyLink link || link.isMeshProxy) return false;
         var col = link.ColliderOf(shape);
         if (col == null || col.isTrigger || (_rayMask & (1 << col.gameObject.layer)) == 0) return false;
         if (shape is not TriangleShape tri) return true;

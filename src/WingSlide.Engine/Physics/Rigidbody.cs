@@ -54,6 +54,9 @@ public sealed class Rigidbody : Component
     internal bool hasLastKinematicPosition;
     internal Vector3 force;
     internal Vector3 torque;
+    internal Vector3 meshQueryMin;             // the box around the body whose static meshes have Jitter stand-ins
+    internal Vector3 meshQueryMax;
+    internal int meshQueryVersion = -1;
     private Vector3 _velocity;
     private Vector3 _angularVelocity;
 
@@ -145,6 +148,7 @@ public sealed class Rigidbody : Component
         massDirty = false;
         appliedMass = appliedDrag = appliedAngularDrag = float.NaN;
         hasLastKinematicPosition = false;
+        meshQueryVersion = -1;
         force = torque = Vector3.Zero;
     }
 }

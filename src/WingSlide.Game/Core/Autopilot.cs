@@ -87,15 +87,13 @@ public sealed class Autopilot
         if (over != null && over.gameObject.activeInHierarchy)
         {
             Steer(input, 0);
-            var revive = ReviveButton(over);
+            var revive = over.reviveButton;
             if (revive != null && revive.activeInHierarchy) Press(input, gm, revive.GetComponent<UIButton>());
             return;
         }
 
         Steer(input, Decide(lm));
     }
-
-    private static GameObject? ReviveButton(GameOver over) => over.reviveButton;
 
     // Return on a keyboard device; a click on the button's centre on a touch device.
     private void Press(InputState input, GameManager gm, UIButton? button)

@@ -15,7 +15,7 @@ public class LevelWorldBuilderTests
         Assert.Same(w.paths, GameObject.Find("/Paths"));
         Assert.Null(w.paths.transform.parent);
         Assert.Equal(5, w.paths.transform.childCount);
-        for (int i = 0; i < 5; i++) Assert.Equal(w.data.stretches[i].Length, w.paths.transform.GetChild(i).GetComponent<WayPoints>()!.waypoints.Count);
+        for (int i = 0; i < 5; i++) Assert.Equal(w.data.stretches[i].Length, w.paths.transform.GetChild(i).gameObject.GetComponent<WayPoints>()!.waypoints.Count);
         Assert.Equal(w.data.finishMarkers.Count, w.finish.finishLineWayPoints.Length);
         Assert.Equal("Path", w.pathCreator.gameObject.name);
         WorldChecks.MarkersMatchTheFileAndThePath(w);
@@ -55,16 +55,19 @@ public class LevelWorldBuilderTests
         {
             s.host.Step();
             car.StartRun();
-            Assert.True(s.host.RunUntil(() => car.distanceTravelled > w.PathDistance(170f), 600));
-            // Past the ejection threshold inside the right-hand bend: the car flies straight on, off the outside of the bend.
-            car.deviation = -0.99f;
+            Assert.True(s.host.RunUntil(() => car.distanceTravelled > w.PathDistance(520f), 1200));
+            // Past the ejection threshold in the left-hand bend (and out of the no-fly zone): the car flies straight on, off the
+            // outside of the bend.
+            player.enabled = false;
+            car.deviation = 0.99f;
+            float leftAt = car.transform.position.Y;
             Assert.True(s.host.RunUntil(() => crash.HasValue, 900), "the car never came down");
             Assert.False(car.enabled);
             var root = car.transform.position;
-            Assert.True(w.trackPath.GetPointAtDistance(w.trackPath.GetClosestDistanceAlongPath(root), EndOfPath.Stop).Y - root.Y > 20f);
-            // The wreck lies on the ground under it.
+            Assert.True(leftAt - root.Y > 20f, $"crashed only {leftAt - root.Y:0.0} below the slide");
+            // The wreck lies on the ground under it (the collider is a coarser copy of the drawn ground).
             Assert.True(Physics.Raycast(root + MathX.Up * 50f, -MathX.Up, out var h, 100f, WorldChecks.GroundMask));
-            Assert.Equal(h.point.Y, root.Y, 0);
+            Assert.InRange(root.Y - h.point.Y, -1.5f, 1.5f);
         }
         finally
         {

@@ -15,10 +15,12 @@ internal sealed class LevelTerrain
     public const float ExtraDepth = 14f;
     private const float SampleStep = 6f;
     private const float Margin = 380f;
-    private const float RiseStart = 22f;
+    private const float RiseStart = 40f;
     private const float RiseMax = 110f;
-    private const float RiseScale = 140f;
+    private const float RiseScale = 220f;
     private const float RiseTableStep = 2f;
+    // Past the quick rise the ground keeps climbing slowly, so a far, much lower part of the course never drags it down.
+    private const float RiseTail = 0.15f;
 
     public readonly Vector2 origin;
     public readonly float cell;
@@ -66,7 +68,8 @@ internal sealed class LevelTerrain
         for (int i = 0; i < _rise.Length; i++)
         {
             float r = i * RiseTableStep;
-            _rise[i] = RiseMax * (1f - MathF.Exp(-MathF.Max(0f, r - RiseStart) / RiseScale));
+            float x = MathF.Max(0f, r - RiseStart);
+            _rise[i] = RiseMax * (1f - MathF.Exp(-x / RiseScale)) + RiseTail * x;
         }
 
         lo -= new Vector2(Margin);
@@ -150,7 +153,7 @@ internal sealed class LevelTerrain
     {
         float f = r / RiseTableStep;
         int i = (int)f;
-        if (i >= _rise.Length - 1) return RiseMax;
+        if (i >= _rise.Length - 1) return _rise[^1] + RiseTail * (r - (_rise.Length - 1) * RiseTableStep);
         return _rise[i] + (_rise[i + 1] - _rise[i]) * (f - i);
     }
 }
