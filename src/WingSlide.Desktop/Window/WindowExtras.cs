@@ -58,7 +58,6 @@ internal sealed class WindowExtras : IDisposable
         var gm = GameManager.instance;
         bool russian = gm == null || !gm.IsAlive || gm.language != Language.English;
         if (_pause.paused) _overlay.Draw(width, height, russian);
-        if (Environment.GetEnvironmentVariable("TMPX") == "1") return;
         if (_director != null) _director.Update(GameSoundState.Read(), _pause.paused);
         _audio?.Update(GameSettings.Current.EffectiveVolume);
     }

@@ -25,7 +25,13 @@ public class SettingsPanelTests
         public UIButton Button(string name) => Find(panel.transform, name)!.gameObject.GetComponent<UIButton>()!;
 
         /// <summary>Clicks a button with the pointer, where the layout put it.</summary>
-        public void Click(UIButton b) => ClickAt(ScreenPoint(b.GetComponent<UIRect>()!));
+        public void Click(UIButton b)
+        {
+            var r = b.GetComponent<UIRect>()!;
+            // A panel opened from code is laid out in the next frame.
+            if (r.canvas == null) host.Step();
+            ClickAt(ScreenPoint(r));
+        }
 
         public void ClickAt(Vector2 p)
         {

@@ -113,9 +113,9 @@ public static class BotTemplate
         var go = new GameObject(name, parent);
         go.transform.localPosition = local;
         var t = go.AddComponent<TrailRenderer>();
-        t.time = 0.35f;
-        t.startWidth = 0.28f;
-        t.endWidth = 0.28f * 0.6f;
+        t.time = 0.16f;
+        t.startWidth = 0.2f;
+        t.endWidth = 0.2f * 0.6f;
         t.startColor = TailLight;
         t.endColor = TailLight.WithAlpha(0f);
         t.emitting = false;

@@ -39,8 +39,8 @@ public static class PlayerRig
         pf.playerControl = player;
         player.pathFollower = pf;
 
-        pf.backLight1 = Trail(body.transform, "BackLight1", new Vector3(-0.7f, 0.55f, -2.1f), Color.Hex(0xFF3B30), 0.35f, 0.28f);
-        pf.backLight2 = Trail(body.transform, "BackLight2", new Vector3(0.7f, 0.55f, -2.1f), Color.Hex(0xFF3B30), 0.35f, 0.28f);
+        pf.backLight1 = Trail(body.transform, "BackLight1", new Vector3(-0.7f, 0.55f, -2.1f), Color.Hex(0xFF3B30), 0.16f, 0.2f);
+        pf.backLight2 = Trail(body.transform, "BackLight2", new Vector3(0.7f, 0.55f, -2.1f), Color.Hex(0xFF3B30), 0.16f, 0.2f);
         pf.skidMark1 = Trail(body.transform, "SkidMark1", new Vector3(-0.85f, 0.04f, -1.3f), Color.Hex(0x1A1A1A, 0.75f), 3f, 0.32f);
         pf.skidMark2 = Trail(body.transform, "SkidMark2", new Vector3(0.85f, 0.04f, -1.3f), Color.Hex(0x1A1A1A, 0.75f), 3f, 0.32f);
 
