@@ -25,6 +25,10 @@ public sealed class DesktopOptions
     public bool renderDemo;
     /// <summary>No frame cap (for measuring frame rates).</summary>
     public bool uncapped;
+    /// <summary>Renders the screenshot gallery of key moments into this folder, then exits.</summary>
+    public string? galleryDir;
+    /// <summary>With <see cref="galleryDir"/>: only the moments whose names contain this text.</summary>
+    public string? galleryOnly;
 
     public const int DefaultHeadlessFrames = 600;
 
@@ -59,6 +63,8 @@ public static class CommandLine
           --report PATH          write an end-of-run report
           --font PATH            TTF font with Cyrillic (or set WINGSLIDE_FONT)
           --uncapped             no frame-rate cap (measure frame times)
+          --gallery DIR          render the screenshot gallery of key moments into DIR and exit
+          --gallery-only TEXT    with --gallery: only the moments whose names contain TEXT
 
         Keys: arrows or A/D steer, P pause, F11 or Alt+Enter fullscreen, F12 screenshot.
         Gamepad: stick or d-pad steers, south button = Enter, east = Esc, shoulders page the garage, start pauses.
@@ -131,6 +137,14 @@ public static class CommandLine
                 case "--report":
                     if (!Text(args, ref i, out string report, out error)) return null;
                     o.reportPath = report;
+                    break;
+                case "--gallery":
+                    if (!Text(args, ref i, out string gallery, out error)) return null;
+                    o.galleryDir = gallery;
+                    break;
+                case "--gallery-only":
+                    if (!Text(args, ref i, out string only, out error)) return null;
+                    o.galleryOnly = only;
                     break;
                 case "--font":
                     if (!Text(args, ref i, out string font, out error)) return null;

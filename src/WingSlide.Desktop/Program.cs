@@ -32,7 +32,10 @@ public static class Program
         }
         try
         {
-            WingSlide.Game.SaveSetup.Install(options.game, windowed: !options.headless && !options.renderDemo);
+            // The gallery plays from a fresh start and must never touch the player's save.
+            bool gallery = options.galleryDir != null;
+            WingSlide.Game.SaveSetup.Install(options.game, windowed: !options.headless && !options.renderDemo && !gallery);
+            if (gallery) return RunGallery(options);
             // The window path lives in its own class so the headless path never loads the native library.
             return options.headless ? HeadlessRunner.Run(options) : RunWindow(options);
         }
@@ -45,4 +48,7 @@ public static class Program
 
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static int RunWindow(DesktopOptions options) => Window.WindowHost.Run(options);
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static int RunGallery(DesktopOptions options) => Gallery.GalleryRunner.Run(options);
 }

@@ -74,7 +74,9 @@ public class ProcessTests
         string tag = Guid.NewGuid().ToString("N");
         string shot = Path.Combine(Path.GetTempPath(), $"wingslide-{tag}.png");
         string probe = Path.Combine(Path.GetTempPath(), $"wingslide-{tag}.txt");
-        var args = new List<string> { "--frames", "120", "--screenshot", shot, "--ui-probe", probe };
+        // A save of its own: a window run would otherwise read and write the player's.
+        string save = Path.Combine(Path.GetTempPath(), $"wingslide-{tag}.save");
+        var args = new List<string> { "--frames", "120", "--screenshot", shot, "--ui-probe", probe, "--fresh", "--save", save };
         if (demo) args.Add("--render-demo");
         var r = DesktopProcess.RunWindowed(args.ToArray());
         if (r == null)
@@ -97,6 +99,7 @@ public class ProcessTests
         {
             File.Delete(shot);
             File.Delete(probe);
+            File.Delete(save);
         }
     }
 }

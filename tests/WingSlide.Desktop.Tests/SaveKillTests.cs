@@ -37,6 +37,30 @@ public class SaveKillTests
         }
     }
 
+    [Fact]
+    public void A_broken_save_named_on_the_command_line_is_kept_aside_reported_in_one_line_and_the_game_runs()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "wingslide-bad-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        string path = Path.Combine(dir, "save.json");
+        File.WriteAllText(path, "{\"format\":\"WingSlide save\",\"ver");
+        try
+        {
+            var r = DesktopProcess.Run(DesktopProcess.Dotnet, new[] { DesktopProcess.DllPath, "--headless", "--frames", "20", "--save", path });
+            Assert.True(r.exitCode == 0, r.all);
+            var lines = r.stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            var line = Assert.Single(lines);
+            Assert.Contains("kept it as", line);
+            Assert.False(File.Exists(path));
+            var aside = Assert.Single(Directory.GetFiles(dir));
+            Assert.Equal("{\"format\":\"WingSlide save\",\"ver", File.ReadAllText(aside));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
     private static void RunAndKill(string path, int delayMs)
     {
         var psi = new ProcessStartInfo(DesktopProcess.Dotnet)

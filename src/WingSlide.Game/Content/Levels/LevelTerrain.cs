@@ -32,6 +32,10 @@ internal sealed class LevelTerrain
     private readonly Vector2[] _sample;
     private readonly float[] _target;
     private readonly float[] _rise;
+    // Runs of consecutive samples: plan bounds and the lowest wanted height, for skipping whole runs.
+    private const int RunLength = 12;
+    private readonly Vector2[] _runMin, _runMax;
+    private readonly float[] _runLow, _runGap;
 
     public LevelTerrain(CourseMap map, float depthScale = 1f)
     {
@@ -70,6 +74,24 @@ internal sealed class LevelTerrain
             float r = i * RiseTableStep;
             float x = MathF.Max(0f, r - RiseStart);
             _rise[i] = RiseMax * (1f - MathF.Exp(-x / RiseScale)) + RiseTail * x;
+        }
+
+        int runCount = (n + RunLength - 1) / RunLength;
+        _runMin = new Vector2[runCount];
+        _runMax = new Vector2[runCount];
+        _runLow = new float[runCount];
+        _runGap = new float[runCount];
+        for (int k = 0; k < runCount; k++)
+        {
+            _runMin[k] = new Vector2(float.MaxValue);
+            _runMax[k] = new Vector2(float.MinValue);
+            _runLow[k] = float.MaxValue;
+            for (int i = k * RunLength; i < Math.Min(n, (k + 1) * RunLength); i++)
+            {
+                _runMin[k] = Vector2.Min(_runMin[k], _sample[i]);
+                _runMax[k] = Vector2.Max(_runMax[k], _sample[i]);
+                _runLow[k] = MathF.Min(_runLow[k], _target[i]);
+            }
         }
 
         lo -= new Vector2(Margin);
@@ -115,15 +137,6 @@ internal sealed class LevelTerrain
         return u >= v ? h00 + (h10 - h00) * u + (h11 - h10) * v : h00 + (h11 - h01) * u + (h01 - h00) * v;
     }
 
-    /// <summary>Plan distance from (x, z) to the course (to within the sample spacing).</summary>
-    public float DistanceToCourse(float x, float z)
-    {
-        var p = new Vector2(x, z);
-        float best = float.MaxValue;
-        for (int i = 0; i < _sample.Length; i++) best = MathF.Min(best, Vector2.DistanceSquared(p, _sample[i]));
-        return MathF.Sqrt(best);
-    }
-
     /// <summary>The lowest ground height wanted under any course sample near the course.</summary>
     public float LowestTarget()
     {
@@ -134,8 +147,36 @@ internal sealed class LevelTerrain
 
     private float Evaluate(Vector2 p, out float near)
     {
+        // Start from the run nearest p (it usually holds the answer), then visit only runs whose box could still beat it.
+        int runs = _runMin.Length, first = 0;
+        float firstGap = float.MaxValue;
+        for (int k = 0; k < runs; k++)
+        {
+            float g = BoxDistance(p, k);
+            _runGap[k] = g;
+            if (g < firstGap)
+            {
+                firstGap = g;
+                first = k;
+            }
+        }
         float best = float.MaxValue, nearest2 = float.MaxValue;
-        for (int i = 0; i < _sample.Length; i++)
+        VisitRun(first, p, ref best, ref nearest2);
+        for (int k = 0; k < runs; k++)
+        {
+            if (k == first) continue;
+            float g = _runGap[k];
+            if (g * g >= nearest2 && _runLow[k] + Rise(g) >= best) continue;
+            VisitRun(k, p, ref best, ref nearest2);
+        }
+        near = MathF.Sqrt(nearest2);
+        return best;
+    }
+
+    private void VisitRun(int k, Vector2 p, ref float best, ref float nearest2)
+    {
+        int end = Math.Min(_sample.Length, (k + 1) * RunLength);
+        for (int i = k * RunLength; i < end; i++)
         {
             float dx = p.X - _sample[i].X, dz = p.Y - _sample[i].Y;
             float d2 = dx * dx + dz * dz;
@@ -145,8 +186,12 @@ internal sealed class LevelTerrain
             float v = t + Rise(MathF.Sqrt(d2));
             if (v < best) best = v;
         }
-        near = MathF.Sqrt(nearest2);
-        return best;
+    }
+
+    private float BoxDistance(Vector2 p, int k)
+    {
+        var o = Vector2.Max(Vector2.Max(_runMin[k] - p, p - _runMax[k]), Vector2.Zero);
+        return o.Length();
     }
 
     private float Rise(float r)

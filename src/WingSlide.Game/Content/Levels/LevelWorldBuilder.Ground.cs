@@ -10,8 +10,9 @@ public sealed partial class LevelWorldBuilder
     /// <summary>The ground colliders use every this many grid points, and pieces of this many of their cells square.</summary>
     private const int ColliderStride = 2;
     private const int ColliderPiece = 24;
-    /// <summary>Colliders only where a car can come down: within this plan distance of the course.</summary>
-    private const float ColliderReach = 230f;
+    /// <summary>Colliders only where a car can come down: within this plan distance of the course (a glide from the deepest
+    /// valley, steered straight away from the slide, comes down well inside it).</summary>
+    private const float ColliderReach = 320f;
 
     private void BuildGround()
     {

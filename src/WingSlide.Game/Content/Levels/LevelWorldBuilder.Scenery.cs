@@ -7,12 +7,16 @@ public sealed partial class LevelWorldBuilder
 {
     /// <summary>No prop stands nearer the centre line than this (the slide and its supports).</summary>
     private const float PropClearance = 22f;
+    /// <summary>Side of the squares of ground whose props share a mesh.</summary>
+    private const float PropTile = 240f;
 
     private void BuildScenery()
     {
         var root = new GameObject("Scenery");
-        var props = new MeshBatch(root.transform, "Props", Lit("Props", Color.White, 0.2f));
-        var glow = new MeshBatch(root.transform, "Glow", Glow("PropGlow", Color.White), false);
+        var propMaterial = Lit("Props", Color.White, 0.2f);
+        var glowMaterial = Glow("PropGlow", Color.White);
+        // Props are merged per square of ground, so whole squares out of view are skipped when drawing.
+        var tiles = new Dictionary<long, (MeshBatch props, MeshBatch glow)>();
         var rng = new LevelRandom(_seed);
         var t = _terrain;
         for (int r = 1; r < t.rows - 1; r++)
@@ -21,19 +25,29 @@ public sealed partial class LevelWorldBuilder
             {
                 float near = t.NearDistance(c, r);
                 if (near < PropClearance + t.cell * 0.75f) continue;
-                float chance = near < 60f ? 0.22f : 0.16f * MathX.Clamp01(1f - (near - 60f) / 360f) + 0.02f;
+                float chance = near < 60f ? 0.18f : 0.13f * MathX.Clamp01(1f - (near - 60f) / 360f) + 0.015f;
                 if (rng.Next() >= chance) continue;
                 var p = t.Vertex(c, r);
                 p.X += rng.Range(-0.45f, 0.45f) * t.cell;
                 p.Z += rng.Range(-0.45f, 0.45f) * t.cell;
                 p.Y = t.Height(p.X, p.Z);
-                Prop(props.builder, glow.builder, p, near, ref rng);
-                props.Check();
-                glow.Check();
+                long key = ((long)(int)MathF.Floor(p.X / PropTile) << 32) ^ (uint)(int)MathF.Floor(p.Z / PropTile);
+                if (!tiles.TryGetValue(key, out var batch))
+                {
+                    string n = Two(tiles.Count);
+                    batch = (new MeshBatch(root.transform, "Props" + n + "_", propMaterial), new MeshBatch(root.transform, "Glow" + n + "_", glowMaterial, false));
+                    tiles[key] = batch;
+                }
+                Prop(batch.props.builder, batch.glow.builder, p, near, ref rng);
+                batch.props.Check();
+                batch.glow.Check();
             }
         }
-        props.Done();
-        glow.Done();
+        foreach (var batch in tiles.Values)
+        {
+            batch.props.Done();
+            batch.glow.Done();
+        }
         BuildHorizon(root.transform, ref rng);
         BuildClouds(root.transform, ref rng);
     }
@@ -180,13 +194,8 @@ public sealed partial class LevelWorldBuilder
         float w = rng.Range(6f, 11f), h = rng.Range(14f, 40f);
         b.Box(new Vector3(0f, h * 0.5f, 0f), new Vector3(w, h, w), Color.Hex(0x16122E));
         var neon = rng.Next() < 0.5f ? Color.Hex(0x00F0FF) : Color.Hex(0xFF2BD6);
-        for (float y = 3f; y < h - 1f; y += 4f)
-        {
-            g.Box(new Vector3(0f, y, -w * 0.5f - 0.05f), new Vector3(w * 0.8f, 0.35f, 0.1f), neon);
-            g.Box(new Vector3(-w * 0.5f - 0.05f, y, 0f), new Vector3(0.1f, 0.35f, w * 0.8f), neon);
-            g.Box(new Vector3(0f, y, w * 0.5f + 0.05f), new Vector3(w * 0.8f, 0.35f, 0.1f), neon);
-            g.Box(new Vector3(w * 0.5f + 0.05f, y, 0f), new Vector3(0.1f, 0.35f, w * 0.8f), neon);
-        }
+        // Glowing bands round the tower: one ring box each, just proud of the walls.
+        for (float y = 3f; y < h - 1f; y += 4f) g.Box(new Vector3(0f, y, 0f), new Vector3(w + 0.1f, 0.35f, w + 0.1f), neon);
         g.Box(new Vector3(0f, h + 0.2f, 0f), new Vector3(w * 1.02f, 0.4f, w * 1.02f), neon);
     }
 
@@ -261,19 +270,19 @@ public sealed partial class LevelWorldBuilder
     private static void CandyCane(MeshBuilder b, ref LevelRandom rng)
     {
         float h = rng.Range(6f, 10f);
-        int bands = 8;
+        int bands = 6;
         for (int k = 0; k < bands; k++)
         {
             float y0 = h * k / bands, y1 = h * (k + 1) / bands;
-            b.Cylinder(new Vector3(0f, y0, 0f), new Vector3(0f, y1, 0f), 0.45f, k % 2 == 0 ? Color.Hex(0xE53950) : Color.Hex(0xFFFFFF), 8, false);
+            b.Cylinder(new Vector3(0f, y0, 0f), new Vector3(0f, y1, 0f), 0.45f, k % 2 == 0 ? Color.Hex(0xE53950) : Color.Hex(0xFFFFFF), 6, false);
         }
         // The hook: a few short pieces around a half circle.
         var prev = new Vector3(0f, h, 0f);
-        for (int k = 1; k <= 5; k++)
+        for (int k = 1; k <= 4; k++)
         {
-            float a = MathF.PI * k / 5f;
+            float a = MathF.PI * k / 4f;
             var next = new Vector3(1.2f - 1.2f * MathF.Cos(a), h + 1.2f * MathF.Sin(a), 0f);
-            b.Cylinder(prev, next, 0.45f, k % 2 == 0 ? Color.Hex(0xE53950) : Color.Hex(0xFFFFFF), 8, true);
+            b.Cylinder(prev, next, 0.45f, k % 2 == 0 ? Color.Hex(0xE53950) : Color.Hex(0xFFFFFF), 6, k == 4);
             prev = next;
         }
     }

@@ -8,6 +8,8 @@ public sealed partial class LevelWorldBuilder
     /// <summary>Collider sections are this far apart along the path (the drawn slide uses 1), with fewer quads across: every
     /// collider triangle costs the physics step, and the coarser surface stays within a few hundredths of the drawn one.</summary>
     private const float SurfaceStep = 4f;
+    /// <summary>Drawn sections are this far apart: on the tightest allowed bend a chord strays a hundredth of a unit from the arc.</summary>
+    private const float VisualStep = 2f;
     private const int SurfaceSegments = 16;
 
     private void BuildSlide()
@@ -33,7 +35,7 @@ public sealed partial class LevelWorldBuilder
                 float a = r.X + (r.Y - r.X) * i / pieces, b = r.X + (r.Y - r.X) * (i + 1) / pieces;
                 var v = new GameObject("SlideVisual" + Two(visual++), root.transform);
                 var mr = v.AddComponent<MeshRenderer>();
-                mr.mesh = SlideMeshBuilder.BuildVisual(_path, _profile, a, b);
+                mr.mesh = SlideMeshBuilder.BuildVisual(_path, _profile, a, b, VisualStep);
                 mr.material = material;
 
                 var s = new GameObject("SlideSurface" + Two(surface++), root.transform) { layer = LevelWorld.SlideLayer };

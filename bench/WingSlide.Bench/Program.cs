@@ -1,0 +1,148 @@
+using System.Globalization;
+using WingSlide.Game;
+
+namespace WingSlide.Bench;
+
+/// <summary>
+/// Frame-cost benchmarks. Headless (the default): whole autopilot races on the chosen levels, each frame timed. With --window: the
+/// real window during an autopilot race, frame times as the game measured them. Figures are compared with the targets and marked;
+/// the exit code is 0 either way (a benchmark reports, it does not judge).
+/// </summary>
+public static class Program
+{
+    private const string Usage =
+        """
+        WingSlide benchmarks: dotnet run -c Release --project bench/WingSlide.Bench [-- options]
+
+          --levels 1,4,8     levels to race (default: all)
+          --seed N           random seed of every race (default 7)
+          --max-frames N     frame cap per race (default 12000)
+          --sections         also split the driving frame into its parts (physics, updates, ...)
+          --no-warmup        skip the unmeasured warm-up race
+          --window           measure the real window instead (xvfb-run when installed), at 540x960
+          --frames N         window: frames measured per level (default 900)
+          --no-msaa          window: without multisampling
+        """;
+
+    // Targets: update cost per frame, allocation, level load, window frame rate.
+    private const double MeanTargetUs = 250, P99TargetUs = 1000, LoadTargetMs = 250, FpsTarget = 60;
+
+    public static int Main(string[] args)
+    {
+        var levels = new List<int>();
+        int seed = 7, maxFrames = 12000, windowFrames = 900;
+        bool window = false, sections = false, warmup = true, msaa = true;
+        for (int i = 0; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--levels":
+                    foreach (var part in Next(args, ref i).Split(',', StringSplitOptions.RemoveEmptyEntries))
+                        levels.Add(int.Parse(part, CultureInfo.InvariantCulture));
+                    break;
+                case "--seed": seed = int.Parse(Next(args, ref i), CultureInfo.InvariantCulture); break;
+                case "--max-frames": maxFrames = int.Parse(Next(args, ref i), CultureInfo.InvariantCulture); break;
+                case "--frames": windowFrames = int.Parse(Next(args, ref i), CultureInfo.InvariantCulture); break;
+                case "--window": window = true; break;
+                case "--sections": sections = true; break;
+                case "--no-warmup": warmup = false; break;
+                case "--no-msaa": msaa = false; break;
+                case "--help":
+                case "-h":
+                    Console.WriteLine(Usage);
+                    return 0;
+                default:
+                    Console.Error.WriteLine($"bench: unknown option '{args[i]}'\n{Usage}");
+                    return 2;
+            }
+        }
+        if (levels.Count == 0)
+            for (int l = 1; l <= LevelCatalog.Count; l++) levels.Add(l);
+        return window ? RunWindow(levels, seed, windowFrames, msaa) : RunHeadless(levels, seed, maxFrames, sections, warmup);
+    }
+
+    private static string Next(string[] args, ref int i)
+    {
+        if (i + 1 >= args.Length) throw new ArgumentException(args[i] + " needs a value");
+        return args[++i];
+    }
+
+    private static int RunHeadless(List<int> levels, int seed, int maxFrames, bool sections, bool warmup)
+    {
+        Console.WriteLine($"WingSlide headless benchmark: autopilot races, seed {seed}, {RaceBench.FrameDt * 1000:0.00} ms frames, "
+            + $"{(IsOptimized() ? "Release" : "DEBUG build: figures are not meaningful")}");
+        if (warmup)
+        {
+            // Jitting and tiering up happen here rather than in the first measured race.
+            RaceBench.Run(levels[0], seed, Math.Min(maxFrames, 2400), false);
+        }
+        Console.WriteLine("level  racers hazards  frames driving  mean µs   p99 µs   max µs  B/frame  load ms  game s/s  result");
+        var results = new List<RaceResult>();
+        foreach (int level in levels)
+        {
+            var r = RaceBench.Run(level, seed, maxFrames, sections);
+            r.hazards = LevelCatalog.Get(level).hazards.Count;
+            results.Add(r);
+            string outcome = r.finished ? $"place {r.place}" : "not finished";
+            if (r.crashes > 0) outcome += $", {r.crashes} crash{(r.crashes == 1 ? "" : "es")}";
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{r.level,5}  {r.racers,6} {r.hazards,7}  {r.frames,6} {r.drivingFrames,7}  {r.meanUs,7:0.0}{Mark(r.meanUs <= MeanTargetUs)} {r.p99Us,7:0.0}{Mark(r.p99Us <= P99TargetUs)} {r.maxUs,8:0} {r.bytesPerFrame,7:0.#}{Mark(r.bytesPerFrame == 0)} {r.loadMs,7:0.0}{Mark(r.loadMs <= LoadTargetMs)} {r.gameSecondsPerWallSecond,8:0}  {outcome}"));
+            if (r.sectionUs != null)
+            {
+                var parts = new List<string>();
+                for (int i = 0; i < r.sectionUs.Length; i++)
+                    parts.Add(string.Create(CultureInfo.InvariantCulture, $"{SectionClock.Names[i]} {r.sectionUs[i]:0.0}"));
+                Console.WriteLine("       µs per driving frame: " + string.Join(", ", parts));
+            }
+        }
+        Console.WriteLine($"targets: mean <= {MeanTargetUs:0} µs, p99 <= {P99TargetUs:0} µs per frame (six racers, all hazards), 0 B per steady "
+            + $"driving frame, level load <= {LoadTargetMs:0} ms; '!' marks a miss");
+        return 0;
+    }
+
+    private static int RunWindow(List<int> levels, int seed, int frames, bool msaa)
+    {
+        string dll = DesktopDll();
+        if (!File.Exists(dll))
+        {
+            Console.Error.WriteLine("bench: the desktop build is missing: " + dll);
+            return 1;
+        }
+        Console.WriteLine($"WingSlide window benchmark: 540x960, no frame cap, autopilot, seed {seed}, {(msaa ? "MSAA 4x" : "no MSAA")}, "
+            + $"{frames} frames after the first {WindowBench.SkipFrames}");
+        Console.WriteLine("level  frames  mean ms   p95 ms     fps");
+        foreach (int level in levels)
+        {
+            var r = WindowBench.Run(dll, level, seed, frames, 540, 960, msaa);
+            if (r.frames == 0)
+            {
+                Console.WriteLine($"{level,5}  {r.note}");
+                continue;
+            }
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{r.level,5}  {r.frames,6} {r.meanMs,8:0.00} {r.p95Ms,8:0.00} {r.fps,7:0.0}{Mark(r.fps >= FpsTarget)} {r.note}"));
+        }
+        Console.WriteLine($"target: >= {FpsTarget:0} fps at 540x960 with software GL; '!' marks a miss");
+        return 0;
+    }
+
+    private static string Mark(bool met) => met ? " " : "!";
+
+    private static bool IsOptimized()
+    {
+        var a = typeof(Program).Assembly.GetCustomAttributes(typeof(System.Diagnostics.DebuggableAttribute), false);
+        return a.Length == 0 || !((System.Diagnostics.DebuggableAttribute)a[0]).IsJITOptimizerDisabled;
+    }
+
+    // The desktop build of the bench's own configuration (the project reference builds it).
+    private static string DesktopDll()
+    {
+        var baseDir = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
+        string tfm = baseDir.Name;
+        string configuration = baseDir.Parent?.Name ?? "Release";
+        for (var d = baseDir; d != null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "WingSlide.slnx")))
+                return Path.Combine(d.FullName, "src", "WingSlide.Desktop", "bin", configuration, tfm, "WingSlide.Desktop.dll");
+        return Path.Combine(AppContext.BaseDirectory, "WingSlide.Desktop.dll");
+    }
+}

@@ -1,0 +1,125 @@
+using System.Diagnostics;
+using WingSlide.Engine;
+using WingSlide.Game;
+
+namespace WingSlide.Bench;
+
+/// <summary>What one measured race gave.</summary>
+internal sealed class RaceResult
+{
+    public int level;
+    /// <summary>Every frame run, from the first (which asks for the level) to the player's finish or the cap.</summary>
+    public int frames;
+    /// <summary>Frames of steady driving: the player's car running, between the countdown's end and its finish.</summary>
+    public int drivingFrames;
+    public double meanUs, p99Us, maxUs;
+    public double bytesPerFrame;
+    public long bytesMax;
+    public double loadMs;
+    public double gameSecondsPerWallSecond;
+    public bool finished;
+    public int place;
+    public int crashes;
+    public int racers;
+    public int hazards;
+    /// <summary>Mean microseconds per driving frame in each part of <see cref="SectionClock"/>, when sections were asked for.</summary>
+    public double[]? sectionUs;
+}
+
+/// <summary>Plays one whole race headless with the autopilot and times every frame of it.</summary>
+internal static class RaceBench
+{
+    public const float FrameDt = 1f / 60f;
+
+    public static RaceResult Run(int level, int seed, int maxFrames, bool sections)
+    {
+        GameManager.store = null;
+        var options = new GameOptions { level = level, autopilot = true, seed = seed, fresh = true };
+        var rt = GameBootstrap.Create(options);
+        // A desktop run: keyboard shortcuts on (the autopilot presses Return).
+        GameBootstrap.ApplyDesktopDefaults(rt, options);
+        var drive = GameBootstrap.InputDriver;
+        SectionClock? clock = null;
+        if (sections)
+        {
+            clock = new SectionClock();
+            clock.Install(rt);
+        }
+
+        var result = new RaceResult { level = level };
+        var driving = new List<double>(maxFrames);
+        long drivingBytes = 0;
+        long allTicks = 0;
+        bool loaded = false;
+        double tickUs = 1_000_000.0 / Stopwatch.Frequency;
+        // A clean heap before the race, so a collection the loading left due does not land in the middle of it.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        try
+        {
+            for (int f = 0; f < maxFrames; f++)
+            {
+                rt.MakeCurrent();
+                rt.Input.BeginFrame();
+                drive?.Invoke(rt.Input);
+                var pf = LevelManager.instance?.playerPath;
+                bool steady = loaded && pf != null && pf.isStart && !pf.isfinish;
+                if (steady && clock != null && driving.Count == 0) clock.Reset();
+
+                long bytes0 = GC.GetAllocatedBytesForCurrentThread();
+                long t0 = Stopwatch.GetTimestamp();
+                rt.Frame(FrameDt);
+                long ticks = Stopwatch.GetTimestamp() - t0;
+                long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
+
+                allTicks += ticks;
+                result.frames++;
+                if (!loaded)
+                {
+                    var lm = LevelManager.instance;
+                    if (lm != null && lm.IsAlive && lm.isLoaded)
+                    {
+                        loaded = true;
+                        result.loadMs = allTicks * tickUs / 1000.0;
+                        result.racers = lm.distanceCounters.Count;
+                        result.hazards = GameObject.FindObjectsOfType<ObstacleControl>().Count;
+                    }
+                }
+                if (steady)
+                {
+                    driving.Add(ticks * tickUs);
+                    drivingBytes += bytes;
+                    result.bytesMax = Math.Max(result.bytesMax, bytes);
+                }
+                if (pf != null && pf.isfinish) break;
+            }
+
+            var report = RaceReport.Of(rt).races;
+            if (report.Count > 0)
+            {
+                var r = report[^1];
+                result.finished = r.finished;
+                result.place = r.place;
+                result.crashes = r.crashes;
+            }
+        }
+        finally
+        {
+            rt.Shutdown();
+        }
+
+        result.drivingFrames = driving.Count;
+        result.meanUs = Stats.Mean(driving);
+        result.p99Us = Stats.Percentile(driving, 99);
+        result.maxUs = Stats.Max(driving);
+        result.bytesPerFrame = driving.Count > 0 ? (double)drivingBytes / driving.Count : 0;
+        double wall = allTicks * tickUs / 1_000_000.0;
+        result.gameSecondsPerWallSecond = wall > 0 ? result.frames * (double)FrameDt / wall : 0;
+        if (clock != null && driving.Count > 0)
+        {
+            result.sectionUs = new double[clock.ticks.Length];
+            for (int i = 0; i < clock.ticks.Length; i++) result.sectionUs[i] = clock.ticks[i] * tickUs / driving.Count;
+        }
+        return result;
+    }
+}

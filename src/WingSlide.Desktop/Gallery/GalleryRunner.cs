@@ -1,0 +1,140 @@
+using System.Diagnostics;
+using System.Globalization;
+using Raylib_cs;
+using WingSlide.Desktop.Fonts;
+using WingSlide.Desktop.Rendering;
+using WingSlide.Desktop.UI;
+using WingSlide.Desktop.Window;
+using WingSlide.Engine;
+
+namespace WingSlide.Desktop.Gallery;
+
+/// <summary>
+/// <c>--gallery DIR</c>: plays every moment of <see cref="GalleryShots.All"/> in turn in one window and saves the frame each one asks
+/// for as DIR/NAME.png. The game runs at a fixed 1/60 s per frame and only the pictures are drawn, so a run takes as long as the game
+/// logic needs, whatever the graphics card.
+/// </summary>
+internal static class GalleryRunner
+{
+    public static int Run(DesktopOptions options)
+    {
+        var files = FontLocator.Find(options.fontPath, Environment.GetEnvironmentVariable(FontLocator.EnvironmentVariable), out string? fontError);
+        if (files == null)
+        {
+            Console.Error.WriteLine(fontError);
+            return ExitCode.NoFont;
+        }
+        if (OperatingSystem.IsLinux() && !DisplayCheck.CanConnect(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            Console.Error.WriteLine(WindowHost.NoDisplayMessage);
+            return ExitCode.NoDisplay;
+        }
+        var shots = Select(options.galleryOnly);
+        if (shots.Count == 0)
+        {
+            Console.Error.WriteLine("WingSlide: no gallery moment matches '" + options.galleryOnly + "'");
+            return ExitCode.BadArguments;
+        }
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        // Only the pictures are drawn, so multisampling costs little here even on a CPU rasteriser.
+        if (Environment.GetEnvironmentVariable("WINGSLIDE_MSAA") != "0") Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(options.width, options.height, "WingSlide gallery");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine(WindowHost.NoDisplayMessage);
+            return ExitCode.NoDisplay;
+        }
+        try
+        {
+            var fonts = FontSet.Load(files.Value, out string? loadError);
+            if (fonts == null)
+            {
+                Console.Error.WriteLine(loadError);
+                return ExitCode.NoFont;
+            }
+            using (fonts)
+                return RunShots(options, shots, fonts);
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    /// <summary>The moments whose names contain <paramref name="only"/> (all without a filter).</summary>
+    public static List<GalleryShot> Select(string? only)
+    {
+        var list = new List<GalleryShot>();
+        foreach (var s in GalleryShots.All)
+            if (string.IsNullOrEmpty(only) || s.name.Contains(only, StringComparison.OrdinalIgnoreCase)) list.Add(s);
+        return list;
+    }
+
+    /// <summary>Fresh options for one moment: the host's choices (size, seed, language, touch) without anything a moment sets itself.</summary>
+    public static DesktopOptions ShotOptions(DesktopOptions from)
+    {
+        var o = new DesktopOptions { width = from.width, height = from.height, fontPath = from.fontPath };
+        o.game.seed = from.game.seed;
+        o.game.language = from.game.language;
+        o.game.touch = from.game.touch;
+        o.game.fresh = true;
+        o.game.savePath = "";
+        return o;
+    }
+
+    private static int RunShots(DesktopOptions options, List<GalleryShot> shots, FontSet fonts)
+    {
+        string dir = Path.GetFullPath(options.galleryDir!);
+        Directory.CreateDirectory(dir);
+        var ui = new UIRenderer(fonts);
+        int failed = 0;
+        var clock = Stopwatch.StartNew();
+        foreach (var shot in shots)
+        {
+            var started = clock.Elapsed;
+            try
+            {
+                // A renderer per moment: the meshes of the moment before are released with it.
+                using var scene = new SceneRenderer();
+                scene.SetFonts(fonts);
+                using var session = new GallerySession(shot, ShotOptions(options));
+                int pictures = 0;
+                while (session.Advance())
+                {
+                    string file = Path.Combine(dir, shot.name + (pictures == 0 ? "" : "-" + pictures) + ".png");
+                    Capture(session, scene, ui, file);
+                    pictures++;
+                }
+                if (pictures == 0) throw new GalleryException(shot.name + ": the script ended without a picture");
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"gallery: {shot.name}.png at frame {session.frame} ({(clock.Elapsed - started).TotalSeconds:0.0} s)"));
+            }
+            catch (GalleryException e)
+            {
+                failed++;
+                Console.Error.WriteLine("gallery: " + e.Message);
+            }
+        }
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"gallery: {shots.Count - failed} of {shots.Count} pictures in {dir} ({clock.Elapsed.TotalSeconds:0} s)"));
+        return failed == 0 ? ExitCode.Ok : ExitCode.Failure;
+    }
+
+    private static void Capture(GallerySession session, SceneRenderer scene, UIRenderer ui, string file)
+    {
+        var rt = session.runtime;
+        rt.MakeCurrent();
+        int w = Math.Max(1, Raylib.GetRenderWidth());
+        int h = Math.Max(1, Raylib.GetRenderHeight());
+        Raylib.BeginDrawing();
+        scene.Draw(rt, w, h);
+        ui.Draw(rt.Service<UIService>(), rt.Time.unscaledTime);
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        bool ok = Raylib.ExportImage(image, file);
+        Raylib.UnloadImage(image);
+        Raylib.EndDrawing();
+        if (!ok) throw new GalleryException(session.shot.name + ": could not write " + file);
+    }
+}

@@ -1,0 +1,359 @@
+using System.Numerics;
+using WingSlide.Engine;
+using WingSlide.Game;
+
+namespace WingSlide.Desktop.Gallery;
+
+/// <summary>
+/// The moments of the gallery, in file order. Each starts the game afresh and plays it through its input; where a moment has to be
+/// forced (a throw-off, a jump pad ahead, a bot winning), the script moves the cars along the track as a tester would with a
+/// developer tool, and then lets the game run its own course into the moment.
+/// </summary>
+public static class GalleryShots
+{
+    public static readonly GalleryShot[] All =
+    {
+        new("01-garage", "the garage: the car on its podium, name, coins, upgrade panels and Play", null, Garage),
+        new("02-locked-car", "the garage paged to a locked car: the locked notice instead of Play", null, LockedCar),
+        new("03-upgrade-panels", "an upgrade bought: coins spent, a level raised, the free upgrade offered", null, UpgradePanels),
+        new("04-start-overlay", "a level loaded: the start overlay with the steering hint over the waiting car", Level(1), StartOverlay),
+        new("05-countdown", "the countdown digit while the camera sweeps behind the car", Level(1), Countdown),
+        new("06-racing-among-bots", "racing at top speed with bots ahead, tail-light trails, speed lines", Level(1), RacingAmongBots),
+        new("07-wall-sparks", "the car high on the wall, rolled, with sparks", Level(1), WallSparks),
+        new("08-flight-with-wings", "thrown off the slide: wings open, wing trails, over the ground", Level(1), Flight),
+        new("09-landing", "back on the slide after a flight: dust, skid marks, sparks, the boost flame", Level(3), Landing),
+        new("10-jump-pad", "a car lifting off a jump pad", Level(3), JumpPad),
+        new("11-obstacle-hit", "the car hitting an obstacle that tumbles away", Level(2), ObstacleHit),
+        new("12-crash-game-over", "the wreck on the ground with the game-over screen", Level(1), CrashGameOver),
+        new("13-finish-leaderboard", "past the finish line: the camera pulled back, the race leaderboard", Level(1), FinishLeaderboard),
+        new("14-victory-multiplier", "the victory screen with confetti, the reward and the swinging multiplier", Level(1), VictoryMultiplier),
+        new("15-failure", "a bot won: the failure screen with restart", Level(1), Failure),
+        new("16-free-ride", "the free ride down a generated slide", FreeRide, FreeRideRun),
+    };
+
+    private const int LoadFrames = 1800;
+
+    private static Action<GameOptions> Level(int n) => o => o.level = n;
+
+    private static void FreeRide(GameOptions o) => o.freeRide = true;
+
+    // ---- garage ------------------------------------------------------------------------------------------------------------
+
+    private static GalleryCue GarageReady(GallerySession s)
+        => GalleryCue.Until(() => s.garage is { car: not null } g && g.car.IsAlive && s.game is { isChangingScene: false }, LoadFrames,
+            "the garage with its car");
+
+    private static IEnumerable<GalleryCue> Garage(GallerySession s)
+    {
+        yield return GarageReady(s);
+        // The podium demonstrates the wings after a second; take them open.
+        yield return GalleryCue.Seconds(1.7f);
+        yield return GalleryCue.Capture;
+    }
+
+    private static IEnumerable<GalleryCue> LockedCar(GallerySession s)
+    {
+        yield return GarageReady(s);
+        yield return GalleryCue.Seconds(0.3f);
+        s.Tap(Key.Right);
+        yield return GalleryCue.Until(() => s.garage is { carIndex: 1, car: not null } g && g.car.IsAlive && g.carLockedCanvas is { activeInHierarchy: true },
+            LoadFrames, "the next car, locked");
+        yield return GalleryCue.Seconds(1.7f);
+        yield return GalleryCue.Capture;
+    }
+
+    private static IEnumerable<GalleryCue> UpgradePanels(GallerySession s)
+    {
+        yield return GarageReady(s);
+        // Coins for one speed upgrade and a little more: the others then offer their free upgrade.
+        var gm = s.game!;
+        gm.coins = 125;
+        s.garage!.UpdateCoinsText();
+        s.garage.UpdateUpgradePanels();
+        yield return GalleryCue.Seconds(0.5f);
+        s.Tap(Key.Digit1);
+        yield return GalleryCue.Until(() => gm.speedLevel == 2, 10, "the speed upgrade bought");
+        // In the middle of the level's bounce.
+        yield return GalleryCue.Frames(14);
+        yield return GalleryCue.Capture;
+    }
+
+    // ---- start and race ----------------------------------------------------------------------------------------------------
+
+    private static GalleryCue LevelReady(GallerySession s)
+        => GalleryCue.Until(() => s.level is { isLoaded: true } lm && lm.tutorialCanvas is { activeInHierarchy: true }
+            && lm.startButton is { interactable: true } && s.game is { isChangingScene: false }, LoadFrames, "the level with its cars in place");
+
+    private static IEnumerable<GalleryCue> StartRace(GallerySession s)
+    {
+        yield return LevelReady(s);
+        yield return GalleryCue.Seconds(0.3f);
+        s.Tap(Key.Return);
+        yield return GalleryCue.Until(() => s.car is { isStart: true }, 300, "GO");
+    }
+
+    private static IEnumerable<GalleryCue> StartOverlay(GallerySession s)
+    {
+        yield return LevelReady(s);
+        // The hand at the left end of its swing.
+        yield return GalleryCue.Seconds(1.3f);
+        yield return GalleryCue.Capture;
+    }
+
+    private static IEnumerable<GalleryCue> Countdown(GallerySession s)
+    {
+        yield return LevelReady(s);
+        yield return GalleryCue.Seconds(0.3f);
+        s.Tap(Key.Return);
+        yield return GalleryCue.Until(() => s.level?.countdownCanvas is { activeInHierarchy: true }, 10, "the countdown");
+        // "2" has popped in and the camera is half-way round.
+        yield return GalleryCue.Seconds(1.3f);
+        yield return GalleryCue.Capture;
+    }
+
+    private static IEnumerable<GalleryCue> RacingAmongBots(GallerySession s)
+    {
+        foreach (var c in StartRace(s)) yield return c;
+        s.autopilot = true;
+        yield return GalleryCue.Until(() => s.car!.speed >= s.car.maxSpeed - 0.1f, 900, "top speed");
+        yield return GalleryCue.Until(() => BotsAhead(s, 70f) >= 2, 1200, "two bots in view ahead");
+        yield return GalleryCue.Capture;
+    }
+
+    private static IEnumerable<GalleryCue> WallSparks(GallerySession s)
+    {
+        foreach (var c in StartRace(s)) yield return c;
+        s.autopilot = true;
+        yield return GalleryCue.Seconds(3f);
+        s.autopilot = false;
+        // Steer up the right wall and stay below the throw-off.
+        s.Hold(Key.Right);
+        yield return GalleryCue.Until(() => s.car!.deviation > 0.78f, 240, "the car high on the wall");
+        s.Release(Key.Right);
+        s.everyFrame = () => KeepDeviation(s, 0.82f);
+        yield return GalleryCue.Until(() => s.car!.spark is { isPlaying: true, particleCount: > 12 }, 240, "wall sparks");
+        yield return GalleryCue.Frames(10);
+        yield return GalleryCue.Capture;
+    }
+
+    private static IEnumerable<GalleryCue> Flight(GallerySession s)
+    {
+        foreach (var c in StartRace(s)) yield return c;
+        s.autopilot = true;
+        yield return GalleryCue.Seconds(3f);
+        s.autopilot = false;
+        ThrowOff(s, 1f);
+        yield return GalleryCue.Until(() => s.car is { onPath: false }, 10, "the throw-off");
+        // Wings open (0.5 s) and their trails have grown.
+        yield return GalleryCue.Seconds(1.1f);
+        yield return GalleryCue.Capture;
+    }
+
+    private static IEnumerable<GalleryCue> Landing(GallerySession s)
+    {
+        foreach (var c in StartRace(s)) yield return c;
+        s.autopilot = true;
+        var pad = FirstPad(s);
+        // A jump pad throws the car straight ahead, so it comes down on the slide again.
+        PlaceBefore(s, pad, 60f);
+        yield return GalleryCue.Frames(1);
+        SnapCamera(s);
+        yield return GalleryCue.Until(() => s.car is { onPath: false }, 240, "the jump");
+        yield return GalleryCue.Until(() => s.car is { onPath: true, landBoost: true }, 600, "the landing");
+        yield return GalleryCue.Frames(9);
+        yield return GalleryCue.Capture;
+    }
+
+    private static IEnumerable<GalleryCue> JumpPad(GallerySession s)
+    {
+        foreach (var c in StartRace(s)) yield return c;
+        s.autopilot = true;
+        var pad = FirstPad(s);
+        PlaceBefore(s, pad, 60f);
+        yield return GalleryCue.Frames(1);
+        SnapCamera(s);
+        yield return GalleryCue.Until(() => s.car is { onPath: false }, 240, "the jump pad");
+        yield return GalleryCue.Frames(9);
+        yield return GalleryCue.Capture;
+    }
+
+    private static IEnumerable<GalleryCue> ObstacleHit(GallerySession s)
+    {
+        foreach (var c in StartRace(s)) yield return c;
+        yield return GalleryCue.Seconds(1f);
+        var obstacle = GameObject.FindObjectOfType<ObstacleControl>() ?? throw new GalleryException("11-obstacle-hit: the level has no obstacle");
+        PlaceBefore(s, obstacle.transform, 60f);
+        float lane = DeviationOf(s, obstacle.transform.position);
+        s.everyFrame = () => KeepDeviation(s, lane);
+        yield return GalleryCue.Frames(1);
+        SnapCamera(s);
+        yield return GalleryCue.Until(() => obstacle.collided, 240, "the obstacle hit");
+        s.everyFrame = null;
+        yield return GalleryCue.Frames(12);
+        yield return GalleryCue.Capture;
+    }
+
+    private static IEnumerable<GalleryCue> CrashGameOver(GallerySession s)
+    {
+        foreach (var c in StartRace(s)) yield return c;
+        s.autopilot = true;
+        yield return GalleryCue.Seconds(3f);
+        s.autopilot = false;
+        ThrowOff(s, 1f);
+        yield return GalleryCue.Until(() => s.car is { onPath: false }, 10, "the throw-off");
+        // Turn away from the slide and come down on the ground.
+        s.Hold(Key.Right);
+        yield return GalleryCue.Seconds(0.6f);
+        s.Release(Key.Right);
+        yield return GalleryCue.Until(() => s.level?.gameOver is { gameObject.activeInHierarchy: true }, 900, "the crash");
+        yield return GalleryCue.Until(() => s.level!.gameOver!.restartButton is { activeInHierarchy: true }, 300, "the game-over buttons");
+        yield return GalleryCue.Seconds(0.5f);
+        yield return GalleryCue.Capture;
+    }
+
+    // ---- finish ------------------------------------------------------------------------------------------------------------
+
+    private static IEnumerable<GalleryCue> ToFinish(GallerySession s, bool botWins)
+    {
+        foreach (var c in StartRace(s)) yield return c;
+        s.autopilot = true;
+        yield return GalleryCue.Seconds(2f);
+        var lm = s.level!;
+        float finish = FinishDistance(s);
+        // The pack a little before the line, the player among them; for a failure one bot is clearly ahead.
+        Place(s, finish - 150f, s.car!.deviation);
+        for (int i = 0; i < lm.bots.Count; i++)
+        {
+            var bot = lm.bots[i].aiPathFollower;
+            if (bot == null || !bot.onPath) continue;
+            float ahead = botWins && i == 0 ? 75f : -12f - 9f * i;
+            bot.distanceTravelled = finish - 150f + ahead;
+        }
+        yield return GalleryCue.Frames(1);
+        SnapCamera(s);
+        yield return GalleryCue.Until(() => s.car is { isfinish: true }, 900, "the player at the finish line");
+    }
+
+    private static IEnumerable<GalleryCue> FinishLeaderboard(GallerySession s)
+    {
+        foreach (var c in ToFinish(s, false)) yield return c;
+        // The rows pop in 3 s after the line.
+        yield return GalleryCue.Until(() => s.level!.leaderboardRows.Length > 0 && s.level.leaderboardRows[^1].gameObject.activeInHierarchy,
+            400, "the leaderboard");
+        yield return GalleryCue.Seconds(0.9f);
+        yield return GalleryCue.Capture;
+    }
+
+    private static IEnumerable<GalleryCue> VictoryMultiplier(GallerySession s)
+    {
+        foreach (var c in ToFinish(s, false)) yield return c;
+        yield return GalleryCue.Until(() => s.level!.levelCompleted?.collectButton is { activeInHierarchy: true }, 600, "the reward and its multiplier");
+        yield return GalleryCue.Seconds(0.8f);
+        yield return GalleryCue.Capture;
+    }
+
+    private static IEnumerable<GalleryCue> Failure(GallerySession s)
+    {
+        foreach (var c in ToFinish(s, true)) yield return c;
+        yield return GalleryCue.Until(() => s.level!.levelCompleted?.restartButton is { activeInHierarchy: true }, 600, "the restart button");
+        yield return GalleryCue.Seconds(0.8f);
+        yield return GalleryCue.Capture;
+    }
+
+    // ---- free ride ---------------------------------------------------------------------------------------------------------
+
+    private static IEnumerable<GalleryCue> FreeRideRun(GallerySession s)
+    {
+        yield return GalleryCue.Until(() => GameObject.FindObjectOfType<FreeRideDirector>() is { rider: not null }, LoadFrames, "the free ride");
+        yield return GalleryCue.Seconds(4f);
+        yield return GalleryCue.Capture;
+    }
+
+    // ---- nudges ------------------------------------------------------------------------------------------------------------
+
+    /// <summary>Bots on the slide between 8 and <paramref name="range"/> metres ahead of the player.</summary>
+    private static int BotsAhead(GallerySession s, float range)
+    {
+        var lm = s.level;
+        var pf = s.car;
+        if (lm == null || pf == null) return 0;
+        int n = 0;
+        for (int i = 0; i < lm.bots.Count; i++)
+        {
+            var b = lm.bots[i].aiPathFollower;
+            if (b == null || !b.gameObject.activeInHierarchy || !b.onPath) continue;
+            float ahead = b.distanceTravelled - pf.distanceTravelled;
+            if (ahead > 8f && ahead < range) n++;
+        }
+        return n;
+    }
+
+    /// <summary>Holds the car at a lane, as a steady hand on the controls would.</summary>
+    private static void KeepDeviation(GallerySession s, float lane)
+    {
+        var pf = s.car;
+        if (pf == null || !pf.onPath || pf.playerControl == null) return;
+        pf.playerControl.targetDeviation = lane;
+        pf.deviation = MathX.Lerp(pf.deviation, lane, 0.2f);
+    }
+
+    /// <summary>Past the throw-off threshold on one side: the mover throws the car off in its next step.</summary>
+    private static void ThrowOff(GallerySession s, float side)
+    {
+        var pf = s.car!;
+        pf.deviation = side * MathF.Min(0.98f, pf.ejectionThresold + 0.02f);
+        if (pf.playerControl != null) pf.playerControl.targetDeviation = pf.deviation;
+    }
+
+    private static void Place(GallerySession s, float distance, float deviation)
+    {
+        var pf = s.car!;
+        pf.distanceTravelled = distance;
+        pf.deviation = deviation;
+        if (pf.playerControl != null) pf.playerControl.targetDeviation = deviation;
+    }
+
+    /// <summary>Moves the player's car <paramref name="before"/> metres short of a thing on the slide, in its lane.</summary>
+    private static void PlaceBefore(GallerySession s, Transform target, float before)
+    {
+        var path = s.car!.Path!;
+        float d = path.GetClosestDistanceAlongPath(target.position);
+        Place(s, d - before, DeviationOf(s, target.position));
+    }
+
+    private static float DeviationOf(GallerySession s, Vector3 p)
+    {
+        var pf = s.car!;
+        var path = pf.Path!;
+        float d = path.GetClosestDistanceAlongPath(p);
+        var centre = path.GetPointAtDistance(d, EndOfPath.Stop);
+        var right = MathX.Rotate(path.GetRotationAtDistance(d, EndOfPath.Stop), MathX.Right);
+        return MathX.Clamp(Vector3.Dot(p - centre, right) / MathF.Max(0.01f, pf.tobogganWidth * 0.5f), -0.6f, 0.6f);
+    }
+
+    private static Transform FirstPad(GallerySession s)
+    {
+        var pf = s.car!;
+        Transform? best = null;
+        float bestD = float.MaxValue;
+        foreach (var pad in GameObject.FindObjectsOfType<PlayerJump>())
+        {
+            float d = pf.Path!.GetClosestDistanceAlongPath(pad.transform.position);
+            if (d > pf.distanceTravelled + 80f && d < bestD)
+            {
+                bestD = d;
+                best = pad.transform;
+            }
+        }
+        return best ?? throw new GalleryException(s.shot.name + ": the level has no jump pad ahead");
+    }
+
+    private static float FinishDistance(GallerySession s)
+    {
+        var finish = s.level!.Finish ?? throw new GalleryException(s.shot.name + ": the level has no finish line");
+        return s.car!.Path!.GetClosestDistanceAlongPath(finish.transform.position);
+    }
+
+    /// <summary>After a move along the track the camera is put behind the car at once, as after a cut.</summary>
+    private static void SnapCamera(GallerySession s) => s.level?.cameraManagement?.virtualCamera?.SnapToTarget();
+}
