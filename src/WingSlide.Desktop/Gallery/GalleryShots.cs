@@ -144,8 +144,8 @@ public static class GalleryShots
         s.autopilot = false;
         ThrowOff(s, 1f);
         yield return GalleryCue.Until(() => s.car is { onPath: false }, 10, "the throw-off");
-        // Wings open (0.5 s) and their trails have grown.
-        yield return GalleryCue.Seconds(1.1f);
+        // Wings open (0.5 s), their trails have grown and the car is out over the ground.
+        yield return GalleryCue.Seconds(1.8f);
         yield return GalleryCue.Capture;
     }
 
@@ -173,7 +173,7 @@ public static class GalleryShots
         yield return GalleryCue.Frames(1);
         SnapCamera(s);
         yield return GalleryCue.Until(() => s.car is { onPath: false }, 240, "the jump pad");
-        yield return GalleryCue.Frames(9);
+        yield return GalleryCue.Frames(4);
         yield return GalleryCue.Capture;
     }
 
@@ -187,7 +187,8 @@ public static class GalleryShots
         s.everyFrame = () => KeepDeviation(s, lane);
         yield return GalleryCue.Frames(1);
         SnapCamera(s);
-        yield return GalleryCue.Until(() => obstacle.collided, 240, "the obstacle hit");
+        // Bots may reach it first; the moment is the player's own hit, which slows the car to a crawl.
+        yield return GalleryCue.Until(() => obstacle.collided && s.car!.speed <= ObstacleControl.HitSpeed + 0.5f, 240, "the obstacle hit");
         s.everyFrame = null;
         yield return GalleryCue.Frames(12);
         yield return GalleryCue.Capture;
@@ -206,8 +207,8 @@ public static class GalleryShots
         yield return GalleryCue.Seconds(0.6f);
         s.Release(Key.Right);
         yield return GalleryCue.Until(() => s.level?.gameOver is { gameObject.activeInHierarchy: true }, 900, "the crash");
-        yield return GalleryCue.Until(() => s.level!.gameOver!.restartButton is { activeInHierarchy: true }, 300, "the game-over buttons");
-        yield return GalleryCue.Seconds(0.5f);
+        yield return GalleryCue.Until(() => Shown(s.level!.gameOver!.restartButton), 400, "the game-over buttons");
+        yield return GalleryCue.Seconds(0.3f);
         yield return GalleryCue.Capture;
     }
 
@@ -247,16 +248,16 @@ public static class GalleryShots
     private static IEnumerable<GalleryCue> VictoryMultiplier(GallerySession s)
     {
         foreach (var c in ToFinish(s, false)) yield return c;
-        yield return GalleryCue.Until(() => s.level!.levelCompleted?.collectButton is { activeInHierarchy: true }, 600, "the reward and its multiplier");
-        yield return GalleryCue.Seconds(0.8f);
+        yield return GalleryCue.Until(() => Shown(s.level!.levelCompleted?.skipButton), 600, "the reward and its multiplier");
+        yield return GalleryCue.Seconds(0.3f);
         yield return GalleryCue.Capture;
     }
 
     private static IEnumerable<GalleryCue> Failure(GallerySession s)
     {
         foreach (var c in ToFinish(s, true)) yield return c;
-        yield return GalleryCue.Until(() => s.level!.levelCompleted?.restartButton is { activeInHierarchy: true }, 600, "the restart button");
-        yield return GalleryCue.Seconds(0.8f);
+        yield return GalleryCue.Until(() => Shown(s.level!.levelCompleted?.restartButton), 600, "the restart button");
+        yield return GalleryCue.Seconds(0.3f);
         yield return GalleryCue.Capture;
     }
 
@@ -268,6 +269,9 @@ public static class GalleryShots
         yield return GalleryCue.Seconds(4f);
         yield return GalleryCue.Capture;
     }
+
+    /// <summary>Active and grown to full size (screens pop their parts in from nothing after a delay).</summary>
+    private static bool Shown(GameObject? go) => go != null && go.activeInHierarchy && go.transform.localScale.X > 0.98f;
 
     // ---- nudges ------------------------------------------------------------------------------------------------------------
 

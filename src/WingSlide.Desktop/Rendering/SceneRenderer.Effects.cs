@@ -18,6 +18,9 @@ internal sealed partial class SceneRenderer
     private readonly TextCache _worldTextCache = new();
     private FontSet? _fonts;
     private Vector3 _camRight, _camUp, _camForward;
+    /// <summary>World size of one pixel at unit distance along the view.</summary>
+    private float _worldPerPixel = 0.002f;
+    private const float MinStreakPixels = 1.3f;
 
     /// <summary>Fonts for world texts; without them world texts are skipped.</summary>
     public void SetFonts(FontSet fonts) => _fonts = fonts;
@@ -73,12 +76,8 @@ internal sealed partial class SceneRenderer
         Rlgl.EnableBackfaceCulling();
     }
 
-    private static bool IsAdditive(ParticleSystem ps)
-    {
-        var e = ps.material.emission;
-        bool glows = e.r + e.g + e.b > 0.01f;
-        return ps.look == ParticleLook.Flame || ps.look == ParticleLook.Spark || (ps.look == ParticleLook.Streak && glows);
-    }
+    // Streaks (sparks, speed lines) are blended, not added: added onto a bright slide or snow, sparks would turn white and vanish.
+    private static bool IsAdditive(ParticleSystem ps) => ps.look == ParticleLook.Flame || ps.look == ParticleLook.Spark;
 
     private static void V(Vector3 enginePoint)
     {
@@ -167,7 +166,9 @@ internal sealed partial class SceneRenderer
         var side = Vector3.Cross(dir, _eye - p);
         float sl = side.Length();
         if (sl < 1e-5f) return;
-        side *= half / sl;
+        // Never thinner than a pixel and a bit, or far sparks flicker in and out.
+        float depth = MathF.Max(0f, Vector3.Dot(p - _eye, _camForward));
+        side *= MathF.Max(half, MinStreakPixels * _worldPerPixel * depth) / sl;
         var fade = new RColor(col.R, col.G, col.B, (byte)0);
         Tri(p + side, col, p - side, col, tail - side, fade);
         Tri(p + side, col, tail - side, fade, tail + side, fade);
@@ -252,6 +253,9 @@ internal sealed partial class SceneRenderer
         }
     }
 
+    /// <summary>World texts nearer the camera than this (metres along the view) start to fade, and are gone this much nearer.</summary>
+    private const float NearTextFadeStart = 7f, NearTextFadeLength = 4f;
+
     /// <summary>World texts as screen text sized by distance, kept readable when far.</summary>
     private unsafe void DrawWorldTexts(Camera cam, int width, int height)
     {
@@ -266,7 +270,10 @@ internal sealed partial class SceneRenderer
             if (depth < cam.nearClipPlane || depth > cam.farClipPlane) continue;
             var screen = cam.WorldToScreenPoint(pos, out bool inFront);
             if (!inFront) continue;
-            float px = MathX.Clamp(wt.size * focal / depth, 11f, 72f);
+            // Tags of cars between the camera and the player's car would be huge and hide the race: they fade out up close.
+            float fade = MathX.Clamp01((depth - NearTextFadeStart) / NearTextFadeLength);
+            if (fade <= 0.02f) continue;
+            float px = MathX.Clamp(wt.size * focal / depth, 11f, 44f);
             if (screen.X < -px * 10 || screen.X > width + px * 10 || screen.Y < -px || screen.Y > height + px) continue;
             var font = _fonts.Pick(true, px);
             var entry = _worldTextCache.Get(wt.text);
@@ -274,14 +281,14 @@ internal sealed partial class SceneRenderer
             {
                 var size = Raylib.MeasureTextEx(font, (sbyte*)b, px, 0f);
                 var at = new Vector2(MathF.Round(screen.X - size.X * 0.5f), MathF.Round(screen.Y - size.Y * 0.5f));
-                var oc = wt.outlineColor.ToRl();
+                var oc = wt.outlineColor.WithAlpha(wt.outlineColor.a * fade * fade).ToRl();
                 float o = MathF.Max(1f, px * 0.07f);
                 for (int k = 0; k < 8; k++)
                 {
                     float a = k * MathF.PI / 4f;
                     Raylib.DrawTextEx(font, (sbyte*)b, at + new Vector2(MathF.Cos(a), MathF.Sin(a)) * o, px, 0f, oc);
                 }
-                Raylib.DrawTextEx(font, (sbyte*)b, at, px, 0f, wt.color.ToRl());
+                Raylib.DrawTextEx(font, (sbyte*)b, at, px, 0f, wt.color.WithAlpha(wt.color.a * fade).ToRl());
             }
         }
         _worldTextCache.EndFrame();

@@ -64,6 +64,7 @@ internal sealed partial class SceneRenderer : IDisposable
         {
             CollectRenderers(runtime);
             SetView(cam);
+            _worldPerPixel = 2f * MathF.Tan(MathX.Clamp(cam.fieldOfView, 1f, 170f) * 0.5f * MathX.Deg2Rad) / Math.Max(1, height);
             Rlgl.SetClipPlanes(cam.nearClipPlane, cam.farClipPlane);
             Raylib.BeginMode3D(_view);
             SetFrameUniforms();

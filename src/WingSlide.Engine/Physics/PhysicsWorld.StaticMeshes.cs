@@ -73,6 +73,7 @@ public sealed partial class PhysicsWorld
             {
                 c.meshProxy.body.Position = p;
                 c.meshProxy.body.Orientation = q;
+                Freeze(c.meshProxy.body);
             }
         }
     }
@@ -271,7 +272,16 @@ public sealed partial class PhysicsWorld
         body.MotionType = MotionType.Static;
         body.Position = c.syncedPosition;
         body.Orientation = c.syncedRotation;
+        Freeze(body);
         c.meshProxy = link;
         meshProxyCount++;
+    }
+
+    // The stand-in never moves by itself: its triangles leave the tree's per-step update (a whole ground piece would cost more than
+    // everything else in the step). Pairs with moving bodies still form, since the tree tests those against every leaf.
+    private void Freeze(JBody body)
+    {
+        var shapes = body.Shapes;
+        for (int i = 0; i < shapes.Count; i++) _world.DynamicTree.DeactivateProxy(shapes[i]);
     }
 }

@@ -206,7 +206,14 @@ public sealed partial class PathFollower : Component
         {
             if (MathF.Abs(deviation) > 0.6f)
             {
-                if (!spark.isPlaying) spark.Play();
+                if (!spark.isPlaying)
+                {
+                    // From the wheels that scrape the wall, as on the bots.
+                    var t = spark.transform;
+                    var lp = t.localPosition;
+                    t.localPosition = new Vector3(deviation >= 0f ? AIPathFollower.SparkSideOffset : -AIPathFollower.SparkSideOffset, lp.Y, lp.Z);
+                    spark.Play();
+                }
             }
             else spark.Stop();
         }

@@ -65,12 +65,13 @@ public static class UpgradePanelArt
         var adLabel = UIKit.Label(ad)!;
         var ar = adLabel.GetComponent<UIRect>()!;
         ar.stretch = false;
-        ar.size = new Vector2(200, 80);
-        ar.anchoredPosition = new Vector2(30, 0);
-        adLabel.fontSize = 38f;
-        var playBadge = UIKit.Image("PlayBadge", ad.transform, UIKit.Center, new Vector2(-98, 0), new Vector2(60, 60), UIKit.Palette.White,
+        // The label keeps clear of the play badge: "Бесплатно" is the widest word the foot holds.
+        ar.size = new Vector2(190, 80);
+        ar.anchoredPosition = new Vector2(32, 0);
+        adLabel.fontSize = 34f;
+        var playBadge = UIKit.Image("PlayBadge", ad.transform, UIKit.Center, new Vector2(-104, 0), new Vector2(52, 52), UIKit.Palette.White,
             SpriteShape.Circle);
-        ScreenArt.Icon("Play", playBadge.transform, UIKit.Center, new Vector2(3, 0), 34f, SpriteShape.Play, Color.Hex(0x8A5CF6));
+        ScreenArt.Icon("Play", playBadge.transform, UIKit.Center, new Vector2(3, 0), 30f, SpriteShape.Play, Color.Hex(0x8A5CF6));
         panel.adButton = ad.gameObject;
 
         var max = UIKit.Image("Max", t, UIKit.Bottom, foot, footSize, UIKit.Palette.Gold);
