@@ -142,7 +142,7 @@ public sealed class Autopilot
         return d < lane - deadBand ? 1 : d > lane + deadBand ? -1 : 0;
     }
 
-    // The lane nearest the car's deviation that no obstacle ahead blocks; if all are blocked, the one farthest from every obstacle.
+    // The free lane nearest the centre (and then the car's deviation) that no obstacle ahead blocks; if all are blocked, the one farthest from every obstacle.
     private float ChooseLane(PathFollower pf)
     {
         float s = pf.distanceTravelled;
@@ -169,8 +169,8 @@ public sealed class Autopilot
                 fallback = lane;
             }
             if (gap < 0f) continue;
-            // Prefer staying put, then the centre.
-            float cost = MathF.Abs(lane - d) + 0.1f * MathF.Abs(lane);
+            // Prefer the centre, where the car is fastest (off-centre it loses up to a sixth of its speed), then staying put.
+            float cost = MathF.Abs(lane) + 0.3f * MathF.Abs(lane - d);
             if (cost < bestCost)
             {
                 bestCost = cost;
