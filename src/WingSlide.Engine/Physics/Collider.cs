@@ -26,6 +26,7 @@ public abstract partial class Collider : Component
     internal Quaternion syncedRotation = Quaternion.Identity;
     internal int meshFirst = -1;         // static mesh: its first triangle slot in the world's mesh index
     internal int meshCount;
+    internal int meshLayer;              // the layer its triangles were listed under
     internal BodyLink? meshProxy;        // static mesh: its Jitter body while a dynamic body is near
     internal int meshMark;               // query stamp of the mesh index
     private Collision? _collision;

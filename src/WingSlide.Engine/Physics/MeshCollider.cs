@@ -47,13 +47,13 @@ public sealed class MeshCollider : Collider
         bool mirrored = scale.X * scale.Y * scale.Z < 0;
         var v = m.vertices;
         var tri = m.triangles;
-        int n = tri.Length / 3 * 3, added = 0;
+        int layer = gameObject.layer, n = tri.Length / 3 * 3, added = 0;
         for (int i = 0; i < n; i += 3)
         {
             var a = position + Vector3.Transform(v[tri[i]] * scale, rotation);
             var b = position + Vector3.Transform(v[tri[mirrored ? i + 2 : i + 1]] * scale, rotation);
             var c = position + Vector3.Transform(v[tri[mirrored ? i + 1 : i + 2]] * scale, rotation);
-            index.Add(this, a, b, c);
+            index.Add(this, layer, a, b, c);
             added++;
         }
         return added;

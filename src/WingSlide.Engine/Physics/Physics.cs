@@ -62,4 +62,7 @@ public static class Physics
         => (uint)a < 32 && (uint)b < 32 && (IgnoreMasks[a] & (1u << b)) != 0;
 
     public static int LayerToMask(int layer) => 1 << layer;
+
+    /// <summary>Bits of the layers that layer <paramref name="layer"/> interacts with.</summary>
+    internal static int LayersMeeting(int layer) => (uint)layer < 32 ? (int)~IgnoreMasks[layer] : 0;
 }

@@ -34,6 +34,7 @@ public sealed partial class PhysicsWorld
         if (n == 0) return;
         c.meshFirst = first;
         c.meshCount = n;
+        c.meshLayer = c.gameObject.layer;
         c.syncedPosition = p;
         c.syncedRotation = q;
         c.listIndex = _staticMeshes.Count;
@@ -61,12 +62,13 @@ public sealed partial class PhysicsWorld
         {
             var c = _staticMeshes[i];
             c.WorldPose(out var p, out var q);
-            if (p == c.syncedPosition && q == c.syncedRotation) continue;
-            // Moved by its transform: list its triangles again where they now are.
+            if (p == c.syncedPosition && q == c.syncedRotation && c.meshLayer == c.gameObject.layer) continue;
+            // Moved by its transform (or put on another layer): list its triangles again.
             _meshIndex.Remove(c.meshFirst, c.meshCount);
             int first = _meshIndex.nextSlot;
             c.meshCount = ((MeshCollider)c).AddWorldTriangles(_meshIndex, p, q);
             c.meshFirst = first;
+            c.meshLayer = c.gameObject.layer;
             c.syncedPosition = p;
             c.syncedRotation = q;
             if (c.meshProxy != null)
@@ -127,9 +129,9 @@ public sealed partial class PhysicsWorld
         }
 
         _slotScratch.Clear();
-        _meshIndex.Gather(min, max, _slotScratch);
+        // Only the layers this collider meets: the slide's layer meets nothing, so the triangles a car sits on are never looked at.
+        _meshIndex.Gather(min, max, Physics.LayersMeeting(c.gameObject.layer), _slotScratch);
         if (_slotScratch.Count == 0) return;
-        int layer = c.gameObject.layer;
         bool trigger = c.isTrigger;
         Collider? skip = null;
         for (int i = 0; i < _slotScratch.Count; i++)
@@ -137,7 +139,7 @@ public sealed partial class PhysicsWorld
             ref readonly var t = ref _meshIndex[_slotScratch[i]];
             var mesh = t.owner!;
             if (ReferenceEquals(mesh, skip)) continue;
-            if (Physics.GetIgnoreLayerCollision(layer, mesh.gameObject.layer) || (trigger && mesh.isTrigger))
+            if (trigger && mesh.isTrigger)
             {
                 skip = mesh;
                 continue;
@@ -230,7 +232,7 @@ public sealed partial class PhysicsWorld
             rb.meshQueryMin = min;
             rb.meshQueryMax = max;
             _slotScratch.Clear();
-            _meshIndex.Gather(min, max, _slotScratch);
+            _meshIndex.Gather(min, max, LayersMeeting(rb), _slotScratch);
             int mark = ++_meshMark;
             for (int i = 0; i < _slotScratch.Count; i++)
             {
@@ -243,6 +245,14 @@ public sealed partial class PhysicsWorld
             // Stand-ins do not change the index, so the version read now stays valid.
             rb.meshQueryVersion = _meshIndex.version;
         }
+    }
+
+    // The layers any part of the rigidbody meets.
+    private static int LayersMeeting(Rigidbody rb)
+    {
+        int mask = 0;
+        for (int i = 0; i < rb.parts.Count; i++) mask |= Physics.LayersMeeting(rb.parts[i].gameObject.layer);
+        return mask;
     }
 
     // Whether any part of the rigidbody interacts with the mesh at all.

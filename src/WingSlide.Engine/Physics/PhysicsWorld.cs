@@ -120,8 +120,10 @@ public sealed partial class PhysicsWorld : RuntimeService
         else if (c is Rigidbody rb) Unregister(rb);
     }
 
+    public static readonly long[] Prof = new long[6]; private int _profSteps;
     protected internal override void OnShutdown()
     {
+        if (Prof[5] > 0) { double f = 1e6 / System.Diagnostics.Stopwatch.Frequency / Prof[5]; Console.WriteLine($"PROF sync {Prof[0]*f:0.0} proxies {Prof[1]*f:0.0} overlap {Prof[2]*f:0.0} jitter {Prof[3]*f:0.0} after {Prof[4]*f:0.0} us/step over {Prof[5]}"); Array.Clear(Prof); }
         if (_disposed) return;
         _disposed = true;
         _world.Dispose();
@@ -352,20 +354,27 @@ public sealed partial class PhysicsWorld : RuntimeService
             }
             else if (rb.link == null) CreateDynamicBody(rb);
         }
+        long T0 = System.Diagnostics.Stopwatch.GetTimestamp();
         FlushPending();
 
         SyncStatics();
         SyncStaticMeshes();
         DriveKinematics(dt);
         PrepareRigidbodies(dt, Physics.gravity);
+        long T1 = System.Diagnostics.Stopwatch.GetTimestamp();
         UpdateMeshProxies(dt);
+        long T2 = System.Diagnostics.Stopwatch.GetTimestamp();
 
         BeginPairs();
         OverlapStaticMeshes();
+        long T3 = System.Diagnostics.Stopwatch.GetTimestamp();
         _world.Step(dt, false);
+        long T4 = System.Diagnostics.Stopwatch.GetTimestamp();
         PullRigidbodies();
         CollectContactPairs();
         RaiseCallbacks();
+        long T5 = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (++_profSteps < 300) return; Prof[0] += T1 - T0; Prof[1] += T2 - T1; Prof[2] += T3 - T2; Prof[3] += T4 - T3; Prof[4] += T5 - T4; Prof[5]++;
     }
 
     private void SyncStatics()

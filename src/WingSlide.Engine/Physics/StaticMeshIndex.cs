@@ -26,7 +26,18 @@ internal sealed class StaticMeshIndex
         public Vector3 a, b, c;
         public Vector3 e1, e2, n; // n = cross(e1, e2), not normalised
         public Vector3 min, max;
+        public int layer;          // the owner's layer when listed: each layer has its own grid
         public Collider? owner;    // null once removed
+    }
+
+    // One layer's cells, its over-wide triangles and the bounds of what it ever held since the last compaction.
+    private sealed class Grid
+    {
+        public readonly Dictionary<long, List<int>> cells = new();
+        public readonly List<int> wide = new();
+        public Vector3 min = new(float.MaxValue);
+        public Vector3 max = new(float.MinValue);
+        public int live;
     }
 
     private Triangle[] _tris = new Triangle[1024];
@@ -34,11 +45,8 @@ internal sealed class StaticMeshIndex
     private int _count;
     private int _dead;
     private int _query;
-    private readonly Dictionary<long, List<int>> _cells = new();
+    private readonly Grid?[] _grids = new Grid?[32];
     private readonly Stack<List<int>> _spare = new();
-    private readonly List<int> _wide = new();
-    private Vector3 _min = new(float.MaxValue);
-    private Vector3 _max = new(float.MinValue);
 
     /// <summary>Bumped by every add and remove, so cached query results know they are stale.</summary>
     public int version { get; private set; }
@@ -51,7 +59,7 @@ internal sealed class StaticMeshIndex
 
     public ref readonly Triangle this[int slot] => ref _tris[slot];
 
-    public void Add(Collider owner, Vector3 a, Vector3 b, Vector3 c)
+    public void Add(Collider owner, int layer, Vector3 a, Vector3 b, Vector3 c)
     {
         if (_count == _tris.Length)
         {
@@ -68,10 +76,9 @@ internal sealed class StaticMeshIndex
         t.n = Vector3.Cross(t.e1, t.e2);
         t.min = Vector3.Min(a, Vector3.Min(b, c));
         t.max = Vector3.Max(a, Vector3.Max(b, c));
+        t.layer = layer & 31;
         t.owner = owner;
         _stamp[slot] = 0;
-        _min = Vector3.Min(_min, t.min);
-        _max = Vector3.Max(_max, t.max);
         Insert(slot);
         version++;
     }
@@ -83,6 +90,7 @@ internal sealed class StaticMeshIndex
         {
             if (_tris[i].owner == null) continue;
             _tris[i].owner = null;
+            _grids[_tris[i].layer]!.live--;
             _dead++;
         }
         version++;
@@ -92,32 +100,35 @@ internal sealed class StaticMeshIndex
 
     private void Clear()
     {
-        foreach (var list in _cells.Values)
-        {
-            list.Clear();
-            _spare.Push(list);
-        }
-        _cells.Clear();
-        _wide.Clear();
+        ClearGrids();
         Array.Clear(_tris, 0, _count);
         _count = 0;
         _dead = 0;
-        _min = new Vector3(float.MaxValue);
-        _max = new Vector3(float.MinValue);
+    }
+
+    private void ClearGrids()
+    {
+        for (int l = 0; l < _grids.Length; l++)
+        {
+            var g = _grids[l];
+            if (g == null) continue;
+            foreach (var list in g.cells.Values)
+            {
+                list.Clear();
+                _spare.Push(list);
+            }
+            g.cells.Clear();
+            g.wide.Clear();
+            g.min = new Vector3(float.MaxValue);
+            g.max = new Vector3(float.MinValue);
+            g.live = 0;
+        }
     }
 
     // Moves the live triangles to the front, in order, and lists them again; owners learn their new first slot.
     private void Compact()
     {
-        foreach (var list in _cells.Values)
-        {
-            list.Clear();
-            _spare.Push(list);
-        }
-        _cells.Clear();
-        _wide.Clear();
-        _min = new Vector3(float.MaxValue);
-        _max = new Vector3(float.MinValue);
+        ClearGrids();
         int w = 0;
         Collider? last = null;
         for (int r = 0; r < _count; r++)
@@ -131,8 +142,6 @@ internal sealed class StaticMeshIndex
             }
             _tris[w] = _tris[r];
             _stamp[w] = 0;
-            _min = Vector3.Min(_min, _tris[w].min);
-            _max = Vector3.Max(_max, _tris[w].max);
             Insert(w);
             w++;
         }
@@ -144,10 +153,14 @@ internal sealed class StaticMeshIndex
     private void Insert(int slot)
     {
         ref var t = ref _tris[slot];
+        var g = _grids[t.layer] ??= new Grid();
+        g.live++;
+        g.min = Vector3.Min(g.min, t.min);
+        g.max = Vector3.Max(g.max, t.max);
         int x0 = Cell(t.min.X), x1 = Cell(t.max.X), z0 = Cell(t.min.Z), z1 = Cell(t.max.Z);
         if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > MaxCellsPerTriangle)
         {
-            _wide.Add(slot);
+            g.wide.Add(slot);
             return;
         }
         for (int x = x0; x <= x1; x++)
@@ -155,10 +168,10 @@ internal sealed class StaticMeshIndex
             for (int z = z0; z <= z1; z++)
             {
                 long key = Key(x, z);
-                if (!_cells.TryGetValue(key, out var list))
+                if (!g.cells.TryGetValue(key, out var list))
                 {
                     list = _spare.Count > 0 ? _spare.Pop() : new List<int>(8);
-                    _cells.Add(key, list);
+                    g.cells.Add(key, list);
                 }
                 list.Add(slot);
             }
@@ -192,13 +205,28 @@ internal sealed class StaticMeshIndex
         normal = default;
         collider = null;
         if (_count == _dead) return false;
-        float t0 = 0f, t1 = maxDistance;
-        if (!ClipToBounds(origin, direction, ref t0, ref t1)) return false;
         int q = NextQuery();
         int hit = -1;
         float best = maxDistance;
+        for (int l = 0; l < _grids.Length; l++)
+        {
+            var g = _grids[l];
+            if (g == null || g.live == 0 || (layerMask & (1 << l)) == 0) continue;
+            RaycastGrid(g, q, origin, direction, ref best, ref hit);
+        }
+        if (hit < 0) return false;
+        ref var t = ref _tris[hit];
+        distance = best;
+        normal = Vector3.Normalize(t.n);
+        collider = t.owner;
+        return true;
+    }
 
-        for (int i = 0; i < _wide.Count; i++) TestRay(_wide[i], q, origin, direction, layerMask, ref best, ref hit);
+    private void RaycastGrid(Grid g, int q, Vector3 origin, Vector3 direction, ref float best, ref int hit)
+    {
+        float t0 = 0f, t1 = best;
+        if (!ClipToBounds(g, origin, direction, ref t0, ref t1)) return;
+        for (int i = 0; i < g.wide.Count; i++) TestRay(g.wide[i], q, origin, direction, ref best, ref hit);
 
         // Walk the cells the ray crosses over x/z, nearest first; stop once a hit lies before the cell's far side.
         var p = origin + direction * t0;
@@ -211,9 +239,9 @@ internal sealed class StaticMeshIndex
         float stepZ = sz == 0 ? float.PositiveInfinity : CellSize / MathF.Abs(direction.Z);
         for (int guard = 0; guard < 1_000_000; guard++)
         {
-            if (_cells.TryGetValue(Key(cx, cz), out var list))
+            if (g.cells.TryGetValue(Key(cx, cz), out var list))
             {
-                for (int i = 0; i < list.Count; i++) TestRay(list[i], q, origin, direction, layerMask, ref best, ref hit);
+                for (int i = 0; i < list.Count; i++) TestRay(list[i], q, origin, direction, ref best, ref hit);
             }
             float exit = MathF.Min(nextX, nextZ);
             if (best <= exit || exit > t1) break;
@@ -228,21 +256,15 @@ internal sealed class StaticMeshIndex
                 nextZ += stepZ;
             }
         }
-        if (hit < 0) return false;
-        ref var t = ref _tris[hit];
-        distance = best;
-        normal = Vector3.Normalize(t.n);
-        collider = t.owner;
-        return true;
     }
 
-    private void TestRay(int slot, int q, Vector3 o, Vector3 d, int layerMask, ref float best, ref int hit)
+    private void TestRay(int slot, int q, Vector3 o, Vector3 d, ref float best, ref int hit)
     {
         if (_stamp[slot] == q) return;
         _stamp[slot] = q;
         ref var t = ref _tris[slot];
         var owner = t.owner;
-        if (owner == null || owner.isTrigger || (layerMask & (1 << owner.gameObject.layer)) == 0) return;
+        if (owner == null || owner.isTrigger) return;
         if (RayTriangle(o, d, in t, out float dist) && dist < best)
         {
             best = dist;
@@ -265,11 +287,11 @@ internal sealed class StaticMeshIndex
         return u >= -eps && v >= -eps && u + v <= 1f + eps;
     }
 
-    // Slab test against the bounds of everything listed (a little enlarged), narrowing [t0, t1].
-    private bool ClipToBounds(Vector3 o, Vector3 d, ref float t0, ref float t1)
+    // Slab test against the bounds of a grid (a little enlarged), narrowing [t0, t1].
+    private static bool ClipToBounds(Grid g, Vector3 o, Vector3 d, ref float t0, ref float t1)
     {
-        var lo = _min - new Vector3(0.01f);
-        var hi = _max + new Vector3(0.01f);
+        var lo = g.min - new Vector3(0.01f);
+        var hi = g.max + new Vector3(0.01f);
         return Slab(o.X, d.X, lo.X, hi.X, ref t0, ref t1) && Slab(o.Y, d.Y, lo.Y, hi.Y, ref t0, ref t1)
             && Slab(o.Z, d.Z, lo.Z, hi.Z, ref t0, ref t1);
     }
@@ -286,26 +308,40 @@ internal sealed class StaticMeshIndex
 
     // ---- boxes ----------------------------------------------------------------------------------------
 
-    /// <summary>Adds to <paramref name="into"/>, once each, the slots of live triangles whose bounds meet the box.</summary>
-    public void Gather(Vector3 min, Vector3 max, List<int> into)
+    /// <summary>
+    /// Adds to <paramref name="into"/>, once each, the slots of live triangles on the layers in <paramref name="layerMask"/> whose
+    /// bounds meet the box.
+    /// </summary>
+    public void Gather(Vector3 min, Vector3 max, int layerMask, List<int> into)
     {
         if (_count == _dead) return;
-        if (min.X > _max.X || min.Y > _max.Y || min.Z > _max.Z || max.X < _min.X || max.Y < _min.Y || max.Z < _min.Z) return;
         int q = NextQuery();
-        for (int i = 0; i < _wide.Count; i++) GatherOne(_wide[i], q, min, max, into);
-        min = Vector3.Max(min, _min);
-        max = Vector3.Min(max, _max);
-        int x0 = Cell(min.X), x1 = Cell(max.X), z0 = Cell(min.Z), z1 = Cell(max.Z);
+        for (int l = 0; l < _grids.Length; l++)
+        {
+            var g = _grids[l];
+            if (g == null || g.live == 0 || (layerMask & (1 << l)) == 0) continue;
+            GatherGrid(g, q, min, max, into);
+        }
+    }
+
+    private void GatherGrid(Grid g, int q, Vector3 min, Vector3 max, List<int> into)
+    {
+        if (min.X > g.max.X || min.Y > g.max.Y || min.Z > g.max.Z || max.X < g.min.X || max.Y < g.min.Y || max.Z < g.min.Z) return;
+        for (int i = 0; i < g.wide.Count; i++) GatherOne(g.wide[i], q, min, max, into);
+        var lo = Vector3.Max(min, g.min);
+        var hi = Vector3.Min(max, g.max);
+        int x0 = Cell(lo.X), x1 = Cell(hi.X), z0 = Cell(lo.Z), z1 = Cell(hi.Z);
         if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > MaxQueryCells)
         {
-            for (int s = 0; s < _count; s++) GatherOne(s, q, min, max, into);
+            foreach (var list in g.cells.Values)
+                for (int i = 0; i < list.Count; i++) GatherOne(list[i], q, min, max, into);
             return;
         }
         for (int x = x0; x <= x1; x++)
         {
             for (int z = z0; z <= z1; z++)
             {
-                if (!_cells.TryGetValue(Key(x, z), out var list)) continue;
+                if (!g.cells.TryGetValue(Key(x, z), out var list)) continue;
                 for (int i = 0; i < list.Count; i++) GatherOne(list[i], q, min, max, into);
             }
         }

@@ -12,6 +12,8 @@ public static class GameContent
     {
         if (_registered) return;
         _registered = true;
+        // A broken level file is named here once; entering that level later shows the same message instead of a half-built race.
+        foreach (var problem in LevelCatalog.ValidateAll()) Console.Error.WriteLine("WingSlide: " + problem);
         GarageScene.Register();
         GarageScene.ExtraButtons.Add(FreeRideButton.AddToGarage);
         SettingsScreen.Register();

@@ -16,7 +16,7 @@ public class LevelDriveTests
     [MemberData(nameof(Levels))]
     public void The_car_takes_every_pad_clears_every_gap_and_reaches_the_finish_without_touching_the_ground(int level)
     {
-        using var s = LevelScene.Shipped(level);
+        using var s = LevelWorldScene.Shipped(level);
         var w = s.world;
         var car = PlayerRig.Build(w.pathCreator, w.tuning).pathFollower;
         bool crashed = false;

@@ -5,7 +5,7 @@ namespace WingSlide.Game.Tests;
 
 public class LevelWorldBuilderTests
 {
-    private static LevelScene Fixture() => new(LevelFixtures.Load());
+    private static LevelWorldScene Fixture() => new(LevelFixtures.Load());
 
     [Fact]
     public void Markers_go_under_a_root_Paths_one_stretch_per_segment_then_the_finish_line_and_the_path_runs_through_them()

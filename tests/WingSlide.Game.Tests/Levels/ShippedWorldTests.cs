@@ -6,7 +6,7 @@ public class ShippedWorldTests
     [MemberData(nameof(LevelDriveTests.Levels), MemberType = typeof(LevelDriveTests))]
     public void Every_shipped_level_builds_a_world_the_race_can_use(int level)
     {
-        using var s = LevelScene.Shipped(level);
+        using var s = LevelWorldScene.Shipped(level);
         var w = s.world;
         WorldChecks.MarkersMatchTheFileAndThePath(w);
         WorldChecks.SlideIsUnderTheWholePath(w, 4f);

@@ -31,6 +31,7 @@ public static class BotTemplate
         var ai = root.AddComponent<AI>();
         var mover = root.AddComponent<AIPathFollower>();
         root.AddComponent<DistanceCounter>();
+        root.AddComponent<WheelSpin>();
         var rb = root.AddComponent<Rigidbody>();
         rb.isKinematic = true;
         rb.useGravity = false;

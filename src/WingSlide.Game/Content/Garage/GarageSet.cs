@@ -80,6 +80,9 @@ public static class GarageSet
             mb.Pop();
         }
         Solid(plate.transform, "Plate", mb.Build("podium plate"), new Material("podium plate", Color.White) { gloss = 0.55f }, false);
+        // The garage has no physics to cast blob shadows with: the car's shadow turns with the plate it stands on.
+        Solid(plate.transform, "CarShadow", ContactShadow(1.35f, 2.6f),
+            new Material("car shadow", Color.Black) { unlit = true, transparent = true }, false);
 
         var cam = new GameObject("Main Camera") { tag = "MainCamera" };
         var camera = cam.AddComponent<Camera>();
@@ -88,6 +91,40 @@ public static class GarageSet
         cam.transform.position = CameraPosition;
         cam.transform.forward = LookAt - CameraPosition;
         return podium;
+    }
+
+    /// <summary>A soft dark ellipse just above the plate: solid to 55 % of its radii, fading to nothing at the rim.</summary>
+    public static Mesh ContactShadow(float halfWidth, float halfLength)
+    {
+        const int segments = 32;
+        const float core = 0.55f, lift = 0.02f;
+        var verts = new Vector3[1 + 2 * segments];
+        var cols = new Color[verts.Length];
+        verts[0] = new Vector3(0f, lift, 0f);
+        cols[0] = Color.Black.WithAlpha(0.6f);
+        for (int i = 0; i < segments; i++)
+        {
+            float a = i * MathF.Tau / segments;
+            var d = new Vector3(MathF.Sin(a) * halfWidth, 0f, MathF.Cos(a) * halfLength);
+            verts[1 + i] = d * core + new Vector3(0f, lift, 0f);
+            cols[1 + i] = Color.Black.WithAlpha(0.5f);
+            verts[1 + segments + i] = d + new Vector3(0f, lift, 0f);
+            cols[1 + segments + i] = Color.Black.WithAlpha(0f);
+        }
+        var tris = new int[segments * 9];
+        int k = 0;
+        for (int i = 0; i < segments; i++)
+        {
+            int j = (i + 1) % segments;
+            int a = 1 + i, b = 1 + j, c = 1 + segments + i, e = 1 + segments + j;
+            // Clockwise seen from above: the faces look up.
+            tris[k++] = 0; tris[k++] = a; tris[k++] = b;
+            tris[k++] = a; tris[k++] = c; tris[k++] = e;
+            tris[k++] = a; tris[k++] = e; tris[k++] = b;
+        }
+        var mesh = new Mesh { name = "car shadow", vertices = verts, colors = cols, triangles = tris };
+        mesh.MarkChanged();
+        return mesh;
     }
 
     private static void Solid(Transform parent, string name, Mesh mesh, Material mat, bool shadows)

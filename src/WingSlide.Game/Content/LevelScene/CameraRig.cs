@@ -12,6 +12,7 @@ public static class CameraRig
         var cam = camGo.AddComponent<Camera>();
         cam.fieldOfView = 55f;
         cam.farClipPlane = 1400f;
+        camGo.AddComponent<SlideCameraLift>();
         camGo.transform.position = car.transform.position + new Vector3(0, 6, -12);
 
         var vcamGo = new GameObject("CM vcam");

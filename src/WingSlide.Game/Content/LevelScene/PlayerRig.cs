@@ -15,6 +15,7 @@ public static class PlayerRig
         var pf = root.AddComponent<PathFollower>();
         var player = root.AddComponent<Player>();
         root.AddComponent<DistanceCounter>();
+        root.AddComponent<WheelSpin>();
         var rb = root.AddComponent<Rigidbody>();
         rb.isKinematic = true;
         rb.useGravity = false;

@@ -31,8 +31,6 @@ internal sealed class CourseMap
     /// <summary>Course distance to path distance, linear between markers (and past the ends).</summary>
     public float ToPath(float s) => Map(_course, _path, s);
 
-    public float ToCourse(float d) => Map(_path, _course, d);
-
     public Vector3 Point(float d) => path.GetPointAtDistance(d, EndOfPath.Stop);
 
     public Quaternion Rotation(float d) => path.GetRotationAtDistance(d, EndOfPath.Stop);

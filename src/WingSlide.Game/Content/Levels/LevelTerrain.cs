@@ -37,7 +37,7 @@ internal sealed class LevelTerrain
     private readonly Vector2[] _runMin, _runMax;
     private readonly float[] _runLow, _runGap;
 
-    public LevelTerrain(CourseMap map, float depthScale = 1f)
+    public LevelTerrain(CourseMap map)
     {
         var path = map.path;
         int n = Math.Max(2, (int)MathF.Ceiling(path.length / SampleStep) + 1);
@@ -65,7 +65,7 @@ internal sealed class LevelTerrain
             float steep = 0f;
             for (int j = Math.Max(0, i - back); j <= Math.Min(n - 1, i + ahead); j++) steep = MathF.Max(steep, slope[j]);
             float extra = ExtraDepth * MathX.Clamp01((steep - 0.12f) / 0.25f);
-            _target[i] -= (BaseDepth + extra) * depthScale;
+            _target[i] -= BaseDepth + extra;
         }
 
         _rise = new float[(int)(6000f / RiseTableStep) + 2];

@@ -4,12 +4,12 @@ using WingSlide.Game;
 namespace WingSlide.Game.Tests;
 
 /// <summary>A headless runtime with one scene holding a level's world, built by <see cref="LevelWorldBuilder"/>.</summary>
-public sealed class LevelScene : IDisposable
+public sealed class LevelWorldScene : IDisposable
 {
     public readonly HeadlessHost host = new();
     public readonly LevelWorld world;
 
-    public LevelScene(LevelData data)
+    public LevelWorldScene(LevelData data)
     {
         LevelWorld? built = null;
         host.Runtime.Scenes.SetDefinitions(new[] { new SceneDefinition("level", _ => built = LevelWorldBuilder.Build(data)) });
@@ -17,7 +17,7 @@ public sealed class LevelScene : IDisposable
         world = built!;
     }
 
-    public static LevelScene Shipped(int level) => new(LevelCatalog.Get(level));
+    public static LevelWorldScene Shipped(int level) => new(LevelCatalog.Get(level));
 
     public void Dispose() => host.Runtime.Shutdown();
 }
