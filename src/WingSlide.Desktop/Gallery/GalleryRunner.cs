@@ -105,6 +105,8 @@ internal static class GalleryRunner
                     string file = Path.Combine(dir, shot.name + (pictures == 0 ? "" : "-" + pictures) + ".png");
                     Capture(session, scene, ui, file);
                     pictures++;
+                    string? problem = shot.Verify(session);
+                    if (problem != null) throw new GalleryException(shot.name + ": the picture was taken, but " + problem);
                 }
                 if (pictures == 0) throw new GalleryException(shot.name + ": the script ended without a picture");
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,

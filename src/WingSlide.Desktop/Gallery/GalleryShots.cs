@@ -13,22 +13,26 @@ public static class GalleryShots
 {
     public static readonly GalleryShot[] All =
     {
-        new("01-garage", "the garage: the car on its podium, name, coins, upgrade panels and Play", null, Garage),
-        new("02-locked-car", "the garage paged to a locked car: the locked notice instead of Play", null, LockedCar),
-        new("03-upgrade-panels", "an upgrade bought: coins spent, a level raised, the free upgrade offered", null, UpgradePanels),
-        new("04-start-overlay", "a level loaded: the start overlay with the steering hint over the waiting car", Level(1), StartOverlay),
-        new("05-countdown", "the countdown digit while the camera sweeps behind the car", Level(1), Countdown),
-        new("06-racing-among-bots", "racing at top speed with bots ahead, tail-light trails, speed lines", Level(1), RacingAmongBots),
-        new("07-wall-sparks", "the car high on the wall, rolled, with sparks", Level(1), WallSparks),
-        new("08-flight-with-wings", "thrown off the slide: wings open, wing trails, over the ground", Level(1), Flight),
-        new("09-landing", "back on the slide after a flight: dust, skid marks, sparks, the boost flame", Level(3), Landing),
-        new("10-jump-pad", "a car lifting off a jump pad", Level(3), JumpPad),
-        new("11-obstacle-hit", "the car hitting an obstacle that tumbles away", Level(2), ObstacleHit),
-        new("12-crash-game-over", "the wreck on the ground with the game-over screen", Level(1), CrashGameOver),
-        new("13-finish-leaderboard", "past the finish line: the camera pulled back, the race leaderboard", Level(1), FinishLeaderboard),
-        new("14-victory-multiplier", "the victory screen with confetti, the reward and the swinging multiplier", Level(1), VictoryMultiplier),
-        new("15-failure", "a bot won: the failure screen with restart", Level(1), Failure),
-        new("16-free-ride", "the free ride down a generated slide", FreeRide, FreeRideRun),
+        new("01-garage", "the garage: the car on its podium, name, coins, upgrade panels and Play", null, Garage, IsGarage),
+        new("02-locked-car", "the garage paged to a locked car: the locked notice instead of Play", null, LockedCar, IsLockedCar),
+        new("03-upgrade-panels", "an upgrade bought: coins spent, a level raised, the free upgrade offered", null, UpgradePanels, IsUpgraded),
+        new("04-start-overlay", "a level loaded: the start overlay with the steering hint over the waiting car", Level(1), StartOverlay,
+            IsStartOverlay),
+        new("05-countdown", "the countdown digit while the camera sweeps behind the car", Level(1), Countdown, IsCountdown),
+        new("06-racing-among-bots", "racing at top speed with bots ahead, tail-light trails, speed lines", Level(1), RacingAmongBots,
+            IsRacingAmongBots),
+        new("07-wall-sparks", "the car high on the wall, rolled, with sparks", Level(1), WallSparks, IsOnTheWall),
+        new("08-flight-with-wings", "thrown off the slide: wings open, wing trails, over the ground", Level(1), Flight, IsFlying),
+        new("09-landing", "back on the slide after a flight: dust, skid marks, sparks, the boost flame", Level(3), Landing, HasLanded),
+        new("10-jump-pad", "a car lifting off a jump pad", Level(3), JumpPad, IsOffThePad),
+        new("11-obstacle-hit", "the car hitting an obstacle that tumbles away", Level(2), ObstacleHit, IsObstacleFlying),
+        new("12-crash-game-over", "the wreck on the ground with the game-over screen", Level(1), CrashGameOver, IsGameOver),
+        new("13-finish-leaderboard", "past the finish line: the camera pulled back, the race leaderboard", Level(1), FinishLeaderboard,
+            IsLeaderboard),
+        new("14-victory-multiplier", "the victory screen with confetti, the reward and the swinging multiplier", Level(1), VictoryMultiplier,
+            IsVictory),
+        new("15-failure", "a bot won: the failure screen with restart", Level(1), Failure, IsFailure),
+        new("16-free-ride", "the free ride down a generated slide", FreeRide, FreeRideRun, IsFreeRide),
     };
 
     private const int LoadFrames = 1800;
@@ -269,6 +273,103 @@ public static class GalleryShots
         yield return GalleryCue.Seconds(4f);
         yield return GalleryCue.Capture;
     }
+
+    // ---- what each picture must show -------------------------------------------------------------------------------------
+
+    private static string? Check(bool ok, string problem) => ok ? null : problem;
+
+    private static string? IsGarage(GallerySession s)
+        => Check(s.garage is { car: not null } g && Shown(g.playButtonCanvas) && Shown(g.upgradeCarCanvas), "no car, Play or panels in the garage");
+
+    private static string? IsLockedCar(GallerySession s)
+        => Check(s.garage is { } g && Shown(g.carLockedCanvas) && !Shown(g.playButtonCanvas) && g.carIndex > s.game!.nMaxedCars,
+            "the locked notice is not up");
+
+    private static string? IsUpgraded(GallerySession s)
+    {
+        var g = s.garage;
+        if (g == null || s.game is not { speedLevel: 2, accelerationLevel: 1 } gm) return "the speed upgrade was not bought";
+        if (gm.coins != 125 - UpgradePanel.PriceFor(UpgradePanel.Type.Speed, 1, 0)) return "the price was not paid";
+        return Check(g.upgradePanels.Length == 3 && Shown(g.upgradePanels[1].adButton), "no free upgrade offered");
+    }
+
+    private static string? IsStartOverlay(GallerySession s)
+        => Check(s.level is { } lm && Shown(lm.tutorialCanvas) && lm.startButton is { interactable: true } && s.car is { isStart: false },
+            "the start overlay is not up");
+
+    private static string? IsCountdown(GallerySession s)
+    {
+        var lm = s.level;
+        if (lm == null || !Shown(lm.countdownCanvas) || lm.countdownText?.text != "2") return "the countdown does not show 2";
+        var offset = lm.cameraManagement?.cameraBody?.followOffset ?? default;
+        return Check(offset != CameraManagement.RaceOffset && offset.X > 0.1f, "the camera is not sweeping");
+    }
+
+    private static string? IsRacingAmongBots(GallerySession s)
+        => Check(s.car is { onPath: true } pf && pf.speed >= pf.maxSpeed - 0.1f && pf.warpEffect is { gameObject.activeInHierarchy: true }
+            && BotsAhead(s, 70f) >= 2, "not at top speed among bots");
+
+    private static string? IsOnTheWall(GallerySession s)
+        => Check(s.car is { onPath: true } pf && MathF.Abs(pf.deviation) > 0.6f && MathF.Abs(pf.deviation) < pf.ejectionThresold
+            && pf.spark is { isPlaying: true, particleCount: > 0 }, "the car is not scraping the wall");
+
+    private static string? IsFlying(GallerySession s)
+    {
+        var pf = s.car;
+        if (pf == null || pf.onPath || pf.isTransition) return "the car is not gliding";
+        if (pf.wingL == null || MathF.Abs(Quaternion.Dot(pf.wingL.transform.localRotation, Quaternion.Identity)) < 0.999f) return "the wings are not open";
+        if (pf.wingTrailL?.GetComponent<TrailRenderer>() is not { emitting: true }) return "the wing trails are off";
+        return Check(!Physics.Raycast(pf.carTransform.position, -Vector3.UnitY, out _, 200f, PathFollower.SlideLayerMask), "the car is still over the slide");
+    }
+
+    private static string? HasLanded(GallerySession s)
+        => Check(s.car is { onPath: true, landBoost: true } pf && pf.nos is { gameObject.activeInHierarchy: true } && pf.dust is { isPlaying: true }
+            && pf.skidMark1 is { emitting: true }, "not just landed");
+
+    private static string? IsOffThePad(GallerySession s)
+    {
+        var pf = s.car;
+        if (pf == null || pf.onPath) return "the car is not in the air";
+        float nearest = float.MaxValue;
+        foreach (var pad in GameObject.FindObjectsOfType<PlayerJump>())
+            nearest = MathF.Min(nearest, Vector3.Distance(pad.transform.position, pf.carTransform.position));
+        return Check(nearest < 20f, "the car is not by a jump pad");
+    }
+
+    private static string? IsObstacleFlying(GallerySession s)
+    {
+        var pf = s.car;
+        if (pf == null) return "no car";
+        foreach (var o in GameObject.FindObjectsOfType<ObstacleControl>())
+        {
+            if (!o.collided || o.rb == null) continue;
+            if (o.rb.velocity.Length() > 2f && Vector3.Distance(o.transform.position, pf.carTransform.position) < 25f) return null;
+        }
+        return "no obstacle flying off near the car";
+    }
+
+    private static string? IsGameOver(GallerySession s)
+        => Check(s.level?.gameOver is { } go && go.gameObject.activeInHierarchy && Shown(go.reviveButton) && Shown(go.restartButton)
+            && s.car is { broken.activeSelf: true, solid.activeSelf: false }, "no wreck with the game-over screen");
+
+    private static string? IsLeaderboard(GallerySession s)
+    {
+        var lm = s.level;
+        if (lm == null || s.car is not { isfinish: true }) return "the player has not finished";
+        foreach (var row in lm.leaderboardRows)
+            if (!Shown(row.gameObject)) return "a leaderboard row is missing";
+        return null;
+    }
+
+    private static string? IsVictory(GallerySession s)
+        => Check(s.level?.levelCompleted is { } lc && Shown(lc.victory) && Shown(lc.multiplier) && Shown(lc.collectButton) && lc.confetti is { activeInHierarchy: true },
+            "no victory with its multiplier");
+
+    private static string? IsFailure(GallerySession s)
+        => Check(s.level?.levelCompleted is { } lc && Shown(lc.fail) && Shown(lc.restartButton) && !Shown(lc.victory), "no failure screen");
+
+    private static string? IsFreeRide(GallerySession s)
+        => Check(GameObject.FindObjectOfType<FreeRideDirector>() is { rider.onPath: true, over: false }, "not riding the free ride");
 
     /// <summary>Active and grown to full size (screens pop their parts in from nothing after a delay).</summary>
     private static bool Shown(GameObject? go) => go != null && go.activeInHierarchy && go.transform.localScale.X > 0.98f;

@@ -27,7 +27,6 @@ public abstract partial class Collider : Component
     internal int meshFirst = -1;         // static mesh: its first triangle slot in the world's mesh index
     internal int meshCount;
     internal int meshLayer;              // the layer its triangles were listed under
-    internal BodyLink? meshProxy;        // static mesh: its Jitter body while a dynamic body is near
     internal int meshMark;               // query stamp of the mesh index
     private Collision? _collision;
 
@@ -114,7 +113,6 @@ public abstract partial class Collider : Component
         listIndex = -1;
         meshFirst = -1;
         meshCount = 0;
-        meshProxy = null;
         meshMark = 0;
         _collision = null;
     }

@@ -10,20 +10,22 @@ namespace WingSlide.Engine;
 /// <summary>
 /// Static mesh colliders live in <see cref="StaticMeshIndex"/>, not in Jitter: Jitter would re-box every ground triangle and pair
 /// neighbouring ones each step. Rays test the index; each step the kinematic colliders are tested against the triangles near them and
-/// feed the same pair sets as Jitter's pairs. A dynamic body near a static mesh gets the mesh made into a Jitter body (a stand-in,
-/// kept until the mesh leaves), so Jitter still pushes it off and reports the contact.
+/// feed the same pair sets as Jitter's pairs. A dynamic body near a static mesh gets the triangles around it copied into Jitter
+/// (stand-ins, remade when it moves on), so Jitter still pushes it off and reports the contact.
 /// </summary>
 public sealed partial class PhysicsWorld
 {
     private readonly StaticMeshIndex _meshIndex = new();
     private readonly List<Collider> _staticMeshes = new();
     private readonly List<int> _slotScratch = new();
+    private readonly List<JVector> _proxyVertices = new();
+    private readonly List<int> _proxyIndices = new();
     private int _meshMark;
 
     /// <summary>Static mesh triangles in the world's own index (for diagnostics and engine tests).</summary>
     internal int staticTriangleCount => _meshIndex.liveCount;
 
-    /// <summary>Static meshes that have a Jitter stand-in because a dynamic body came near (for engine tests).</summary>
+    /// <summary>Jitter stand-ins of static triangles near dynamic bodies (for diagnostics and engine tests).</summary>
     internal int meshProxyCount { get; private set; }
 
     private void BindStaticMesh(MeshCollider c)
@@ -48,11 +50,16 @@ public sealed partial class PhysicsWorld
         c.meshCount = 0;
         RemoveAt(_staticMeshes, c.listIndex);
         c.listIndex = -1;
-        if (c.meshProxy != null)
+        // Stand-ins copied from it go now; their bodies look again at the next step (the index changed).
+        for (int r = 0; r < _rigidbodies.Count; r++)
         {
-            if (!_disposed) _world.Remove(c.meshProxy.body);
-            c.meshProxy = null;
-            meshProxyCount--;
+            var list = _rigidbodies[r].meshProxies;
+            for (int i = list.Count - 1; i >= 0; i--)
+            {
+                if (!ReferenceEquals(list[i].collider, c)) continue;
+                DestroyMeshProxy(list[i]);
+                list.RemoveAt(i);
+            }
         }
     }
 
@@ -71,12 +78,6 @@ public sealed partial class PhysicsWorld
             c.meshLayer = c.gameObject.layer;
             c.syncedPosition = p;
             c.syncedRotation = q;
-            if (c.meshProxy != null)
-            {
-                c.meshProxy.body.Position = p;
-                c.meshProxy.body.Orientation = q;
-                Freeze(c.meshProxy.body);
-            }
         }
     }
 
@@ -197,20 +198,19 @@ public sealed partial class PhysicsWorld
     // ---- stand-ins for dynamic bodies ------------------------------------------------------------------
 
     /// <summary>
-    /// Makes a Jitter stand-in of every static mesh with a triangle near a dynamic body (within a margin that grows with its speed),
-    /// so the body lands on it. A body's neighbourhood is looked at again only when it leaves the box last looked at, or meshes
-    /// came or went.
+    /// Gives every dynamic body Jitter stand-ins of the static triangles within a margin of it (one stand-in per mesh, only the
+    /// triangles near), so it lands on them. A body looks again only when it leaves the box it last looked in, or meshes came, went
+    /// or moved; a body at rest costs nothing.
     /// </summary>
     private void UpdateMeshProxies(float dt)
     {
-        if (_meshIndex.liveCount == 0) return;
         for (int r = 0; r < _rigidbodies.Count; r++)
         {
             var rb = _rigidbodies[r];
             var link = rb.link;
-            if (link == null || rb.parts.Count == 0) continue;
+            if (link == null) continue;
             var shapes = link.body.Shapes;
-            if (shapes.Count == 0) continue;
+            if (shapes.Count == 0 || (_meshIndex.liveCount == 0 && rb.meshProxies.Count == 0)) continue;
             var min = new Vector3(float.MaxValue);
             var max = new Vector3(float.MinValue);
             for (int s = 0; s < shapes.Count; s++)
@@ -220,31 +220,53 @@ public sealed partial class PhysicsWorld
                 max = Vector3.Max(max, bb.Max);
             }
             Vector3 v = link.body.Velocity;
-            var margin = new Vector3(1f + 3f * v.Length() * dt);
+            var margin = new Vector3(0.5f + 3f * v.Length() * dt);
             min -= margin;
             max += margin;
             if (rb.meshQueryVersion == _meshIndex.version && Vector3.Min(min, rb.meshQueryMin) == rb.meshQueryMin
                 && Vector3.Max(max, rb.meshQueryMax) == rb.meshQueryMax) continue;
 
             // Look a little wider than needed, so a slow body does not look again every step.
-            min -= new Vector3(2f);
-            max += new Vector3(2f);
+            min -= new Vector3(1.5f);
+            max += new Vector3(1.5f);
             rb.meshQueryMin = min;
             rb.meshQueryMax = max;
-            _slotScratch.Clear();
-            _meshIndex.Gather(min, max, LayersMeeting(rb), _slotScratch);
-            int mark = ++_meshMark;
-            for (int i = 0; i < _slotScratch.Count; i++)
-            {
-                var mesh = _meshIndex[_slotScratch[i]].owner!;
-                if (mesh.meshMark == mark) continue;
-                mesh.meshMark = mark;
-                if (mesh.meshProxy == null && Meets(rb, mesh)) CreateMeshProxy((MeshCollider)mesh);
-            }
-            _slotScratch.Clear();
-            // Stand-ins do not change the index, so the version read now stays valid.
             rb.meshQueryVersion = _meshIndex.version;
+            ReplaceMeshProxies(rb, min, max);
         }
+    }
+
+    private void ReplaceMeshProxies(Rigidbody rb, Vector3 min, Vector3 max)
+    {
+        DestroyMeshProxies(rb);
+        _slotScratch.Clear();
+        _meshIndex.Gather(min, max, LayersMeeting(rb), _slotScratch);
+        if (_slotScratch.Count == 0) return;
+        // One stand-in per mesh, from its triangles among the gathered ones (gathered order, so the same every run).
+        int mark = ++_meshMark;
+        for (int i = 0; i < _slotScratch.Count; i++)
+        {
+            var mesh = _meshIndex[_slotScratch[i]].owner!;
+            if (mesh.meshMark == mark) continue;
+            mesh.meshMark = mark;
+            if (!Meets(rb, mesh)) continue;
+            _proxyVertices.Clear();
+            _proxyIndices.Clear();
+            for (int j = i; j < _slotScratch.Count; j++)
+            {
+                ref readonly var t = ref _meshIndex[_slotScratch[j]];
+                if (!ReferenceEquals(t.owner, mesh)) continue;
+                _proxyIndices.Add(_proxyVertices.Count);
+                _proxyVertices.Add(t.a);
+                _proxyIndices.Add(_proxyVertices.Count);
+                _proxyVertices.Add(t.b);
+                _proxyIndices.Add(_proxyVertices.Count);
+                _proxyVertices.Add(t.c);
+            }
+            var proxy = CreateMeshProxy(mesh);
+            if (proxy != null) rb.meshProxies.Add(proxy);
+        }
+        _slotScratch.Clear();
     }
 
     // The layers any part of the rigidbody meets.
@@ -269,29 +291,37 @@ public sealed partial class PhysicsWorld
         return false;
     }
 
-    private void CreateMeshProxy(MeshCollider c)
+    // A static body of the collected world-space triangles, standing for part of the mesh.
+    private BodyLink? CreateMeshProxy(Collider mesh)
     {
+        var tm = new TriangleMesh(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_proxyVertices),
+            System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_proxyIndices), true);
         _shapeScratch.Clear();
-        c.BuildShapes(_shapeScratch, Vector3.Abs(c.transform.lossyScale));
-        if (_shapeScratch.Count == 0) return;
+        foreach (var s in TriangleShape.CreateAllShapes(tm)) _shapeScratch.Add(s);
+        if (_shapeScratch.Count == 0) return null;
         var body = _world.CreateRigidBody();
-        var link = new BodyLink(body, BodyKind.Static, c, null, isMeshProxy: true);
+        var link = new BodyLink(body, BodyKind.Static, mesh, null, isMeshProxy: true);
         body.AddShapes(_shapeScratch, MassInertiaUpdateMode.Preserve);
         _shapeScratch.Clear();
         body.AffectedByGravity = false;
         body.MotionType = MotionType.Static;
-        body.Position = c.syncedPosition;
-        body.Orientation = c.syncedRotation;
-        Freeze(body);
-        c.meshProxy = link;
-        meshProxyCount++;
-    }
-
-    // The stand-in never moves by itself: its triangles leave the tree's per-step update (a whole ground piece would cost more than
-    // everything else in the step). Pairs with moving bodies still form, since the tree tests those against every leaf.
-    private void Freeze(JBody body)
-    {
+        // It never moves: its triangles need no per-step re-boxing in the tree (pairs with moving bodies still form).
         var shapes = body.Shapes;
         for (int i = 0; i < shapes.Count; i++) _world.DynamicTree.DeactivateProxy(shapes[i]);
+        meshProxyCount++;
+        return link;
+    }
+
+    private void DestroyMeshProxies(Rigidbody rb)
+    {
+        var list = rb.meshProxies;
+        for (int i = 0; i < list.Count; i++) DestroyMeshProxy(list[i]);
+        list.Clear();
+    }
+
+    private void DestroyMeshProxy(BodyLink proxy)
+    {
+        if (!_disposed) _world.Remove(proxy.body);
+        meshProxyCount--;
     }
 }

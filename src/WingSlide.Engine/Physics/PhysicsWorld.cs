@@ -294,6 +294,8 @@ public sealed partial class PhysicsWorld : RuntimeService
 
     private void DestroyDynamicBody(Rigidbody rb)
     {
+        DestroyMeshProxies(rb);
+        rb.meshQueryVersion = -1;
         var body = rb.link!.body;
         if (!_disposed)
         {

@@ -22,7 +22,6 @@ public static class BotTemplate
     /// <summary>Height of the name tag above the car body.</summary>
     public const float TagHeight = 2.6f;
 
-    private static readonly Color TailLight = Color.Hex(0xFF3B30);
     private static readonly Color PlaceGold = Color.Hex(0xFFC928);
 
     public static GameObject Build()
@@ -51,14 +50,14 @@ public static class BotTemplate
         Bumper(body.transform, "RightBumper", BumperType.RightBumper, mover, new Vector3(1.45f, 0.6f, 0f), new Vector3(0.6f, 1.0f, 3.6f));
         Bumper(body.transform, "BackBumper", BumperType.BackBumper, mover, new Vector3(0f, 0.6f, -2.45f), new Vector3(2.0f, 1.0f, 0.6f));
 
-        mover.backLight1 = Trail(body.transform, "BackLight1", new Vector3(-0.7f, 0.55f, -2.1f));
-        mover.backLight2 = Trail(body.transform, "BackLight2", new Vector3(0.7f, 0.55f, -2.1f));
+        mover.backLight1 = CarRigParts.Trail(body.transform, "BackLight1", new Vector3(-0.7f, 0.55f, -2.1f), CarRigParts.TailLight, 0.16f, 0.2f);
+        mover.backLight2 = CarRigParts.Trail(body.transform, "BackLight2", new Vector3(0.7f, 0.55f, -2.1f), CarRigParts.TailLight, 0.16f, 0.2f);
 
-        mover.spark = Effect(body.transform, "Spark", new Vector3(AIPathFollower.SparkSideOffset, 0.15f, -1.2f), ParticlePreset.WallSparks, true);
-        mover.dropspark = Effect(body.transform, "DropSpark", new Vector3(0f, 0.1f, -1.6f), ParticlePreset.DropSparks, true);
-        mover.nos = Effect(body.transform, "Nos", new Vector3(0f, 0.55f, -2.3f), ParticlePreset.BoostFlame, false);
-        mover.dust = Effect(body.transform, "Dust", new Vector3(0f, 0.1f, -1.4f), ParticlePreset.Dust, true);
-        mover.fire = Effect(body.transform, "Fire", new Vector3(0f, 0.8f, 0f), ParticlePreset.Fire, false);
+        mover.spark = CarRigParts.Effect(body.transform, "Spark", new Vector3(AIPathFollower.SparkSideOffset, 0.15f, -1.2f), ParticlePreset.WallSparks, true);
+        mover.dropspark = CarRigParts.Effect(body.transform, "DropSpark", new Vector3(0f, 0.1f, -1.6f), ParticlePreset.DropSparks, true);
+        mover.nos = CarRigParts.Effect(body.transform, "Nos", new Vector3(0f, 0.55f, -2.3f), ParticlePreset.BoostFlame, false);
+        mover.dust = CarRigParts.Effect(body.transform, "Dust", new Vector3(0f, 0.1f, -1.4f), ParticlePreset.Dust, true);
+        mover.fire = CarRigParts.Effect(body.transform, "Fire", new Vector3(0f, 0.8f, 0f), ParticlePreset.Fire, false);
         // These two switch on with their objects.
         mover.nos.playOnAwake = true;
         mover.fire.playOnAwake = true;
@@ -109,27 +108,5 @@ public static class BotTemplate
         return tag;
     }
 
-    private static TrailRenderer Trail(Transform parent, string name, Vector3 local)
-    {
-        var go = new GameObject(name, parent);
-        go.transform.localPosition = local;
-        var t = go.AddComponent<TrailRenderer>();
-        t.time = 0.16f;
-        t.startWidth = 0.2f;
-        t.endWidth = 0.2f * 0.6f;
-        t.startColor = TailLight;
-        t.endColor = TailLight.WithAlpha(0f);
-        t.emitting = false;
-        t.castShadows = false;
-        return t;
-    }
 
-    private static ParticleSystem Effect(Transform parent, string name, Vector3 local, ParticlePreset preset, bool active)
-    {
-        var go = new GameObject(name, parent);
-        go.transform.localPosition = local;
-        var ps = ParticleSystem.Preset(go, preset);
-        go.SetActive(active);
-        return ps;
-    }
 }

@@ -40,17 +40,17 @@ public static class PlayerRig
         pf.playerControl = player;
         player.pathFollower = pf;
 
-        pf.backLight1 = Trail(body.transform, "BackLight1", new Vector3(-0.7f, 0.55f, -2.1f), Color.Hex(0xFF3B30), 0.16f, 0.2f);
-        pf.backLight2 = Trail(body.transform, "BackLight2", new Vector3(0.7f, 0.55f, -2.1f), Color.Hex(0xFF3B30), 0.16f, 0.2f);
-        pf.skidMark1 = Trail(body.transform, "SkidMark1", new Vector3(-0.85f, 0.04f, -1.3f), Color.Hex(0x1A1A1A, 0.75f), 3f, 0.32f);
-        pf.skidMark2 = Trail(body.transform, "SkidMark2", new Vector3(0.85f, 0.04f, -1.3f), Color.Hex(0x1A1A1A, 0.75f), 3f, 0.32f);
+        pf.backLight1 = CarRigParts.Trail(body.transform, "BackLight1", new Vector3(-0.7f, 0.55f, -2.1f), CarRigParts.TailLight, 0.16f, 0.2f);
+        pf.backLight2 = CarRigParts.Trail(body.transform, "BackLight2", new Vector3(0.7f, 0.55f, -2.1f), CarRigParts.TailLight, 0.16f, 0.2f);
+        pf.skidMark1 = CarRigParts.Trail(body.transform, "SkidMark1", new Vector3(-0.85f, 0.04f, -1.3f), Color.Hex(0x1A1A1A, 0.75f), 3f, 0.32f);
+        pf.skidMark2 = CarRigParts.Trail(body.transform, "SkidMark2", new Vector3(0.85f, 0.04f, -1.3f), Color.Hex(0x1A1A1A, 0.75f), 3f, 0.32f);
 
-        pf.warpEffect = Effect(body.transform, "WarpEffect", new Vector3(0, 1.2f, 6f), ParticlePreset.SpeedLines, false);
-        pf.spark = Effect(body.transform, "Spark", new Vector3(0, 0.2f, -0.5f), ParticlePreset.WallSparks, true);
-        pf.dropspark = Effect(body.transform, "DropSpark", new Vector3(0, 0.1f, -1.6f), ParticlePreset.DropSparks, true);
-        pf.nos = Effect(body.transform, "Nos", new Vector3(0, 0.55f, -2.3f), ParticlePreset.BoostFlame, false);
-        pf.dust = Effect(body.transform, "Dust", new Vector3(0, 0.1f, -1.4f), ParticlePreset.Dust, true);
-        pf.dead = Effect(body.transform, "Dead", new Vector3(0, 0.6f, 0), ParticlePreset.Explosion, true);
+        pf.warpEffect = CarRigParts.Effect(body.transform, "WarpEffect", new Vector3(0, 1.2f, 6f), ParticlePreset.SpeedLines, false);
+        pf.spark = CarRigParts.Effect(body.transform, "Spark", new Vector3(0, 0.2f, -0.5f), ParticlePreset.WallSparks, true);
+        pf.dropspark = CarRigParts.Effect(body.transform, "DropSpark", new Vector3(0, 0.1f, -1.6f), ParticlePreset.DropSparks, true);
+        pf.nos = CarRigParts.Effect(body.transform, "Nos", new Vector3(0, 0.55f, -2.3f), ParticlePreset.BoostFlame, false);
+        pf.dust = CarRigParts.Effect(body.transform, "Dust", new Vector3(0, 0.1f, -1.4f), ParticlePreset.Dust, true);
+        pf.dead = CarRigParts.Effect(body.transform, "Dead", new Vector3(0, 0.6f, 0), ParticlePreset.Explosion, true);
         pf.nos.playOnAwake = true;
         pf.warpEffect.playOnAwake = true;
 
@@ -58,27 +58,5 @@ public static class PlayerRig
         return player;
     }
 
-    private static TrailRenderer Trail(Transform parent, string name, Vector3 local, Color color, float time, float width)
-    {
-        var go = new GameObject(name, parent);
-        go.transform.localPosition = local;
-        var t = go.AddComponent<TrailRenderer>();
-        t.time = time;
-        t.startWidth = width;
-        t.endWidth = width * 0.6f;
-        t.startColor = color;
-        t.endColor = color.WithAlpha(0f);
-        t.emitting = false;
-        t.castShadows = false;
-        return t;
-    }
 
-    private static ParticleSystem Effect(Transform parent, string name, Vector3 local, ParticlePreset preset, bool active)
-    {
-        var go = new GameObject(name, parent);
-        go.transform.localPosition = local;
-        var ps = ParticleSystem.Preset(go, preset);
-        go.SetActive(active);
-        return ps;
-    }
 }
