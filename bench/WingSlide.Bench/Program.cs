@@ -18,7 +18,7 @@ public static class Program
           --seed N           random seed of every race (default 7)
           --max-frames N     frame cap per race (default 12000)
           --sections         also split the driving frame into its parts (physics, updates, ...)
-          --no-warmup        skip the unmeasured warm-up race
+          --no-warmup        skip the unmeasured warm-up races (figures then include jitting)
           --window           measure the real window instead (xvfb-run when installed), at 540x960
           --frames N         window: frames measured per level (default 900)
           --no-msaa          window: without multisampling
@@ -73,10 +73,11 @@ public static class Program
             + $"{(IsOptimized() ? "Release" : "DEBUG build: figures are not meaningful")}");
         if (warmup)
         {
-            // Jitting and tiering up happen here rather than in the first measured race.
-            RaceBench.Run(levels[0], seed, Math.Min(maxFrames, 2400), false);
+            // Jitting and tiering up (the runtime recompiles hot code optimised only after a while) happen here, not in the figures.
+            Console.WriteLine("warming up: one unmeasured race per level...");
+            foreach (int level in levels) RaceBench.Run(level, seed, maxFrames, false);
         }
-        Console.WriteLine("level  racers hazards  frames driving  mean µs   p99 µs   max µs  B/frame  load ms  game s/s  result");
+        Console.WriteLine("level  racers hazards  frames driving  mean µs   p99 µs   max µs  B/frame alloc fr  load ms  game s/s  result");
         var results = new List<RaceResult>();
         foreach (int level in levels)
         {
@@ -86,17 +87,23 @@ public static class Program
             string outcome = r.finished ? $"place {r.place}" : "not finished";
             if (r.crashes > 0) outcome += $", {r.crashes} crash{(r.crashes == 1 ? "" : "es")}";
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{r.level,5}  {r.racers,6} {r.hazards,7}  {r.frames,6} {r.drivingFrames,7}  {r.meanUs,7:0.0}{Mark(r.meanUs <= MeanTargetUs)} {r.p99Us,7:0.0}{Mark(r.p99Us <= P99TargetUs)} {r.maxUs,8:0} {r.bytesPerFrame,7:0.#}{Mark(r.bytesPerFrame == 0)} {r.loadMs,7:0.0}{Mark(r.loadMs <= LoadTargetMs)} {r.gameSecondsPerWallSecond,8:0}  {outcome}"));
+                $"{r.level,5}  {r.racers,6} {r.hazards,7}  {r.frames,6} {r.drivingFrames,7}  {r.meanUs,7:0.0}{Mark(r.meanUs <= MeanTargetUs)} {r.p99Us,7:0.0}{Mark(r.p99Us <= P99TargetUs)} {r.maxUs,8:0} {r.bytesPerFrame,7:0.#}{Mark(r.bytesPerFrame == 0)} {r.allocatingFrames,8} {r.loadMs,7:0.0}{Mark(r.loadMs <= LoadTargetMs)} {r.gameSecondsPerWallSecond,8:0}  {outcome}"));
             if (r.sectionUs != null)
             {
                 var parts = new List<string>();
                 for (int i = 0; i < r.sectionUs.Length; i++)
                     parts.Add(string.Create(CultureInfo.InvariantCulture, $"{SectionClock.Names[i]} {r.sectionUs[i]:0.0}"));
                 Console.WriteLine("       µs per driving frame: " + string.Join(", ", parts));
+                parts.Clear();
+                for (int i = 0; i < r.sectionBytes!.Length; i++)
+                    if (r.sectionBytes[i] > 0) parts.Add(string.Create(CultureInfo.InvariantCulture, $"{SectionClock.Names[i]} {r.sectionBytes[i]:0.#}"));
+                if (parts.Count > 0) Console.WriteLine("       B per driving frame:  " + string.Join(", ", parts));
             }
         }
         Console.WriteLine($"targets: mean <= {MeanTargetUs:0} µs, p99 <= {P99TargetUs:0} µs per frame (six racers, all hazards), 0 B per steady "
             + $"driving frame, level load <= {LoadTargetMs:0} ms; '!' marks a miss");
+        Console.WriteLine("'alloc fr': driving frames that allocated at all (events: bumps, obstacle hits, an effect's first play); 'driving': from the "
+            + "start of the run to the finish, crashes included");
         return 0;
     }
 

@@ -15,6 +15,8 @@ internal sealed class RaceResult
     public double meanUs, p99Us, maxUs;
     public double bytesPerFrame;
     public long bytesMax;
+    /// <summary>Driving frames that allocated anything (bumps, hits, first plays of effects).</summary>
+    public int allocatingFrames;
     public double loadMs;
     public double gameSecondsPerWallSecond;
     public bool finished;
@@ -24,6 +26,8 @@ internal sealed class RaceResult
     public int hazards;
     /// <summary>Mean microseconds per driving frame in each part of <see cref="SectionClock"/>, when sections were asked for.</summary>
     public double[]? sectionUs;
+    /// <summary>Mean bytes allocated per driving frame in each part, when sections were asked for.</summary>
+    public double[]? sectionBytes;
 }
 
 /// <summary>Plays one whole race headless with the autopilot and times every frame of it.</summary>
@@ -90,6 +94,7 @@ internal static class RaceBench
                     driving.Add(ticks * tickUs);
                     drivingBytes += bytes;
                     result.bytesMax = Math.Max(result.bytesMax, bytes);
+                    if (bytes > 0) result.allocatingFrames++;
                 }
                 if (pf != null && pf.isfinish) break;
             }
@@ -118,7 +123,12 @@ internal static class RaceBench
         if (clock != null && driving.Count > 0)
         {
             result.sectionUs = new double[clock.ticks.Length];
-            for (int i = 0; i < clock.ticks.Length; i++) result.sectionUs[i] = clock.ticks[i] * tickUs / driving.Count;
+            result.sectionBytes = new double[clock.ticks.Length];
+            for (int i = 0; i < clock.ticks.Length; i++)
+            {
+                result.sectionUs[i] = clock.ticks[i] * tickUs / driving.Count;
+                result.sectionBytes[i] = (double)clock.bytes[i] / driving.Count;
+            }
         }
         return result;
     }

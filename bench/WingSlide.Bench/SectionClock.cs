@@ -26,13 +26,29 @@ internal sealed class SectionClock
     /// <summary>Ticks spent in each part, summed since the last <see cref="Reset"/>.</summary>
     public readonly long[] ticks = new long[(int)Part.Count];
 
+    /// <summary>Managed bytes allocated in each part, summed since the last <see cref="Reset"/>.</summary>
+    public readonly long[] bytes = new long[(int)Part.Count];
+
     private long _mark;
+    private long _markBytes;
 
-    public void Reset() => Array.Clear(ticks);
+    public void Reset()
+    {
+        Array.Clear(ticks);
+        Array.Clear(bytes);
+    }
 
-    public void Start() => _mark = Stopwatch.GetTimestamp();
+    public void Start()
+    {
+        _markBytes = GC.GetAllocatedBytesForCurrentThread();
+        _mark = Stopwatch.GetTimestamp();
+    }
 
-    public void Stop(Part p) => ticks[(int)p] += Stopwatch.GetTimestamp() - _mark;
+    public void Stop(Part p)
+    {
+        ticks[(int)p] += Stopwatch.GetTimestamp() - _mark;
+        bytes[(int)p] += GC.GetAllocatedBytesForCurrentThread() - _markBytes;
+    }
 
     /// <summary>Installs the two probes on a runtime; they share this clock.</summary>
     public void Install(Runtime rt)

@@ -119,8 +119,7 @@ public static class GalleryShots
     {
         foreach (var c in StartRace(s)) yield return c;
         s.autopilot = true;
-        yield return GalleryCue.Until(() => s.car!.speed >= s.car.maxSpeed - 0.1f, 900, "top speed");
-        yield return GalleryCue.Until(() => BotsAhead(s, 70f) >= 2, 1200, "two bots in view ahead");
+        yield return GalleryCue.Until(() => IsRacingAmongBots(s) == null, 1500, "top speed with two bots in view ahead");
         yield return GalleryCue.Capture;
     }
 
@@ -147,9 +146,13 @@ public static class GalleryShots
         yield return GalleryCue.Seconds(3f);
         s.autopilot = false;
         ThrowOff(s, 1f);
-        yield return GalleryCue.Until(() => s.car is { onPath: false }, 10, "the throw-off");
-        // Wings open (0.5 s), their trails have grown and the car is out over the ground.
-        yield return GalleryCue.Seconds(1.8f);
+        yield return GalleryCue.Until(() => s.car is { onPath: false, isTransition: false }, 60, "the lift-off");
+        // A thrown car glides on along the slide: a short turn takes it out over the ground, banked.
+        s.Hold(Key.Right);
+        yield return GalleryCue.Seconds(0.35f);
+        s.Release(Key.Right);
+        yield return GalleryCue.Until(() => IsFlying(s) == null, 90, "the glide over the ground");
+        yield return GalleryCue.Seconds(0.15f);
         yield return GalleryCue.Capture;
     }
 
@@ -194,7 +197,8 @@ public static class GalleryShots
         // Bots may reach it first; the moment is the player's own hit, which slows the car to a crawl.
         yield return GalleryCue.Until(() => obstacle.collided && s.car!.speed <= ObstacleControl.HitSpeed + 0.5f, 240, "the obstacle hit");
         s.everyFrame = null;
-        yield return GalleryCue.Frames(12);
+        // The crate rising off the nose in a burst of sparks.
+        yield return GalleryCue.Frames(7);
         yield return GalleryCue.Capture;
     }
 
@@ -319,7 +323,7 @@ public static class GalleryShots
         if (pf == null || pf.onPath || pf.isTransition) return "the car is not gliding";
         if (pf.wingL == null || MathF.Abs(Quaternion.Dot(pf.wingL.transform.localRotation, Quaternion.Identity)) < 0.999f) return "the wings are not open";
         if (pf.wingTrailL?.GetComponent<TrailRenderer>() is not { emitting: true }) return "the wing trails are off";
-        return Check(!Physics.Raycast(pf.carTransform.position, -Vector3.UnitY, out _, 200f, PathFollower.SlideLayerMask), "the car is still over the slide");
+        return Check(!Physics.Raycast(pf.carTransform.position, -Vector3.UnitY, out _, 25f, PathFollower.SlideLayerMask), "the car is still over the slide");
     }
 
     private static string? HasLanded(GallerySession s)

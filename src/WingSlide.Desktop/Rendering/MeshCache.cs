@@ -4,22 +4,37 @@ using EngineMesh = WingSlide.Engine.Mesh;
 
 namespace WingSlide.Desktop.Rendering;
 
+/// <summary>A mesh on the GPU: one or more parts, each with its bounds in the mesh's own space, so each can be culled alone.</summary>
+internal sealed class GpuMesh
+{
+    public Raylib_cs.Mesh[] parts = Array.Empty<Raylib_cs.Mesh>();
+    public Vector3[] min = Array.Empty<Vector3>(), max = Array.Empty<Vector3>();
+    public int count;
+    public int triangles;
+}
+
 /// <summary>
-/// GPU copies of engine meshes, uploaded once per mesh version and keyed by the mesh object. Copies not drawn for a while
-/// (the scene that used them is gone) are released.
+/// GPU copies of engine meshes, uploaded once per mesh version and keyed by the mesh object. A big mesh goes up in parts of consecutive
+/// triangles (the slide and the terrain are built row by row, so such a run is one stretch of them) that are culled one by one. Copies
+/// not drawn for a while (the scene that used them is gone) are released.
 /// </summary>
 internal sealed unsafe class MeshCache : IDisposable
 {
+    /// <summary>Meshes with more triangles than this go up in parts of about this many.</summary>
+    public const int PartTriangles = 2400;
+
     private sealed class Entry
     {
-        public Raylib_cs.Mesh gpu;
-        public int version;
+        public readonly GpuMesh gpu = new();
+        public int version = int.MinValue;
         public int lastUsed;
-        public bool empty;
     }
 
     private readonly Dictionary<EngineMesh, Entry> _entries = new(ReferenceEqualityComparer.Instance);
     private readonly List<EngineMesh> _stale = new();
+    private int[] _remap = Array.Empty<int>();
+    private int[] _remapStamp = Array.Empty<int>();
+    private int _stamp;
     private int _frame;
 
     /// <summary>Frames a copy may go undrawn before it is released.</summary>
@@ -27,23 +42,23 @@ internal sealed unsafe class MeshCache : IDisposable
 
     public int Count => _entries.Count;
 
-    /// <summary>The GPU mesh for this engine mesh, uploading it if it is new or changed; false for an empty mesh.</summary>
-    public bool TryGet(EngineMesh mesh, out Raylib_cs.Mesh gpu)
+    /// <summary>The GPU copy of this engine mesh, uploading it if it is new or changed; false for an empty mesh.</summary>
+    public bool TryGet(EngineMesh mesh, out GpuMesh gpu)
     {
         if (!_entries.TryGetValue(mesh, out var e))
         {
-            e = new Entry { version = int.MinValue };
+            e = new Entry();
             _entries.Add(mesh, e);
         }
         if (e.version != mesh.version)
         {
-            if (!e.empty && e.version != int.MinValue) Raylib.UnloadMesh(e.gpu);
-            e.empty = !Upload(mesh, out e.gpu);
+            Unload(e.gpu);
+            Upload(mesh, e.gpu);
             e.version = mesh.version;
         }
         e.lastUsed = _frame;
         gpu = e.gpu;
-        return !e.empty;
+        return gpu.count > 0;
     }
 
     /// <summary>Advances the frame counter and every so often releases copies nobody drew lately.</summary>
@@ -60,29 +75,75 @@ internal sealed unsafe class MeshCache : IDisposable
 
     private void Release(EngineMesh m)
     {
-        if (!_entries.Remove(m, out var e)) return;
-        if (!e.empty && e.version != int.MinValue) Raylib.UnloadMesh(e.gpu);
+        if (_entries.Remove(m, out var e)) Unload(e.gpu);
+    }
+
+    private static void Unload(GpuMesh g)
+    {
+        for (int i = 0; i < g.count; i++) Raylib.UnloadMesh(g.parts[i]);
+        g.count = 0;
+        g.triangles = 0;
     }
 
     public void Clear()
     {
-        foreach (var kv in _entries)
-            if (!kv.Value.empty && kv.Value.version != int.MinValue) Raylib.UnloadMesh(kv.Value.gpu);
+        foreach (var kv in _entries) Unload(kv.Value.gpu);
         _entries.Clear();
     }
 
     public void Dispose() => Clear();
 
-    private static bool Upload(EngineMesh src, out Raylib_cs.Mesh gpu)
+    private void Upload(EngineMesh src, GpuMesh dst)
+    {
+        var verts = src.vertices;
+        var tris = src.triangles;
+        int triCount = tris.Length / 3;
+        if (verts.Length == 0 || triCount == 0) return;
+        int partCount = triCount > PartTriangles * 3 / 2 ? (triCount + PartTriangles - 1) / PartTriangles : 1;
+        if (dst.parts.Length < partCount)
+        {
+            dst.parts = new Raylib_cs.Mesh[partCount];
+            dst.min = new Vector3[partCount];
+            dst.max = new Vector3[partCount];
+        }
+        if (_remap.Length < verts.Length)
+        {
+            _remap = new int[verts.Length];
+            _remapStamp = new int[verts.Length];
+        }
+        for (int p = 0; p < partCount; p++)
+        {
+            int t0 = (int)((long)triCount * p / partCount), t1 = (int)((long)triCount * (p + 1) / partCount);
+            if (UploadPart(src, t0, t1, out dst.parts[dst.count], out dst.min[dst.count], out dst.max[dst.count]))
+            {
+                dst.count++;
+                dst.triangles += t1 - t0;
+            }
+        }
+    }
+
+    // Triangles t0 .. t1 − 1 with the vertices they use, renumbered from 0.
+    private bool UploadPart(EngineMesh src, int t0, int t1, out Raylib_cs.Mesh gpu, out Vector3 min, out Vector3 max)
     {
         gpu = default;
         var verts = src.vertices;
         var tris = src.triangles;
-        int triCount = tris.Length / 3;
-        if (verts.Length == 0 || triCount == 0) return false;
-        // 16-bit indices: bigger meshes go up unindexed.
-        bool indexed = verts.Length <= ushort.MaxValue;
-        int n = indexed ? verts.Length : triCount * 3;
+        min = new Vector3(float.MaxValue);
+        max = new Vector3(float.MinValue);
+        int triCount = t1 - t0;
+        // Count the distinct vertices first: a part that needs more than 16-bit indices goes up unindexed.
+        _stamp++;
+        int used = 0;
+        for (int i = t0 * 3; i < t1 * 3; i++)
+        {
+            int v = (uint)tris[i] < (uint)verts.Length ? tris[i] : 0;
+            if (_remapStamp[v] == _stamp) continue;
+            _remapStamp[v] = _stamp;
+            _remap[v] = used++;
+        }
+        if (used == 0 || triCount == 0) return false;
+        bool indexed = used <= ushort.MaxValue;
+        int n = indexed ? used : triCount * 3;
 
         var m = new Raylib_cs.Mesh { VertexCount = n, TriangleCount = triCount };
         m.Vertices = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
@@ -92,40 +153,60 @@ internal sealed unsafe class MeshCache : IDisposable
         var normals = src.normals.Length == verts.Length ? src.normals : null;
         var uv = src.uv.Length == verts.Length ? src.uv : null;
         var colors = src.colors.Length == verts.Length ? src.colors : null;
-        for (int i = 0; i < n; i++)
-        {
-            int v = indexed ? i : tris[(i / 3) * 3 + Reorder(i % 3)];
-            if ((uint)v >= (uint)verts.Length) v = 0;
-            var p = GlSpace.Mirror(verts[v]);
-            var nn = GlSpace.Mirror(normals != null ? normals[v] : Vector3.UnitY);
-            m.Vertices[i * 3] = p.X;
-            m.Vertices[i * 3 + 1] = p.Y;
-            m.Vertices[i * 3 + 2] = p.Z;
-            m.Normals[i * 3] = nn.X;
-            m.Normals[i * 3 + 1] = nn.Y;
-            m.Normals[i * 3 + 2] = nn.Z;
-            var t = uv != null ? uv[v] : Vector2.Zero;
-            m.TexCoords[i * 2] = t.X;
-            m.TexCoords[i * 2 + 1] = t.Y;
-            var c = colors != null ? colors[v] : WingSlide.Engine.Color.White;
-            m.Colors[i * 4] = ToByte(c.r);
-            m.Colors[i * 4 + 1] = ToByte(c.g);
-            m.Colors[i * 4 + 2] = ToByte(c.b);
-            m.Colors[i * 4 + 3] = ToByte(c.a);
-        }
         if (indexed)
         {
+            _stamp++;
+            for (int i = t0 * 3; i < t1 * 3; i++)
+            {
+                int v = (uint)tris[i] < (uint)verts.Length ? tris[i] : 0;
+                if (_remapStamp[v] == _stamp) continue;
+                _remapStamp[v] = _stamp;
+                WriteVertex(m, _remap[v], verts[v], normals, uv, colors, v);
+                min = Vector3.Min(min, verts[v]);
+                max = Vector3.Max(max, verts[v]);
+            }
             m.Indices = (ushort*)Raylib.MemAlloc((uint)(triCount * 3 * sizeof(ushort)));
             for (int t = 0; t < triCount; t++)
                 for (int k = 0; k < 3; k++)
                 {
-                    int v = tris[t * 3 + Reorder(k)];
-                    m.Indices[t * 3 + k] = (ushort)((uint)v < (uint)verts.Length ? v : 0);
+                    int v = tris[(t0 + t) * 3 + Reorder(k)];
+                    m.Indices[t * 3 + k] = (ushort)_remap[(uint)v < (uint)verts.Length ? v : 0];
                 }
+        }
+        else
+        {
+            for (int i = 0; i < n; i++)
+            {
+                int v = tris[(t0 + i / 3) * 3 + Reorder(i % 3)];
+                if ((uint)v >= (uint)verts.Length) v = 0;
+                WriteVertex(m, i, verts[v], normals, uv, colors, v);
+                min = Vector3.Min(min, verts[v]);
+                max = Vector3.Max(max, verts[v]);
+            }
         }
         Raylib.UploadMesh(ref m, false);
         gpu = m;
         return true;
+    }
+
+    private static void WriteVertex(Raylib_cs.Mesh m, int i, Vector3 position, Vector3[]? normals, Vector2[]? uv, WingSlide.Engine.Color[]? colors, int v)
+    {
+        var p = GlSpace.Mirror(position);
+        var nn = GlSpace.Mirror(normals != null ? normals[v] : Vector3.UnitY);
+        m.Vertices[i * 3] = p.X;
+        m.Vertices[i * 3 + 1] = p.Y;
+        m.Vertices[i * 3 + 2] = p.Z;
+        m.Normals[i * 3] = nn.X;
+        m.Normals[i * 3 + 1] = nn.Y;
+        m.Normals[i * 3 + 2] = nn.Z;
+        var t = uv != null ? uv[v] : Vector2.Zero;
+        m.TexCoords[i * 2] = t.X;
+        m.TexCoords[i * 2 + 1] = t.Y;
+        var c = colors != null ? colors[v] : WingSlide.Engine.Color.White;
+        m.Colors[i * 4] = ToByte(c.r);
+        m.Colors[i * 4 + 1] = ToByte(c.g);
+        m.Colors[i * 4 + 2] = ToByte(c.b);
+        m.Colors[i * 4 + 3] = ToByte(c.a);
     }
 
     private static int Reorder(int k) => GlSpace.TriangleCorner(k);

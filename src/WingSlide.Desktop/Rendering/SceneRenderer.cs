@@ -18,6 +18,9 @@ internal sealed partial class SceneRenderer : IDisposable
     private readonly List<Renderer> _renderers = new(256);
     private TransparentItem[] _transparent = new TransparentItem[64];
     private int _transparentCount;
+    private OpaqueItem[] _opaque = new OpaqueItem[256];
+    private int _opaqueCount;
+    private ViewFrustum _frustum;
     private readonly Shader _shader;
     private RMaterial _material;
     private readonly int _locColor, _locPatternColor, _locPattern, _locPatternScale, _locEmission, _locUnlit, _locGloss, _locOpaque;
@@ -65,6 +68,8 @@ internal sealed partial class SceneRenderer : IDisposable
             CollectRenderers(runtime);
             SetView(cam);
             _worldPerPixel = 2f * MathF.Tan(MathX.Clamp(cam.fieldOfView, 1f, 170f) * 0.5f * MathX.Deg2Rad) / Math.Max(1, height);
+            _frustum = new ViewFrustum(_eye, _viewRotation, MathX.Clamp(cam.fieldOfView, 1f, 170f), width / (float)Math.Max(1, height),
+                cam.nearClipPlane, cam.farClipPlane);
             Rlgl.SetClipPlanes(cam.nearClipPlane, cam.farClipPlane);
             Raylib.BeginMode3D(_view);
             SetFrameUniforms();
@@ -146,9 +151,13 @@ internal sealed partial class SceneRenderer : IDisposable
         return mr != null && mr.enabled && mr.mesh != null && mr.isVisible && !mr.gameObject.isDestroyed;
     }
 
+    // Opaque parts are drawn near to far, so the depth test spares the shading of what the slide and the cars hide.
     private void DrawOpaque()
     {
         _transparentCount = 0;
+        _opaqueCount = 0;
+        bool fog = RenderSettings.fogEnd > RenderSettings.fogStart;
+        float fogEndSq = RenderSettings.fogEnd * RenderSettings.fogEnd;
         for (int i = 0; i < _renderers.Count; i++)
         {
             if (!Drawable(_renderers[i], out var mr)) continue;
@@ -158,21 +167,68 @@ internal sealed partial class SceneRenderer : IDisposable
                 AddTransparent(mr);
                 continue;
             }
-            if (Fogged(mr)) continue;
             if (!_meshes.TryGet(mr.mesh!, out var gpu)) continue;
-            SetMaterial(mat, true);
-            Raylib.DrawMesh(gpu, _material, GlSpace.ModelMatrix(mr.transform.localToWorldMatrix));
+            var world = mr.transform.localToWorldMatrix;
+            // Lit surfaces wholly beyond the end of the fog would come out in the fog colour alone: they are not drawn.
+            bool fogged = fog && !mat.unlit;
+            Matrix4x4 gl = default;
+            bool glMade = false;
+            for (int p = 0; p < gpu.count; p++)
+            {
+                ViewFrustum.Transform(gpu.min[p], gpu.max[p], world, out var wmin, out var wmax);
+                if (gpu.count > 1 && !_frustum.Intersects(wmin, wmax)) continue;
+                float d = Vector3.DistanceSquared(Vector3.Clamp(_eye, wmin, wmax), _eye);
+                if (fogged && d > fogEndSq) continue;
+                if (!glMade)
+                {
+                    gl = GlSpace.ModelMatrix(world);
+                    glMade = true;
+                }
+                AddOpaque(new OpaqueItem(mr, gpu.parts[p], gl, d));
+            }
+        }
+        if (_opaqueCount > 1) Array.Sort(_opaque, 0, _opaqueCount, NearFirst.Instance);
+        EMaterial? last = null;
+        for (int i = 0; i < _opaqueCount; i++)
+        {
+            ref readonly var it = ref _opaque[i];
+            var mat = it.renderer.material;
+            if (!ReferenceEquals(mat, last)) SetMaterial(mat, true);
+            last = mat;
+            Raylib.DrawMesh(it.part, _material, it.matrix);
             drawnMeshes++;
+        }
+        Array.Clear(_opaque, 0, _opaqueCount);
+        _opaqueCount = 0;
+    }
+
+    private void AddOpaque(in OpaqueItem item)
+    {
+        if (_opaqueCount == _opaque.Length) Array.Resize(ref _opaque, _opaque.Length * 2);
+        _opaque[_opaqueCount++] = item;
+    }
+
+    private readonly struct OpaqueItem
+    {
+        public readonly MeshRenderer renderer;
+        public readonly Raylib_cs.Mesh part;
+        public readonly Matrix4x4 matrix;
+        public readonly float distanceSq;
+
+        public OpaqueItem(MeshRenderer r, Raylib_cs.Mesh part, in Matrix4x4 matrix, float d)
+        {
+            renderer = r;
+            this.part = part;
+            this.matrix = matrix;
+            distanceSq = d;
         }
     }
 
-    /// <summary>Lit surfaces wholly beyond the end of the fog would come out in the fog colour alone: they are not drawn.</summary>
-    private bool Fogged(MeshRenderer mr)
+    private sealed class NearFirst : IComparer<OpaqueItem>
     {
-        if (mr.material.unlit || RenderSettings.fogEnd <= RenderSettings.fogStart) return false;
-        mr.GetWorldBounds(out var min, out var max);
-        var nearest = Vector3.Clamp(_eye, min, max);
-        return Vector3.DistanceSquared(nearest, _eye) > RenderSettings.fogEnd * RenderSettings.fogEnd;
+        public static readonly NearFirst Instance = new();
+
+        public int Compare(OpaqueItem a, OpaqueItem b) => a.distanceSq.CompareTo(b.distanceSq);
     }
 
     private void AddTransparent(MeshRenderer mr)
@@ -193,7 +249,8 @@ internal sealed partial class SceneRenderer : IDisposable
             var mr = _transparent[i].renderer;
             if (!_meshes.TryGet(mr.mesh!, out var gpu)) continue;
             SetMaterial(mr.material, false);
-            Raylib.DrawMesh(gpu, _material, GlSpace.ModelMatrix(mr.transform.localToWorldMatrix));
+            var gl = GlSpace.ModelMatrix(mr.transform.localToWorldMatrix);
+            for (int p = 0; p < gpu.count; p++) Raylib.DrawMesh(gpu.parts[p], _material, gl);
             drawnMeshes++;
         }
         Rlgl.DrawRenderBatchActive();

@@ -246,21 +246,47 @@ public sealed class Runtime
         Walk(go, nowActive);
     }
 
+    // Copies of a components list and a children list per depth of Walk, reused: callbacks may change the originals meanwhile, and
+    // showing or hiding an object (a name tag, an effect) is frequent enough that a fresh copy each time would be garbage.
+    private readonly List<List<Component>> _walkComponents = new();
+    private readonly List<List<Transform>> _walkChildren = new();
+    private int _walkDepth;
+
     private void Walk(GameObject go, bool nowActive)
     {
-        // Children that are inactive themselves do not change state.
-        foreach (var c in go.components.ToArray())
+        int depth = _walkDepth++;
+        if (depth == _walkComponents.Count)
         {
-            if (!c.registered || c.isDestroyedComponent) continue;
-            if (nowActive) AwakeAndEnable(c);
-            else if (c.enableCalled)
-            {
-                c.enableCalled = false;
-                c.OnDisable();
-            }
+            _walkComponents.Add(new List<Component>());
+            _walkChildren.Add(new List<Transform>());
         }
-        foreach (var child in go.transform.children.ToArray())
-            if (child.gameObject.activeSelf) Walk(child.gameObject, nowActive);
+        var components = _walkComponents[depth];
+        var children = _walkChildren[depth];
+        try
+        {
+            components.AddRange(go.components);
+            for (int i = 0; i < components.Count; i++)
+            {
+                var c = components[i];
+                if (!c.registered || c.isDestroyedComponent) continue;
+                if (nowActive) AwakeAndEnable(c);
+                else if (c.enableCalled)
+                {
+                    c.enableCalled = false;
+                    c.OnDisable();
+                }
+            }
+            // Children that are inactive themselves do not change state.
+            children.AddRange(go.transform.children);
+            for (int i = 0; i < children.Count; i++)
+                if (children[i].gameObject.activeSelf) Walk(children[i].gameObject, nowActive);
+        }
+        finally
+        {
+            components.Clear();
+            children.Clear();
+            _walkDepth--;
+        }
     }
 
     internal void OnComponentEnabledChanged(Component c)

@@ -28,6 +28,9 @@ public abstract partial class Collider : Component
     internal int meshCount;
     internal int meshLayer;              // the layer its triangles were listed under
     internal int meshMark;               // query stamp of the mesh index
+    internal BodyLink? meshProxy;        // static mesh: a Jitter body holding stand-ins of its triangles near dynamic bodies
+    internal RigidBodyShape?[]? meshShapes; // those stand-ins by triangle, made on first need
+    internal int[]? meshShapeRefs;       // how many dynamic bodies hold each
     private Collision? _collision;
 
     /// <summary>The nearest <see cref="Rigidbody"/> on this object or an ancestor.</summary>
@@ -114,6 +117,9 @@ public abstract partial class Collider : Component
         meshFirst = -1;
         meshCount = 0;
         meshMark = 0;
+        meshProxy = null;
+        meshShapes = null;
+        meshShapeRefs = null;
         _collision = null;
     }
 }

@@ -10,22 +10,21 @@ namespace WingSlide.Engine;
 /// <summary>
 /// Static mesh colliders live in <see cref="StaticMeshIndex"/>, not in Jitter: Jitter would re-box every ground triangle and pair
 /// neighbouring ones each step. Rays test the index; each step the kinematic colliders are tested against the triangles near them and
-/// feed the same pair sets as Jitter's pairs. A dynamic body near a static mesh gets the triangles around it copied into Jitter
-/// (stand-ins, remade when it moves on), so Jitter still pushes it off and reports the contact.
+/// feed the same pair sets as Jitter's pairs. The triangles near a dynamic body get Jitter stand-ins (made once, then added to and
+/// taken from one Jitter body per mesh as dynamic bodies come and go), so Jitter still pushes the body off and reports the contact.
 /// </summary>
 public sealed partial class PhysicsWorld
 {
     private readonly StaticMeshIndex _meshIndex = new();
     private readonly List<Collider> _staticMeshes = new();
     private readonly List<int> _slotScratch = new();
-    private readonly List<JVector> _proxyVertices = new();
-    private readonly List<int> _proxyIndices = new();
+    private readonly List<MeshTriangle> _heldScratch = new();
     private int _meshMark;
 
     /// <summary>Static mesh triangles in the world's own index (for diagnostics and engine tests).</summary>
     internal int staticTriangleCount => _meshIndex.liveCount;
 
-    /// <summary>Jitter stand-ins of static triangles near dynamic bodies (for diagnostics and engine tests).</summary>
+    /// <summary>Static triangles that have a Jitter stand-in in the world now, because a dynamic body is near (for diagnostics).</summary>
     internal int meshProxyCount { get; private set; }
 
     private void BindStaticMesh(MeshCollider c)
@@ -45,22 +44,12 @@ public sealed partial class PhysicsWorld
 
     private void UnbindStaticMesh(Collider c)
     {
+        DropMeshProxy(c);
         _meshIndex.Remove(c.meshFirst, c.meshCount);
         c.meshFirst = -1;
         c.meshCount = 0;
         RemoveAt(_staticMeshes, c.listIndex);
         c.listIndex = -1;
-        // Stand-ins copied from it go now; their bodies look again at the next step (the index changed).
-        for (int r = 0; r < _rigidbodies.Count; r++)
-        {
-            var list = _rigidbodies[r].meshProxies;
-            for (int i = list.Count - 1; i >= 0; i--)
-            {
-                if (!ReferenceEquals(list[i].collider, c)) continue;
-                DestroyMeshProxy(list[i]);
-                list.RemoveAt(i);
-            }
-        }
     }
 
     private void SyncStaticMeshes()
@@ -70,7 +59,8 @@ public sealed partial class PhysicsWorld
             var c = _staticMeshes[i];
             c.WorldPose(out var p, out var q);
             if (p == c.syncedPosition && q == c.syncedRotation && c.meshLayer == c.gameObject.layer) continue;
-            // Moved by its transform (or put on another layer): list its triangles again.
+            // Moved by its transform (or put on another layer): list its triangles again; stand-ins are made anew where needed.
+            DropMeshProxy(c);
             _meshIndex.Remove(c.meshFirst, c.meshCount);
             int first = _meshIndex.nextSlot;
             c.meshCount = ((MeshCollider)c).AddWorldTriangles(_meshIndex, p, q);
@@ -198,9 +188,8 @@ public sealed partial class PhysicsWorld
     // ---- stand-ins for dynamic bodies ------------------------------------------------------------------
 
     /// <summary>
-    /// Gives every dynamic body Jitter stand-ins of the static triangles within a margin of it (one stand-in per mesh, only the
-    /// triangles near), so it lands on them. A body looks again only when it leaves the box it last looked in, or meshes came, went
-    /// or moved; a body at rest costs nothing.
+    /// Gives every dynamic body Jitter stand-ins of the static triangles within a margin of it, so it lands on them. A body looks
+    /// again only when it leaves the box it last looked in, or meshes came, went or moved; a body at rest costs nothing.
     /// </summary>
     private void UpdateMeshProxies(float dt)
     {
@@ -210,7 +199,7 @@ public sealed partial class PhysicsWorld
             var link = rb.link;
             if (link == null) continue;
             var shapes = link.body.Shapes;
-            if (shapes.Count == 0 || (_meshIndex.liveCount == 0 && rb.meshProxies.Count == 0)) continue;
+            if (shapes.Count == 0 || (_meshIndex.liveCount == 0 && rb.meshHeld.Count == 0)) continue;
             var min = new Vector3(float.MaxValue);
             var max = new Vector3(float.MinValue);
             for (int s = 0; s < shapes.Count; s++)
@@ -236,37 +225,81 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    // Takes hold of the triangles in the box (first, so triangles kept need no work), then lets go of the ones held before.
     private void ReplaceMeshProxies(Rigidbody rb, Vector3 min, Vector3 max)
     {
-        DestroyMeshProxies(rb);
         _slotScratch.Clear();
+        _heldScratch.Clear();
         _meshIndex.Gather(min, max, LayersMeeting(rb), _slotScratch);
-        if (_slotScratch.Count == 0) return;
-        // One stand-in per mesh, from its triangles among the gathered ones (gathered order, so the same every run).
-        int mark = ++_meshMark;
         for (int i = 0; i < _slotScratch.Count; i++)
         {
-            var mesh = _meshIndex[_slotScratch[i]].owner!;
-            if (mesh.meshMark == mark) continue;
-            mesh.meshMark = mark;
+            int slot = _slotScratch[i];
+            var mesh = _meshIndex[slot].owner!;
             if (!Meets(rb, mesh)) continue;
-            _proxyVertices.Clear();
-            _proxyIndices.Clear();
-            for (int j = i; j < _slotScratch.Count; j++)
-            {
-                ref readonly var t = ref _meshIndex[_slotScratch[j]];
-                if (!ReferenceEquals(t.owner, mesh)) continue;
-                _proxyIndices.Add(_proxyVertices.Count);
-                _proxyVertices.Add(t.a);
-                _proxyIndices.Add(_proxyVertices.Count);
-                _proxyVertices.Add(t.b);
-                _proxyIndices.Add(_proxyVertices.Count);
-                _proxyVertices.Add(t.c);
-            }
-            var proxy = CreateMeshProxy(mesh);
-            if (proxy != null) rb.meshProxies.Add(proxy);
+            var held = new MeshTriangle(mesh, slot - mesh.meshFirst);
+            Acquire(held);
+            _heldScratch.Add(held);
         }
         _slotScratch.Clear();
+        ReleaseAll(rb);
+        rb.meshHeld.AddRange(_heldScratch);
+        _heldScratch.Clear();
+    }
+
+    private void Acquire(MeshTriangle held)
+    {
+        var mesh = held.mesh;
+        var refs = mesh.meshShapeRefs ??= new int[mesh.meshCount];
+        if (refs[held.index]++ > 0) return;
+        ref readonly var t = ref _meshIndex[mesh.meshFirst + held.index];
+        if (!(t.n.LengthSquared() > 1e-12f)) return; // a degenerate triangle pushes nothing
+        var shapes = mesh.meshShapes ??= new RigidBodyShape?[mesh.meshCount];
+        // In world space, on a body at the origin; made once and kept while the mesh stays where it is.
+        var shape = shapes[held.index] ??= new TriangleShape(new TriangleMesh(new JVector[] { t.a, t.b, t.c }, new[] { 0, 1, 2 }), 0);
+        var proxy = mesh.meshProxy ??= CreateMeshProxy(mesh);
+        proxy.body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        // It never moves: it needs no per-step re-boxing in the tree (pairs with moving bodies still form).
+        _world.DynamicTree.DeactivateProxy(shape);
+        meshProxyCount++;
+    }
+
+    private void Release(MeshTriangle held)
+    {
+        var mesh = held.mesh;
+        var refs = mesh.meshShapeRefs;
+        if (refs == null || --refs[held.index] > 0) return;
+        var shape = mesh.meshShapes?[held.index];
+        if (shape == null || mesh.meshProxy == null) return;
+        if (!_disposed) mesh.meshProxy.body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+        meshProxyCount--;
+    }
+
+    // Lets go of every triangle the rigidbody holds (it left, or turned kinematic).
+    private void ReleaseAll(Rigidbody rb)
+    {
+        var list = rb.meshHeld;
+        for (int i = 0; i < list.Count; i++) Release(list[i]);
+        list.Clear();
+    }
+
+    // The mesh leaves or moves: its stand-ins and their body go, and no rigidbody holds its triangles any more.
+    private void DropMeshProxy(Collider mesh)
+    {
+        if (mesh.meshShapeRefs == null) return;
+        for (int r = 0; r < _rigidbodies.Count; r++)
+        {
+            var list = _rigidbodies[r].meshHeld;
+            for (int i = list.Count - 1; i >= 0; i--)
+                if (ReferenceEquals(list[i].mesh, mesh)) list.RemoveAt(i);
+        }
+        var refs = mesh.meshShapeRefs;
+        var shapes = mesh.meshShapes;
+        for (int i = 0; i < refs.Length; i++)
+            if (refs[i] > 0 && shapes?[i] != null) meshProxyCount--;
+        if (mesh.meshProxy != null && !_disposed) _world.Remove(mesh.meshProxy.body);
+        mesh.meshProxy = null;
+        mesh.meshShapes = null;
+        mesh.meshShapeRefs = null;
     }
 
     // The layers any part of the rigidbody meets.
@@ -291,37 +324,25 @@ public sealed partial class PhysicsWorld
         return false;
     }
 
-    // A static body of the collected world-space triangles, standing for part of the mesh.
-    private BodyLink? CreateMeshProxy(Collider mesh)
+    private BodyLink CreateMeshProxy(Collider mesh)
     {
-        var tm = new TriangleMesh(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_proxyVertices),
-            System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_proxyIndices), true);
-        _shapeScratch.Clear();
-        foreach (var s in TriangleShape.CreateAllShapes(tm)) _shapeScratch.Add(s);
-        if (_shapeScratch.Count == 0) return null;
         var body = _world.CreateRigidBody();
         var link = new BodyLink(body, BodyKind.Static, mesh, null, isMeshProxy: true);
-        body.AddShapes(_shapeScratch, MassInertiaUpdateMode.Preserve);
-        _shapeScratch.Clear();
         body.AffectedByGravity = false;
         body.MotionType = MotionType.Static;
-        // It never moves: its triangles need no per-step re-boxing in the tree (pairs with moving bodies still form).
-        var shapes = body.Shapes;
-        for (int i = 0; i < shapes.Count; i++) _world.DynamicTree.DeactivateProxy(shapes[i]);
-        meshProxyCount++;
         return link;
     }
+}
 
-    private void DestroyMeshProxies(Rigidbody rb)
-    {
-        var list = rb.meshProxies;
-        for (int i = 0; i < list.Count; i++) DestroyMeshProxy(list[i]);
-        list.Clear();
-    }
+/// <summary>A triangle of a static mesh collider, by its index within that mesh.</summary>
+internal readonly struct MeshTriangle
+{
+    public readonly Collider mesh;
+    public readonly int index;
 
-    private void DestroyMeshProxy(BodyLink proxy)
+    public MeshTriangle(Collider mesh, int index)
     {
-        if (!_disposed) _world.Remove(proxy.body);
-        meshProxyCount--;
+        this.mesh = mesh;
+        this.index = index;
     }
 }

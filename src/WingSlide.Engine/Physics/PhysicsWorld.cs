@@ -11,7 +11,8 @@ namespace WingSlide.Engine;
 /// <summary>
 /// The runtime's physics: owns the Jitter world, created on first use by a collider, a rigidbody or a ray. Each fixed step it
 /// binds colliders that joined, re-syncs moved static colliders, drives kinematic bodies towards their transforms by velocity,
-/// steps Jitter single-threaded, writes dynamic bodies back into their transforms, then raises trigger and collision callbacks.
+/// pairs kinematic colliders with the static meshes (which live in the world's own triangle index, not in Jitter), steps Jitter
+/// single-threaded, writes dynamic bodies back into their transforms, then raises trigger and collision callbacks.
 /// </summary>
 public sealed partial class PhysicsWorld : RuntimeService
 {
@@ -120,10 +121,8 @@ public sealed partial class PhysicsWorld : RuntimeService
         else if (c is Rigidbody rb) Unregister(rb);
     }
 
-    public static readonly long[] Prof = new long[6]; private int _profSteps;
     protected internal override void OnShutdown()
     {
-        if (Prof[5] > 0) { double f = 1e6 / System.Diagnostics.Stopwatch.Frequency / Prof[5]; Console.WriteLine($"PROF sync {Prof[0]*f:0.0} proxies {Prof[1]*f:0.0} overlap {Prof[2]*f:0.0} jitter {Prof[3]*f:0.0} after {Prof[4]*f:0.0} us/step over {Prof[5]}"); Array.Clear(Prof); }
         if (_disposed) return;
         _disposed = true;
         _world.Dispose();
@@ -294,7 +293,7 @@ public sealed partial class PhysicsWorld : RuntimeService
 
     private void DestroyDynamicBody(Rigidbody rb)
     {
-        DestroyMeshProxies(rb);
+        ReleaseAll(rb);
         rb.meshQueryVersion = -1;
         var body = rb.link!.body;
         if (!_disposed)
@@ -356,27 +355,20 @@ public sealed partial class PhysicsWorld : RuntimeService
             }
             else if (rb.link == null) CreateDynamicBody(rb);
         }
-        long T0 = System.Diagnostics.Stopwatch.GetTimestamp();
         FlushPending();
 
         SyncStatics();
         SyncStaticMeshes();
         DriveKinematics(dt);
         PrepareRigidbodies(dt, Physics.gravity);
-        long T1 = System.Diagnostics.Stopwatch.GetTimestamp();
         UpdateMeshProxies(dt);
-        long T2 = System.Diagnostics.Stopwatch.GetTimestamp();
 
         BeginPairs();
         OverlapStaticMeshes();
-        long T3 = System.Diagnostics.Stopwatch.GetTimestamp();
         _world.Step(dt, false);
-        long T4 = System.Diagnostics.Stopwatch.GetTimestamp();
         PullRigidbodies();
         CollectContactPairs();
         RaiseCallbacks();
-        long T5 = System.Diagnostics.Stopwatch.GetTimestamp();
-        if (++_profSteps < 300) return; Prof[0] += T1 - T0; Prof[1] += T2 - T1; Prof[2] += T3 - T2; Prof[3] += T4 - T3; Prof[4] += T5 - T4; Prof[5]++;
     }
 
     private void SyncStatics()

@@ -57,7 +57,7 @@ public sealed class Rigidbody : Component
     internal Vector3 meshQueryMin;             // the box around the body whose static meshes have Jitter stand-ins
     internal Vector3 meshQueryMax;
     internal int meshQueryVersion = -1;
-    internal List<BodyLink> meshProxies = new(); // Jitter stand-ins of the static triangles near the dynamic body
+    internal List<MeshTriangle> meshHeld = new(); // static triangles near the dynamic body that have Jitter stand-ins for it
     private Vector3 _velocity;
     private Vector3 _angularVelocity;
 
@@ -150,7 +150,7 @@ public sealed class Rigidbody : Component
         appliedMass = appliedDrag = appliedAngularDrag = float.NaN;
         hasLastKinematicPosition = false;
         meshQueryVersion = -1;
-        meshProxies = new List<BodyLink>();
+        meshHeld = new List<MeshTriangle>();
         force = torque = Vector3.Zero;
     }
 }

@@ -3,41 +3,41 @@ using System.Numerics;
 namespace WingSlide.Engine;
 
 /// <summary>
-/// The triangles of the static mesh colliders in world space, kept out of Jitter: a level has thousands of ground tiles whose
-/// triangles Jitter would re-box and pair every step. A uniform grid over x/z (the world is y-up and its meshes lie flat) answers
-/// rays and box queries. Triangles of one collider sit in one contiguous run of slots; removal marks them dead and the slots are
-/// compacted once most are dead.
+/// The triangles of the static mesh colliders in world space, kept out of Jitter: a level has thousands of ground triangles that
+/// Jitter would re-box and pair every step. Each layer has its own uniform grid over x/z (the world is y-up and its meshes lie
+/// flat), so a query looks only at the layers it cares about; a grid is rebuilt, with a cell size fitted to its triangles, at the
+/// first query after its triangles changed (meshes come in bulk when a level loads and then stay put). Triangles of one collider
+/// sit in one run of slots; removal marks them dead, and the slots are compacted once most are dead.
 /// </summary>
 internal sealed class StaticMeshIndex
 {
-    /// <summary>Grid cell edge in metres: a few slide triangles per cell, a ground triangle over a handful of cells.</summary>
-    public const float CellSize = 4f;
-
-    private const float InvCell = 1f / CellSize;
-
-    // A triangle this wide is listed once, apart, rather than in every cell it covers.
+    // A triangle over more cells than this is listed once, apart, rather than in every cell it covers.
     private const int MaxCellsPerTriangle = 256;
 
-    // A box query over more cells than this walks the triangles instead.
-    private const int MaxQueryCells = 4096;
+    // Cell edges are fitted to the triangles within these bounds (metres), and a grid has at most this many cells.
+    private const float MinCell = 1f, MaxCell = 64f;
+    private const int MaxGridCells = 1 << 22;
 
     internal struct Triangle
     {
         public Vector3 a, b, c;
         public Vector3 e1, e2, n; // n = cross(e1, e2), not normalised
         public Vector3 min, max;
-        public int layer;          // the owner's layer when listed: each layer has its own grid
+        public int layer;          // the owner's layer when listed
         public Collider? owner;    // null once removed
     }
 
-    // One layer's cells, its over-wide triangles and the bounds of what it ever held since the last compaction.
+    // One layer's triangles bucketed by cell: items[start[k] .. start[k + 1]) are the slots over cell k.
     private sealed class Grid
     {
-        public readonly Dictionary<long, List<int>> cells = new();
-        public readonly List<int> wide = new();
-        public Vector3 min = new(float.MaxValue);
-        public Vector3 max = new(float.MinValue);
+        public bool dirty;
         public int live;
+        public Vector3 min, max;
+        public float x0, z0, cell = 4f, invCell = 0.25f;
+        public int nx, nz;
+        public int[] start = new int[1];
+        public int[] items = Array.Empty<int>();
+        public readonly List<int> wide = new();
     }
 
     private Triangle[] _tris = new Triangle[1024];
@@ -46,7 +46,8 @@ internal sealed class StaticMeshIndex
     private int _dead;
     private int _query;
     private readonly Grid?[] _grids = new Grid?[32];
-    private readonly Stack<List<int>> _spare = new();
+    private readonly List<int> _scratch = new();
+    private int[] _fill = Array.Empty<int>();
 
     /// <summary>Bumped by every add and remove, so cached query results know they are stale.</summary>
     public int version { get; private set; }
@@ -79,7 +80,9 @@ internal sealed class StaticMeshIndex
         t.layer = layer & 31;
         t.owner = owner;
         _stamp[slot] = 0;
-        Insert(slot);
+        var g = _grids[t.layer] ??= new Grid();
+        g.live++;
+        g.dirty = true;
         version++;
     }
 
@@ -88,47 +91,27 @@ internal sealed class StaticMeshIndex
     {
         for (int i = first; i < first + count && i < _count; i++)
         {
-            if (_tris[i].owner == null) continue;
-            _tris[i].owner = null;
-            _grids[_tris[i].layer]!.live--;
+            ref var t = ref _tris[i];
+            if (t.owner == null) continue;
+            t.owner = null;
+            var g = _grids[t.layer]!;
+            g.live--;
+            g.dirty = true;
             _dead++;
         }
         version++;
-        if (_dead == _count) Clear();
+        if (_dead == _count)
+        {
+            Array.Clear(_tris, 0, _count);
+            _count = 0;
+            _dead = 0;
+        }
         else if (_dead > 4096 && _dead * 2 > _count) Compact();
     }
 
-    private void Clear()
-    {
-        ClearGrids();
-        Array.Clear(_tris, 0, _count);
-        _count = 0;
-        _dead = 0;
-    }
-
-    private void ClearGrids()
-    {
-        for (int l = 0; l < _grids.Length; l++)
-        {
-            var g = _grids[l];
-            if (g == null) continue;
-            foreach (var list in g.cells.Values)
-            {
-                list.Clear();
-                _spare.Push(list);
-            }
-            g.cells.Clear();
-            g.wide.Clear();
-            g.min = new Vector3(float.MaxValue);
-            g.max = new Vector3(float.MinValue);
-            g.live = 0;
-        }
-    }
-
-    // Moves the live triangles to the front, in order, and lists them again; owners learn their new first slot.
+    // Moves the live triangles to the front, in order; owners learn their new first slot.
     private void Compact()
     {
-        ClearGrids();
         int w = 0;
         Collider? last = null;
         for (int r = 0; r < _count; r++)
@@ -142,45 +125,104 @@ internal sealed class StaticMeshIndex
             }
             _tris[w] = _tris[r];
             _stamp[w] = 0;
-            Insert(w);
             w++;
         }
         Array.Clear(_tris, w, _count - w);
         _count = w;
         _dead = 0;
+        for (int l = 0; l < _grids.Length; l++)
+            if (_grids[l] is { } g) g.dirty = true;
     }
 
-    private void Insert(int slot)
+    private Grid? Ready(int layer)
     {
-        ref var t = ref _tris[slot];
-        var g = _grids[t.layer] ??= new Grid();
-        g.live++;
-        g.min = Vector3.Min(g.min, t.min);
-        g.max = Vector3.Max(g.max, t.max);
-        int x0 = Cell(t.min.X), x1 = Cell(t.max.X), z0 = Cell(t.min.Z), z1 = Cell(t.max.Z);
-        if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > MaxCellsPerTriangle)
+        var g = _grids[layer];
+        if (g == null || g.live == 0) return null;
+        if (g.dirty) Rebuild(g, layer);
+        return g;
+    }
+
+    private void Rebuild(Grid g, int layer)
+    {
+        g.dirty = false;
+        g.wide.Clear();
+        _scratch.Clear();
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        double extent = 0;
+        for (int s = 0; s < _count; s++)
         {
-            g.wide.Add(slot);
-            return;
+            ref var t = ref _tris[s];
+            if (t.owner == null || t.layer != layer) continue;
+            _scratch.Add(s);
+            min = Vector3.Min(min, t.min);
+            max = Vector3.Max(max, t.max);
+            extent += MathF.Max(t.max.X - t.min.X, t.max.Z - t.min.Z);
         }
-        for (int x = x0; x <= x1; x++)
+        g.min = min;
+        g.max = max;
+        // About one triangle across a cell.
+        float cell = Math.Clamp((float)(extent / Math.Max(1, _scratch.Count)), MinCell, MaxCell);
+        while ((double)((max.X - min.X) / cell + 1) * ((max.Z - min.Z) / cell + 1) > MaxGridCells) cell *= 2f;
+        g.cell = cell;
+        g.invCell = 1f / cell;
+        g.x0 = min.X;
+        g.z0 = min.Z;
+        g.nx = Math.Max(1, (int)((max.X - min.X) * g.invCell) + 1);
+        g.nz = Math.Max(1, (int)((max.Z - min.Z) * g.invCell) + 1);
+        int cells = g.nx * g.nz;
+        if (g.start.Length < cells + 1) g.start = new int[cells + 1];
+        else Array.Clear(g.start, 0, cells + 1);
+
+        // Count, then fill: items of cell k go at start[k] onwards.
+        int total = 0;
+        for (int i = 0; i < _scratch.Count; i++)
         {
-            for (int z = z0; z <= z1; z++)
+            int s = _scratch[i];
+            Span(g, s, out int cx0, out int cx1, out int cz0, out int cz1);
+            if ((cx1 - cx0 + 1) * (cz1 - cz0 + 1) > MaxCellsPerTriangle)
             {
-                long key = Key(x, z);
-                if (!g.cells.TryGetValue(key, out var list))
+                g.wide.Add(s);
+                continue;
+            }
+            for (int z = cz0; z <= cz1; z++)
+                for (int x = cx0; x <= cx1; x++) g.start[z * g.nx + x + 1]++;
+            total += (cx1 - cx0 + 1) * (cz1 - cz0 + 1);
+        }
+        for (int k = 0; k < cells; k++) g.start[k + 1] += g.start[k];
+        if (g.items.Length < total) g.items = new int[total];
+        if (_fill.Length < cells) _fill = new int[cells];
+        var fill = _fill;
+        Array.Clear(fill, 0, cells);
+        for (int i = 0; i < _scratch.Count; i++)
+        {
+            int s = _scratch[i];
+            Span(g, s, out int cx0, out int cx1, out int cz0, out int cz1);
+            if ((cx1 - cx0 + 1) * (cz1 - cz0 + 1) > MaxCellsPerTriangle) continue;
+            for (int z = cz0; z <= cz1; z++)
+            {
+                for (int x = cx0; x <= cx1; x++)
                 {
-                    list = _spare.Count > 0 ? _spare.Pop() : new List<int>(8);
-                    g.cells.Add(key, list);
+                    int k = z * g.nx + x;
+                    g.items[g.start[k] + fill[k]++] = s;
                 }
-                list.Add(slot);
             }
         }
+        _scratch.Clear();
     }
 
-    private static int Cell(float v) => (int)MathF.Floor(Math.Clamp(v * InvCell, -1e9f, 1e9f));
+    private void Span(Grid g, int slot, out int x0, out int x1, out int z0, out int z1)
+    {
+        ref var t = ref _tris[slot];
+        x0 = CellX(g, t.min.X);
+        x1 = CellX(g, t.max.X);
+        z0 = CellZ(g, t.min.Z);
+        z1 = CellZ(g, t.max.Z);
+    }
 
-    private static long Key(int x, int z) => ((long)x << 32) | (uint)z;
+    private static int CellX(Grid g, float x) => Math.Clamp((int)MathF.Floor((x - g.x0) * g.invCell), 0, g.nx - 1);
+
+    private static int CellZ(Grid g, float z) => Math.Clamp((int)MathF.Floor((z - g.z0) * g.invCell), 0, g.nz - 1);
 
     private int NextQuery()
     {
@@ -210,9 +252,9 @@ internal sealed class StaticMeshIndex
         float best = maxDistance;
         for (int l = 0; l < _grids.Length; l++)
         {
-            var g = _grids[l];
-            if (g == null || g.live == 0 || (layerMask & (1 << l)) == 0) continue;
-            RaycastGrid(g, q, origin, direction, ref best, ref hit);
+            if ((layerMask & (1 << l)) == 0) continue;
+            var g = Ready(l);
+            if (g != null) RaycastGrid(g, q, origin, direction, ref best, ref hit);
         }
         if (hit < 0) return false;
         ref var t = ref _tris[hit];
@@ -230,19 +272,17 @@ internal sealed class StaticMeshIndex
 
         // Walk the cells the ray crosses over x/z, nearest first; stop once a hit lies before the cell's far side.
         var p = origin + direction * t0;
-        int cx = Cell(p.X), cz = Cell(p.Z);
+        int cx = CellX(g, p.X), cz = CellZ(g, p.Z);
         int sx = direction.X > 0f ? 1 : direction.X < 0f ? -1 : 0;
         int sz = direction.Z > 0f ? 1 : direction.Z < 0f ? -1 : 0;
-        float nextX = sx == 0 ? float.PositiveInfinity : ((cx + (sx > 0 ? 1 : 0)) * CellSize - origin.X) / direction.X;
-        float nextZ = sz == 0 ? float.PositiveInfinity : ((cz + (sz > 0 ? 1 : 0)) * CellSize - origin.Z) / direction.Z;
-        float stepX = sx == 0 ? float.PositiveInfinity : CellSize / MathF.Abs(direction.X);
-        float stepZ = sz == 0 ? float.PositiveInfinity : CellSize / MathF.Abs(direction.Z);
-        for (int guard = 0; guard < 1_000_000; guard++)
+        float nextX = sx == 0 ? float.PositiveInfinity : (g.x0 + (cx + (sx > 0 ? 1 : 0)) * g.cell - origin.X) / direction.X;
+        float nextZ = sz == 0 ? float.PositiveInfinity : (g.z0 + (cz + (sz > 0 ? 1 : 0)) * g.cell - origin.Z) / direction.Z;
+        float stepX = sx == 0 ? float.PositiveInfinity : g.cell / MathF.Abs(direction.X);
+        float stepZ = sz == 0 ? float.PositiveInfinity : g.cell / MathF.Abs(direction.Z);
+        while ((uint)cx < (uint)g.nx && (uint)cz < (uint)g.nz)
         {
-            if (g.cells.TryGetValue(Key(cx, cz), out var list))
-            {
-                for (int i = 0; i < list.Count; i++) TestRay(list[i], q, origin, direction, ref best, ref hit);
-            }
+            int k = cz * g.nx + cx;
+            for (int i = g.start[k]; i < g.start[k + 1]; i++) TestRay(g.items[i], q, origin, direction, ref best, ref hit);
             float exit = MathF.Min(nextX, nextZ);
             if (best <= exit || exit > t1) break;
             if (nextX < nextZ)
@@ -318,9 +358,9 @@ internal sealed class StaticMeshIndex
         int q = NextQuery();
         for (int l = 0; l < _grids.Length; l++)
         {
-            var g = _grids[l];
-            if (g == null || g.live == 0 || (layerMask & (1 << l)) == 0) continue;
-            GatherGrid(g, q, min, max, into);
+            if ((layerMask & (1 << l)) == 0) continue;
+            var g = Ready(l);
+            if (g != null) GatherGrid(g, q, min, max, into);
         }
     }
 
@@ -328,21 +368,13 @@ internal sealed class StaticMeshIndex
     {
         if (min.X > g.max.X || min.Y > g.max.Y || min.Z > g.max.Z || max.X < g.min.X || max.Y < g.min.Y || max.Z < g.min.Z) return;
         for (int i = 0; i < g.wide.Count; i++) GatherOne(g.wide[i], q, min, max, into);
-        var lo = Vector3.Max(min, g.min);
-        var hi = Vector3.Min(max, g.max);
-        int x0 = Cell(lo.X), x1 = Cell(hi.X), z0 = Cell(lo.Z), z1 = Cell(hi.Z);
-        if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > MaxQueryCells)
+        int x0 = CellX(g, min.X), x1 = CellX(g, max.X), z0 = CellZ(g, min.Z), z1 = CellZ(g, max.Z);
+        for (int z = z0; z <= z1; z++)
         {
-            foreach (var list in g.cells.Values)
-                for (int i = 0; i < list.Count; i++) GatherOne(list[i], q, min, max, into);
-            return;
-        }
-        for (int x = x0; x <= x1; x++)
-        {
-            for (int z = z0; z <= z1; z++)
+            for (int x = x0; x <= x1; x++)
             {
-                if (!g.cells.TryGetValue(Key(x, z), out var list)) continue;
-                for (int i = 0; i < list.Count; i++) GatherOne(list[i], q, min, max, into);
+                int k = z * g.nx + x;
+                for (int i = g.start[k]; i < g.start[k + 1]; i++) GatherOne(g.items[i], q, min, max, into);
             }
         }
     }

@@ -133,6 +133,8 @@ public sealed class ParticleSystem : Renderer
         base.OnEnable();
         _service = Runtime.Current?.Service<EffectsService>();
         _service?.Add(this);
+        // The buffer comes with the system (while its level loads), not with its first burst in the middle of a race.
+        if (_service != null) EnsureBuffer();
         _hasPose = false;
         if (playOnAwake) PlaySelf();
     }
@@ -466,20 +468,22 @@ public sealed class ParticleSystem : Renderer
         {
             case ParticlePreset.WallSparks:
                 s.look = ParticleLook.Streak;
-                s.rateOverTime = 90f;
-                s.lifetimeMin = 0.2f; s.lifetimeMax = 0.45f;
-                s.speedMin = 6f; s.speedMax = 13f;
-                s.sizeMin = 0.05f; s.sizeMax = 0.1f;
+                s.rateOverTime = 200f;
+                s.lifetimeMin = 0.15f; s.lifetimeMax = 0.35f;
+                s.speedMin = 5f; s.speedMax = 12f;
+                s.sizeMin = 0.14f; s.sizeMax = 0.26f;
                 s.sizeOverLife = 0.3f;
                 s.startColor = Color.Hex(0xFFE27A);
                 s.endColor = Color.Hex(0xFF6A00, 0f);
                 s.gravity = 16f;
-                s.drag = 1f;
+                s.drag = 0.6f;
+                // Most of the car's speed stays with the sparks: a fountain at the scraping wheels, not a trail of specks behind.
+                s.inheritVelocity = 0.9f;
                 s.shape = ParticleShape.Cone;
                 s.radius = 0.25f;
                 s.angle = 45f;
                 s.localDirection = new Vector3(0, 0.55f, -1f);
-                s.maxParticles = 120;
+                s.maxParticles = 160;
                 m.emission = Color.Hex(0xFFB030);
                 break;
             case ParticlePreset.DropSparks:
@@ -494,6 +498,7 @@ public sealed class ParticleSystem : Renderer
                 s.endColor = Color.Hex(0xFF7A10, 0f);
                 s.gravity = 18f;
                 s.drag = 0.8f;
+                s.inheritVelocity = 0.85f;
                 s.shape = ParticleShape.Cone;
                 s.radius = 0.6f;
                 s.angle = 60f;

@@ -187,9 +187,7 @@ public sealed partial class AIPathFollower : Component
                 if (!spark.isPlaying)
                 {
                     // The sparks come from the wheels that scrape toward the edge.
-                    var t = spark.transform;
-                    var lp = t.localPosition;
-                    t.localPosition = new Vector3(deviation >= 0f ? SparkSideOffset : -SparkSideOffset, lp.Y, lp.Z);
+                    WallSparks.Aim(spark, deviation);
                     spark.Play();
                 }
             }

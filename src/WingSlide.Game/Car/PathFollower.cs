@@ -208,10 +208,7 @@ public sealed partial class PathFollower : Component
             {
                 if (!spark.isPlaying)
                 {
-                    // From the wheels that scrape the wall, as on the bots.
-                    var t = spark.transform;
-                    var lp = t.localPosition;
-                    t.localPosition = new Vector3(deviation >= 0f ? AIPathFollower.SparkSideOffset : -AIPathFollower.SparkSideOffset, lp.Y, lp.Z);
+                    WallSparks.Aim(spark, deviation);
                     spark.Play();
                 }
             }

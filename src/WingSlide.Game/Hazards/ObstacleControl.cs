@@ -14,6 +14,9 @@ public sealed class ObstacleControl : Component
     /// <summary>The speed a car drops to when it is the first to hit an obstacle.</summary>
     public const float HitSpeed = 5f;
 
+    /// <summary>Sparks thrown from the car that knocks the obstacle away.</summary>
+    public const int HitSparks = 24;
+
     public override void Awake() => rb = GetComponent<Rigidbody>();
 
     public override void OnCollisionEnter(Collision collision)
@@ -39,6 +42,8 @@ public sealed class ObstacleControl : Component
             collided = true;
             currentSpeed = m.speed / 1.25f;
             Push(m.transform, currentSpeed);
+            // A burst of sparks where the car meets the obstacle, so the hit reads at speed.
+            m.dropspark?.Emit(HitSparks);
             if (!m.landBoost) m.speed = HitSpeed;
         }
         else
@@ -55,6 +60,7 @@ public sealed class ObstacleControl : Component
         {
             collided = true;
             Push(b.transform, b.speed / 1.25f);
+            b.dropspark?.Emit(HitSparks);
             b.speed = HitSpeed;
         }
         else Push(b.transform, MathF.Max(b.speed * 0.5f, minForce));

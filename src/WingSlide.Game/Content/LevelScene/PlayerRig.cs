@@ -46,7 +46,7 @@ public static class PlayerRig
         pf.skidMark2 = CarRigParts.Trail(body.transform, "SkidMark2", new Vector3(0.85f, 0.04f, -1.3f), Color.Hex(0x1A1A1A, 0.75f), 3f, 0.32f);
 
         pf.warpEffect = CarRigParts.Effect(body.transform, "WarpEffect", new Vector3(0, 1.2f, 6f), ParticlePreset.SpeedLines, false);
-        pf.spark = CarRigParts.Effect(body.transform, "Spark", new Vector3(0, 0.2f, -0.5f), ParticlePreset.WallSparks, true);
+        pf.spark = CarRigParts.Effect(body.transform, "Spark", new Vector3(WallSparks.SideOffset, 0.15f, -1.2f), ParticlePreset.WallSparks, true);
         pf.dropspark = CarRigParts.Effect(body.transform, "DropSpark", new Vector3(0, 0.1f, -1.6f), ParticlePreset.DropSparks, true);
         pf.nos = CarRigParts.Effect(body.transform, "Nos", new Vector3(0, 0.55f, -2.3f), ParticlePreset.BoostFlame, false);
         pf.dust = CarRigParts.Effect(body.transform, "Dust", new Vector3(0, 0.1f, -1.4f), ParticlePreset.Dust, true);
