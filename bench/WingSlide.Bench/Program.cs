@@ -109,10 +109,10 @@ public static class Program
 
     private static int RunWindow(List<int> levels, int seed, int frames, bool msaa)
     {
-        string dll = DesktopDll();
-        if (!File.Exists(dll))
+        string dll = DesktopDll(out string project, out string configuration);
+        if (!BuildDesktop(project, configuration) || !File.Exists(dll))
         {
-            Console.Error.WriteLine("bench: the desktop build is missing: " + dll);
+            Console.Error.WriteLine("bench: could not build the desktop executable " + dll);
             return 1;
         }
         Console.WriteLine($"WingSlide window benchmark: 540x960, no frame cap, autopilot, seed {seed}, {(msaa ? "MSAA 4x" : "no MSAA")}, "
@@ -141,15 +141,31 @@ public static class Program
         return a.Length == 0 || !((System.Diagnostics.DebuggableAttribute)a[0]).IsJITOptimizerDisabled;
     }
 
-    // The desktop build of the bench's own configuration (the project reference builds it).
-    private static string DesktopDll()
+    // The desktop build of the bench's own configuration.
+    private static string DesktopDll(out string project, out string configuration)
     {
         var baseDir = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
         string tfm = baseDir.Name;
-        string configuration = baseDir.Parent?.Name ?? "Release";
+        configuration = baseDir.Parent?.Name ?? "Release";
         for (var d = baseDir; d != null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "WingSlide.slnx")))
-                return Path.Combine(d.FullName, "src", "WingSlide.Desktop", "bin", configuration, tfm, "WingSlide.Desktop.dll");
+        {
+            if (!File.Exists(Path.Combine(d.FullName, "WingSlide.slnx"))) continue;
+            project = Path.Combine(d.FullName, "src", "WingSlide.Desktop");
+            return Path.Combine(project, "bin", configuration, tfm, "WingSlide.Desktop.dll");
+        }
+        project = "";
         return Path.Combine(AppContext.BaseDirectory, "WingSlide.Desktop.dll");
+    }
+
+    private static bool BuildDesktop(string project, string configuration)
+    {
+        if (project.Length == 0) return false;
+        var psi = new System.Diagnostics.ProcessStartInfo(WindowBench.Dotnet) { UseShellExecute = false, RedirectStandardOutput = true };
+        foreach (var a in new[] { "build", project, "-c", configuration, "--nologo", "-v", "q" }) psi.ArgumentList.Add(a);
+        using var p = System.Diagnostics.Process.Start(psi)!;
+        string output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        if (p.ExitCode != 0) Console.Error.WriteLine(output);
+        return p.ExitCode == 0;
     }
 }

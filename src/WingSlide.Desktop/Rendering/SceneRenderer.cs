@@ -32,6 +32,9 @@ internal sealed partial class SceneRenderer : IDisposable
     /// <summary>Mesh renderers drawn in the last frame (for the frame statistics).</summary>
     public int drawnMeshes { get; private set; }
 
+    /// <summary>Triangles of the meshes drawn in the last frame (particles and trails not counted).</summary>
+    public int drawnTriangles { get; private set; }
+
     public SceneRenderer()
     {
         _shader = Raylib.LoadShaderFromMemory(WorldShader.Vertex, WorldShader.Fragment);
@@ -62,6 +65,7 @@ internal sealed partial class SceneRenderer : IDisposable
     {
         var cam = runtime.TryGetService<CameraService>()?.mainCamera;
         drawnMeshes = 0;
+        drawnTriangles = 0;
         DrawSky(cam, width, height);
         if (cam != null && cam.isActiveAndEnabled)
         {
@@ -197,6 +201,7 @@ internal sealed partial class SceneRenderer : IDisposable
             last = mat;
             Raylib.DrawMesh(it.part, _material, it.matrix);
             drawnMeshes++;
+            drawnTriangles += it.part.TriangleCount;
         }
         Array.Clear(_opaque, 0, _opaqueCount);
         _opaqueCount = 0;
@@ -252,6 +257,7 @@ internal sealed partial class SceneRenderer : IDisposable
             var gl = GlSpace.ModelMatrix(mr.transform.localToWorldMatrix);
             for (int p = 0; p < gpu.count; p++) Raylib.DrawMesh(gpu.parts[p], _material, gl);
             drawnMeshes++;
+            drawnTriangles += gpu.triangles;
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();

@@ -79,7 +79,10 @@ public sealed class TrailRenderer : Renderer
     public override void OnEnable()
     {
         base.OnEnable();
-        Runtime.Current?.Service<EffectsService>().Add(this);
+        var effects = Runtime.Current?.Service<EffectsService>();
+        effects?.Add(this);
+        // The point buffer comes with the trail (while its level loads), not with its first point in the middle of a race.
+        if (effects != null && _points.Length == 0) _points = new TrailPoint[Math.Max(4, maxPoints)];
     }
 
     public override void OnDisable()
@@ -138,7 +141,11 @@ public sealed class TrailRenderer : Renderer
 
     private void Add(Vector3 pos, bool segmentStart)
     {
-        if (_points.Length == 0) _points = new TrailPoint[Math.Max(4, maxPoints)];
+        if (_count == 0 && _points.Length != Math.Max(4, maxPoints))
+        {
+            _points = new TrailPoint[Math.Max(4, maxPoints)];
+            _start = 0;
+        }
         if (_count == _points.Length) Thin();
         if (_count == _points.Length)
         {
