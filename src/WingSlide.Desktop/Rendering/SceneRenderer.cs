@@ -3,6 +3,7 @@ using Raylib_cs;
 using WingSlide.Engine;
 using EColor = WingSlide.Engine.Color;
 using EMaterial = WingSlide.Engine.Material;
+using EngineMesh = WingSlide.Engine.Mesh;
 using RColor = Raylib_cs.Color;
 using RMaterial = Raylib_cs.Material;
 
@@ -155,7 +156,8 @@ internal sealed partial class SceneRenderer : IDisposable
         return mr != null && mr.enabled && mr.mesh != null && mr.isVisible && !mr.gameObject.isDestroyed;
     }
 
-    // Opaque parts are drawn near to far, so the depth test spares the shading of what the slide and the cars hide.
+    // Opaque parts are drawn in scene order: on a CPU rasteriser sorting them near to far cost more in state changes than the
+    // depth test saved, and a renderer's parts drawn one after another share their material.
     private void DrawOpaque()
     {
         _transparentCount = 0;
@@ -171,7 +173,7 @@ internal sealed partial class SceneRenderer : IDisposable
                 AddTransparent(mr);
                 continue;
             }
-            if (!_meshes.TryGet(mr.mesh!, out var gpu)) continue;
+            if (!_meshes.TryGet(PickMesh(mr), out var gpu)) continue;
             var world = mr.transform.localToWorldMatrix;
             // Lit surfaces wholly beyond the end of the fog would come out in the fog colour alone: they are not drawn.
             bool fogged = fog && !mat.unlit;
@@ -188,10 +190,9 @@ internal sealed partial class SceneRenderer : IDisposable
                     gl = GlSpace.ModelMatrix(world);
                     glMade = true;
                 }
-                AddOpaque(new OpaqueItem(mr, gpu.parts[p], gl, d));
+                AddOpaque(new OpaqueItem(mr, gpu.parts[p], gl));
             }
         }
-        if (_opaqueCount > 1) Array.Sort(_opaque, 0, _opaqueCount, NearFirst.Instance);
         EMaterial? last = null;
         for (int i = 0; i < _opaqueCount; i++)
         {
@@ -207,6 +208,16 @@ internal sealed partial class SceneRenderer : IDisposable
         _opaqueCount = 0;
     }
 
+    /// <summary>The renderer's stand-in when all of it is beyond its level-of-detail distance, else its mesh.</summary>
+    private EngineMesh PickMesh(MeshRenderer mr)
+    {
+        var lod = mr.lodMesh;
+        if (lod == null) return mr.mesh!;
+        mr.GetWorldBounds(out var min, out var max);
+        float d = mr.lodDistance;
+        return Vector3.DistanceSquared(Vector3.Clamp(_eye, min, max), _eye) > d * d ? lod : mr.mesh!;
+    }
+
     private void AddOpaque(in OpaqueItem item)
     {
         if (_opaqueCount == _opaque.Length) Array.Resize(ref _opaque, _opaque.Length * 2);
@@ -218,22 +229,13 @@ internal sealed partial class SceneRenderer : IDisposable
         public readonly MeshRenderer renderer;
         public readonly Raylib_cs.Mesh part;
         public readonly Matrix4x4 matrix;
-        public readonly float distanceSq;
 
-        public OpaqueItem(MeshRenderer r, Raylib_cs.Mesh part, in Matrix4x4 matrix, float d)
+        public OpaqueItem(MeshRenderer r, Raylib_cs.Mesh part, in Matrix4x4 matrix)
         {
             renderer = r;
             this.part = part;
             this.matrix = matrix;
-            distanceSq = d;
         }
-    }
-
-    private sealed class NearFirst : IComparer<OpaqueItem>
-    {
-        public static readonly NearFirst Instance = new();
-
-        public int Compare(OpaqueItem a, OpaqueItem b) => a.distanceSq.CompareTo(b.distanceSq);
     }
 
     private void AddTransparent(MeshRenderer mr)

@@ -27,6 +27,13 @@ public sealed class MeshRenderer : Renderer
 {
     public Mesh? mesh;
 
+    /// <summary>A cheaper stand-in for <see cref="mesh"/> (same place, fewer triangles) that the window draws when every part of the
+    /// renderer is farther from the camera than <see cref="lodDistance"/>. Bounds and visibility always come from <see cref="mesh"/>.</summary>
+    public Mesh? lodMesh;
+
+    /// <summary>Distance in world units beyond which <see cref="lodMesh"/> is drawn.</summary>
+    public float lodDistance = 160f;
+
     public override void GetWorldBounds(out System.Numerics.Vector3 min, out System.Numerics.Vector3 max)
     {
         if (mesh == null) { min = max = transform.position; return; }

@@ -11,6 +11,12 @@ public sealed partial class LevelWorldBuilder
     /// <summary>Drawn sections are this far apart: on the tightest allowed bend a chord strays a hundredth of a unit from the arc.</summary>
     private const float VisualStep = 2f;
     private const int SurfaceSegments = 16;
+    /// <summary>The drawn slide is cut into pieces this long, each with a coarse stand-in drawn when the whole piece is far away:
+    /// most of the chute in view is far, and full detail there costs a CPU rasteriser most of the frame.</summary>
+    private const float VisualPiece = 50f;
+    private const float FarStep = 6f;
+    private const int FarSegments = 10, FarRimSides = 5;
+    private const float FarDistance = 140f;
 
     private void BuildSlide()
     {
@@ -25,6 +31,13 @@ public sealed partial class LevelWorldBuilder
             halfWidth = _profile.halfWidth, floorDepth = _profile.floorDepth, wallRise = _profile.wallRise, floorFlat = _profile.floorFlat,
             segments = SurfaceSegments,
         };
+        var far = new SlideProfile
+        {
+            halfWidth = _profile.halfWidth, floorDepth = _profile.floorDepth, wallRise = _profile.wallRise, floorFlat = _profile.floorFlat,
+            thickness = _profile.thickness, rimRadius = _profile.rimRadius, stripes = _profile.stripes, stripeWidth = _profile.stripeWidth,
+            inner = _profile.inner, outer = _profile.outer, rim = _profile.rim, stripe = _profile.stripe,
+            segments = FarSegments, rimSides = FarRimSides,
+        };
         var ranges = SolidRanges();
         int visual = 0, surface = 0;
         foreach (var r in ranges)
@@ -33,10 +46,17 @@ public sealed partial class LevelWorldBuilder
             for (int i = 0; i < pieces; i++)
             {
                 float a = r.X + (r.Y - r.X) * i / pieces, b = r.X + (r.Y - r.X) * (i + 1) / pieces;
-                var v = new GameObject("SlideVisual" + Two(visual++), root.transform);
-                var mr = v.AddComponent<MeshRenderer>();
-                mr.mesh = SlideMeshBuilder.BuildVisual(_path, _profile, a, b, VisualStep);
-                mr.material = material;
+                int drawn = Math.Max(1, (int)MathF.Ceiling((b - a) / VisualPiece - 1e-4f));
+                for (int k = 0; k < drawn; k++)
+                {
+                    float va = a + (b - a) * k / drawn, vb = a + (b - a) * (k + 1) / drawn;
+                    var v = new GameObject("SlideVisual" + Two(visual++), root.transform);
+                    var mr = v.AddComponent<MeshRenderer>();
+                    mr.mesh = SlideMeshBuilder.BuildVisual(_path, _profile, va, vb, VisualStep);
+                    mr.lodMesh = SlideMeshBuilder.BuildVisual(_path, far, va, vb, MathF.Min(FarStep, vb - va));
+                    mr.lodDistance = FarDistance;
+                    mr.material = material;
+                }
 
                 var s = new GameObject("SlideSurface" + Two(surface++), root.transform) { layer = LevelWorld.SlideLayer };
                 var mc = s.AddComponent<MeshCollider>();

@@ -1,0 +1,112 @@
+using System.Globalization;
+using WingSlide.Engine;
+
+namespace WingSlide.Game;
+
+/// <summary>What a soak run gave: the counts and the invariant failures, with the seed that plays it again.</summary>
+public sealed class MonkeyReport
+{
+    public int seed;
+    public int racesAsked;
+    /// <summary>Races over: finished, or left for the garage or a restart.</summary>
+    public int races;
+    public int frames;
+    public int crashes;
+    public int revives;
+    public int victories;
+    public int buttonClicks;
+    public int sceneChanges;
+    public int rankChecks;
+    public int failureCount;
+    public readonly List<string> failures = new();
+
+    public bool ok => failureCount == 0;
+
+    /// <summary>The counts on one line.</summary>
+    public string Summary() => string.Create(CultureInfo.InvariantCulture,
+        $"WingSlide monkey: seed {seed}, {races} of {racesAsked} races, {frames} frames, {crashes} crashes, {revives} revives, "
+        + $"{victories} victories, {buttonClicks} button clicks, {sceneChanges} scene changes, {rankChecks} ranking passes checked, "
+        + $"{failureCount} invariant failures");
+}
+
+/// <summary>
+/// Plays whole races of the game headless, from the garage on, with <see cref="MonkeyInput"/> at the controls and
+/// <see cref="MonkeyInvariants"/> checked after every frame, until the asked number of races is over. An exception ends the run as a
+/// failure. Everything is seeded: the same seed plays the same run.
+/// </summary>
+public static class MonkeySoak
+{
+    /// <summary>Frames each race may take on average before the run counts as stuck.</summary>
+    public const int FramesPerRace = 30_000;
+
+    public static MonkeyReport Run(int races, int seed, Action<MonkeyInvariants>? configure = null)
+    {
+        var report = new MonkeyReport { seed = seed, racesAsked = races };
+        var invariants = new MonkeyInvariants();
+        configure?.Invoke(invariants);
+        var previousStore = GameManager.store;
+        GameManager.store = null;
+        var options = new GameOptions { seed = seed, fresh = true };
+        var rt = GameBootstrap.Create(options);
+        var monkey = new MonkeyInput(seed);
+        try
+        {
+            // A desktop: the screens' keyboard shortcuts work (clicks work either way).
+            GameBootstrap.ApplyDesktopDefaults(rt, options);
+            var host = new HeadlessHost(rt) { Script = monkey.Drive };
+            long cap = (long)Math.Max(1, races) * FramesPerRace;
+            while (Over(rt) < races && report.frames < cap && !Application.quitRequested)
+            {
+                try
+                {
+                    host.Step();
+                }
+                catch (Exception e)
+                {
+                    invariants.Fail("exception: " + e);
+                    break;
+                }
+                report.frames++;
+                invariants.Check(rt);
+            }
+            if (Application.quitRequested) invariants.Fail("the game asked to quit");
+            else if (Over(rt) < races && report.frames >= cap) invariants.Fail($"only {Over(rt)} of {races} races were over after {cap} frames");
+            Count(rt, report);
+        }
+        finally
+        {
+            rt.Shutdown();
+            GameManager.store = previousStore;
+            Application.quitRequested = false;
+        }
+        report.buttonClicks = monkey.buttonClicks;
+        report.sceneChanges = invariants.sceneChanges;
+        report.rankChecks = invariants.rankChecks;
+        report.failureCount = invariants.failureCount;
+        report.failures.AddRange(invariants.failures);
+        return report;
+    }
+
+    // Races started minus the one still running.
+    private static int Over(Runtime rt)
+    {
+        var r = rt.TryGetService<RaceReport>();
+        if (r == null) return 0;
+        var current = r.current;
+        return r.races.Count - (current != null && !current.finished ? 1 : 0);
+    }
+
+    private static void Count(Runtime rt, MonkeyReport report)
+    {
+        report.races = Over(rt);
+        var r = rt.TryGetService<RaceReport>();
+        if (r == null) return;
+        for (int i = 0; i < r.races.Count; i++)
+        {
+            var race = r.races[i];
+            report.crashes += race.crashes;
+            report.revives += race.revives;
+            if (race.isVictory) report.victories++;
+        }
+    }
+}
