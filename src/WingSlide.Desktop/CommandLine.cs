@@ -25,6 +25,10 @@ public sealed class DesktopOptions
     public bool renderDemo;
     /// <summary>No frame cap (for measuring frame rates).</summary>
     public bool uncapped;
+    /// <summary>Window: write each frame's time here (milliseconds, one a line) at the end of the run.</summary>
+    public string? frameTimesPath;
+    /// <summary>Soak test: this many races of seeded random play, headless, with invariants checked every frame.</summary>
+    public int? monkeyRaces;
     /// <summary>Renders the screenshot gallery of key moments into this folder, then exits.</summary>
     public string? galleryDir;
     /// <summary>With <see cref="galleryDir"/>: only the moments whose names contain this text.</summary>
@@ -63,6 +67,8 @@ public static class CommandLine
           --report PATH          write an end-of-run report
           --font PATH            TTF font with Cyrillic (or set WINGSLIDE_FONT)
           --uncapped             no frame-rate cap (measure frame times)
+          --frame-times PATH     write each frame's time in ms, one a line (window)
+          --monkey N             soak test: N races of random play, headless (exit 1 on a broken invariant)
           --gallery DIR          render the screenshot gallery of key moments into DIR and exit
           --gallery-only TEXT    with --gallery: only the moments whose names contain TEXT
 
@@ -93,6 +99,14 @@ public static class CommandLine
                 case "--free-ride": o.game.freeRide = true; break;
                 case "--render-demo": o.renderDemo = true; break;
                 case "--uncapped": o.uncapped = true; break;
+                case "--frame-times":
+                    if (!Text(args, ref i, out string times, out error)) return null;
+                    o.frameTimesPath = times;
+                    break;
+                case "--monkey":
+                    if (!Int(args, ref i, 1, out int races, out error)) return null;
+                    o.monkeyRaces = races;
+                    break;
                 case "--frames":
                     if (!Int(args, ref i, 1, out int frames, out error)) return null;
                     o.frames = frames;

@@ -32,6 +32,8 @@ public static class Program
         }
         try
         {
+            // The soak runs headless from a fresh start and never touches the player's save.
+            if (options.monkeyRaces is int races) return MonkeyRunner.Run(races, options.game.seed);
             // The gallery plays from a fresh start and must never touch the player's save.
             bool gallery = options.galleryDir != null;
             WingSlide.Game.SaveSetup.Install(options.game, windowed: !options.headless && !options.renderDemo && !gallery);

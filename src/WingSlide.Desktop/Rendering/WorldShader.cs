@@ -1,6 +1,7 @@
 namespace WingSlide.Desktop.Rendering;
 
-/// <summary>GLSL 330 sources of the one world shader: sun, ambient, a little specular, linear fog, procedural patterns.</summary>
+/// <summary>GLSL 330 sources of the one world shader: sun, ambient, a little specular on glossy surfaces, linear fog (per vertex:
+/// fog starts far beyond any triangle big enough to show it), procedural patterns.</summary>
 internal static class WorldShader
 {
     public const string Vertex =
@@ -13,6 +14,9 @@ internal static class WorldShader
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
+        uniform vec3 uCameraPos;
+        uniform vec2 uFog;
+        out float fragFog;
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec4 fragColor;
@@ -20,6 +24,7 @@ internal static class WorldShader
         void main()
         {
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragFog = clamp((length(uCameraPos - fragPosition) - uFog.x) / max(uFog.y - uFog.x, 1e-3), 0.0, 1.0);
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
@@ -34,6 +39,7 @@ internal static class WorldShader
         in vec2 fragTexCoord;
         in vec4 fragColor;
         in vec3 fragNormal;
+        in float fragFog;
         uniform vec4 uColor;
         uniform vec4 uPatternColor;
         uniform int uPattern;
@@ -98,18 +104,20 @@ internal static class WorldShader
             {
                 vec3 n = normalize(fragNormal);
                 vec3 toSun = -uSunDir;
-                vec3 toEye = normalize(uCameraPos - fragPosition);
                 float diffuse = max(dot(n, toSun), 0.0);
-                vec3 h = normalize(toSun + toEye);
-                float spec = pow(max(dot(n, h), 0.0), mix(8.0, 72.0, uGloss)) * uGloss * 0.45 * step(0.0, dot(n, toSun));
-                color = base.rgb * (uAmbient + uSunColor * diffuse) + uSunColor * spec;
+                color = base.rgb * (uAmbient + uSunColor * diffuse);
+                if (uGloss > 0.12)
+                {
+                    vec3 toEye = normalize(uCameraPos - fragPosition);
+                    vec3 h = normalize(toSun + toEye);
+                    float spec = pow(max(dot(n, h), 0.0), mix(8.0, 72.0, uGloss)) * uGloss * 0.45 * step(0.0, dot(n, toSun));
+                    color += uSunColor * spec;
+                }
             }
             color += uEmission;
             if (uUnlit == 0)
             {
-                float dist = length(uCameraPos - fragPosition);
-                float fog = clamp((dist - uFog.x) / max(uFog.y - uFog.x, 1e-3), 0.0, 1.0);
-                color = mix(color, uFogColor, fog);
+                color = mix(color, uFogColor, fragFog);
             }
             finalColor = vec4(color, uOpaque == 1 ? 1.0 : base.a);
         }

@@ -95,6 +95,7 @@ internal static class WindowHost
         // Managed bytes allocated per frame once warmed up: the steady frame should allocate nothing.
         const int warmFrames = 30;
         long allocAtWarm = 0;
+        var frameTimes = options.frameTimesPath != null ? new FrameTimeLog() : null;
         while (!Raylib.WindowShouldClose() && !Application.quitRequested)
         {
             int wantFps = options.uncapped ? 0 : Math.Max(0, Application.targetFrameRate);
@@ -105,6 +106,7 @@ internal static class WindowHost
             }
             long now = clock.ElapsedTicks;
             float dt = frame == 0 ? 1f / 60f : (float)((now - last) / (double)Stopwatch.Frequency);
+            if (frame > 0) frameTimes?.Add((now - last) / (double)Stopwatch.Frequency);
             last = now;
 
             if (Raylib.IsKeyPressed(KeyboardKey.F11)
@@ -140,6 +142,7 @@ internal static class WindowHost
             if (options.frames is int max && frame >= max) break;
         }
         double seconds = clock.Elapsed.TotalSeconds;
+        if (options.frameTimesPath != null) frameTimes!.Write(options.frameTimesPath);
         long allocated = frame > warmFrames ? (GC.GetAllocatedBytesForCurrentThread() - allocAtWarm) / (frame - warmFrames) : 0;
         if (options.frames != null)
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,

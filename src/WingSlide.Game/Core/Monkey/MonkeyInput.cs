@@ -168,8 +168,10 @@ public sealed class MonkeyInput
         {
             if (_screenFrames % 20 != 0) return;
             var play = ButtonIn(GarageManager.instance?.playButtonCanvas);
-            if (Shown(play)) Press(input, play, Key.Return);
-            else input.TapKey(_screenFrames % 40 == 0 ? Key.Escape : Key.Left);
+            int step = _screenFrames / 20 % 3;
+            if (step == 0) input.TapKey(Key.Escape); // closes the settings panel if it is open
+            else if (step == 1 && !Shown(play)) input.TapKey(Key.Left);
+            else if (step == 2) Press(input, play, Key.Return);
             return;
         }
         float roll = _rng.Value();
