@@ -21,7 +21,7 @@ public static class Program
           --no-warmup        skip the unmeasured warm-up races (figures then include jitting)
           --window           measure the real window instead (xvfb-run when installed), at 540x960
           --frames N         window: frames measured per level (default 900)
-          --no-msaa          window: without multisampling
+          --msaa 0|1         window: force multisampling off or on (default: the game's own choice)
         """;
 
     // Targets: update cost per frame, allocation, level load, window frame rate.
@@ -31,7 +31,8 @@ public static class Program
     {
         var levels = new List<int>();
         int seed = 7, maxFrames = 12000, windowFrames = 900;
-        bool window = false, sections = false, warmup = true, msaa = true;
+        bool window = false, sections = false, warmup = true;
+        string? msaa = null;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -46,7 +47,7 @@ public static class Program
                 case "--window": window = true; break;
                 case "--sections": sections = true; break;
                 case "--no-warmup": warmup = false; break;
-                case "--no-msaa": msaa = false; break;
+                case "--msaa": msaa = Next(args, ref i) == "0" ? "0" : "1"; break;
                 case "--help":
                 case "-h":
                     Console.WriteLine(Usage);
@@ -107,7 +108,7 @@ public static class Program
         return 0;
     }
 
-    private static int RunWindow(List<int> levels, int seed, int frames, bool msaa)
+    private static int RunWindow(List<int> levels, int seed, int frames, string? msaa)
     {
         string dll = DesktopDll(out string project, out string configuration);
         if (!BuildDesktop(project, configuration) || !File.Exists(dll))
@@ -115,7 +116,7 @@ public static class Program
             Console.Error.WriteLine("bench: could not build the desktop executable " + dll);
             return 1;
         }
-        Console.WriteLine($"WingSlide window benchmark: 540x960, no frame cap, autopilot, seed {seed}, {(msaa ? "MSAA 4x" : "no MSAA")}, "
+        Console.WriteLine($"WingSlide window benchmark: 540x960, no frame cap, autopilot, seed {seed}, {(msaa == null ? "multisampling as the game chooses" : msaa == "1" ? "MSAA 4x" : "no MSAA")}, "
             + $"{frames} frames after the first {WindowBench.SkipFrames}");
         Console.WriteLine("level  frames  mean ms   p95 ms     fps");
         foreach (int level in levels)

@@ -21,7 +21,7 @@ internal static class WindowBench
     /// <summary>Frames at the start left out: window creation, shader compilation and the level load.</summary>
     public const int SkipFrames = 120;
 
-    public static WindowResult Run(string desktopDll, int level, int seed, int frames, int width, int height, bool msaa)
+    public static WindowResult Run(string desktopDll, int level, int seed, int frames, int width, int height, string? msaa)
     {
         var result = new WindowResult { level = level };
         string tag = Guid.NewGuid().ToString("N");
@@ -54,7 +54,7 @@ internal static class WindowBench
 
         var psi = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args) psi.ArgumentList.Add(a);
-        if (!msaa) psi.Environment["WINGSLIDE_MSAA"] = "0";
+        if (msaa != null) psi.Environment["WINGSLIDE_MSAA"] = msaa;
         try
         {
             using var p = Process.Start(psi)!;

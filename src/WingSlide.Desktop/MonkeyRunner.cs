@@ -8,15 +8,18 @@ namespace WingSlide.Desktop;
 /// </summary>
 public static class MonkeyRunner
 {
-    public static int Run(int races, int seed)
+    public static int Run(int races, int seed) => Run(races, seed, Console.Out, Console.Error);
+
+    /// <summary>As <see cref="Run(int, int)"/>, writing to the given streams; <paramref name="configure"/> may tighten the bounds.</summary>
+    public static int Run(int races, int seed, TextWriter output, TextWriter errors, Action<MonkeyInvariants>? configure = null)
     {
-        var report = MonkeySoak.Run(races, seed);
-        Console.WriteLine(report.Summary());
+        var report = MonkeySoak.Run(races, seed, configure);
+        output.WriteLine(report.Summary());
         if (report.ok) return ExitCode.Ok;
-        foreach (var f in report.failures) Console.Error.WriteLine("WingSlide monkey: " + f);
+        foreach (var f in report.failures) errors.WriteLine("WingSlide monkey: " + f);
         if (report.failureCount > report.failures.Count)
-            Console.Error.WriteLine($"WingSlide monkey: ... and {report.failureCount - report.failures.Count} more");
-        Console.Error.WriteLine($"WingSlide monkey: to play this run again: --headless --monkey {races} --seed {seed}");
+            errors.WriteLine($"WingSlide monkey: ... and {report.failureCount - report.failures.Count} more");
+        errors.WriteLine($"WingSlide monkey: to play this run again: --headless --monkey {races} --seed {seed}");
         return ExitCode.Failure;
     }
 }

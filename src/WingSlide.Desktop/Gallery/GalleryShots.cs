@@ -163,6 +163,7 @@ public static class GalleryShots
         var pad = FirstPad(s);
         // A jump pad throws the car straight ahead, so it comes down on the slide again.
         PlaceBefore(s, pad, 60f);
+        PackBehind(s);
         yield return GalleryCue.Frames(1);
         SnapCamera(s);
         yield return GalleryCue.Until(() => s.car is { onPath: false }, 240, "the jump");
@@ -177,6 +178,7 @@ public static class GalleryShots
         s.autopilot = true;
         var pad = FirstPad(s);
         PlaceBefore(s, pad, 60f);
+        PackBehind(s);
         yield return GalleryCue.Frames(1);
         SnapCamera(s);
         yield return GalleryCue.Until(() => s.car is { onPath: false }, 240, "the jump pad");
@@ -190,6 +192,7 @@ public static class GalleryShots
         yield return GalleryCue.Seconds(1f);
         var obstacle = GameObject.FindObjectOfType<ObstacleControl>() ?? throw new GalleryException("11-obstacle-hit: the level has no obstacle");
         PlaceBefore(s, obstacle.transform, 60f);
+        PackBehind(s);
         float lane = DeviationOf(s, obstacle.transform.position);
         s.everyFrame = () => KeepDeviation(s, lane);
         yield return GalleryCue.Frames(1);
@@ -198,7 +201,7 @@ public static class GalleryShots
         yield return GalleryCue.Until(() => obstacle.collided && s.car!.speed <= ObstacleControl.HitSpeed + 0.5f, 240, "the obstacle hit");
         s.everyFrame = null;
         // The crate rising off the nose in a burst of sparks.
-        yield return GalleryCue.Frames(7);
+        yield return GalleryCue.Frames(3);
         yield return GalleryCue.Capture;
     }
 
@@ -311,7 +314,7 @@ public static class GalleryShots
 
     private static string? IsRacingAmongBots(GallerySession s)
         => Check(s.car is { onPath: true } pf && pf.speed >= pf.maxSpeed - 0.1f && pf.warpEffect is { gameObject.activeInHierarchy: true }
-            && BotsAhead(s, 70f) >= 2, "not at top speed among bots");
+            && BotsAhead(s, 70f) >= 2 && BotsBetween(s, -16f, 4f) == 0, "not at top speed among bots, with none under the camera");
 
     private static string? IsOnTheWall(GallerySession s)
         => Check(s.car is { onPath: true } pf && MathF.Abs(pf.deviation) > 0.6f && MathF.Abs(pf.deviation) < pf.ejectionThresold
@@ -381,7 +384,10 @@ public static class GalleryShots
     // ---- nudges ------------------------------------------------------------------------------------------------------------
 
     /// <summary>Bots on the slide between 8 and <paramref name="range"/> metres ahead of the player.</summary>
-    private static int BotsAhead(GallerySession s, float range)
+    private static int BotsAhead(GallerySession s, float range) => BotsBetween(s, 8f, range);
+
+    /// <summary>Bots on the slide from <paramref name="from"/> to <paramref name="to"/> metres ahead of the player (negative: behind).</summary>
+    private static int BotsBetween(GallerySession s, float from, float to)
     {
         var lm = s.level;
         var pf = s.car;
@@ -392,9 +398,21 @@ public static class GalleryShots
             var b = lm.bots[i].aiPathFollower;
             if (b == null || !b.gameObject.activeInHierarchy || !b.onPath) continue;
             float ahead = b.distanceTravelled - pf.distanceTravelled;
-            if (ahead > 8f && ahead < range) n++;
+            if (ahead > from && ahead < to) n++;
         }
         return n;
+    }
+
+    /// <summary>The bots well behind the player, out of the camera's view (they catch up by themselves later).</summary>
+    private static void PackBehind(GallerySession s)
+    {
+        var lm = s.level!;
+        float d = s.car!.distanceTravelled;
+        for (int i = 0; i < lm.bots.Count; i++)
+        {
+            var bot = lm.bots[i].aiPathFollower;
+            if (bot != null && bot.onPath) bot.distanceTravelled = d - 60f - 12f * i;
+        }
     }
 
     /// <summary>Holds the car at a lane, as a steady hand on the controls would.</summary>

@@ -32,9 +32,6 @@ internal sealed unsafe class MeshCache : IDisposable
 
     private readonly Dictionary<EngineMesh, Entry> _entries = new(ReferenceEqualityComparer.Instance);
     private readonly List<EngineMesh> _stale = new();
-    private int[] _remap = Array.Empty<int>();
-    private int[] _remapStamp = Array.Empty<int>();
-    private int _stamp;
     private int _frame;
 
     /// <summary>Frames a copy may go undrawn before it is released.</summary>
@@ -95,26 +92,20 @@ internal sealed unsafe class MeshCache : IDisposable
 
     private void Upload(EngineMesh src, GpuMesh dst)
     {
-        var verts = src.vertices;
-        var tris = src.triangles;
-        int triCount = tris.Length / 3;
-        if (verts.Length == 0 || triCount == 0) return;
-        int partCount = triCount > PartTriangles * 3 / 2 ? (triCount + PartTriangles - 1) / PartTriangles : 1;
+        int triCount = src.triangles.Length / 3;
+        if (src.vertices.Length == 0 || triCount == 0) return;
+        int partCount = MeshParts.Count(triCount, PartTriangles);
         if (dst.parts.Length < partCount)
         {
             dst.parts = new Raylib_cs.Mesh[partCount];
             dst.min = new Vector3[partCount];
             dst.max = new Vector3[partCount];
         }
-        if (_remap.Length < verts.Length)
-        {
-            _remap = new int[verts.Length];
-            _remapStamp = new int[verts.Length];
-        }
         for (int p = 0; p < partCount; p++)
         {
-            int t0 = (int)((long)triCount * p / partCount), t1 = (int)((long)triCount * (p + 1) / partCount);
-            if (UploadPart(src, t0, t1, out dst.parts[dst.count], out dst.min[dst.count], out dst.max[dst.count]))
+            MeshParts.Range(triCount, partCount, p, out int t0, out int t1);
+            _parts.Plan(src, t0, t1, out dst.min[dst.count], out dst.max[dst.count]);
+            if (UploadPart(src, _parts, out dst.parts[dst.count]))
             {
                 dst.count++;
                 dst.triangles += t1 - t0;
@@ -122,25 +113,14 @@ internal sealed unsafe class MeshCache : IDisposable
         }
     }
 
-    // Triangles t0 .. t1 − 1 with the vertices they use, renumbered from 0.
-    private bool UploadPart(EngineMesh src, int t0, int t1, out Raylib_cs.Mesh gpu, out Vector3 min, out Vector3 max)
+    private readonly MeshParts _parts = new();
+
+    // One planned part: its own vertices in first-use order, 16-bit indices when they fit, else every corner spelled out.
+    private static bool UploadPart(EngineMesh src, MeshParts plan, out Raylib_cs.Mesh gpu)
     {
         gpu = default;
         var verts = src.vertices;
-        var tris = src.triangles;
-        min = new Vector3(float.MaxValue);
-        max = new Vector3(float.MinValue);
-        int triCount = t1 - t0;
-        // Count the distinct vertices first: a part that needs more than 16-bit indices goes up unindexed.
-        _stamp++;
-        int used = 0;
-        for (int i = t0 * 3; i < t1 * 3; i++)
-        {
-            int v = (uint)tris[i] < (uint)verts.Length ? tris[i] : 0;
-            if (_remapStamp[v] == _stamp) continue;
-            _remapStamp[v] = _stamp;
-            _remap[v] = used++;
-        }
+        int used = plan.vertices.Count, triCount = plan.corners.Count / 3;
         if (used == 0 || triCount == 0) return false;
         bool indexed = used <= ushort.MaxValue;
         int n = indexed ? used : triCount * 3;
@@ -155,33 +135,21 @@ internal sealed unsafe class MeshCache : IDisposable
         var colors = src.colors.Length == verts.Length ? src.colors : null;
         if (indexed)
         {
-            _stamp++;
-            for (int i = t0 * 3; i < t1 * 3; i++)
+            for (int i = 0; i < used; i++)
             {
-                int v = (uint)tris[i] < (uint)verts.Length ? tris[i] : 0;
-                if (_remapStamp[v] == _stamp) continue;
-                _remapStamp[v] = _stamp;
-                WriteVertex(m, _remap[v], verts[v], normals, uv, colors, v);
-                min = Vector3.Min(min, verts[v]);
-                max = Vector3.Max(max, verts[v]);
+                int v = plan.vertices[i];
+                WriteVertex(m, i, verts[v], normals, uv, colors, v);
             }
             m.Indices = (ushort*)Raylib.MemAlloc((uint)(triCount * 3 * sizeof(ushort)));
             for (int t = 0; t < triCount; t++)
-                for (int k = 0; k < 3; k++)
-                {
-                    int v = tris[(t0 + t) * 3 + Reorder(k)];
-                    m.Indices[t * 3 + k] = (ushort)_remap[(uint)v < (uint)verts.Length ? v : 0];
-                }
+                for (int k = 0; k < 3; k++) m.Indices[t * 3 + k] = (ushort)plan.corners[t * 3 + Reorder(k)];
         }
         else
         {
             for (int i = 0; i < n; i++)
             {
-                int v = tris[(t0 + i / 3) * 3 + Reorder(i % 3)];
-                if ((uint)v >= (uint)verts.Length) v = 0;
+                int v = plan.vertices[plan.corners[(i / 3) * 3 + Reorder(i % 3)]];
                 WriteVertex(m, i, verts[v], normals, uv, colors, v);
-                min = Vector3.Min(min, verts[v]);
-                max = Vector3.Max(max, verts[v]);
             }
         }
         Raylib.UploadMesh(ref m, false);

@@ -16,6 +16,7 @@ namespace WingSlide.Desktop.Rendering;
 internal sealed partial class SceneRenderer : IDisposable
 {
     private readonly MeshCache _meshes = new();
+    private readonly RasterFlush _flush;
     private readonly List<Renderer> _renderers = new(256);
     private TransparentItem[] _transparent = new TransparentItem[64];
     private int _transparentCount;
@@ -38,6 +39,7 @@ internal sealed partial class SceneRenderer : IDisposable
 
     public SceneRenderer()
     {
+        _flush = RasterFlush.ForCurrentContext();
         _shader = Raylib.LoadShaderFromMemory(WorldShader.Vertex, WorldShader.Fragment);
         if (_shader.Id == Rlgl.GetShaderIdDefault())
             Console.Error.WriteLine("WingSlide: the world shader did not compile on this OpenGL; the world is drawn without lighting.");
@@ -68,6 +70,7 @@ internal sealed partial class SceneRenderer : IDisposable
         drawnMeshes = 0;
         drawnTriangles = 0;
         DrawSky(cam, width, height);
+        _flush.Now();
         if (cam != null && cam.isActiveAndEnabled)
         {
             CollectRenderers(runtime);
@@ -79,9 +82,11 @@ internal sealed partial class SceneRenderer : IDisposable
             Raylib.BeginMode3D(_view);
             SetFrameUniforms();
             DrawOpaque();
+            _flush.Now();
             DrawShadows(runtime);
             DrawTransparent();
             DrawEffects();
+            _flush.Now();
             Raylib.EndMode3D();
             DrawWorldTexts(cam, width, height);
         }
@@ -203,6 +208,7 @@ internal sealed partial class SceneRenderer : IDisposable
             Raylib.DrawMesh(it.part, _material, it.matrix);
             drawnMeshes++;
             drawnTriangles += it.part.TriangleCount;
+            _flush.Drew(it.part.TriangleCount);
         }
         Array.Clear(_opaque, 0, _opaqueCount);
         _opaqueCount = 0;

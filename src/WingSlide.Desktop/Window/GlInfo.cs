@@ -23,6 +23,17 @@ internal static unsafe class GlInfo
         return null;
     }
 
+    /// <summary>The address of a core OpenGL entry point (one the GL library itself exports, such as glFlush), or zero.</summary>
+    public static IntPtr Export(string name)
+    {
+        string[] names = OperatingSystem.IsWindows() ? new[] { "opengl32.dll" }
+            : OperatingSystem.IsMacOS() ? new[] { "/System/Library/Frameworks/OpenGL.framework/OpenGL" }
+            : new[] { "libGL.so.1", "libGL.so", "libOpenGL.so.0" };
+        foreach (var lib in names)
+            if (NativeLibrary.TryLoad(lib, out var handle) && NativeLibrary.TryGetExport(handle, name, out var fn)) return fn;
+        return IntPtr.Zero;
+    }
+
     /// <summary>True for the CPU rasterisers (Mesa's llvmpipe and softpipe, SwiftShader), on which multisampling costs much of the frame.</summary>
     public static bool IsSoftware(string? renderer)
         => renderer != null && (renderer.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase)

@@ -77,12 +77,20 @@ public static class SlideMeshBuilder
 
     /// <summary>
     /// The drawn chute from <paramref name="fromD"/> to <paramref name="toD"/>: inner surface with stripes, rims, outer skin, and end caps
-    /// where the range reaches an end of an open path. Vertex colours from the profile; uv u across 0..1, v the distance.
+    /// where the range reaches an end of an open path. Vertex colours from the profile; uv u across 0..1, v the distance. With a
+    /// <paramref name="tolerance"/> above zero, sections are sampled every <paramref name="step"/> and then thinned out wherever the
+    /// chute between their neighbours is straight to within that distance, so straight stretches cost a few long quads.
     /// </summary>
-    public static Mesh BuildVisual(TrackPath path, SlideProfile p, float fromD, float toD, float step = 1f)
+    public static Mesh BuildVisual(TrackPath path, SlideProfile p, float fromD, float toD, float step = 1f, float tolerance = 0f)
     {
         Profile(p, out var x, out var h, out var nx, out var ny);
         int rows = Frames(path, fromD, toD, step, out var pos, out var right, out var up, out var dist);
+        if (tolerance > 0f && rows > 2)
+        {
+            // The box every part of a section lies in, rims and outer skin included.
+            float skin = MathF.Max(p.thickness, 0f), tube = MathF.Max(p.rimRadius, skin * 0.5f);
+            rows = Thin(pos, right, up, dist, rows, p.halfWidth + skin + tube, -p.floorDepth - skin, p.wallRise - p.floorDepth + tube, tolerance);
+        }
         var mesh = new Mesh { name = "SlideVisual" };
         if (rows == 0)
         {
@@ -365,6 +373,53 @@ public static class SlideMeshBuilder
             dist[i] = d;
         }
         return rows;
+    }
+
+    /// <summary>Longest span between kept sections when thinning, so quads stay of a sane size.</summary>
+    private const float MaxThinnedStep = 32f;
+
+    /// <summary>
+    /// Drops sections that the straight blend of their kept neighbours reproduces within <paramref name="tolerance"/> at the corners
+    /// of the section's box (±<paramref name="reach"/> across, <paramref name="lo"/>..<paramref name="hi"/> up): straight stretches
+    /// get long quads and bends keep their sections. The first and last sections always stay, so neighbouring chunks still meet exactly.
+    /// </summary>
+    private static int Thin(Vector3[] pos, Vector3[] right, Vector3[] up, float[] dist, int rows, float reach, float lo, float hi, float tolerance)
+    {
+        float tol2 = tolerance * tolerance;
+        int kept = 1, anchor = 0;
+        while (anchor < rows - 1)
+        {
+            int end = anchor + 1;
+            while (end + 1 < rows && dist[end + 1] - dist[anchor] <= MaxThinnedStep
+                && Fits(pos, right, up, dist, anchor, end + 1, reach, lo, hi, tol2)) end++;
+            // Written at or before `end`: the sections still to be read all lie at `end` or later.
+            pos[kept] = pos[end];
+            right[kept] = right[end];
+            up[kept] = up[end];
+            dist[kept] = dist[end];
+            kept++;
+            anchor = end;
+        }
+        return kept;
+    }
+
+    private static bool Fits(Vector3[] pos, Vector3[] right, Vector3[] up, float[] dist, int a, int b, float reach, float lo, float hi, float tol2)
+    {
+        float span = dist[b] - dist[a];
+        if (!(span > 1e-6f)) return false;
+        for (int k = a + 1; k < b; k++)
+        {
+            float t = (dist[k] - dist[a]) / span;
+            var dp = pos[k] - Vector3.Lerp(pos[a], pos[b], t);
+            var dr = right[k] - Vector3.Lerp(right[a], right[b], t);
+            var du = up[k] - Vector3.Lerp(up[a], up[b], t);
+            for (int c = 0; c < 6; c++)
+            {
+                float cx = (c % 3 - 1) * reach, cy = c < 3 ? lo : hi;
+                if ((dp + dr * cx + du * cy).LengthSquared() > tol2) return false;
+            }
+        }
+        return true;
     }
 
     // One quad between two sections: a, c on this row (c to the path's right of a), b, d on the next. Unflipped it faces the

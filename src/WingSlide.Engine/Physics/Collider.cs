@@ -27,7 +27,6 @@ public abstract partial class Collider : Component
     internal int meshFirst = -1;         // static mesh: its first triangle slot in the world's mesh index
     internal int meshCount;
     internal int meshLayer;              // the layer its triangles were listed under
-    internal int meshMark;               // query stamp of the mesh index
     internal BodyLink? meshProxy;        // static mesh: a Jitter body holding stand-ins of its triangles near dynamic bodies
     internal RigidBodyShape?[]? meshShapes; // those stand-ins by triangle, made on first need
     internal int[]? meshShapeRefs;       // how many dynamic bodies hold each
@@ -116,7 +115,6 @@ public abstract partial class Collider : Component
         listIndex = -1;
         meshFirst = -1;
         meshCount = 0;
-        meshMark = 0;
         meshProxy = null;
         meshShapes = null;
         meshShapeRefs = null;

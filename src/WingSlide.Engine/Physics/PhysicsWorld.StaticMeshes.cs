@@ -19,7 +19,6 @@ public sealed partial class PhysicsWorld
     private readonly List<Collider> _staticMeshes = new();
     private readonly List<int> _slotScratch = new();
     private readonly List<MeshTriangle> _heldScratch = new();
-    private int _meshMark;
 
     /// <summary>Static mesh triangles in the world's own index (for diagnostics and engine tests).</summary>
     internal int staticTriangleCount => _meshIndex.liveCount;

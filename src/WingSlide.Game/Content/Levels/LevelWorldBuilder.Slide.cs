@@ -8,13 +8,16 @@ public sealed partial class LevelWorldBuilder
     /// <summary>Collider sections are this far apart along the path (the drawn slide uses 1), with fewer quads across: every
     /// collider triangle costs the physics step, and the coarser surface stays within a few hundredths of the drawn one.</summary>
     private const float SurfaceStep = 4f;
-    /// <summary>Drawn sections are this far apart: on the tightest allowed bend a chord strays a hundredth of a unit from the arc.</summary>
-    private const float VisualStep = 2f;
+    /// <summary>Drawn sections are sampled this far apart, then thinned out where the chute stays within <see cref="VisualTolerance"/>
+    /// of straight between the ones kept: bends keep a section every metre or two, straight runs get long quads.</summary>
+    private const float VisualStep = 1f;
+    private const float VisualTolerance = 0.01f;
     private const int SurfaceSegments = 16;
     /// <summary>The drawn slide is cut into pieces this long, each with a coarse stand-in drawn when the whole piece is far away:
     /// most of the chute in view is far, and full detail there costs a CPU rasteriser most of the frame.</summary>
     private const float VisualPiece = 50f;
-    private const float FarStep = 6f;
+    /// <summary>The far stand-in strays at most this far from the true chute (half a pixel or less beyond <see cref="FarDistance"/>).</summary>
+    private const float FarTolerance = 0.08f;
     private const int FarSegments = 10, FarRimSides = 5;
     private const float FarDistance = 140f;
 
@@ -52,8 +55,8 @@ public sealed partial class LevelWorldBuilder
                     float va = a + (b - a) * k / drawn, vb = a + (b - a) * (k + 1) / drawn;
                     var v = new GameObject("SlideVisual" + Two(visual++), root.transform);
                     var mr = v.AddComponent<MeshRenderer>();
-                    mr.mesh = SlideMeshBuilder.BuildVisual(_path, _profile, va, vb, VisualStep);
-                    mr.lodMesh = SlideMeshBuilder.BuildVisual(_path, far, va, vb, MathF.Min(FarStep, vb - va));
+                    mr.mesh = SlideMeshBuilder.BuildVisual(_path, _profile, va, vb, VisualStep, VisualTolerance);
+                    mr.lodMesh = SlideMeshBuilder.BuildVisual(_path, far, va, vb, VisualStep, FarTolerance);
                     mr.lodDistance = FarDistance;
                     mr.material = material;
                 }

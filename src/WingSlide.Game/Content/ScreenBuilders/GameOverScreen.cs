@@ -17,8 +17,10 @@ public static class GameOverScreen
 
         UIKit.FullScreen("Dim", root, Color.Hex(0x2A0A10, 0.55f));
 
+        // The wreck lies in the middle of the screen (the camera still frames the car): the title and the heart keep above it, the
+        // buttons below it.
         // The title: a red ribbon with the word on it.
-        var title = UIKit.Rect("Title", root, UIKit.Center, new Vector2(0, 470), new Vector2(900, 220));
+        var title = UIKit.Rect("Title", root, UIKit.Center, new Vector2(0, 640), new Vector2(900, 220));
         var ribbon = UIKit.Image("Ribbon", title.transform, UIKit.Center, Vector2.Zero, new Vector2(820, 190), UIKit.Palette.Danger);
         ribbon.sprite.cornerRadius = 40f;
         ribbon.shadow = true;
@@ -29,15 +31,15 @@ public static class GameOverScreen
         titleText.outlineColor = Color.Hex(0x5A0E16);
         screen.title = title.gameObject;
 
-        var heart = UIKit.Rect("BrokenHeart", root, UIKit.Center, new Vector2(0, 130), new Vector2(340, 340));
-        var glow = UIKit.Image("Glow", heart.transform, UIKit.Center, Vector2.Zero, new Vector2(340, 340), Color.White.WithAlpha(0.12f),
+        var heart = UIKit.Rect("BrokenHeart", root, UIKit.Center, new Vector2(0, 380), new Vector2(240, 240));
+        var glow = UIKit.Image("Glow", heart.transform, UIKit.Center, Vector2.Zero, new Vector2(240, 240), Color.White.WithAlpha(0.12f),
             SpriteShape.Circle);
         glow.shadow = false;
-        var heartImg = ScreenArt.Icon("Heart", heart.transform, UIKit.Center, Vector2.Zero, 280f, SpriteShape.BrokenHeart, Color.Hex(0xFF5A6A));
+        var heartImg = ScreenArt.Icon("Heart", heart.transform, UIKit.Center, Vector2.Zero, 200f, SpriteShape.BrokenHeart, Color.Hex(0xFF5A6A));
         heartImg.shadow = true;
         screen.brokenHeart = heart.gameObject;
 
-        var revive = ScreenArt.Button("ReviveButton", root, UIKit.Center, new Vector2(0, -230), new Vector2(660, 180), UIKit.Palette.Good,
+        var revive = ScreenArt.Button("ReviveButton", root, UIKit.Center, new Vector2(0, -330), new Vector2(660, 180), UIKit.Palette.Good,
             "Продолжить", "Revive", screen.OnRevivePressed);
         var reviveLabel = UIKit.Label(revive)!;
         var lr = reviveLabel.GetComponent<UIRect>()!;
@@ -48,7 +50,7 @@ public static class GameOverScreen
         ScreenArt.KeyHint(revive.transform, "Enter");
         screen.reviveButton = revive.gameObject;
 
-        var restart = ScreenArt.Button("RestartButton", root, UIKit.Center, new Vector2(0, -450), new Vector2(520, 140), UIKit.Palette.Sky,
+        var restart = ScreenArt.Button("RestartButton", root, UIKit.Center, new Vector2(0, -550), new Vector2(520, 140), UIKit.Palette.Sky,
             "Заново", "Restart", screen.OnRestartPressed);
         ScreenArt.KeyHint(restart.transform, "Esc");
         screen.restartButton = restart.gameObject;

@@ -1,0 +1,99 @@
+using System.Globalization;
+using WingSlide.Desktop.Tests.Support;
+
+namespace WingSlide.Desktop.Tests;
+
+// These play whole games in this process, and the game's state (the random source among it) is shared statics: run them alone.
+[CollectionDefinition("InProcessGame", DisableParallelization = true)]
+public sealed class InProcessGameCollection { }
+
+/// <summary>The soak test and reproducible races, through the executable's command line.</summary>
+[Collection("InProcessGame")]
+public class MonkeyAndReproducibilityTests
+{
+    private static readonly string[] RaceArgs = { "--headless", "--autopilot", "--level", "1", "--seed", "7", "--frames", "2100" };
+
+    private static string TempFile(string what) => Path.Combine(Path.GetTempPath(), $"wingslide-{what}-{Guid.NewGuid():N}.json");
+
+    [Fact]
+    public void The_same_seed_gives_the_same_race_report_byte_for_byte_twice_in_one_process_and_in_a_fresh_one()
+    {
+        var paths = new[] { TempFile("first"), TempFile("second"), TempFile("child") };
+        try
+        {
+            for (int i = 0; i < 2; i++)
+                Assert.Equal(ExitCode.Ok, Program.Main(RaceArgs.Concat(new[] { "--report", paths[i] }).ToArray()));
+            var r = DesktopProcess.Run(DesktopProcess.Dotnet, new[] { DesktopProcess.DllPath }.Concat(RaceArgs).Concat(new[] { "--report", paths[2] }));
+            Assert.True(r.exitCode == 0, r.all);
+
+            var first = File.ReadAllBytes(paths[0]);
+            Assert.Equal(first, File.ReadAllBytes(paths[1]));
+            Assert.Equal(first, File.ReadAllBytes(paths[2]));
+            // A whole race: the player crossed the line with all six racers ranked.
+            var text = File.ReadAllText(paths[0]);
+            Assert.Contains("\"finished\": true", text);
+            Assert.Equal(6, text.Split("\"rank\": ").Length - 1);
+        }
+        finally
+        {
+            foreach (var p in paths) File.Delete(p);
+        }
+    }
+
+    [Fact]
+    public void Twenty_races_of_random_play_keep_every_invariant()
+    {
+        var r = DesktopProcess.Run(DesktopProcess.Dotnet, new[] { DesktopProcess.DllPath, "--headless", "--monkey", "20", "--seed", "3" },
+            timeoutSeconds: 240);
+        Assert.True(r.exitCode == ExitCode.Ok, r.all);
+        Assert.StartsWith("WingSlide monkey: seed 3, 20 of 20 races", r.stdout);
+        Assert.Contains(", 0 invariant failures", r.stdout);
+    }
+
+    [Fact]
+    public void A_broken_invariant_exits_1_and_names_the_seed_that_plays_it_again()
+    {
+        var output = new StringWriter(CultureInfo.InvariantCulture);
+        var errors = new StringWriter(CultureInfo.InvariantCulture);
+        int code = MonkeyRunner.Run(1, 4, output, errors, check => check.raceBoundSeconds = 2f);
+        Assert.Equal(ExitCode.Failure, code);
+        Assert.Contains("has not ended after 2 s", errors.ToString());
+        Assert.Contains("--headless --monkey 1 --seed 4", errors.ToString());
+        Assert.DoesNotContain(", 0 invariant failures", output.ToString());
+    }
+
+    [Theory]
+    [InlineData("--monkey 0", "--monkey must be at least 1")]
+    [InlineData("--monkey x", "--monkey needs a number")]
+    [InlineData("--frame-times", "--frame-times needs a value")]
+    public void Bad_soak_and_frame_time_arguments_are_refused(string args, string expected)
+    {
+        Assert.Null(CommandLine.Parse(args.Split(' '), out var error));
+        Assert.Contains(expected, error);
+        var o = CommandLine.Parse(new[] { "--monkey", "12", "--frame-times", "t.txt" }, out error)!;
+        Assert.Null(error);
+        Assert.Equal(12, o.monkeyRaces);
+        Assert.Equal("t.txt", o.frameTimesPath);
+    }
+
+    [Fact]
+    public void The_window_writes_one_time_per_frame_with_frame_times()
+    {
+        string path = Path.Combine(Path.GetTempPath(), $"wingslide-times-{Guid.NewGuid():N}.txt");
+        string save = Path.ChangeExtension(path, ".save");
+        var r = DesktopProcess.RunWindowed("--frames", "90", "--uncapped", "--fresh", "--save", save, "--frame-times", path);
+        if (r == null) return; // no virtual screen here: the window tests in ProcessTests say so
+        try
+        {
+            Assert.True(r.Value.exitCode == 0, r.Value.all);
+            var lines = File.ReadAllLines(path);
+            Assert.Equal(89, lines.Length);
+            Assert.All(lines, l => Assert.InRange(double.Parse(l, CultureInfo.InvariantCulture), 0.001, 10_000));
+        }
+        finally
+        {
+            File.Delete(path);
+            File.Delete(save);
+        }
+    }
+}
