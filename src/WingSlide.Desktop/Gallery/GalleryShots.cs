@@ -160,6 +160,8 @@ public static class GalleryShots
     {
         foreach (var c in StartRace(s)) yield return c;
         s.autopilot = true;
+        // At full speed first, so the bots put behind stay behind.
+        yield return GalleryCue.Until(() => s.car!.speed >= s.car.maxSpeed - 0.1f, 600, "top speed");
         var pad = FirstPad(s);
         // A jump pad throws the car straight ahead, so it comes down on the slide again.
         PlaceBefore(s, pad, 60f);
@@ -168,7 +170,7 @@ public static class GalleryShots
         SnapCamera(s);
         yield return GalleryCue.Until(() => s.car is { onPath: false }, 240, "the jump");
         yield return GalleryCue.Until(() => s.car is { onPath: true, landBoost: true }, 600, "the landing");
-        yield return GalleryCue.Frames(9);
+        yield return GalleryCue.Frames(5);
         yield return GalleryCue.Capture;
     }
 
@@ -176,6 +178,8 @@ public static class GalleryShots
     {
         foreach (var c in StartRace(s)) yield return c;
         s.autopilot = true;
+        // At full speed first, so the bots put behind stay behind.
+        yield return GalleryCue.Until(() => s.car!.speed >= s.car.maxSpeed - 0.1f, 600, "top speed");
         var pad = FirstPad(s);
         PlaceBefore(s, pad, 60f);
         PackBehind(s);
@@ -189,7 +193,9 @@ public static class GalleryShots
     private static IEnumerable<GalleryCue> ObstacleHit(GallerySession s)
     {
         foreach (var c in StartRace(s)) yield return c;
-        yield return GalleryCue.Seconds(1f);
+        s.autopilot = true;
+        yield return GalleryCue.Until(() => s.car!.speed >= s.car.maxSpeed - 0.1f, 600, "top speed");
+        s.autopilot = false;
         var obstacle = GameObject.FindObjectOfType<ObstacleControl>() ?? throw new GalleryException("11-obstacle-hit: the level has no obstacle");
         PlaceBefore(s, obstacle.transform, 60f);
         PackBehind(s);
@@ -200,8 +206,8 @@ public static class GalleryShots
         // Bots may reach it first; the moment is the player's own hit, which slows the car to a crawl.
         yield return GalleryCue.Until(() => obstacle.collided && s.car!.speed <= ObstacleControl.HitSpeed + 0.5f, 240, "the obstacle hit");
         s.everyFrame = null;
-        // The crate rising off the nose in a burst of sparks.
-        yield return GalleryCue.Frames(3);
+        // The crate tumbling off the nose, the car braking hard in a burst of sparks.
+        yield return GalleryCue.Frames(5);
         yield return GalleryCue.Capture;
     }
 
@@ -232,7 +238,8 @@ public static class GalleryShots
         yield return GalleryCue.Seconds(2f);
         var lm = s.level!;
         float finish = FinishDistance(s);
-        // The pack a little before the line, the player among them; for a failure one bot is clearly ahead.
+        // The pack a little before the line, the player at its head (for a failure one bot is clearly ahead): the bots cross soon
+        // after the player, so the leaderboard has every name when it comes up.
         Place(s, finish - 150f, s.car!.deviation);
         for (int i = 0; i < lm.bots.Count; i++)
         {
@@ -340,7 +347,7 @@ public static class GalleryShots
         float nearest = float.MaxValue;
         foreach (var pad in GameObject.FindObjectsOfType<PlayerJump>())
             nearest = MathF.Min(nearest, Vector3.Distance(pad.transform.position, pf.carTransform.position));
-        return Check(nearest < 20f, "the car is not by a jump pad");
+        return Check(nearest < 20f && BotsBetween(s, -16f, 3f) == 0, "the car is not by a jump pad, or a bot is in the way");
     }
 
     private static string? IsObstacleFlying(GallerySession s)
@@ -350,7 +357,8 @@ public static class GalleryShots
         foreach (var o in GameObject.FindObjectsOfType<ObstacleControl>())
         {
             if (!o.collided || o.rb == null) continue;
-            if (o.rb.velocity.Length() > 2f && Vector3.Distance(o.transform.position, pf.carTransform.position) < 25f) return null;
+            if (o.rb.velocity.Length() > 2f && Vector3.Distance(o.transform.position, pf.carTransform.position) < 25f
+                && BotsBetween(s, -16f, 3f) == 0) return null;
         }
         return "no obstacle flying off near the car";
     }
@@ -403,7 +411,10 @@ public static class GalleryShots
         return n;
     }
 
-    /// <summary>The bots well behind the player, out of the camera's view (they catch up by themselves later).</summary>
+    /// <summary>
+    /// The bots well behind the camera, out of its view. At a decision a bot that far back is moved up to 30 .. 40 behind the player
+    /// (<see cref="AI.CatchUpGap"/>) and speeds up, which takes it seconds to close on a player at full speed.
+    /// </summary>
     private static void PackBehind(GallerySession s)
     {
         var lm = s.level!;

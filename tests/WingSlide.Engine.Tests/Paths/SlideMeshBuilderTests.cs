@@ -174,6 +174,56 @@ public class SlideMeshBuilderTests
         Assert.Equal(path.length, expectFrom, 3);
     }
 
+    [Theory]
+    [InlineData(0.01f)]
+    [InlineData(0.08f)]
+    [InlineData(0.3f)]
+    public void Thinned_sections_stay_within_the_tolerance_of_every_dropped_one_and_chunks_still_meet(float tolerance)
+    {
+        // No stripes and no caps: 72 vertices per section (25 inner, 25 outer, two rims of 11), in path order.
+        const int stride = 72;
+        var p = new SlideProfile { stripes = 0 };
+        var path = new TrackPath(SBend);
+        float from = 2f, mid = path.length * 0.5f, to = path.length - 2f;
+        var fine = SlideMeshBuilder.BuildVisual(path, p, from, to, 1f);
+        var first = SlideMeshBuilder.BuildVisual(path, p, from, mid, 1f, tolerance);
+        var second = SlideMeshBuilder.BuildVisual(path, p, mid, to, 1f, tolerance);
+        int fineRows = fine.vertices.Length / stride;
+        int thinRows = first.vertices.Length / stride + second.vertices.Length / stride - 1;
+        Assert.True(thinRows < fineRows, $"{thinRows} sections kept of {fineRows}");
+        Assert.Equal((first.vertices.Length / stride - 1) * (24 + 24 + 20) * 2, first.triangles.Length / 3);
+
+        // The chunks share their boundary section exactly.
+        int last = first.vertices.Length - stride;
+        for (int j = 0; j < stride; j++) Assert.Equal(first.vertices[last + j], second.vertices[j]);
+
+        // Every section of the fine sweep lies within the tolerance of the blend of the kept sections around it.
+        for (int i = 0; i < fineRows; i++)
+        {
+            float d = fine.uv[i * stride].Y;
+            var m = d <= mid ? first : second;
+            int rows = m.vertices.Length / stride, k = 0;
+            while (k + 2 < rows && m.uv[(k + 1) * stride].Y < d) k++;
+            float d0 = m.uv[k * stride].Y, d1 = m.uv[(k + 1) * stride].Y;
+            float t = MathX.Clamp01((d - d0) / (d1 - d0));
+            for (int j = 0; j < stride; j++)
+            {
+                var blend = Vector3.Lerp(m.vertices[k * stride + j], m.vertices[(k + 1) * stride + j], t);
+                Assert.True(Vector3.Distance(blend, fine.vertices[i * stride + j]) <= tolerance + 1e-3f, $"section at {d}, column {j}");
+            }
+        }
+    }
+
+    [Fact]
+    public void A_straight_run_thins_to_a_few_long_sections()
+    {
+        var p = new SlideProfile { stripes = 0 };
+        var path = new TrackPath(new[] { new Vector3(0, 0, 0), new Vector3(0, -20, 100) });
+        var m = SlideMeshBuilder.BuildVisual(path, p, 1f, 99f, 1f, 0.01f);
+        Assert.InRange(m.vertices.Length / 72, 2, 5);
+        Assert.All(m.normals, n => Assert.True(MathF.Abs(n.Length() - 1f) < 1e-3f));
+    }
+
     [Fact]
     public void An_empty_range_gives_an_empty_mesh()
     {

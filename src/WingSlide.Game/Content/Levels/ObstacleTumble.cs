@@ -9,9 +9,9 @@ namespace WingSlide.Game;
 /// </summary>
 public sealed class ObstacleTumble : Component
 {
-    public float popSpeed = 4f;
+    public float popSpeed = 8f;
     /// <summary>Radians per second of the tumble.</summary>
-    public float spin = 5f;
+    public float spin = 8f;
     /// <summary>Seconds after the hit until the obstacle is switched off.</summary>
     public float lifetime = 6f;
 

@@ -14,6 +14,8 @@ public sealed class MonkeyReport
     public int crashes;
     public int revives;
     public int victories;
+    /// <summary>Upgrade levels bought in the garage.</summary>
+    public int upgrades;
     public int buttonClicks;
     public int sceneChanges;
     public int rankChecks;
@@ -25,7 +27,7 @@ public sealed class MonkeyReport
     /// <summary>The counts on one line.</summary>
     public string Summary() => string.Create(CultureInfo.InvariantCulture,
         $"WingSlide monkey: seed {seed}, {races} of {racesAsked} races, {frames} frames, {crashes} crashes, {revives} revives, "
-        + $"{victories} victories, {buttonClicks} button clicks, {sceneChanges} scene changes, {rankChecks} ranking passes checked, "
+        + $"{victories} victories, {upgrades} upgrades, {buttonClicks} button clicks, {sceneChanges} scene changes, {rankChecks} ranking passes checked, "
         + $"{failureCount} invariant failures");
 }
 
@@ -55,6 +57,7 @@ public static class MonkeySoak
             GameBootstrap.ApplyDesktopDefaults(rt, options);
             var host = new HeadlessHost(rt) { Script = monkey.Drive };
             long cap = (long)Math.Max(1, races) * FramesPerRace;
+            int upgradeSum = UpgradeSum();
             while (Over(rt) < races && report.frames < cap && !Application.quitRequested)
             {
                 try
@@ -68,6 +71,9 @@ public static class MonkeySoak
                 }
                 report.frames++;
                 invariants.Check(rt);
+                int u = UpgradeSum();
+                if (u > upgradeSum) report.upgrades += u - upgradeSum;
+                upgradeSum = u;
             }
             if (Application.quitRequested) invariants.Fail("the game asked to quit");
             else if (Over(rt) < races && report.frames >= cap) invariants.Fail($"only {Over(rt)} of {races} races were over after {cap} frames");
@@ -85,6 +91,14 @@ public static class MonkeySoak
         report.failureCount = invariants.failureCount;
         report.failures.AddRange(invariants.failures);
         return report;
+    }
+
+    // Grows by one with every upgrade level bought (a maxed car's levels start again at 1 with the next car).
+    private static int UpgradeSum()
+    {
+        var gm = GameManager.instance;
+        if (gm == null) return 0;
+        return gm.speedLevel + gm.accelerationLevel + gm.controlLevel + gm.nMaxedCars * 3 * (gm.maxLevel - 1);
     }
 
     // Races started minus the one still running.
