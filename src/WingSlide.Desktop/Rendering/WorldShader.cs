@@ -96,6 +96,13 @@ internal static class WorldShader
             return 0.0;
         }
 
+        // Light past 0.8 is eased toward 1 instead of clipped: white paint and snow in full sun keep their shading.
+        vec3 shoulder(vec3 c)
+        {
+            vec3 k = max(c - 0.8, 0.0);
+            return min(c, 0.8) + k / (1.0 + k * 5.0);
+        }
+
         void main()
         {
             vec4 base = mix(uColor, uPatternColor, patternMix(fragTexCoord)) * fragColor;
@@ -114,7 +121,7 @@ internal static class WorldShader
                     color += uSunColor * spec;
                 }
             }
-            color += uEmission;
+            color = shoulder(color + uEmission);
             if (uUnlit == 0)
             {
                 color = mix(color, uFogColor, fragFog);

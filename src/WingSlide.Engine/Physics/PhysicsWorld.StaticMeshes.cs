@@ -252,14 +252,56 @@ public sealed partial class PhysicsWorld
         if (refs[held.index]++ > 0) return;
         ref readonly var t = ref _meshIndex[mesh.meshFirst + held.index];
         if (!(t.n.LengthSquared() > 1e-12f)) return; // a degenerate triangle pushes nothing
-        var shapes = mesh.meshShapes ??= new RigidBodyShape?[mesh.meshCount];
-        // In world space, on a body at the origin; made once and kept while the mesh stays where it is.
-        var shape = shapes[held.index] ??= new TriangleShape(new TriangleMesh(new JVector[] { t.a, t.b, t.c }, new[] { 0, 1, 2 }), 0);
+        var shapes = mesh.meshShapes ??= MakeShapes(mesh);
+        var shape = shapes[held.index];
+        if (shape == null) return;
         var proxy = mesh.meshProxy ??= CreateMeshProxy(mesh);
         proxy.body.AddShape(shape, MassInertiaUpdateMode.Preserve);
         // It never moves: it needs no per-step re-boxing in the tree (pairs with moving bodies still form).
         _world.DynamicTree.DeactivateProxy(shape);
         meshProxyCount++;
+    }
+
+    // Stand-ins for every triangle of the mesh, made once when the first is needed and kept while the mesh stays where it is: one
+    // Jitter mesh in world space (for a body at the origin), so neighbouring triangles know each other as in a whole mesh and a body
+    // sliding over a seam is not caught on the edge. Degenerate triangles get none.
+    private RigidBodyShape?[] MakeShapes(Collider mesh)
+    {
+        var shapes = new RigidBodyShape?[mesh.meshCount];
+        var vertices = new JVector[mesh.meshCount * 3];
+        var indices = new List<int>(mesh.meshCount * 3);
+        var which = new List<int>(mesh.meshCount);
+        for (int i = 0; i < mesh.meshCount; i++)
+        {
+            ref readonly var t = ref _meshIndex[mesh.meshFirst + i];
+            vertices[3 * i] = t.a;
+            vertices[3 * i + 1] = t.b;
+            vertices[3 * i + 2] = t.c;
+            if (!(t.n.LengthSquared() > 1e-12f)) continue;
+            indices.Add(3 * i);
+            indices.Add(3 * i + 1);
+            indices.Add(3 * i + 2);
+            which.Add(i);
+        }
+        if (which.Count == 0) return shapes;
+        TriangleMesh jm;
+        try
+        {
+            jm = new TriangleMesh(vertices, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(indices), false);
+        }
+        catch (TriangleMesh.DegenerateTriangleException)
+        {
+            // Jitter finds one of them degenerate after all: each triangle on its own then.
+            for (int k = 0; k < which.Count; k++)
+            {
+                int i = which[k];
+                var one = new TriangleMesh(new[] { vertices[3 * i], vertices[3 * i + 1], vertices[3 * i + 2] }, new[] { 0, 1, 2 }, true);
+                if (one.Indices.Length > 0) shapes[i] = new TriangleShape(one, 0);
+            }
+            return shapes;
+        }
+        for (int k = 0; k < which.Count; k++) shapes[which[k]] = new TriangleShape(jm, k);
+        return shapes;
     }
 
     private void Release(MeshTriangle held)

@@ -81,7 +81,7 @@ public static class GarageSet
         }
         Solid(plate.transform, "Plate", mb.Build("podium plate"), new Material("podium plate", Color.White) { gloss = 0.55f }, false);
         // The garage has no physics to cast blob shadows with: the car's shadow turns with the plate it stands on.
-        Solid(plate.transform, "CarShadow", ContactShadow(1.35f, 2.6f),
+        Solid(plate.transform, "CarShadow", ContactShadow(1.6f, 2.9f),
             new Material("car shadow", Color.Black) { unlit = true, transparent = true }, false);
 
         var cam = new GameObject("Main Camera") { tag = "MainCamera" };
@@ -101,13 +101,13 @@ public static class GarageSet
         var verts = new Vector3[1 + 2 * segments];
         var cols = new Color[verts.Length];
         verts[0] = new Vector3(0f, lift, 0f);
-        cols[0] = Color.Black.WithAlpha(0.6f);
+        cols[0] = Color.Black.WithAlpha(0.9f);
         for (int i = 0; i < segments; i++)
         {
             float a = i * MathF.Tau / segments;
             var d = new Vector3(MathF.Sin(a) * halfWidth, 0f, MathF.Cos(a) * halfLength);
             verts[1 + i] = d * core + new Vector3(0f, lift, 0f);
-            cols[1 + i] = Color.Black.WithAlpha(0.5f);
+            cols[1 + i] = Color.Black.WithAlpha(0.8f);
             verts[1 + segments + i] = d + new Vector3(0f, lift, 0f);
             cols[1 + segments + i] = Color.Black.WithAlpha(0f);
         }
