@@ -102,3 +102,25 @@ public class ViewFrustumTests
         Assert.Equal(inside, f.Intersects(c - Vector3.One, c + Vector3.One));
     }
 }
+
+public class DetailLevelTests
+{
+    [Theory]
+    [InlineData(0f, false)]      // over the piece
+    [InlineData(-150f, false)]   // nearer than the distance to its nearest end
+    [InlineData(-170f, true)]
+    [InlineData(400f, true)]     // far beyond its other end
+    public void The_stand_in_is_drawn_only_when_all_of_the_piece_is_far(float z, bool far)
+    {
+        var host = new HeadlessHost();
+        var go = new GameObject("piece");
+        var mr = go.AddComponent<MeshRenderer>();
+        mr.mesh = new MeshBuilder().Box(new Vector3(0, 0, 25), new Vector3(12, 3, 50), Color.White).Build("near");
+        mr.lodMesh = new MeshBuilder().Box(new Vector3(0, 0, 25), new Vector3(12, 3, 50), Color.White).Build("far");
+        mr.lodDistance = 160f;
+        Assert.Same(far ? mr.lodMesh : mr.mesh, SceneRenderer.PickMesh(mr, new Vector3(0, 5, z)));
+        mr.lodMesh = null;
+        Assert.Same(mr.mesh, SceneRenderer.PickMesh(mr, new Vector3(0, 5, z)));
+        host.Runtime.Shutdown();
+    }
+}

@@ -85,7 +85,14 @@ internal sealed partial class SceneRenderer
             var r = _renderers[i];
             if (!Casts(r) || !_subtree.ContainsKey(r.transform)) continue;
             var g = r.transform;
-            while (g.parent != null && _subtree.TryGetValue(g.parent, out int pb) && Small(_boundsMin[pb], _boundsMax[pb])) g = g.parent;
+            // Climb only while the parent adds something: a parent holding one car and nothing else that casts (the level holding
+            // a lone bot in view) is a container, and its heading is not the car's.
+            while (g.parent != null && _subtree.TryGetValue(g.parent, out int pb) && Small(_boundsMin[pb], _boundsMax[pb]))
+            {
+                int gb = _subtree[g];
+                if (_boundsMin[pb] == _boundsMin[gb] && _boundsMax[pb] == _boundsMax[gb]) break;
+                g = g.parent;
+            }
             if (_groupSet.Add(g)) _groups.Add(g);
         }
     }
@@ -93,14 +100,20 @@ internal sealed partial class SceneRenderer
     private bool Blob(Transform group, Vector3 min, Vector3 max)
     {
         var centre = (min + max) * 0.5f;
-        // Start a little inside the object's base; a hit on the object itself is skipped once.
+        // Start a little inside the object's base and pass through the object's own colliders (a car's hit box holds the ray's
+        // start, so the next ray may meet its far side too).
         var origin = new Vector3(centre.X, min.Y + MathF.Min(0.3f, (max.Y - min.Y) * 0.5f), centre.Z);
-        if (!Physics.Raycast(origin, -Vector3.UnitY, out var hit, MaxShadowDrop)) return false;
-        if (hit.collider != null && hit.collider.transform.IsChildOf(group))
+        var root = group.root;
+        RaycastHit hit = default;
+        bool found = false;
+        for (int k = 0; k < 4 && !found; k++)
         {
-            origin = hit.point - Vector3.UnitY * 0.02f;
             if (!Physics.Raycast(origin, -Vector3.UnitY, out hit, MaxShadowDrop)) return false;
+            bool own = hit.collider != null && (hit.collider.transform.IsChildOf(group) || hit.collider.transform.IsChildOf(root));
+            if (!own) found = true;
+            else origin = hit.point - Vector3.UnitY * 0.02f;
         }
+        if (!found) return false;
         float drop = MathF.Max(0f, min.Y - hit.point.Y);
         float strength = 0.45f * MathX.Clamp01(1f - drop / MaxShadowDrop);
         if (strength <= 0.01f) return false;

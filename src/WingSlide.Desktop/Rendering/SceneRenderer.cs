@@ -214,14 +214,16 @@ internal sealed partial class SceneRenderer : IDisposable
         _opaqueCount = 0;
     }
 
-    /// <summary>The renderer's stand-in when all of it is beyond its level-of-detail distance, else its mesh.</summary>
-    private EngineMesh PickMesh(MeshRenderer mr)
+    private EngineMesh PickMesh(MeshRenderer mr) => PickMesh(mr, _eye);
+
+    /// <summary>The renderer's stand-in when all of it is beyond its level-of-detail distance from <paramref name="eye"/>, else its mesh.</summary>
+    internal static EngineMesh PickMesh(MeshRenderer mr, Vector3 eye)
     {
         var lod = mr.lodMesh;
         if (lod == null) return mr.mesh!;
         mr.GetWorldBounds(out var min, out var max);
         float d = mr.lodDistance;
-        return Vector3.DistanceSquared(Vector3.Clamp(_eye, min, max), _eye) > d * d ? lod : mr.mesh!;
+        return Vector3.DistanceSquared(Vector3.Clamp(eye, min, max), eye) > d * d ? lod : mr.mesh!;
     }
 
     private void AddOpaque(in OpaqueItem item)

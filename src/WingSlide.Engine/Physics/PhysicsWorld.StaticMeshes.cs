@@ -39,6 +39,16 @@ public sealed partial class PhysicsWorld
         c.syncedRotation = q;
         c.listIndex = _staticMeshes.Count;
         _staticMeshes.Add(c);
+        // With dynamic bodies about (a level's loose obstacles), the stand-ins are made now, while the level loads, rather than in
+        // the middle of a race when the first obstacle comes down.
+        if (Physics.LayersMeeting(c.meshLayer) != 0 && HasDynamicBodies()) c.meshShapes = MakeShapes(c);
+    }
+
+    private bool HasDynamicBodies()
+    {
+        for (int i = 0; i < _rigidbodies.Count; i++)
+            if (!_rigidbodies[i].isKinematic) return true;
+        return false;
     }
 
     private void UnbindStaticMesh(Collider c)
@@ -262,7 +272,7 @@ public sealed partial class PhysicsWorld
         meshProxyCount++;
     }
 
-    // Stand-ins for every triangle of the mesh, made once when the first is needed and kept while the mesh stays where it is: one
+    // Stand-ins for every triangle of the mesh, made once (see BindStaticMesh) and kept while the mesh stays where it is: one
     // Jitter mesh in world space (for a body at the origin), so neighbouring triangles know each other as in a whole mesh and a body
     // sliding over a seam is not caught on the edge. Degenerate triangles get none.
     private RigidBodyShape?[] MakeShapes(Collider mesh)
@@ -326,14 +336,19 @@ public sealed partial class PhysicsWorld
     // The mesh leaves or moves: its stand-ins and their body go, and no rigidbody holds its triangles any more.
     private void DropMeshProxy(Collider mesh)
     {
-        if (mesh.meshShapeRefs == null) return;
+        // Stand-ins are in world space: made before the move, they no longer fit.
+        var refs = mesh.meshShapeRefs;
+        if (refs == null)
+        {
+            mesh.meshShapes = null;
+            return;
+        }
         for (int r = 0; r < _rigidbodies.Count; r++)
         {
             var list = _rigidbodies[r].meshHeld;
             for (int i = list.Count - 1; i >= 0; i--)
                 if (ReferenceEquals(list[i].mesh, mesh)) list.RemoveAt(i);
         }
-        var refs = mesh.meshShapeRefs;
         var shapes = mesh.meshShapes;
         for (int i = 0; i < refs.Length; i++)
             if (refs[i] > 0 && shapes?[i] != null) meshProxyCount--;

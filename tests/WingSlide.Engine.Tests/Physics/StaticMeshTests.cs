@@ -89,13 +89,22 @@ public class StaticMeshTests
         Assert.Equal(touches ? new[] { "touch+ Probe" } : Array.Empty<string>(), Log(ground));
     }
 
-    [Fact]
-    public void A_dynamic_box_falls_onto_a_static_mesh_comes_to_rest_on_it_and_reports_the_touch()
+    [Theory]
+    [InlineData("together")]
+    [InlineData("box later")]        // the mesh joined a world without dynamic bodies
+    [InlineData("mesh moved under")] // the mesh moved after it joined
+    public void A_dynamic_box_falls_onto_a_static_mesh_comes_to_rest_on_it_and_reports_the_touch(string how)
     {
         using var s = new PhysicsScene();
-        var ground = Ground("Ground", Vector3.Zero);
+        var ground = Ground("Ground", how == "mesh moved under" ? new Vector3(50, 0, 0) : Vector3.Zero);
+        if (how == "box later") s.Steps(2);
         var box = Box("Box", new Vector3(1, 4, 2), Motion.Dynamic);
         box.GetComponent<Rigidbody>()!.useGravity = true;
+        if (how == "mesh moved under")
+        {
+            s.Steps(2);
+            ground.transform.position = Vector3.Zero;
+        }
         s.Steps(150);
 
         Assert.Equal(0.5f, box.transform.position.Y, 1);

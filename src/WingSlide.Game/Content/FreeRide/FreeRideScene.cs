@@ -62,11 +62,12 @@ public static class FreeRideScene
         var ground = new GameObject("Ground").AddComponent<MeshRenderer>();
         ground.mesh = new MeshBuilder().Plane(Vector3.Zero, new Vector2(2400f, 2400f), Color.White, 8).Build("free ride ground");
         ground.castShadows = false;
-        ground.material = new Material("grass", Color.Hex(0x7CC36B))
+        // Soft, wide patches: a strong fine mottle reads as camouflage from up the slide.
+        ground.material = new Material("grass", Color.Hex(0x72B862))
         {
             pattern = SurfacePattern.Noise,
-            patternColor = Color.Hex(0x5FA653),
-            patternScale = 0.05f,
+            patternColor = Color.Hex(0x63A656),
+            patternScale = 0.02f,
             gloss = 0.05f,
         };
 

@@ -51,6 +51,10 @@ public static class PlayerRig
         pf.nos = CarRigParts.Effect(body.transform, "Nos", new Vector3(0, 0.55f, -2.3f), ParticlePreset.BoostFlame, false);
         pf.dust = CarRigParts.Effect(body.transform, "Dust", new Vector3(0, 0.1f, -1.4f), ParticlePreset.Dust, true);
         pf.dead = CarRigParts.Effect(body.transform, "Dead", new Vector3(0, 0.6f, 0), ParticlePreset.Explosion, true);
+        // The wreck goes on smoking under the game-over screen; the explosion starts it and the revive stops it with the rest.
+        var smoulder = CarRigParts.Effect(pf.dead.transform, "Smoulder", Vector3.Zero, ParticlePreset.Smoke, true);
+        smoulder.playOnAwake = false;
+        smoulder.Stop(false, true);
         pf.nos.playOnAwake = true;
         pf.warpEffect.playOnAwake = true;
 
