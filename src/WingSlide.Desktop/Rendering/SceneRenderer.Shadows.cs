@@ -84,16 +84,17 @@ internal sealed partial class SceneRenderer
         {
             var r = _renderers[i];
             if (!Casts(r) || !_subtree.ContainsKey(r.transform)) continue;
+            // The highest small ancestor that adds something of its own: a parent holding nothing else that casts (a wing's pivot,
+            // the car's rig, the level holding a lone bot in view) is only a container, and its heading need not be the car's.
             var g = r.transform;
-            // Climb only while the parent adds something: a parent holding one car and nothing else that casts (the level holding
-            // a lone bot in view) is a container, and its heading is not the car's.
+            var best = g;
             while (g.parent != null && _subtree.TryGetValue(g.parent, out int pb) && Small(_boundsMin[pb], _boundsMax[pb]))
             {
                 int gb = _subtree[g];
-                if (_boundsMin[pb] == _boundsMin[gb] && _boundsMax[pb] == _boundsMax[gb]) break;
+                if (_boundsMin[pb] != _boundsMin[gb] || _boundsMax[pb] != _boundsMax[gb]) best = g.parent;
                 g = g.parent;
             }
-            if (_groupSet.Add(g)) _groups.Add(g);
+            if (_groupSet.Add(best)) _groups.Add(best);
         }
     }
 
@@ -101,17 +102,18 @@ internal sealed partial class SceneRenderer
     {
         var centre = (min + max) * 0.5f;
         // Start a little inside the object's base and pass through the object's own colliders (a car's hit box holds the ray's
-        // start, so the next ray may meet its far side too).
+        // start, so the ray is cast again without the layers of the object's own colliders).
         var origin = new Vector3(centre.X, min.Y + MathF.Min(0.3f, (max.Y - min.Y) * 0.5f), centre.Z);
         var root = group.root;
         RaycastHit hit = default;
+        int mask = -1;
         bool found = false;
-        for (int k = 0; k < 4 && !found; k++)
+        for (int k = 0; k < 3 && !found; k++)
         {
-            if (!Physics.Raycast(origin, -Vector3.UnitY, out hit, MaxShadowDrop)) return false;
-            bool own = hit.collider != null && (hit.collider.transform.IsChildOf(group) || hit.collider.transform.IsChildOf(root));
-            if (!own) found = true;
-            else origin = hit.point - Vector3.UnitY * 0.02f;
+            if (!Physics.Raycast(origin, -Vector3.UnitY, out hit, MaxShadowDrop, mask)) return false;
+            var t = hit.collider?.transform;
+            if (t != null && (t.IsChildOf(group) || t.IsChildOf(root))) mask &= ~(1 << t.gameObject.layer);
+            else found = true;
         }
         if (!found) return false;
         float drop = MathF.Max(0f, min.Y - hit.point.Y);
