@@ -21,7 +21,7 @@ public static class GalleryShots
         new("05-countdown", "the countdown digit while the camera sweeps behind the car", Level(1), Countdown, IsCountdown),
         new("06-racing-among-bots", "racing at top speed with bots ahead, tail-light trails, speed lines", Level(1), RacingAmongBots,
             IsRacingAmongBots),
-        new("07-wall-sparks", "the car high on the wall, rolled, with sparks", Level(1), WallSparks, IsOnTheWall),
+        new("07-wall-sparks", "the car high on the wall, rolled, with sparks", Level(1), ScrapingTheWall, IsOnTheWall),
         new("08-flight-with-wings", "thrown off the slide: wings open, wing trails, over the ground", Level(1), Flight, IsFlying),
         new("09-landing", "back on the slide after a flight: dust, skid marks, sparks, the boost flame", Level(3), Landing, HasLanded),
         new("10-jump-pad", "a car lifting off a jump pad", Level(3), JumpPad, IsOffThePad),
@@ -60,7 +60,7 @@ public static class GalleryShots
         yield return GarageReady(s);
         yield return GalleryCue.Seconds(0.3f);
         s.Tap(Key.Right);
-        yield return GalleryCue.Until(() => s.garage is { carIndex: 1, car: not null } g && g.car.IsAlive && g.carLockedCanvas is { activeInHierarchy: true },
+        yield return GalleryCue.Until(() => s.garage is { carIndex: 1, car: not null } g && g.car.IsAlive && Shown(g.carLockedCanvas),
             LoadFrames, "the next car, locked");
         yield return GalleryCue.Seconds(1.7f);
         yield return GalleryCue.Capture;
@@ -99,7 +99,7 @@ public static class GalleryShots
     private static IEnumerable<GalleryCue> StartOverlay(GallerySession s)
     {
         yield return LevelReady(s);
-        // The hand at the left end of its swing.
+        // On a touch screen the hint's hand is then at the left end of its swing.
         yield return GalleryCue.Seconds(1.3f);
         yield return GalleryCue.Capture;
     }
@@ -123,7 +123,7 @@ public static class GalleryShots
         yield return GalleryCue.Capture;
     }
 
-    private static IEnumerable<GalleryCue> WallSparks(GallerySession s)
+    private static IEnumerable<GalleryCue> ScrapingTheWall(GallerySession s)
     {
         foreach (var c in StartRace(s)) yield return c;
         s.autopilot = true;

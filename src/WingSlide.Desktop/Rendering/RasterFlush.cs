@@ -22,8 +22,15 @@ internal sealed unsafe class RasterFlush
         if (enabled) _glFlush = (delegate* unmanaged<void>)GlInfo.Export("glFlush");
     }
 
-    /// <summary>For the renderer in use: on where the driver is a CPU rasteriser.</summary>
-    public static RasterFlush ForCurrentContext() => new(GlInfo.IsSoftware(GlInfo.Renderer()));
+    /// <summary>Set to 0 or 1, this environment variable turns the early flushes off or on whatever the driver.</summary>
+    public const string EnvironmentVariable = "WINGSLIDE_FLUSH";
+
+    /// <summary>For the context in use: on where the driver is a CPU rasteriser (or as <see cref="EnvironmentVariable"/> says).</summary>
+    public static RasterFlush ForCurrentContext()
+    {
+        string? setting = Environment.GetEnvironmentVariable(EnvironmentVariable);
+        return new(setting == "1" || (setting != "0" && GlInfo.IsSoftware(GlInfo.Renderer())));
+    }
 
     public bool enabled => _glFlush != null;
 

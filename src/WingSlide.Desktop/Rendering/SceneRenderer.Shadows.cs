@@ -117,7 +117,7 @@ internal sealed partial class SceneRenderer
         }
         if (!found) return false;
         float drop = MathF.Max(0f, min.Y - hit.point.Y);
-        float strength = 0.45f * MathX.Clamp01(1f - drop / MaxShadowDrop);
+        float strength = 0.5f * MathX.Clamp01(1f - drop / MaxShadowDrop);
         if (strength <= 0.01f) return false;
 
         var n = hit.normal.LengthSquared() > 1e-6f ? Vector3.Normalize(hit.normal) : Vector3.UnitY;
@@ -129,14 +129,15 @@ internal sealed partial class SceneRenderer
         var side = Vector3.Cross(n, fwd);
         float hx = (max.X - min.X) * 0.5f, hz = (max.Z - min.Z) * 0.5f;
         float grow = 1f + drop * 0.06f;
-        float along = MathF.Max(hx, hz) * 1.2f * grow, across = MathF.Min(hx, hz) * 1.1f * grow;
+        // Wider than the object and solid to 70 %, so a dark rim shows round a car seen from above.
+        float along = MathF.Max(hx, hz) * 1.25f * grow, across = MathF.Min(hx, hz) * 1.4f * grow;
         var c = hit.point + n * 0.04f;
 
         var dark = new Raylib_cs.Color((byte)0, (byte)0, (byte)0, RlConvert.B(strength));
         var rim = new Raylib_cs.Color((byte)0, (byte)0, (byte)0, (byte)0);
-        // A solid core to 60 % of the radius, then a fade to nothing at the rim.
+        // A solid core to 70 % of the radius, then a fade to nothing at the rim.
         const int segments = 16;
-        const float core = 0.6f;
+        const float core = 0.7f;
         var prevOuter = c + fwd * along;
         var prevInner = c + fwd * (along * core);
         for (int k = 1; k <= segments; k++)

@@ -191,7 +191,7 @@ public sealed class LevelHud
         var canvas = UIKit.Canvas("TutorialCanvas", TutorialOrder, parent);
         var t = canvas.transform;
         // Above the car waiting at the start, so the hint never covers it.
-        tutorialArea = UIKit.Rect("Tutorial", t, UIKit.Center, new Vector2(0, 60), new Vector2(1000, 700)).transform;
+        tutorialArea = UIKit.Rect("Tutorial", t, UIKit.Center, new Vector2(0, 100), new Vector2(1000, 700)).transform;
 
         startButton = UIKit.Button("StartButton", t, UIKit.Bottom, new Vector2(0, 440), new Vector2(640, 210), UIKit.Palette.Good,
             L("СТАРТ", "START"), OnStart);

@@ -7,9 +7,8 @@ public sealed partial class LevelWorldBuilder
 {
     /// <summary>No prop stands nearer the centre line than this (the slide and its supports).</summary>
     private const float PropClearance = 22f;
-    /// <summary>Side of the squares of ground whose props share a mesh (small enough that squares off to the side of the narrow
-    /// upright view are skipped whole).</summary>
-    private const float PropTile = 120f;
+    /// <summary>Side of the squares of ground whose props share a mesh.</summary>
+    private const float PropTile = 240f;
 
     private void BuildScenery()
     {
