@@ -331,9 +331,11 @@ public static class GalleryShots
     {
         var pf = s.car;
         if (pf == null || pf.onPath || pf.isTransition) return "the car is not gliding";
-        if (pf.wingL == null || MathF.Abs(Quaternion.Dot(pf.wingL.transform.localRotation, Quaternion.Identity)) < 0.999f) return "the wings are not open";
+        if (pf.wingL == null || MathF.Abs(Quaternion.Dot(pf.wingL.transform.localRotation, Quaternion.Identity)) < 0.999f)
+            return "the wings are not open";
         if (pf.wingTrailL?.GetComponent<TrailRenderer>() is not { emitting: true }) return "the wing trails are off";
-        return Check(!Physics.Raycast(pf.carTransform.position, -Vector3.UnitY, out _, 25f, PathFollower.SlideLayerMask), "the car is still over the slide");
+        bool overSlide = Physics.Raycast(pf.carTransform.position, -Vector3.UnitY, out _, 25f, PathFollower.SlideLayerMask);
+        return Check(!overSlide, "the car is still over the slide");
     }
 
     private static string? HasLanded(GallerySession s)
@@ -377,7 +379,8 @@ public static class GalleryShots
     }
 
     private static string? IsVictory(GallerySession s)
-        => Check(s.level?.levelCompleted is { } lc && Shown(lc.victory) && Shown(lc.multiplier) && Shown(lc.collectButton) && lc.confetti is { activeInHierarchy: true },
+        => Check(s.level?.levelCompleted is { } lc && Shown(lc.victory) && Shown(lc.multiplier) && Shown(lc.collectButton)
+            && lc.confetti is { activeInHierarchy: true },
             "no victory with its multiplier");
 
     private static string? IsFailure(GallerySession s)

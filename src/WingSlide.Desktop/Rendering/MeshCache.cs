@@ -157,7 +157,8 @@ internal sealed unsafe class MeshCache : IDisposable
         return true;
     }
 
-    private static void WriteVertex(Raylib_cs.Mesh m, int i, Vector3 position, Vector3[]? normals, Vector2[]? uv, WingSlide.Engine.Color[]? colors, int v)
+    private static void WriteVertex(Raylib_cs.Mesh m, int i, Vector3 position, Vector3[]? normals, Vector2[]? uv,
+        WingSlide.Engine.Color[]? colors, int v)
     {
         var p = GlSpace.Mirror(position);
         var nn = GlSpace.Mirror(normals != null ? normals[v] : Vector3.UnitY);

@@ -21,14 +21,14 @@ internal sealed class MeshParts
     public static int Count(int triangles, int perPart)
         => perPart > 0 && triangles > perPart * 3 / 2 ? (triangles + perPart - 1) / perPart : 1;
 
-    /// <summary>The triangles <paramref name="t0"/> .. <paramref name="t1"/> − 1 of part <paramref name="p"/>, the runs as even as can be.</summary>
+    /// <summary>The triangles <paramref name="t0"/> .. <paramref name="t1"/> − 1 of part <paramref name="p"/>, as even as can be.</summary>
     public static void Range(int triangles, int parts, int p, out int t0, out int t1)
     {
         t0 = (int)((long)triangles * p / parts);
         t1 = (int)((long)triangles * (p + 1) / parts);
     }
 
-    /// <summary>Plans the part made of triangles <paramref name="t0"/> .. <paramref name="t1"/> − 1; out-of-range indices count as vertex 0.</summary>
+    /// <summary>Plans the part of triangles <paramref name="t0"/> .. <paramref name="t1"/> − 1 (a bad index counts as vertex 0).</summary>
     public void Plan(EngineMesh mesh, int t0, int t1, out Vector3 min, out Vector3 max)
     {
         var verts = mesh.vertices;

@@ -9,7 +9,7 @@ public static class WallSparks
     /// <summary>How far to the side of the body the sparks sit.</summary>
     public const float SideOffset = AIPathFollower.SparkSideOffset;
 
-    /// <summary>Moves <paramref name="spark"/> to the side the car leans to (the sign of <paramref name="deviation"/>), keeping its height and length.</summary>
+    /// <summary>Moves <paramref name="spark"/> to the side the car leans to (the sign of <paramref name="deviation"/>) and aims it.</summary>
     public static void Aim(ParticleSystem spark, float deviation)
     {
         float side = deviation >= 0f ? 1f : -1f;
