@@ -70,7 +70,7 @@ public class MeshPartsTests
     }
 }
 
-public class ViewFrustumTests
+public class FrustumTests
 {
     [Fact]
     public void A_moved_box_is_bounded_as_tightly_as_its_corners()
@@ -78,7 +78,7 @@ public class ViewFrustumTests
         var min = new Vector3(-1, 0, -3);
         var max = new Vector3(2, 1, 5);
         var m = Matrix4x4.CreateScale(1.5f) * Matrix4x4.CreateFromQuaternion(MathX.Euler(10, 37, 0)) * Matrix4x4.CreateTranslation(4, -2, 9);
-        ViewFrustum.Transform(min, max, m, out var wmin, out var wmax);
+        Frustum.Transform(min, max, m, out var wmin, out var wmax);
         var cmin = new Vector3(float.MaxValue);
         var cmax = new Vector3(float.MinValue);
         for (int i = 0; i < 8; i++)
@@ -97,7 +97,7 @@ public class ViewFrustumTests
     [InlineData(0f, 0f, 2000f, false)]   // past the far plane
     public void Boxes_are_kept_only_inside_the_view(float x, float y, float z, bool inside)
     {
-        var f = new ViewFrustum(Vector3.Zero, Quaternion.Identity, 60f, 0.5625f, 0.3f, 1000f);
+        var f = new Frustum(Vector3.Zero, Quaternion.Identity, 60f, 0.5625f, 0.3f, 1000f);
         var c = new Vector3(x, y, z);
         Assert.Equal(inside, f.Intersects(c - Vector3.One, c + Vector3.One));
     }

@@ -22,7 +22,7 @@ internal sealed partial class SceneRenderer : IDisposable
     private int _transparentCount;
     private OpaqueItem[] _opaque = new OpaqueItem[256];
     private int _opaqueCount;
-    private ViewFrustum _frustum;
+    private Frustum _frustum;
     private readonly Shader _shader;
     private RMaterial _material;
     private readonly int _locColor, _locPatternColor, _locPattern, _locPatternScale, _locEmission, _locUnlit, _locGloss, _locOpaque;
@@ -76,7 +76,7 @@ internal sealed partial class SceneRenderer : IDisposable
             CollectRenderers(runtime);
             SetView(cam);
             _worldPerPixel = 2f * MathF.Tan(MathX.Clamp(cam.fieldOfView, 1f, 170f) * 0.5f * MathX.Deg2Rad) / Math.Max(1, height);
-            _frustum = new ViewFrustum(_eye, _viewRotation, MathX.Clamp(cam.fieldOfView, 1f, 170f), width / (float)Math.Max(1, height),
+            _frustum = new Frustum(_eye, _viewRotation, MathX.Clamp(cam.fieldOfView, 1f, 170f), width / (float)Math.Max(1, height),
                 cam.nearClipPlane, cam.farClipPlane);
             Rlgl.SetClipPlanes(cam.nearClipPlane, cam.farClipPlane);
             Raylib.BeginMode3D(_view);
@@ -186,7 +186,7 @@ internal sealed partial class SceneRenderer : IDisposable
             bool glMade = false;
             for (int p = 0; p < gpu.count; p++)
             {
-                ViewFrustum.Transform(gpu.min[p], gpu.max[p], world, out var wmin, out var wmax);
+                Frustum.Transform(gpu.min[p], gpu.max[p], world, out var wmin, out var wmax);
                 if (gpu.count > 1 && !_frustum.Intersects(wmin, wmax)) continue;
                 float d = Vector3.DistanceSquared(Vector3.Clamp(_eye, wmin, wmax), _eye);
                 if (fogged && d > fogEndSq) continue;

@@ -117,8 +117,8 @@ internal static class WorldShader
                 {
                     vec3 toEye = normalize(uCameraPos - fragPosition);
                     vec3 h = normalize(toSun + toEye);
-                    float spec = pow(max(dot(n, h), 0.0), mix(8.0, 72.0, uGloss)) * uGloss * 0.45 * step(0.0, dot(n, toSun));
-                    color += uSunColor * spec;
+                    float specular = pow(max(dot(n, h), 0.0), mix(8.0, 72.0, uGloss)) * uGloss * 0.45 * step(0.0, dot(n, toSun));
+                    color += uSunColor * specular;
                 }
             }
             color = shoulder(color + uEmission);

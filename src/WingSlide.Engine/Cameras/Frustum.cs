@@ -3,7 +3,7 @@ using System.Numerics;
 namespace WingSlide.Engine;
 
 /// <summary>The six planes of a perspective view in world space, normals pointing inward.</summary>
-internal readonly struct Frustum
+public readonly struct Frustum
 {
     private readonly Vector4 _left, _right, _bottom, _top, _near, _far;
 
@@ -38,5 +38,19 @@ internal readonly struct Frustum
         float y = p.Y >= 0f ? max.Y : min.Y;
         float z = p.Z >= 0f ? max.Z : min.Z;
         return p.X * x + p.Y * y + p.Z * z + p.W >= 0f;
+    }
+
+    /// <summary>The world box around a box given in a mesh's own space, moved by <paramref name="m"/> (row vectors, v * M).</summary>
+    public static void Transform(Vector3 min, Vector3 max, in Matrix4x4 m, out Vector3 wmin, out Vector3 wmax)
+    {
+        var c = (min + max) * 0.5f;
+        var e = (max - min) * 0.5f;
+        var wc = Vector3.Transform(c, m);
+        var we = new Vector3(
+            MathF.Abs(m.M11) * e.X + MathF.Abs(m.M21) * e.Y + MathF.Abs(m.M31) * e.Z,
+            MathF.Abs(m.M12) * e.X + MathF.Abs(m.M22) * e.Y + MathF.Abs(m.M32) * e.Z,
+            MathF.Abs(m.M13) * e.X + MathF.Abs(m.M23) * e.Y + MathF.Abs(m.M33) * e.Z);
+        wmin = wc - we;
+        wmax = wc + we;
     }
 }
