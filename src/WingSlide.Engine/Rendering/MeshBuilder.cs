@@ -25,6 +25,12 @@ public sealed class MeshBuilder
     /// <summary>Applied to everything added (row-vector, v * M). Set it directly or nest with Push / Pop.</summary>
     public Matrix4x4 transform = Matrix4x4.Identity;
 
+    /// <summary>
+    /// Share of the sides, rings and sectors asked for that cylinders, cones and ellipsoids get (never fewer than 3 sides, 2 rings):
+    /// below 1 the same calls build a cheaper copy, for drawing far away.
+    /// </summary>
+    public float detail = 1f;
+
     /// <summary>Vertices added so far.</summary>
     public int vertexCount => _vertices.Count;
 
@@ -195,7 +201,7 @@ public sealed class MeshBuilder
         var axis = b - a;
         float len = axis.Length();
         if (len < 1e-8f) return this;
-        sides = Math.Max(3, sides);
+        sides = Detail(sides, 3);
         Basis(axis / len, out var ax, out var bu, out var bv);
         int start = _vertices.Count;
         for (int row = 0; row < 2; row++)
@@ -223,7 +229,7 @@ public sealed class MeshBuilder
         var axis = tip - baseCenter;
         float len = axis.Length();
         if (len < 1e-8f) return this;
-        sides = Math.Max(3, sides);
+        sides = Detail(sides, 3);
         Basis(axis / len, out var ax, out var bu, out var bv);
         for (int i = 0; i < sides; i++)
         {
@@ -248,8 +254,8 @@ public sealed class MeshBuilder
     /// <summary>A sphere stretched to the given radii along x, y, z, smooth.</summary>
     public MeshBuilder Ellipsoid(Vector3 center, Vector3 radii, Color c, int rings = 8, int sectors = 12)
     {
-        rings = Math.Max(2, rings);
-        sectors = Math.Max(3, sectors);
+        rings = Detail(rings, 2);
+        sectors = Detail(sectors, 3);
         int start = _vertices.Count;
         var inv = new Vector3(Inv(radii.X), Inv(radii.Y), Inv(radii.Z));
         for (int i = 0; i <= rings; i++)
@@ -402,6 +408,9 @@ public sealed class MeshBuilder
         AddVertex(c, n, col, new Vector2(0f, Vector3.Distance(a, c)));
         AddTriangle(s, s + 1, s + 2);
     }
+
+    private int Detail(int count, int least)
+        => Math.Max(least, detail >= 1f ? count : Math.Min(count, (int)MathF.Round(count * MathF.Max(detail, 0f))));
 
     private void Disc(Vector3 center, Vector3 n, Vector3 bu, Vector3 bv, float radius, int sides, Color c)
     {

@@ -93,6 +93,36 @@ public class MeshBuilderTests
         Assert.Equal(2f * volume, SignedVolume(m), 2f * volume * tol);
     }
 
+    [Theory]
+    [MemberData(nameof(Solids))]
+    public void At_half_detail_round_solids_take_fewer_triangles_and_stay_closed_and_outward(string kind, float volume, float tol)
+    {
+        var full = new MeshBuilder();
+        AddSolid(full, kind);
+        var f = full.Build(kind);
+        var half = new MeshBuilder { detail = 0.5f };
+        AddSolid(half, kind);
+        var h = half.Build(kind);
+        AssertWindingMatchesNormals(h);
+        bool round = kind is "sphere" or "ellipsoid" or "cylinder" or "cone";
+        if (round) Assert.InRange(h.triangles.Length, 1, f.triangles.Length * 3 / 5);
+        else Assert.Equal(f.triangles.Length, h.triangles.Length);
+        // Half the facets: the chords cut about four times as deep.
+        Assert.Equal(volume, SignedVolume(h), volume * (round ? 4f * tol + 0.02f : tol));
+    }
+
+    [Fact]
+    public void No_detail_is_too_low_to_build_a_shape()
+    {
+        var m = new MeshBuilder { detail = 0f }
+            .Cylinder(Vector3.Zero, MathX.Up, 1f, Paint, 16, false)
+            .Ellipsoid(new Vector3(5, 0, 0), Vector3.One, Paint, 8, 12)
+            .Build("least");
+        // Three sides (two triangles each), and two rings of three sectors (a triangle per pole quad).
+        Assert.Equal(3 * 2 + 3 * 2, m.triangles.Length / 3);
+        AssertWindingMatchesNormals(m);
+    }
+
     [Fact]
     public void Push_nests_transforms_and_pop_restores_them()
     {

@@ -15,6 +15,7 @@ public class ShippedWorldTests
         WorldChecks.ParkingSpotsLiePastTheLineInPlaceOrder(w);
         WorldChecks.ObstaclesRestOnTheSlide(w);
         WorldChecks.MeshesStayUnderTheIndexLimit();
+        WorldChecks.FarCopiesMatchTheirMeshes();
         Assert.Equal(w.data.hazards.Count, w.obstacles.Count + w.jumpPads.Count + w.noFlyZones.Count + w.spinners.Count);
     }
 }

@@ -108,6 +108,27 @@ public static class WorldChecks
             Assert.True(r.mesh!.vertices.Length < 65535, r.gameObject.name + " has " + r.mesh.vertices.Length + " vertices");
     }
 
+    /// <summary>Every far stand-in lies where its mesh does, with no more triangles, and all of them together are much lighter.</summary>
+    public static void FarCopiesMatchTheirMeshes()
+    {
+        long full = 0, far = 0;
+        foreach (var r in GameObject.FindObjectsOfType<MeshRenderer>(true))
+        {
+            var lod = r.lodMesh;
+            if (lod == null) continue;
+            var m = r.mesh!;
+            Assert.True(lod.triangles.Length <= m.triangles.Length, r.gameObject.name + ": the far copy has more triangles");
+            Assert.True(lod.vertices.Length < 65535, r.gameObject.name + " far copy has " + lod.vertices.Length + " vertices");
+            // Rounder shapes with fewer sides reach a little less far; a copy built elsewhere would be off by whole props.
+            Assert.True(Vector3.Distance(lod.boundsMin, m.boundsMin) < 3f && Vector3.Distance(lod.boundsMax, m.boundsMax) < 3f,
+                $"{r.gameObject.name}: far copy {lod.boundsMin}..{lod.boundsMax}, mesh {m.boundsMin}..{m.boundsMax}");
+            full += m.triangles.Length;
+            far += lod.triangles.Length;
+        }
+        Assert.True(full > 0, "nothing has a far copy");
+        Assert.True(far < full * 0.8f, $"far copies keep {far} of {full} triangle corners");
+    }
+
     public static void ParkingSpotsLiePastTheLineInPlaceOrder(LevelWorld w)
     {
         var spots = w.finish.finishLineFinishPositions;

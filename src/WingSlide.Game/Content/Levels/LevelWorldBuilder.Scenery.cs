@@ -9,6 +9,10 @@ public sealed partial class LevelWorldBuilder
     private const float PropClearance = 22f;
     /// <summary>Side of the squares of ground whose props share a mesh.</summary>
     private const float PropTile = 240f;
+    /// <summary>Squares of props wholly this far away are drawn from a copy with fewer sides to every round shape: there a prop is a
+    /// few pixels across, and far props are most of the scenery in view.</summary>
+    private const float PropFarDistance = 300f;
+    private const float PropFarDetail = 0.6f;
 
     private void BuildScenery()
     {
@@ -35,10 +39,14 @@ public sealed partial class LevelWorldBuilder
                 if (!tiles.TryGetValue(key, out var batch))
                 {
                     string n = Two(tiles.Count);
-                    batch = (new MeshBatch(root.transform, "Props" + n + "_", propMaterial), new MeshBatch(root.transform, "Glow" + n + "_", glowMaterial, false));
+                    batch = (new MeshBatch(root.transform, "Props" + n + "_", propMaterial, true, PropFarDetail, PropFarDistance),
+                        new MeshBatch(root.transform, "Glow" + n + "_", glowMaterial, false, PropFarDetail, PropFarDistance));
                     tiles[key] = batch;
                 }
+                // The far copy draws the same sizes and picks from the same point of the random sequence.
+                var again = rng;
                 Prop(batch.props.builder, batch.glow.builder, p, near, ref rng);
+                Prop(batch.props.far!, batch.glow.far!, p, near, ref again);
                 batch.props.Check();
                 batch.glow.Check();
             }

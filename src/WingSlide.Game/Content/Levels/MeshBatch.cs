@@ -12,6 +12,10 @@ internal sealed class MeshBatch
     public const int Limit = 45000;
 
     public readonly MeshBuilder builder = new();
+    /// <summary>A cheaper copy of the same shapes (fewer sides, see <see cref="MeshBuilder.detail"/>) drawn in place of each mesh once
+    /// all of it is beyond the far distance; null without one. Whatever goes into <see cref="builder"/> goes in here too.</summary>
+    public readonly MeshBuilder? far;
+    private readonly float _farDistance;
     private readonly Transform _parent;
     private readonly string _name;
     private readonly Material _material;
@@ -24,6 +28,14 @@ internal sealed class MeshBatch
         _name = name;
         _material = material;
         _castShadows = castShadows;
+    }
+
+    /// <summary>A batch whose meshes each get a far copy built at <paramref name="farDetail"/>, drawn beyond <paramref name="farDistance"/>.</summary>
+    public MeshBatch(Transform parent, string name, Material material, bool castShadows, float farDetail, float farDistance)
+        : this(parent, name, material, castShadows)
+    {
+        far = new MeshBuilder { detail = farDetail };
+        _farDistance = farDistance;
     }
 
     /// <summary>Meshes emitted so far.</summary>
@@ -49,6 +61,12 @@ internal sealed class MeshBatch
         r.material = _material;
         r.castShadows = _castShadows;
         builder.Clear();
+        if (far != null)
+        {
+            r.lodMesh = far.Build(go.name + "Far");
+            r.lodDistance = _farDistance;
+            far.Clear();
+        }
         _count++;
     }
 }
