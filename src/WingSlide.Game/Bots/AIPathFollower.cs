@@ -180,19 +180,7 @@ public sealed partial class AIPathFollower : Component
         transform.SetPositionAndRotation(evaluatedPosition, rot1);
         PlaceOnSurface();
 
-        if (spark != null)
-        {
-            if (MathF.Abs(deviation) > 0.6f)
-            {
-                if (!spark.isPlaying)
-                {
-                    // The sparks come from the wheels that scrape toward the edge.
-                    WallSparks.Aim(spark, deviation);
-                    spark.Play();
-                }
-            }
-            else spark.Stop();
-        }
+        WallSparks.Drive(spark, deviation);
 
         if (MathF.Abs(deviation) > ejectionThresold && canFly) ExplodeAndFlyOut();
     }

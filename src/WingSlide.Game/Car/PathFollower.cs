@@ -202,18 +202,7 @@ public sealed partial class PathFollower : Component
             else if (speed < maxSpeed - 0.1f) warpEffect.gameObject.SetActive(false);
         }
 
-        if (spark != null)
-        {
-            if (MathF.Abs(deviation) > 0.6f)
-            {
-                if (!spark.isPlaying)
-                {
-                    WallSparks.Aim(spark, deviation);
-                    spark.Play();
-                }
-            }
-            else spark.Stop();
-        }
+        WallSparks.Drive(spark, deviation);
 
         if (MathF.Abs(deviation) > ejectionThresold && canFly) StartFly();
     }

@@ -19,4 +19,17 @@ public static class WallSparks
         // Inward, so the spray shows beside the car instead of behind its wheels against the wall.
         spark.localDirection = new Vector3(-0.75f * side, 0.55f, -1f);
     }
+
+    /// <summary>Sparks play while the car scrapes the wall (|deviation| above 0.6), from the wheels on that side; otherwise they stop.</summary>
+    public static void Drive(ParticleSystem? spark, float deviation)
+    {
+        if (spark == null) return;
+        if (MathF.Abs(deviation) > 0.6f)
+        {
+            if (spark.isPlaying) return;
+            Aim(spark, deviation);
+            spark.Play();
+        }
+        else spark.Stop();
+    }
 }
