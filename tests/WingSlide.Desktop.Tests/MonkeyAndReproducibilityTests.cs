@@ -43,7 +43,7 @@ public class MonkeyAndReproducibilityTests
     [Fact]
     public void Twenty_races_of_random_play_keep_every_invariant()
     {
-        var r = DesktopProcess.Run(DesktopProcess.Dotnet, new[] { DesktopProcess.DllPath, "--headless", "--monkey", "20", "--seed", "3" },
+        var r = DesktopProcess.Run(DesktopProcess.Dotnet, new[] { DesktopProcess.ToolsDllPath, "--headless", "--monkey", "20", "--seed", "3" },
             timeoutSeconds: 240);
         Assert.True(r.exitCode == ExitCode.Ok, r.all);
         // The heap line of every twentieth race comes first, then the counts.
