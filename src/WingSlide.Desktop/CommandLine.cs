@@ -33,6 +33,8 @@ public sealed class DesktopOptions
     public string? galleryDir;
     /// <summary>With <see cref="galleryDir"/>: only the moments whose names contain this text.</summary>
     public string? galleryOnly;
+    /// <summary>The development tools when the tools executable started the game; null in the shipped game.</summary>
+    public IDevTools? tools;
 
     public const int DefaultHeadlessFrames = 600;
 

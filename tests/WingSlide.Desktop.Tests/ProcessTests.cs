@@ -58,12 +58,16 @@ public class ProcessTests
         Assert.DoesNotContain("Exception", r.all);
     }
 
-    [Fact]
-    public void Bad_flags_exit_2_from_the_executable()
+    [Theory]
+    [InlineData("--frobnicate", "--frobnicate")]
+    // The shipped game has no development tools; it says where they are.
+    [InlineData("--headless --monkey 1", "tools/WingSlide.Tools")]
+    [InlineData("--render-demo", "tools/WingSlide.Tools")]
+    public void Bad_flags_exit_2_from_the_executable(string args, string expected)
     {
-        var r = DesktopProcess.Run(DesktopProcess.Dotnet, new[] { DesktopProcess.DllPath, "--frobnicate" });
+        var r = DesktopProcess.Run(DesktopProcess.Dotnet, new[] { DesktopProcess.DllPath }.Concat(args.Split(' ')));
         Assert.Equal(ExitCode.BadArguments, r.exitCode);
-        Assert.Contains("--frobnicate", r.stderr);
+        Assert.Contains(expected, r.stderr);
     }
 
     [Theory]
@@ -78,7 +82,7 @@ public class ProcessTests
         string save = Path.Combine(Path.GetTempPath(), $"wingslide-{tag}.save");
         var args = new List<string> { "--frames", "120", "--screenshot", shot, "--ui-probe", probe, "--fresh", "--save", save };
         if (demo) args.Add("--render-demo");
-        var r = DesktopProcess.RunWindowed(args.ToArray());
+        var r = DesktopProcess.RunWindowedWith(demo ? DesktopProcess.ToolsDllPath : DesktopProcess.DllPath, args.ToArray());
         if (r == null)
         {
             _out.WriteLine("Skipped: neither xvfb-run nor a DISPLAY is available (apt-get install xvfb to run this test).");
