@@ -75,6 +75,22 @@ public abstract class Component
         return r;
     }
 
+    /// <summary>
+    /// Starts a routine whose handle the caller does not keep (it cannot be stopped alone; destroying this component stops it). Its
+    /// first step runs at once, inside this call. The record is reused once the routine ends, so with a pooled body
+    /// (<see cref="RoutineBody{T}"/>) starting one allocates nothing.
+    /// </summary>
+    public void LaunchCoroutine(IEnumerator body)
+    {
+        var rt = Runtime.Current;
+        if (rt == null)
+        {
+            StartCoroutine(body);
+            return;
+        }
+        rt.Routines.Rent(body, this).Start();
+    }
+
     /// <summary>Starts a routine created earlier with <see cref="CreateRoutine"/>; a routine that already ran is left alone.</summary>
     public Routine StartCoroutine(Routine routine)
     {
