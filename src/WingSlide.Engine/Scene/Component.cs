@@ -119,6 +119,11 @@ public abstract class Component
     public virtual void OnCollisionEnter(Collision collision) { }
     public virtual void OnCollisionExit(Collision collision) { }
 
+    /// <summary>When the component joins the frame loop (its scene is built, or it is added or copied into a loaded scene), active or
+    /// not, once its fields are set and before any other callback: the place to make buffers, so that showing the object later in a
+    /// race allocates nothing.</summary>
+    internal virtual void OnJoin() { }
+
     /// <summary>Called on a fresh copy made by <see cref="GameObject.Instantiate(GameObject, Transform?)"/> after its references were remapped,
     /// before it awakes: reset internal buffers that must not be shared with the original.</summary>
     protected internal virtual void OnCloned() { }
