@@ -19,8 +19,14 @@ public static class RaceRunner
     /// <summary>Races <paramref name="level"/> once; <paramref name="plan"/> is the course plan for the expert (null: it works one out).</summary>
     public static RaceOutcome Run(int level, string driverName, int seed, LevelPlan? plan = null, float cap = DefaultCap)
     {
-        var outcome = new RaceOutcome { level = level, driver = driverName, seed = seed };
         var driver = LabDriver.Create(driverName, seed, plan) ?? throw new ArgumentException("unknown driver: " + driverName, nameof(driverName));
+        return Run(level, driver, seed, cap);
+    }
+
+    /// <summary>Races <paramref name="level"/> once with <paramref name="driver"/>, a fresh one per race.</summary>
+    public static RaceOutcome Run(int level, LabDriver driver, int seed, float cap = DefaultCap)
+    {
+        var outcome = new RaceOutcome { level = level, driver = driver.Name, seed = seed };
         var previousStore = GameManager.store;
         GameManager.store = null;
         var options = new GameOptions { level = level, seed = seed, fresh = true };

@@ -25,6 +25,21 @@ public sealed class ExpertDriver : LabDriver
     private ShortcutSpot? _active;
     private bool _flying;
     private bool _overriding;
+    private FlightLog? _log;
+
+    /// <summary>One deliberate flight as it happened: where the car took off (and in which lane), where it came down, frames in the air.</summary>
+    public sealed class FlightLog
+    {
+        public ShortcutSpot spot = null!;
+        public float takeoff;
+        public float deviation;
+        public int frames;
+        public bool landed;
+        public float landAt;
+    }
+
+    /// <summary>The deliberate flights of this race, in order.</summary>
+    public readonly List<FlightLog> log = new();
 
     /// <param name="plan">The course's plan, worked out once per level; null makes the driver work it out when the level is loaded.</param>
     public ExpertDriver(LevelPlan? plan) => _plan = plan;
@@ -52,6 +67,7 @@ public sealed class ExpertDriver : LabDriver
         if (_course == null || _plan == null) return;
         if (!pf.isStart || pf.isfinish || !pf.enabled)
         {
+            _log = null;
             // Crashed (the mover is off until revive) or not racing: the autopilot has it.
             _active = null;
             _flying = false;
@@ -65,6 +81,12 @@ public sealed class ExpertDriver : LabDriver
         {
             if (_flying)
             {
+                if (_log != null)
+                {
+                    _log.landed = true;
+                    _log.landAt = s;
+                    _log = null;
+                }
                 flightsLanded++;
                 _flying = false;
                 _active = null;
@@ -90,7 +112,10 @@ public sealed class ExpertDriver : LabDriver
                 _flying = true;
                 flights++;
                 _next++;
+                _log = new FlightLog { spot = _active, takeoff = s, deviation = pf.deviation };
+                log.Add(_log);
             }
+            if (_log != null) _log.frames++;
             Hold(input, new AirSteer(_active.aimAhead).Key(_course.path, pf.transform.position, pf.transform.eulerAngles.Y));
             _overriding = true;
         }
