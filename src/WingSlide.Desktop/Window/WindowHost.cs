@@ -189,7 +189,7 @@ internal static class WindowHost
         var dir = Path.GetDirectoryName(full);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         var sb = new StringBuilder();
-        foreach (var t in texts) sb.Append(t.Replace('\n', ' ')).Append('\n');
+        foreach (var t in texts) sb.Append(t).Append('\n');
         File.WriteAllText(full, sb.ToString(), new UTF8Encoding(false));
     }
 }
