@@ -9,7 +9,7 @@ public static class GameStarter
     public static Runtime Create(DesktopOptions options)
     {
         Application.quitRequested = false;
-        if (options.renderDemo) return Demo.RenderDemo.Create();
+        if (options.renderDemo && options.tools != null) return options.tools.RenderDemo();
         options.game.reportPath ??= options.reportPath;
         // The game's race report is what --report writes.
         RunReport.Writer = GameBootstrap.WriteReport;
