@@ -37,12 +37,11 @@ internal static class RaceBench
 
     public static RaceResult Run(int level, int seed, int maxFrames, bool sections)
     {
-        GameManager.store = null;
         var options = new GameOptions { level = level, autopilot = true, seed = seed, fresh = true };
         var rt = GameBootstrap.Create(options);
         // A desktop run: keyboard shortcuts on (the autopilot presses Return).
         GameBootstrap.ApplyDesktopDefaults(rt, options);
-        var drive = GameBootstrap.InputDriver;
+        var drive = GameBootstrap.InputDriver(rt);
         SectionClock? clock = null;
         if (sections)
         {

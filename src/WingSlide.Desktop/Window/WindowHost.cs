@@ -84,6 +84,7 @@ internal static class WindowHost
     {
         var ui = new UIRenderer(fonts);
         var runtime = GameStarter.Create(options);
+        var inputDriver = WingSlide.Game.GameBootstrap.InputDriver(runtime);
         using var extras = new WindowExtras(fonts); // gamepads, pause, the fullscreen setting, sound
         int targetFps = -1;
         int shotFrame = options.screenshotPath != null || options.uiProbePath != null ? options.EffectiveScreenshotFrame : -1;
@@ -117,7 +118,7 @@ internal static class WindowHost
             int h = Math.Max(1, Raylib.GetRenderHeight());
             extras.BeforeInput();
             FillInput(runtime.Input, w, h);
-            WingSlide.Game.GameBootstrap.InputDriver?.Invoke(runtime.Input);
+            inputDriver?.Invoke(runtime.Input);
             if (extras.ShouldRunFrame(runtime.Input)) runtime.Frame(dt);
             if (Application.quitRequested) break;
 
