@@ -316,6 +316,8 @@ public sealed partial class PhysicsWorld : RuntimeService
         body.Orientation = t.rotation;
         rb.pulledPosition = t.position;
         rb.pulledRotation = t.rotation;
+        rb.bodyPosition = body.Position;
+        rb.bodyRotation = body.Orientation;
         body.Velocity = rb.storedVelocity;
         body.AngularVelocity = rb.storedAngularVelocity;
         rb.appliedDrag = rb.appliedAngularDrag = float.NaN;
@@ -473,6 +475,8 @@ public sealed partial class PhysicsWorld : RuntimeService
                 body.Orientation = rot;
                 rb.pulledPosition = pos;
                 rb.pulledRotation = rot;
+                rb.bodyPosition = body.Position;
+                rb.bodyRotation = body.Orientation;
             }
             if (rb.mass != rb.appliedMass) ApplyMass(rb);
             if (rb.drag != rb.appliedDrag || rb.angularDrag != rb.appliedAngularDrag)
@@ -511,8 +515,14 @@ public sealed partial class PhysicsWorld : RuntimeService
             var rb = _rigidbodies[i];
             if (rb.link == null) continue;
             var body = rb.link.body;
+            Vector3 bp = body.Position;
+            Quaternion bq = body.Orientation;
+            // A body at rest leaves its transform alone, so what hangs under it (renderers, colliders) counts as unmoved.
+            if (bp == rb.bodyPosition && bq == rb.bodyRotation) continue;
+            rb.bodyPosition = bp;
+            rb.bodyRotation = bq;
             var t = rb.transform;
-            t.SetPositionAndRotation(body.Position, body.Orientation);
+            t.SetPositionAndRotation(bp, bq);
             rb.pulledPosition = t.position;
             rb.pulledRotation = t.rotation;
         }

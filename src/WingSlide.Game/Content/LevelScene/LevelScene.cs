@@ -18,7 +18,12 @@ public static class LevelScene
             BuildRefusal(error);
             return;
         }
+        Build(scene, data);
+    }
 
+    /// <summary>Composes a level scene from level data already read and checked (a shipped level or one made by a tool).</summary>
+    public static void Build(Scene scene, LevelData data)
+    {
         var world = LevelWorldBuilder.Build(data);
         var player = PlayerRig.Build(world.pathCreator, world.tuning);
         var cameras = CameraRig.Build(player.pathFollower, world.pathCreator);
