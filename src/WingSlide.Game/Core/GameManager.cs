@@ -88,16 +88,17 @@ public sealed partial class GameManager : Component
 
     // ---- progression rules ------------------------------------------------------------------
 
+    /// <summary>One level up; the last level number there is stays the last.</summary>
     public void IncreaseLevel()
     {
-        level++;
+        level = Saturating.Add(level, 1);
         shouldSaveDataToStorage = true;
     }
 
-    /// <summary>Adds coins; a negative amount pays, and the balance has no bound either way.</summary>
+    /// <summary>Adds coins; a negative amount pays. The balance stops at the ends of the int range rather than wrapping round.</summary>
     public void AddCoins(int amount)
     {
-        coins += amount;
+        coins = Saturating.Add(coins, amount);
         shouldSaveDataToStorage = true;
     }
 
@@ -126,7 +127,8 @@ public sealed partial class GameManager : Component
     public int GetLevelSceneBuildIndex()
     {
         int n = SceneManager.sceneCountInBuildSettings;
-        if (level + 1 <= n - 1) return level + 1;
+        // Compared as level <= n - 2: level + 1 would wrap for the last level number.
+        if (level <= n - 2) return level + 1;
         return 3 + (level - 1) % (n - 3);
     }
 

@@ -72,8 +72,9 @@ public sealed partial class LevelManager
 
         if (levelCompleted != null && gm != null)
         {
-            int l = gm.level;
-            levelCompleted.rewardAmount = 9 * l + (7 * l) % 10 + 41;
+            // In 64 bits: past level 238,609,289 the int sum would wrap negative.
+            long l = gm.level;
+            levelCompleted.rewardAmount = Saturating.Clamp(9 * l + 7 * l % 10 + 41);
         }
 
         if (GameManager.videoRecordingMode)
