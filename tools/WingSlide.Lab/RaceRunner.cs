@@ -27,8 +27,6 @@ public static class RaceRunner
     public static RaceOutcome Run(int level, LabDriver driver, int seed, float cap = DefaultCap)
     {
         var outcome = new RaceOutcome { level = level, driver = driver.Name, seed = seed };
-        var previousStore = GameManager.store;
-        GameManager.store = null;
         var options = new GameOptions { level = level, seed = seed, fresh = true };
         var rt = GameBootstrap.Create(options);
         try
@@ -84,8 +82,6 @@ public static class RaceRunner
         finally
         {
             rt.Shutdown();
-            GameManager.store = previousStore;
-            Application.quitRequested = false;
         }
         return outcome;
     }
@@ -96,8 +92,6 @@ public static class RaceRunner
     /// <summary>Loads <paramref name="level"/> headless, waits until it is set up, and hands its course to <paramref name="use"/>.</summary>
     public static T WithLevel<T>(int level, Func<CourseScan, T> use)
     {
-        var previousStore = GameManager.store;
-        GameManager.store = null;
         var options = new GameOptions { level = level, seed = 1, fresh = true };
         var rt = GameBootstrap.Create(options);
         try
@@ -115,8 +109,6 @@ public static class RaceRunner
         finally
         {
             rt.Shutdown();
-            GameManager.store = previousStore;
-            Application.quitRequested = false;
         }
     }
 }
