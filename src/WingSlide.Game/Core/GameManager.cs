@@ -14,17 +14,17 @@ public sealed partial class GameManager : Component
     /// <summary>The picture that marks the player's row in the race leaderboard.</summary>
     public Sprite? leaderboardGreenRowSprite;
 
-    /// <summary>The single game-state object, set at its creation.</summary>
-    public static GameManager instance = null!;
+    /// <summary>The single game-state object, set at its creation. One per thread: each thread runs its own game.</summary>
+    [ThreadStatic] public static GameManager instance = null!;
 
     /// <summary>Presentation switch: hides the level label, progress bar, position label and name tags. No code sets it.</summary>
-    public static bool videoRecordingMode;
+    [ThreadStatic] public static bool videoRecordingMode;
 
-    /// <summary>Raised for the developer panel (the <c>--dev</c> option).</summary>
+    /// <summary>Nothing reads or sets it; the developer panel follows <see cref="GameContext.devPanel"/>.</summary>
     public static bool debugButtons;
 
-    /// <summary>Where progress is saved and loaded; null keeps it in memory only (tests).</summary>
-    public static IProgressStore? store;
+    // Where this run saves its progress; null keeps it in memory only.
+    private static IProgressStore? store => GameContext.Current?.store;
 
     /// <summary>The player uses touch; keyboard shortcuts of the screens act only when this is false.</summary>
     public bool isTouchDevice;
