@@ -38,14 +38,12 @@ internal static class RaceBench
     /// <summary>Races <paramref name="level"/>, or with <paramref name="custom"/> that level data in the first level's scene.</summary>
     public static RaceResult Run(int level, int seed, int maxFrames, bool sections, LevelData? custom = null)
     {
-        GameManager.store = null;
         var options = new GameOptions { level = custom != null ? 1 : level, autopilot = true, seed = seed, fresh = true };
         var rt = GameBootstrap.Create(options);
-        var builder = GameScenes.LevelBuilder;
-        if (custom != null) GameScenes.LevelBuilder = (scene, _) => LevelScene.Build(scene, custom);
+        if (custom != null) rt.Service<GameContext>().levelBuilder = (scene, _) => LevelScene.Build(scene, custom);
         // A desktop run: keyboard shortcuts on (the autopilot presses Return).
         GameBootstrap.ApplyDesktopDefaults(rt, options);
-        var drive = GameBootstrap.InputDriver;
+        var drive = GameBootstrap.InputDriver(rt);
         SectionClock? clock = null;
         if (sections)
         {
@@ -114,7 +112,6 @@ internal static class RaceBench
         finally
         {
             rt.Shutdown();
-            GameScenes.LevelBuilder = builder;
         }
 
         result.drivingFrames = driving.Count;

@@ -224,7 +224,11 @@ public static class CommandLine
         string s = args[i + 1];
         if (!int.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value))
         {
-            error = $"{flag} needs a number, got '{s}'";
+            // Digits that do not fit are a number out of range, not a missing one.
+            bool digits = System.Numerics.BigInteger.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _);
+            error = digits
+                ? $"{flag} must be a whole number from {min} to {int.MaxValue}, got {s}"
+                : $"{flag} needs a number, got '{s}'";
             return false;
         }
         if (value < min)

@@ -42,7 +42,7 @@ public static class Program
             if (options.monkeyRaces is int races) return tools!.Monkey(races, options.game.seed);
             // The gallery plays from a fresh start and must never touch the player's save.
             bool gallery = options.galleryDir != null;
-            WingSlide.Game.SaveSetup.Install(options.game, windowed: !options.headless && !options.renderDemo && !gallery);
+            using var store = WingSlide.Game.SaveSetup.Install(options.game, windowed: !options.headless && !options.renderDemo && !gallery);
             if (gallery) return RunGallery(options);
             // The window path lives in its own class so the headless path never loads the native library.
             return options.headless ? HeadlessRunner.Run(options) : RunWindow(options);

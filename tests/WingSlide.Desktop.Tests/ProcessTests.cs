@@ -34,6 +34,17 @@ public class ProcessTests
         }
     }
 
+    [Fact]
+    public void The_last_level_number_plays_headless()
+    {
+        var r = DesktopProcess.Run(DesktopProcess.Dotnet,
+            new[] { DesktopProcess.DllPath, "--headless", "--level", "2147483647", "--autopilot", "--frames", "240" });
+        Assert.True(r.exitCode == ExitCode.Ok, r.all);
+        // Past the last level scene play cycles through the later ones (never the first level's).
+        Assert.Matches("scenes: Persistent, Level[2-8]", r.stdout);
+        Assert.DoesNotContain("   at ", r.all);
+    }
+
     [Theory]
     [InlineData(null)]
     [InlineData(":87")]

@@ -85,6 +85,7 @@ internal static class WindowHost
     {
         var ui = new UIRenderer(fonts);
         var runtime = GameStarter.Create(options);
+        var inputDriver = WingSlide.Game.GameBootstrap.InputDriver(runtime);
         using var extras = new WindowExtras(fonts); // gamepads, pause, the fullscreen setting, sound
         int targetFps = -1;
         int shotFrame = options.screenshotPath != null || options.uiProbePath != null ? options.EffectiveScreenshotFrame : -1;
@@ -118,7 +119,7 @@ internal static class WindowHost
                 || (KeyMap.WentDown(KeyboardKey.Enter) && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt))))
                 Raylib.ToggleBorderlessWindowed();
 
-            WingSlide.Game.GameBootstrap.InputDriver?.Invoke(runtime.Input);
+            inputDriver?.Invoke(runtime.Input);
             if (extras.ShouldRunFrame(runtime.Input)) runtime.Frame(dt);
             if (Application.quitRequested) break;
 

@@ -146,7 +146,7 @@ public sealed class UIButton : Component
     public void Click()
     {
         if (!interactable || !isActiveAndEnabled) return;
-        UIService.RaiseClicked(this);
+        Runtime.Current?.Service<UIService>().RaiseClicked(this);
         onClick?.Invoke();
     }
 }

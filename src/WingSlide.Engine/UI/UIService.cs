@@ -14,10 +14,10 @@ public sealed class UIService : RuntimeService
     private UIButton? _pressedButton;
     private bool _canvasesDirty = true;
 
-    /// <summary>Raised for every button click (the host plays a click sound).</summary>
-    public static event Action<UIButton>? Clicked;
+    /// <summary>Raised for every button click of this run (the host plays a click sound).</summary>
+    public event Action<UIButton>? Clicked;
 
-    internal static void RaiseClicked(UIButton b) => Clicked?.Invoke(b);
+    internal void RaiseClicked(UIButton b) => Clicked?.Invoke(b);
 
     public override int Order => -100;
 

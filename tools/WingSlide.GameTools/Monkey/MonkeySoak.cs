@@ -52,8 +52,6 @@ public static class MonkeySoak
         var report = new MonkeyReport { seed = seed, racesAsked = races };
         var invariants = new MonkeyInvariants();
         configure?.Invoke(invariants);
-        var previousStore = GameManager.store;
-        GameManager.store = null;
         var options = new GameOptions { seed = seed, fresh = true };
         var rt = GameBootstrap.Create(options);
         var monkey = new MonkeyInput(seed);
@@ -98,8 +96,6 @@ public static class MonkeySoak
         finally
         {
             rt.Shutdown();
-            GameManager.store = previousStore;
-            Application.quitRequested = false;
         }
         report.buttonClicks = monkey.buttonClicks;
         report.sceneChanges = invariants.sceneChanges;
