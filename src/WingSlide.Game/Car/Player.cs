@@ -106,7 +106,7 @@ public sealed class Player : Component
     public void DisallowControl()
     {
         permitControl = false;
-        Tween.DelayedCall(0.35f, PermitControl);
+        Tween.DelayedCall(0.35f, _permitControl ??= PermitControl);
     }
 
     private void PermitControl()
