@@ -109,6 +109,8 @@ public sealed class Player : Component
         Tween.DelayedCall(0.35f, _permitControl ??= PermitControl);
     }
 
+    private Action? _permitControl;
+
     private void PermitControl()
     {
         if (IsAlive) permitControl = true;
