@@ -8,6 +8,10 @@ public sealed class DesktopOptions
 {
     public readonly GameOptions game = new();
     public bool help;
+    /// <summary>Print the version and exit.</summary>
+    public bool version;
+    /// <summary>Write the icon files (PNG, ICO, ICNS) into this folder and exit (the release script packs them).</summary>
+    public string? writeIconsDir;
     public bool headless;
     /// <summary>Stop after this many frames; null runs until the window closes (headless: 600).</summary>
     public int? frames;
@@ -47,9 +51,10 @@ public static class CommandLine
         """
         WingSlide — a slide racing game.
 
-        Usage: WingSlide.Desktop [options]
+        Usage: WingSlide [options]   (from the source: dotnet run --project src/WingSlide.Desktop -- [options])
 
           --help                 show this text
+          --version              print the version
           --headless             run without a window (fixed 1/60 s frames) and print a summary
           --frames N             stop after N frames (headless default 600)
           --seed N               seed of the random source (default 1)
@@ -71,6 +76,7 @@ public static class CommandLine
           --monkey N             soak test: N races of random play, headless (exit 1 on a broken invariant)
           --gallery DIR          render the screenshot gallery of key moments into DIR and exit
           --gallery-only TEXT    with --gallery: only the moments whose names contain TEXT
+          --write-icons DIR      write the game's icon as PNG, ICO and ICNS into DIR and exit
 
         Keys: arrows or A/D steer, P pause, F11 or Alt+Enter fullscreen, F12 screenshot.
         Gamepad: stick or d-pad steers, south button = Enter, east = Esc, shoulders page the garage, start pauses.
@@ -90,6 +96,11 @@ public static class CommandLine
                 case "-h":
                 case "/?":
                     o.help = true;
+                    break;
+                case "--version": o.version = true; break;
+                case "--write-icons":
+                    if (!Text(args, ref i, out string icons, out error)) return null;
+                    o.writeIconsDir = icons;
                     break;
                 case "--headless": o.headless = true; break;
                 case "--touch": o.game.touch = true; break;

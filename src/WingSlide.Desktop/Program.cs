@@ -30,6 +30,16 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return ExitCode.Ok;
         }
+        if (options.version)
+        {
+            Console.WriteLine(Identity.AppVersion.Line);
+            return ExitCode.Ok;
+        }
+        if (options.writeIconsDir != null)
+        {
+            foreach (var file in Identity.IconFiles.WriteAll(options.writeIconsDir)) Console.WriteLine(file);
+            return ExitCode.Ok;
+        }
         try
         {
             // The soak runs headless from a fresh start and never touches the player's save.
