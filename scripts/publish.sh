@@ -56,8 +56,7 @@ common=(-c Release --nologo -v q "-p:Version=$version" -p:DebugType=none -p:Debu
 say() { echo "publish: $*"; }
 
 say "icons"
-dotnet build "$desktop" -c Release --nologo -v q >/dev/null
-dotnet "$desktop/bin/Release/net10.0/WingSlide.Desktop.dll" --write-icons "$stage/icons" >/dev/null
+dotnet run --project tools/WingSlide.Tools -c Release --nologo -v q -- --write-icons "$stage/icons" >/dev/null
 
 # publish RID FOLDER [extra msbuild args...]: the self-contained game for RID, its executable renamed WingSlide.
 publish() {

@@ -3,6 +3,7 @@ using System.Text;
 using System.Xml.Linq;
 using WingSlide.Desktop.Identity;
 using WingSlide.Desktop.Tests.Support;
+using WingSlide.Tools.Icons;
 
 namespace WingSlide.Desktop.Tests;
 
@@ -76,7 +77,7 @@ public class IdentityTests
         string dir = Path.Combine(Path.GetTempPath(), $"wingslide-icons-{Guid.NewGuid():N}");
         try
         {
-            Assert.Equal(ExitCode.Ok, Program.Main(new[] { "--write-icons", dir }));
+            Assert.Equal(ExitCode.Ok, WingSlide.Tools.ToolsProgram.Main(new[] { "--write-icons", dir }));
             Assert.Equal((IconFiles.PngSize, IconFiles.PngSize), Size(File.ReadAllBytes(Path.Combine(dir, IconFiles.PngName))));
 
             var ico = File.ReadAllBytes(Path.Combine(dir, IconFiles.IcoName));

@@ -1,7 +1,8 @@
 using System.Buffers.Binary;
 using System.Text;
+using WingSlide.Desktop.Identity;
 
-namespace WingSlide.Desktop.Identity;
+namespace WingSlide.Tools.Icons;
 
 /// <summary>The icon as the files each platform wants: a PNG for Linux menus, an ICO for Windows, an ICNS for a macOS bundle.</summary>
 public static class IconFiles

@@ -2,7 +2,7 @@ using System.Buffers.Binary;
 using System.IO.Compression;
 using System.Text;
 
-namespace WingSlide.Desktop.Identity;
+namespace WingSlide.Tools.Icons;
 
 /// <summary>Writes 8-bit RGBA pixels as a PNG (no filter, zlib-compressed), without the native library.</summary>
 public static class PngEncoder
