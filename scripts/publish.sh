@@ -56,7 +56,8 @@ common=(-c Release --nologo -v q "-p:Version=$version" -p:DebugType=none -p:Debu
 say() { echo "publish: $*"; }
 
 say "icons"
-dotnet run --project tools/WingSlide.Tools -c Release --nologo -v q -- --write-icons "$stage/icons" >/dev/null
+dotnet build tools/WingSlide.Tools -c Release --nologo -v q >/dev/null
+dotnet tools/WingSlide.Tools/bin/Release/net10.0/WingSlide.Tools.dll --write-icons "$stage/icons" >/dev/null
 
 # publish RID FOLDER [extra msbuild args...]: the self-contained game for RID, its executable renamed WingSlide.
 publish() {
