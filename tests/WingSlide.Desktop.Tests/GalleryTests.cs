@@ -35,7 +35,7 @@ public class GalleryTests
         foreach (var s in GalleryShots.All) names.Add(s.name);
         Assert.Equal(new[]
         {
-            "01-garage", "02-locked-car", "03-upgrade-panels", "04-start-overlay", "05-countdown", "05-countdown-go",
+            "01-garage", "02-locked-car", "03-not-enough-coins", "03-upgrade-panels", "04-start-overlay", "05-countdown", "05-countdown-go",
             "06-racing-among-bots",
             "07-wall-sparks", "08-flight-with-wings", "09-landing", "10-jump-pad", "11-obstacle-hit", "12-crash-game-over",
             "13-finish-leaderboard", "14-victory-multiplier", "15-failure", "16-free-ride",
@@ -43,10 +43,10 @@ public class GalleryTests
     }
 
     [Theory]
-    [InlineData(null, 17)]
+    [InlineData(null, 18)]
     [InlineData("flight", 1)]
     [InlineData("GARAGE", 1)]
-    [InlineData("-", 17)]
+    [InlineData("-", 18)]
     [InlineData("nothing", 0)]
     public void Only_selects_moments_by_part_of_their_name(string? only, int count)
         => Assert.Equal(count, GalleryRunner.Select(only).Count);

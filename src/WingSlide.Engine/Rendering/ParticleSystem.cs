@@ -128,6 +128,9 @@ public sealed class ParticleSystem : Renderer
 
     private bool Live => _service != null && isActiveAndEnabled;
 
+    // Systems that start hidden (a boost flame) get their buffer with the level too, not when first shown.
+    internal override void OnJoin() => EnsureBuffer();
+
     public override void OnEnable()
     {
         base.OnEnable();

@@ -9,15 +9,17 @@ namespace WingSlide.Game;
 /// line and the car body on the slide surface with a bank roll, and throws the bot off past the ejection threshold. In the air it drifts
 /// during scripted throws and then falls until a short probe finds the slide again. It makes no driving decisions: <see cref="AI"/> does.
 /// </summary>
-public sealed partial class AIPathFollower : Component
+public sealed partial class AIPathFollower : Component, ICarMover
 {
+    bool ICarMover.OnSlide => onPath;
+
     public const int SlideLayerMask = 512;
 
     /// <summary>Rest position of the car body below the root.</summary>
     public static readonly Vector3 CarRestPosition = new(0f, 0f, 0.74f);
 
     /// <summary>How far to the side of the body the edge sparks sit; they move to the side the bot leans to.</summary>
-    public const float SparkSideOffset = 1.05f;
+    public const float SparkSideOffset = WallSparks.SideOffset;
 
     public Transform carTransform = null!;
     public PathCreator? trackPath;

@@ -9,8 +9,10 @@ namespace WingSlide.Game;
 /// grows with the deviation, drives the speed-dependent effects and throws the car off past the ejection threshold. In the air it glides
 /// until a short probe finds the slide again.
 /// </summary>
-public sealed partial class PathFollower : Component
+public sealed partial class PathFollower : Component, ICarMover
 {
+    bool ICarMover.OnSlide => onPath;
+
     public const int SlideLayerMask = 512;
 
     public PathCreator? trackPath;

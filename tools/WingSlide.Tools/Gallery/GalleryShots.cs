@@ -15,6 +15,8 @@ public static class GalleryShots
     {
         new("01-garage", "the garage: the car on its podium, name, coins, upgrade panels and Play", null, Garage, IsGarage),
         new("02-locked-car", "the garage paged to a locked car: the locked notice instead of Play", null, LockedCar, IsLockedCar),
+        new("03-not-enough-coins", "a buy without the coins for it: dimmed buttons, the pressed one shaking, the hint above it", null,
+            NotEnoughCoins, IsNotEnoughCoins),
         new("03-upgrade-panels", "an upgrade bought: coins spent, a level raised, the free upgrade offered", null, UpgradePanels, IsUpgraded),
         new("04-start-overlay", "a level loaded: the start overlay with the steering hint over the waiting car", Level(1), StartOverlay,
             IsStartOverlay),
@@ -64,6 +66,16 @@ public static class GalleryShots
         yield return GalleryCue.Until(() => s.garage is { carIndex: 1, car: not null } g && g.car.IsAlive && Shown(g.carLockedCanvas),
             LoadFrames, "the next car, locked");
         yield return GalleryCue.Seconds(1.7f);
+        yield return GalleryCue.Capture;
+    }
+
+    private static IEnumerable<GalleryCue> NotEnoughCoins(GallerySession s)
+    {
+        yield return GarageReady(s);
+        yield return GalleryCue.Seconds(0.5f);
+        s.Tap(Key.Digit1);
+        // Early in the shake, the hint up.
+        yield return GalleryCue.Seconds(0.1f);
         yield return GalleryCue.Capture;
     }
 
@@ -322,6 +334,10 @@ public static class GalleryShots
     private static string? IsStartOverlay(GallerySession s)
         => Check(s.level is { } lm && Shown(lm.tutorialCanvas) && lm.startButton is { interactable: true } && s.car is { isStart: false },
             "the start overlay is not up");
+
+    private static string? IsNotEnoughCoins(GallerySession s)
+        => Check(s.garage is { } g && g.upgradePanels.Length > 0 && g.upgradePanels[0] is { buyDimmed: true, notEnoughHint.activeSelf: true }
+            && s.game is { coins: 0, speedLevel: 1 }, "no dimmed buy button with its hint, or something was bought");
 
     private static string? IsCountdown(GallerySession s)
     {

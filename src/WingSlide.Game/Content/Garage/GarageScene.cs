@@ -15,7 +15,7 @@ public static class GarageScene
 
     public static void Build(Scene scene)
     {
-        var podium = GarageSet.Build();
+        var podium = GarageSet.Build(out var camera);
 
         // The garage object is created first, so it registers itself before any panel awakes.
         var garage = new GameObject("GarageManager").AddComponent<GarageManager>();
@@ -35,6 +35,11 @@ public static class GarageScene
 
         garage.leaderboardCanvas = LeaderboardCanvas(out garage.leaderboardItems);
         garage.selectCarCanvas = SelectCarCanvas(garage);
+        var framing = garage.gameObject.AddComponent<PodiumFraming>();
+        framing.garage = garage;
+        framing.targetCamera = camera;
+        framing.arrow = garage.selectCarCanvas.transform.Find("NextButton")?.gameObject.GetComponent<UIRect>();
+        framing.baseFieldOfView = GarageSet.FieldOfView;
         garage.upgradeCarCanvas = UpgradeCanvas();
         garage.playButtonCanvas = PlayCanvas(garage);
         garage.carLockedCanvas = LockedCanvas();

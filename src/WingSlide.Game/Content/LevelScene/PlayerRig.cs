@@ -6,10 +6,7 @@ namespace WingSlide.Game;
 /// <summary>Builds the player's car rig: the root with the mover and input, the body, colliders, trails and effects.</summary>
 public static class PlayerRig
 {
-    /// <summary>Tuning a level gives the player's car.</summary>
-    public readonly record struct Tuning(float ejectionThresold, float ejectionForce, float startDistance);
-
-    public static Player Build(PathCreator path, Tuning tuning)
+    public static Player Build(PathCreator path, PlayerTuning tuning)
     {
         var root = new GameObject("PlayerCar");
         var pf = root.AddComponent<PathFollower>();

@@ -22,7 +22,7 @@ public sealed class LevelWorld
     /// <summary>Path distance of the finish line.</summary>
     public float finishDistance { get; init; }
     /// <summary>The player's car tuning, its start distance along the path.</summary>
-    public PlayerRig.Tuning tuning { get; init; }
+    public PlayerTuning tuning { get; init; }
     /// <summary>Display names, Russian and English.</summary>
     public string name => data.name;
     public string nameEn => data.nameEn;
