@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace WingSlide.Engine;
@@ -336,7 +337,7 @@ public sealed class Runtime
 
         private static readonly Dictionary<Type, HookInfo> Cache = new();
 
-        public static HookInfo Of(Type t)
+        public static HookInfo Of([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods)] Type t)
         {
             lock (Cache)
             {
@@ -347,7 +348,7 @@ public sealed class Runtime
             }
         }
 
-        private static bool Overrides(Type t, string method)
+        private static bool Overrides([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods)] Type t, string method)
         {
             var m = t.GetMethod(method, BindingFlags.Instance | BindingFlags.Public, Type.EmptyTypes);
             return m != null && m.DeclaringType != typeof(Component);

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 
 namespace WingSlide.Engine;
 
@@ -17,8 +18,14 @@ namespace WingSlide.Engine;
 /// </list>
 /// Components added or destroyed during a frame take part from the next pass of that phase on.
 /// </summary>
+// The loop asks each component type which hooks it overrides, and copying an object remaps its components' fields: trimmed and
+// ahead-of-time builds keep those members of every component type.
+[DynamicallyAccessedMembers(Component.ReflectedMembers)]
 public abstract class Component
 {
+    internal const DynamicallyAccessedMemberTypes ReflectedMembers =
+        DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFields;
+
     private GameObject? _gameObject;
     private bool _enabled = true;
 
