@@ -55,6 +55,36 @@ public class LabRaceTests
         Assert.True(landed > 0 && crashed > 0, $"{landed} landed, {crashed} crashed");
     }
 
+    // Level 1's file with its course swapped for a steep hairpin, where a glide across the inside of the bend pays.
+    private static LevelData Hairpin()
+    {
+        var json = System.Text.Json.Nodes.JsonNode.Parse(LevelCatalog.ReadText(1))!;
+        json["course"] = System.Text.Json.Nodes.JsonNode.Parse(
+            """[ { "straight": 200, "drop": 16 }, { "turn": 180, "radius": 40, "drop": 40 }, { "straight": 300, "drop": 24 } ]""");
+        json["hazards"] = new System.Text.Json.Nodes.JsonArray();
+        return LevelLoader.Load("hairpin.json", json.ToJsonString());
+    }
+
+    [Fact]
+    public void The_expert_finds_the_hairpin_shortcut_from_the_geometry_and_gains_by_it()
+    {
+        var course = Hairpin();
+        var plan = RaceRunner.Plan(1, course);
+        var spot = Assert.Single(plan.spots);
+        _out.WriteLine($"spot at {spot.takeoff:0} side {spot.side} aim {spot.aimAhead}: lands at {spot.landAt:0}, saves {spot.gain:0.00} s, bad timing at {spot.mistimedAt}");
+        // Off the inside (right) edge of the right-hand hairpin, landing on the way back, with a crash for bad timing.
+        Assert.Equal(1, spot.side);
+        Assert.True(spot.landAt > spot.takeoff + 60);
+        Assert.NotNull(spot.mistimedAt);
+
+        var expert = RaceRunner.Run(1, ExpertDriver.Id, seed: 2, plan: plan, cap: 60, custom: course);
+        var good = RaceRunner.Run(1, GoodDriver.Id, seed: 2, cap: 60, custom: course);
+        _out.WriteLine(expert.ToCsv() + "\n" + good.ToCsv());
+        Assert.Equal((1, 1, 0), (expert.flights, expert.flightsLanded, expert.crashes));
+        Assert.True(expert.finished && good.finished);
+        Assert.True(good.seconds - expert.seconds > spot.gain * 0.5f, $"expert {expert.seconds:0.00} s, good {good.seconds:0.00} s");
+    }
+
     [Fact]
     public void The_same_seed_plays_the_same_race()
     {
