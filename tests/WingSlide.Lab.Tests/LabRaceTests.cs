@@ -55,14 +55,31 @@ public class LabRaceTests
         Assert.True(landed > 0 && crashed > 0, $"{landed} landed, {crashed} crashed");
     }
 
-    // Level 1's file with its course swapped for a steep hairpin, where a glide across the inside of the bend pays.
-    private static LevelData Hairpin()
+    // Level 1's file with its course and hazards swapped for others.
+    private static LevelData Course(string course, string hazards = "[]")
     {
         var json = System.Text.Json.Nodes.JsonNode.Parse(LevelCatalog.ReadText(1))!;
-        json["course"] = System.Text.Json.Nodes.JsonNode.Parse(
-            """[ { "straight": 200, "drop": 16 }, { "turn": 180, "radius": 40, "drop": 40 }, { "straight": 300, "drop": 24 } ]""");
-        json["hazards"] = new System.Text.Json.Nodes.JsonArray();
-        return LevelLoader.Load("hairpin.json", json.ToJsonString());
+        json["course"] = System.Text.Json.Nodes.JsonNode.Parse(course);
+        json["hazards"] = System.Text.Json.Nodes.JsonNode.Parse(hazards);
+        return LevelLoader.Load("custom.json", json.ToJsonString());
+    }
+
+    // A steep hairpin, where a glide across the inside of the bend pays.
+    private static LevelData Hairpin()
+        => Course("""[ { "straight": 200, "drop": 16 }, { "turn": 180, "radius": 40, "drop": 40 }, { "straight": 300, "drop": 24 } ]""");
+
+    [Fact]
+    public void The_expert_steers_around_a_narrow_pad_that_costs_time_and_the_good_driver_takes_it()
+    {
+        var course = Course("""[ { "straight": 600, "drop": 40 } ]""", """[ { "type": "jumpPad", "at": 300, "width": 3 } ]""");
+        var plan = RaceRunner.Plan(1, course);
+        var pad = Assert.Single(plan.pads);
+        Assert.True(pad.meanGain < 0 && !pad.overGap, $"the pad gains {pad.meanGain:0.00} s");
+        var expert = RaceRunner.Run(1, ExpertDriver.Id, seed: 1, plan: plan, cap: 60, custom: course);
+        var good = RaceRunner.Run(1, GoodDriver.Id, seed: 1, cap: 60, custom: course);
+        Assert.Equal(0f, expert.airSeconds);
+        Assert.True(good.airSeconds > 1f, $"good driver in the air {good.airSeconds:0.00} s");
+        Assert.True(expert.finished && good.finished);
     }
 
     [Fact]

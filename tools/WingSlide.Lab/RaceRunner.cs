@@ -53,6 +53,7 @@ public static class RaceRunner
                     continue;
                 }
                 float raced = (frames - goFrame) * FrameDt;
+                if (pf != null && !pf.onPath && pf.enabled) outcome.airSeconds += FrameDt;
                 if (pf != null && pf.isfinish)
                 {
                     outcome.finished = true;
