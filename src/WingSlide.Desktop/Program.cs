@@ -30,6 +30,11 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return ExitCode.Ok;
         }
+        if (options.version)
+        {
+            Console.WriteLine(Identity.AppVersion.Line);
+            return ExitCode.Ok;
+        }
         options.tools = tools;
         if (tools == null && ToolOption(options) is string tool)
         {

@@ -13,8 +13,6 @@ public sealed partial class AIPathFollower : Component, ICarMover
 {
     bool ICarMover.OnSlide => onPath;
 
-    public const int SlideLayerMask = 512;
-
     /// <summary>Rest position of the car body below the root.</summary>
     public static readonly Vector3 CarRestPosition = new(0f, 0f, 0.74f);
 
@@ -147,7 +145,7 @@ public sealed partial class AIPathFollower : Component, ICarMover
     private void PlaceOnSurface()
     {
         var origin = evaluatedPosition + Vector3.UnitY + transform.right * (deviation * tobogganWidth * 0.5f);
-        if (Physics.Raycast(origin, Down, out RaycastHit hit, 5f, SlideLayerMask))
+        if (Physics.Raycast(origin, Down, out RaycastHit hit, 5f, Layers.SlideMask))
             carTransform.SetPositionAndRotation(hit.point + hit.normal * offsetFromGround, rot);
     }
 
@@ -196,7 +194,7 @@ public sealed partial class AIPathFollower : Component, ICarMover
         }
         fallSpeed += 6f * dt;
         transform.position += (transform.forward * flyingSpeed - transform.up * fallSpeed) * dt;
-        if (path != null && Physics.Raycast(transform.position, Down, out _, 1f, SlideLayerMask))
+        if (path != null && Physics.Raycast(transform.position, Down, out _, 1f, Layers.SlideMask))
         {
             distanceTravelled = path.GetClosestDistanceAlongPath(transform.position);
             distanceCovered = distanceTravelled - startDistance;

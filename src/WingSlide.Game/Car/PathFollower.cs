@@ -13,8 +13,6 @@ public sealed partial class PathFollower : Component, ICarMover
 {
     bool ICarMover.OnSlide => onPath;
 
-    public const int SlideLayerMask = 512;
-
     public PathCreator? trackPath;
     public EndOfPath endOfPathBehaviour = EndOfPath.Loop;
     public float speed;
@@ -110,7 +108,7 @@ public sealed partial class PathFollower : Component, ICarMover
     public bool ProbeSurface(out RaycastHit hit)
     {
         var origin = EvaluatedPosition + Vector3.UnitY + transform.right * (deviation * tobogganWidth * 0.5f);
-        return Physics.Raycast(origin, Down, out hit, 5f, SlideLayerMask);
+        return Physics.Raycast(origin, Down, out hit, 5f, Layers.SlideMask);
     }
 
     public override void LateUpdate()
@@ -167,7 +165,7 @@ public sealed partial class PathFollower : Component, ICarMover
         }
         fallSpeed += 6f * dt;
         transform.position += (transform.forward * flyingSpeed - transform.up * fallSpeed) * dt;
-        if (path != null && Physics.Raycast(transform.position, Down, out _, 1f, SlideLayerMask))
+        if (path != null && Physics.Raycast(transform.position, Down, out _, 1f, Layers.SlideMask))
         {
             distanceTravelled = path.GetClosestDistanceAlongPath(transform.position);
             distanceCovered = distanceTravelled - startDistance;
