@@ -11,7 +11,10 @@ namespace WingSlide.Engine;
 /// of its components awakes, so references set by the builder are in place.</item>
 /// <item><see cref="Start"/> once, before the component's first <see cref="Update"/> (in the frame after its creation at the earliest).</item>
 /// <item>Every frame while enabled and active: physics callbacks (<see cref="OnTriggerEnter"/>, <see cref="OnTriggerExit"/>,
-/// <see cref="OnCollisionEnter"/>), then <see cref="Update"/>, then routines waiting for seconds or the next frame, then <see cref="LateUpdate"/>.</item>
+/// <see cref="OnCollisionEnter"/>), then <see cref="Update"/>, then routines waiting for seconds or the next frame, then <see cref="LateUpdate"/>.
+/// Updates run in creation order. Late updates run by <see cref="LateUpdateOrder"/>, lowest first, and in creation order within one
+/// order: whatever moves things runs at 0 (the default), whatever looks at the moved things (a follow camera) at a higher order, so it
+/// sees their final positions of the frame even when it was created before them.</item>
 /// <item><see cref="OnDisable"/> when the component is disabled or its object deactivated; <see cref="OnEnable"/> again on the way back.</item>
 /// <item><see cref="OnDestroy"/> at the end of the frame in which the object (or its scene) was destroyed; its routines stop with it.</item>
 /// </list>
@@ -29,6 +32,8 @@ public abstract class Component
     internal bool registered;
     internal int updateSlot = -1;
     internal int lateUpdateSlot = -1;
+    internal int lateOrder;
+    internal long lateSeq;
 
     public GameObject gameObject => _gameObject ?? throw new InvalidOperationException("Component is not attached.");
 
@@ -89,6 +94,12 @@ public abstract class Component
 
     public void StopAllCoroutines() => Runtime.Current?.Routines.StopAllOwnedBy(this);
 
+    /// <summary>
+    /// Where this component's <see cref="LateUpdate"/> runs in the frame's late pass: lower orders first, creation order within one
+    /// order. Read once, when the component joins the loop. 0 for movers and most components; <see cref="LateOrder"/> names the others.
+    /// </summary>
+    public virtual int LateUpdateOrder => LateOrder.Default;
+
     // ---- hooks -------------------------------------------------------------------------------
 
     public virtual void Awake() { }
@@ -113,6 +124,7 @@ public abstract class Component
         c._gameObject = null;
         c.awoken = c.started = c.enableCalled = c.isDestroyedComponent = c.registered = false;
         c.updateSlot = c.lateUpdateSlot = -1;
+        c.lateSeq = 0;
         return c;
     }
 
