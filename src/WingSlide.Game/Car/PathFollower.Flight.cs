@@ -29,6 +29,9 @@ public sealed partial class PathFollower
         fallSpeed = 0f;
         onPath = false;
         isTransition = true;
+        _lastSurfaceBelowY = transform.position.Y;
+        _liftOffEnded = false;
+        _liftOffRest = 0f;
         StartCoroutine(StartFlyC());
     }
 
@@ -43,10 +46,21 @@ public sealed partial class PathFollower
         CameraManagement?.ChangeCameraWithFlyEnabled(true);
         float time = 0f;
         const float duration = 0.4f;
+        // The first step counts the frame the car took off in, which had passed by then: of a long frame, no more than a physics step.
+        bool first = true;
         // A hair of tolerance so that 24 frames of 1/60 s count as the full 0.4 s despite round-off.
         while (time < duration - 1e-5f)
         {
             float dt = Time.deltaTime;
+            if (first && dt > Time.fixedDeltaTime) dt = Time.fixedDeltaTime;
+            first = false;
+            // A long frame ends the lift-off where 0.4 s of short frames would have; the glide takes the rest of that frame.
+            if (time + dt > duration + 1e-4f)
+            {
+                _liftOffRest = Time.deltaTime - (duration - time);
+                dt = duration - time;
+            }
+            if (time + dt >= duration - 1e-5f) _liftOffEnded = true;
             time += dt;
             c += transform.forward * u * dt;
             float t = MathX.Clamp01(time / duration);

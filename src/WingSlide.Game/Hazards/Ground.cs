@@ -12,11 +12,19 @@ public sealed class Ground : Component
     {
         var go = collision.gameObject;
         if (!go.CompareTag(CarTags.Player)) return;
+        Wreck(go, transform.position.Y);
+    }
 
-        var box = go.GetComponent<BoxCollider>();
+    /// <summary>
+    /// The crash of the player's car whose collider <paramref name="carObject"/> reached the ground: the mover and the input stop, the
+    /// wreck comes to rest at height <paramref name="restY"/> and the game-over screen follows.
+    /// </summary>
+    public static void Wreck(GameObject carObject, float restY)
+    {
+        var box = carObject.GetComponent<BoxCollider>();
         if (box != null) box.enabled = false;
 
-        var m = go.GetComponentInParent<PathFollower>();
+        var m = carObject.GetComponentInParent<PathFollower>();
         if (m == null) return;
         m.enabled = false;
         var input = m.GetComponent<Player>();
@@ -29,7 +37,7 @@ public sealed class Ground : Component
 
         // The car comes to rest at the ground's height. The root is moved, not just the tagged hit box below it, so the wreck lies there.
         var p = m.transform.position;
-        m.transform.position = new System.Numerics.Vector3(p.X, transform.position.Y, p.Z);
+        m.transform.position = new System.Numerics.Vector3(p.X, restY, p.Z);
 
         m.ShakeCamera(2.5f, 0.5f);
         m.dead?.Play();
