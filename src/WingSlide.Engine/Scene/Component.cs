@@ -125,6 +125,7 @@ public abstract class Component
         c.awoken = c.started = c.enableCalled = c.isDestroyedComponent = c.registered = false;
         c.updateSlot = c.lateUpdateSlot = -1;
         c.lateSeq = 0;
+        if (c is Renderer r) r.ResetTracking();
         return c;
     }
 

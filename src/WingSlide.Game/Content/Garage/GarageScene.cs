@@ -10,15 +10,12 @@ namespace WingSlide.Game;
 /// </summary>
 public static class GarageScene
 {
-    /// <summary>Plugs this builder into the scene list.</summary>
-    public static void Register() => GameScenes.GarageBuilder = Build;
-
-    /// <summary>Builders of further garage controls (the settings button), run after the garage's own canvases.</summary>
-    public static readonly List<Action> ExtraButtons = new();
+    /// <summary>Plugs this builder into the run's scene list.</summary>
+    public static void Register(GameContext context) => context.garageBuilder = Build;
 
     public static void Build(Scene scene)
     {
-        var podium = GarageSet.Build();
+        var podium = GarageSet.Build(out var camera);
 
         // The garage object is created first, so it registers itself before any panel awakes.
         var garage = new GameObject("GarageManager").AddComponent<GarageManager>();
@@ -38,6 +35,11 @@ public static class GarageScene
 
         garage.leaderboardCanvas = LeaderboardCanvas(out garage.leaderboardItems);
         garage.selectCarCanvas = SelectCarCanvas(garage);
+        var framing = garage.gameObject.AddComponent<PodiumFraming>();
+        framing.garage = garage;
+        framing.targetCamera = camera;
+        framing.arrow = garage.selectCarCanvas.transform.Find("NextButton")?.gameObject.GetComponent<UIRect>();
+        framing.baseFieldOfView = GarageSet.FieldOfView;
         garage.upgradeCarCanvas = UpgradeCanvas();
         garage.playButtonCanvas = PlayCanvas(garage);
         garage.carLockedCanvas = LockedCanvas();
@@ -45,8 +47,10 @@ public static class GarageScene
         garage.confettiCanvas = ConfettiCanvas();
 
         if (ScreenArt.KeyboardShortcuts) KeyboardHint();
-        if (GameManager.debugButtons) DevPanel();
-        for (int i = 0; i < ExtraButtons.Count; i++) ExtraButtons[i]();
+        var context = GameContext.Current;
+        if (context == null) return;
+        if (context.devPanel) DevPanel();
+        for (int i = 0; i < context.garageExtras.Count; i++) context.garageExtras[i]();
     }
 
     // ---- top bar ------------------------------------------------------------------------------

@@ -15,10 +15,13 @@ public static class GalleryShots
     {
         new("01-garage", "the garage: the car on its podium, name, coins, upgrade panels and Play", null, Garage, IsGarage),
         new("02-locked-car", "the garage paged to a locked car: the locked notice instead of Play", null, LockedCar, IsLockedCar),
+        new("03-not-enough-coins", "a buy without the coins for it: dimmed buttons, the pressed one shaking, the hint above it", null,
+            NotEnoughCoins, IsNotEnoughCoins),
         new("03-upgrade-panels", "an upgrade bought: coins spent, a level raised, the free upgrade offered", null, UpgradePanels, IsUpgraded),
         new("04-start-overlay", "a level loaded: the start overlay with the steering hint over the waiting car", Level(1), StartOverlay,
             IsStartOverlay),
         new("05-countdown", "the countdown digit while the camera sweeps behind the car", Level(1), Countdown, IsCountdown),
+        new("05-countdown-go", "the countdown's last word as the racers set off", Level(1), CountdownGo, IsCountdownGo),
         new("06-racing-among-bots", "racing at top speed with bots ahead, tail-light trails, speed lines", Level(1), RacingAmongBots,
             IsRacingAmongBots),
         new("07-wall-sparks", "the car high on the wall, rolled, with sparks", Level(1), ScrapingTheWall, IsOnTheWall),
@@ -63,6 +66,16 @@ public static class GalleryShots
         yield return GalleryCue.Until(() => s.garage is { carIndex: 1, car: not null } g && g.car.IsAlive && Shown(g.carLockedCanvas),
             LoadFrames, "the next car, locked");
         yield return GalleryCue.Seconds(1.7f);
+        yield return GalleryCue.Capture;
+    }
+
+    private static IEnumerable<GalleryCue> NotEnoughCoins(GallerySession s)
+    {
+        yield return GarageReady(s);
+        yield return GalleryCue.Seconds(0.5f);
+        s.Tap(Key.Digit1);
+        // Early in the shake, the hint up.
+        yield return GalleryCue.Seconds(0.1f);
         yield return GalleryCue.Capture;
     }
 
@@ -112,6 +125,17 @@ public static class GalleryShots
         yield return GalleryCue.Until(() => s.level?.countdownCanvas is { activeInHierarchy: true }, 10, "the countdown");
         // "2" has popped in and the camera is half-way round.
         yield return GalleryCue.Seconds(1.3f);
+        yield return GalleryCue.Capture;
+    }
+
+    private static IEnumerable<GalleryCue> CountdownGo(GallerySession s)
+    {
+        yield return LevelReady(s);
+        yield return GalleryCue.Seconds(0.3f);
+        s.Tap(Key.Return);
+        yield return GalleryCue.Until(() => s.car is { isStart: true }, 300, "the start of the race");
+        // The word has popped to its full size.
+        yield return GalleryCue.Seconds(0.4f);
         yield return GalleryCue.Capture;
     }
 
@@ -311,6 +335,10 @@ public static class GalleryShots
         => Check(s.level is { } lm && Shown(lm.tutorialCanvas) && lm.startButton is { interactable: true } && s.car is { isStart: false },
             "the start overlay is not up");
 
+    private static string? IsNotEnoughCoins(GallerySession s)
+        => Check(s.garage is { } g && g.upgradePanels.Length > 0 && g.upgradePanels[0] is { buyDimmed: true, notEnoughHint.activeSelf: true }
+            && s.game is { coins: 0, speedLevel: 1 }, "no dimmed buy button with its hint, or something was bought");
+
     private static string? IsCountdown(GallerySession s)
     {
         var lm = s.level;
@@ -318,6 +346,9 @@ public static class GalleryShots
         var offset = lm.cameraManagement?.cameraBody?.followOffset ?? default;
         return Check(offset != CameraManagement.RaceOffset && offset.X > 0.1f, "the camera is not sweeping");
     }
+
+    private static string? IsCountdownGo(GallerySession s)
+        => Check(s.level is { } lm && Shown(lm.countdownCanvas) && lm.countdownText?.text is "GO!" or "ПОГНАЛИ!", "the countdown does not say go");
 
     private static string? IsRacingAmongBots(GallerySession s)
         => Check(s.car is { onPath: true } pf && pf.speed >= pf.maxSpeed - 0.1f && pf.warpEffect is { gameObject.activeInHierarchy: true }
