@@ -192,6 +192,11 @@ public sealed partial class AIPathFollower : Component
             transform.position += transform.forward * (flyingSpeed * 0.5f * dt);
             return;
         }
+        if (_fallAfterThrow > 0f)
+        {
+            dt = MathF.Min(dt, _fallAfterThrow);
+            _fallAfterThrow = 0f;
+        }
         // Bots pass through the ground; only the slide ends their fall.
         if (Glide.Fly(transform, ref fallSpeed, flyingSpeed, dt, path != null ? SlideLayerMask : 0, 0, out _) == GlideOutcome.OverSlide)
         {
