@@ -31,6 +31,8 @@ public sealed class DesktopOptions
     public string? frameTimesPath;
     /// <summary>Soak test: this many races of seeded random play, headless, with invariants checked every frame.</summary>
     public int? monkeyRaces;
+    /// <summary>With <see cref="monkeyRaces"/>: random long frames among the 1/60 s ones (hitches and slow stretches).</summary>
+    public bool monkeyLongFrames;
     /// <summary>Renders the screenshot gallery of key moments into this folder, then exits.</summary>
     public string? galleryDir;
     /// <summary>With <see cref="galleryDir"/>: only the moments whose names contain this text.</summary>
@@ -73,6 +75,7 @@ public static class CommandLine
           --uncapped             no frame-rate cap (measure frame times)
           --frame-times PATH     write each frame's time in ms, one a line (window)
           --monkey N             soak test: N races of random play, headless (exit 1 on a broken invariant)
+          --monkey-long-frames   with --monkey: random long frames (stalls up to 1/3 s, slow stretches of 5 to 20 fps)
           --gallery DIR          render the screenshot gallery of key moments into DIR and exit
           --gallery-only TEXT    with --gallery: only the moments whose names contain TEXT
           --ui-probe PATH        test aid: write each text drawn on the screenshot frame (with --gallery: of every moment) with its box
@@ -113,6 +116,7 @@ public static class CommandLine
                     if (!Int(args, ref i, 1, out int races, out error)) return null;
                     o.monkeyRaces = races;
                     break;
+                case "--monkey-long-frames": o.monkeyLongFrames = true; break;
                 case "--frames":
                     if (!Int(args, ref i, 1, out int frames, out error)) return null;
                     o.frames = frames;
@@ -193,6 +197,11 @@ public static class CommandLine
                     error = $"unknown option '{a}' (see --help)";
                     return null;
             }
+        }
+        if (o.monkeyLongFrames && o.monkeyRaces == null)
+        {
+            error = "--monkey-long-frames goes with --monkey N";
+            return null;
         }
         return o;
     }

@@ -67,6 +67,7 @@ public class MonkeyAndReproducibilityTests
     [Theory]
     [InlineData("--monkey 0", "--monkey must be at least 1")]
     [InlineData("--monkey x", "--monkey needs a number")]
+    [InlineData("--monkey-long-frames", "--monkey-long-frames goes with --monkey N")]
     [InlineData("--frame-times", "--frame-times needs a value")]
     public void Bad_soak_and_frame_time_arguments_are_refused(string args, string expected)
     {
@@ -76,6 +77,8 @@ public class MonkeyAndReproducibilityTests
         Assert.Null(error);
         Assert.Equal(12, o.monkeyRaces);
         Assert.Equal("t.txt", o.frameTimesPath);
+        Assert.False(o.monkeyLongFrames);
+        Assert.True(CommandLine.Parse(new[] { "--monkey-long-frames", "--monkey", "2" }, out _)!.monkeyLongFrames);
     }
 
     [Fact]
