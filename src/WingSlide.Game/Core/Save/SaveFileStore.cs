@@ -235,6 +235,7 @@ public sealed class SaveFileStore : IProgressStore, IDisposable
 
     // ---- writing ------------------------------------------------------------------------------
 
+    // The save file is written here, and only here: the game state asks at the end of any frame that changed the progress.
     private bool Write()
     {
         if (_writesBlocked) return false;
