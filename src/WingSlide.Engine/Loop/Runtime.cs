@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace WingSlide.Engine;
@@ -211,6 +212,9 @@ public sealed class Runtime
     internal void EndBatch()
     {
         if (--_batchDepth > 0) return;
+        // The whole batch is built (fields set by the builder or copied) before anything of it joins, hidden parts included.
+        for (int i = 0; i < _batchQueue.Count; i++)
+            if (!_batchQueue[i].isDestroyedComponent) _batchQueue[i].OnJoin();
         // Awake and enable in creation order; callbacks may add more components, which go through Register as usual.
         for (int i = 0; i < _batchQueue.Count; i++)
         {
@@ -236,7 +240,11 @@ public sealed class Runtime
         }
         _startPending.Add(c);
         if (_batchDepth > 0) _batchQueue.Add(c);
-        else if (c.gameObject.activeInHierarchy) AwakeAndEnable(c);
+        else
+        {
+            c.OnJoin();
+            if (c.gameObject.activeInHierarchy) AwakeAndEnable(c);
+        }
     }
 
     private static void AwakeAndEnable(Component c)
@@ -354,7 +362,7 @@ public sealed class Runtime
 
         private static readonly Dictionary<Type, HookInfo> Cache = new();
 
-        public static HookInfo Of(Type t)
+        public static HookInfo Of([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods)] Type t)
         {
             lock (Cache)
             {
@@ -365,7 +373,7 @@ public sealed class Runtime
             }
         }
 
-        private static bool Overrides(Type t, string method)
+        private static bool Overrides([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods)] Type t, string method)
         {
             var m = t.GetMethod(method, BindingFlags.Instance | BindingFlags.Public, Type.EmptyTypes);
             return m != null && m.DeclaringType != typeof(Component);

@@ -10,9 +10,20 @@ public sealed partial class PathFollower
     private static readonly Quaternion WingLFolded = MathX.Euler(0, -90, 0);
     private static readonly Quaternion WingRFolded = MathX.Euler(0, 90, 0);
 
-    private CameraManagement? CameraManagement => LevelManager.instance?.cameraManagement;
+    // The level camera controller: the level hands it over when it takes the car (see UseCameras), so the car never looks the level up.
+    // Delegates made once: a method group turned into an action allocates each time.
+    private Action? _startWingTrails, _endLandBoost, _detachSkidMarks;
 
-    /// <summary>Puts the car into the air (ejection past the threshold or a jump pad).</summary>
+    private CameraManagement? CameraManagement => _cameras;
+    private CameraManagement? _cameras;
+
+    /// <summary>The level camera controller the flight switches and shakes; the level controller sets it to its own.</summary>
+    public void UseCameras(CameraManagement? cameras) => _cameras = cameras;
+
+    /// <summary>
+    /// Puts the car into the air (ejection past the threshold or a jump pad). The car opens its wings when it leaves the slide: the
+    /// lift-off routine started here opens them (<see cref="StartFlyC"/>) and the touch-down folds them.
+    /// </summary>
     public void StartFly()
     {
         var e = transform.eulerAngles;
@@ -84,7 +95,7 @@ public sealed partial class PathFollower
             wingTrailR?.SetActive(true);
             wingL?.transform.TweenLocalRotation(Quaternion.Identity, 0.5f);
             if (wingR != null)
-                wingR.transform.TweenLocalRotation(Quaternion.Identity, 0.5f).OnComplete(StartWingTrails);
+                wingR.transform.TweenLocalRotation(Quaternion.Identity, 0.5f).OnComplete(_startWingTrails ??= StartWingTrails);
         }
         else
         {
@@ -135,8 +146,8 @@ public sealed partial class PathFollower
         if (ProbeSurface(out var hit)) childSavedPosition = hit.point + hit.normal * offsetFromGround;
 
         nos.SetObjectActive(true);
-        Tween.DelayedCall(1.5f, EndLandBoost);
-        Tween.DelayedCall(1.0f, DetachSkidMarks);
+        Tween.DelayedCall(1.5f, _endLandBoost ??= EndLandBoost);
+        Tween.DelayedCall(1.0f, _detachSkidMarks ??= DetachSkidMarks);
 
         SetWingsOpen(false);
         dust?.Play();

@@ -9,9 +9,9 @@ namespace WingSlide.Game;
 /// grows with the deviation, drives the speed-dependent effects and throws the car off past the ejection threshold. In the air it glides
 /// until a short probe finds the slide again.
 /// </summary>
-public sealed partial class PathFollower : Component
+public sealed partial class PathFollower : Component, ICarMover
 {
-    public const int SlideLayerMask = 512;
+    bool ICarMover.OnSlide => onPath;
 
     public PathCreator? trackPath;
     public EndOfPath endOfPathBehaviour = EndOfPath.Loop;
@@ -114,7 +114,7 @@ public sealed partial class PathFollower : Component
     public bool ProbeSurface(out RaycastHit hit)
     {
         var origin = EvaluatedPosition + Vector3.UnitY + transform.right * (deviation * tobogganWidth * 0.5f);
-        return Physics.Raycast(origin, Down, out hit, 5f, SlideLayerMask);
+        return Physics.Raycast(origin, Down, out hit, 5f, Layers.SlideMask);
     }
 
     public override void LateUpdate()
@@ -147,15 +147,15 @@ public sealed partial class PathFollower : Component
         var e = MathX.ToEuler(rot);
         float p = e.X, y = e.Y;
         mainCarRot = MathX.Euler(p, y, 0f);
-        if (MathF.Abs(deviation) > 0.48f)
+        if (MathF.Abs(deviation) > Game.WaitingPose.WallDeviation)
         {
-            rot = MathX.Euler(p, y - 10f * deviation, 35f * deviation);
-            offsetFromGround = 0.18f;
+            rot = MathX.Euler(p, y - Game.WaitingPose.Yaw * deviation, Game.WaitingPose.WallRoll * deviation);
+            offsetFromGround = Game.WaitingPose.WallLift;
         }
         else
         {
-            rot = MathX.Euler(p, y - 10f * deviation, 10f * deviation);
-            offsetFromGround = 0.035f;
+            rot = MathX.Euler(p, y - Game.WaitingPose.Yaw * deviation, Game.WaitingPose.FloorRoll * deviation);
+            offsetFromGround = Game.WaitingPose.FloorLift;
         }
         transform.SetPositionAndRotation(EvaluatedPosition, mainCarRot);
         UpdateCameraLookAtWithLanded(landed);
@@ -181,7 +181,7 @@ public sealed partial class PathFollower : Component
             if (rest <= 0f) return false;
             dt = rest;
         }
-        var outcome = Glide.Fly(transform, ref fallSpeed, flyingSpeed, dt, path != null ? SlideLayerMask : 0, Glide.GroundLayerMask, out var hit);
+        var outcome = Glide.Fly(transform, ref fallSpeed, flyingSpeed, dt, path != null ? Layers.SlideMask : 0, Glide.GroundLayerMask, out var hit);
         switch (outcome)
         {
             case GlideOutcome.OverSlide:

@@ -30,7 +30,7 @@ public class FollowCameraOrderTests
                 box.size = new Vector3(30f, 1f, 1200f);
                 var path = new GameObject("Path").AddComponent<PathCreator>();
                 path.path = new TrackPath(new[] { Vector3.Zero, new Vector3(0, 0, 500), new Vector3(0, 0, 1000) });
-                car = PlayerRig.Build(path, new PlayerRig.Tuning(0.95f, 3.5f, 16f)).pathFollower;
+                car = PlayerRig.Build(path, new PlayerTuning(0.95f, 3.5f, 16f)).pathFollower;
                 placeHolder = new GameObject("Behind", car.transform).transform;
                 placeHolder.localPosition = new Vector3(0, 5, -10);
 
