@@ -34,9 +34,6 @@ public static class Glide
     /// <summary>Longest step of a glide, in seconds: the frame of the 60 fps game.</summary>
     public const float MaxStep = 1f / 60f;
 
-    /// <summary>The ground colliders' layer bit.</summary>
-    public const int GroundLayerMask = 1 << LevelWorld.GroundLayer;
-
     private static readonly Vector3 Down = new(0f, -1f, 0f);
 
     /// <summary>Steps a frame of <paramref name="dt"/> seconds is flown in: 1 up to <see cref="MaxStep"/>, more for longer frames.</summary>

@@ -222,6 +222,35 @@ public sealed partial class PathFollower
         t.emitting = true;
     }
 
+    /// <summary>Seconds before the game-over screen shows its heart and buttons after a crash.</summary>
+    public const float GameOverDelay = 1.5f;
+
+    /// <summary>
+    /// The crash on the ground (its collider already switched off): the mover and the input stop, the boost flame and the speed lines
+    /// go out, the wreck comes to rest at height <paramref name="restY"/> where it is, and the game-over screen follows.
+    /// </summary>
+    public void Wreck(float restY)
+    {
+        enabled = false;
+        var input = GetComponent<Player>();
+        if (input != null) input.enabled = false;
+
+        nos.SetObjectActive(false);
+        warpEffect.SetObjectActive(false);
+        flyingSpeed = 0f;
+        fallSpeed = 0f;
+
+        // The car comes to rest at the ground's height. The root is moved, not just the tagged hit box below it, so the wreck lies there.
+        var p = transform.position;
+        transform.position = new Vector3(p.X, restY, p.Z);
+
+        ShakeCamera(2.5f, 0.5f);
+        dead?.Play();
+        solid?.SetActive(false);
+        broken?.SetActive(true);
+        GameContext.Current?.showGameOver?.Invoke(GameOverDelay);
+    }
+
     /// <summary>Shakes the level camera unless the car has finished.</summary>
     public void ShakeCamera(float intensity, float time)
     {

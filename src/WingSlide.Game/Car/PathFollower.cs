@@ -181,7 +181,7 @@ public sealed partial class PathFollower : Component, ICarMover
             if (rest <= 0f) return false;
             dt = rest;
         }
-        var outcome = Glide.Fly(transform, ref fallSpeed, flyingSpeed, dt, path != null ? Layers.SlideMask : 0, Glide.GroundLayerMask, out var hit);
+        var outcome = Glide.Fly(transform, ref fallSpeed, flyingSpeed, dt, path != null ? Layers.SlideMask : 0, Layers.GroundMask, out var hit);
         switch (outcome)
         {
             case GlideOutcome.OverSlide:
@@ -196,7 +196,9 @@ public sealed partial class PathFollower : Component, ICarMover
                 break;
             case GlideOutcome.BelowEverything:
                 // Nothing to land on and nothing to crash on: the car is lost, and a lost car is a crash, never a fall for ever.
-                Ground.Wreck(HitBox()?.gameObject ?? gameObject, _lastSurfaceBelowY);
+                var box = HitBox();
+                if (box != null) box.enabled = false;
+                Wreck(_lastSurfaceBelowY);
                 break;
             default:
                 _lastSurfaceBelowY = hit.point.Y;

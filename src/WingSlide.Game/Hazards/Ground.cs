@@ -6,43 +6,16 @@ namespace WingSlide.Game;
 public sealed class Ground : Component
 {
     /// <summary>Seconds before the game-over screen shows its heart and buttons.</summary>
-    public const float GameOverDelay = 1.5f;
+    public const float GameOverDelay = PathFollower.GameOverDelay;
 
     public override void OnCollisionEnter(Collision collision)
     {
         var go = collision.gameObject;
         if (!go.CompareTag(CarTags.Player)) return;
-        Wreck(go, transform.position.Y);
-    }
 
-    /// <summary>
-    /// The crash of the player's car whose collider <paramref name="carObject"/> reached the ground: the mover and the input stop, the
-    /// wreck comes to rest at height <paramref name="restY"/> and the game-over screen follows.
-    /// </summary>
-    public static void Wreck(GameObject carObject, float restY)
-    {
-        var box = carObject.GetComponent<BoxCollider>();
+        var box = go.GetComponent<BoxCollider>();
         if (box != null) box.enabled = false;
 
-        var m = carObject.GetComponentInParent<PathFollower>();
-        if (m == null) return;
-        m.enabled = false;
-        var input = m.GetComponent<Player>();
-        if (input != null) input.enabled = false;
-
-        m.nos.SetObjectActive(false);
-        m.warpEffect.SetObjectActive(false);
-        m.flyingSpeed = 0f;
-        m.fallSpeed = 0f;
-
-        // The car comes to rest at the ground's height. The root is moved, not just the tagged hit box below it, so the wreck lies there.
-        var p = m.transform.position;
-        m.transform.position = new System.Numerics.Vector3(p.X, restY, p.Z);
-
-        m.ShakeCamera(2.5f, 0.5f);
-        m.dead?.Play();
-        m.solid?.SetActive(false);
-        m.broken?.SetActive(true);
-        GameContext.Current?.showGameOver?.Invoke(GameOverDelay);
+        go.GetComponentInParent<PathFollower>()?.Wreck(transform.position.Y);
     }
 }
