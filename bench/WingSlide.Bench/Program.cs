@@ -72,9 +72,17 @@ public static class Program
 
     private static int RunHeadless(List<int> levels, int seed, int maxFrames, bool sections, bool warmup, int longCopies)
     {
-        int longSource = LongCourse.LongestShipped();
-        LevelData? longData = longCopies > 1 ? LongCourse.Make(longSource, longCopies) : null;
-        string longLabel = $"{longSource}x{longCopies}";
+        // Two long courses, each beside the level it was made from: the longest level's course repeated, and the shortest level's
+        // repeated to the same length. Same content, many times the length: the cost of a frame should stay where it was.
+        var longRuns = new List<LongCourse.Run>();
+        if (longCopies > 1)
+        {
+            int longest = LongCourse.LongestShipped(), shortest = LongCourse.ShortestShipped();
+            float target = LevelCatalog.Get(longest).finishDistance * longCopies;
+            longRuns.Add(LongCourse.Make(longest, longCopies));
+            if (shortest != longest)
+                longRuns.Add(LongCourse.Make(shortest, (int)Math.Ceiling(target / LevelCatalog.Get(shortest).finishDistance)));
+        }
         Console.WriteLine($"WingSlide headless benchmark: autopilot races, seed {seed}, {RaceBench.FrameDt * 1000:0.00} ms frames, "
             + $"{(IsOptimized() ? "Release" : "DEBUG build: figures are not meaningful")}");
         if (warmup)
@@ -82,23 +90,24 @@ public static class Program
             // Jitting and tiering up (the runtime recompiles hot code optimised only after a while) happen here, not in the figures.
             Console.WriteLine("warming up: one unmeasured race per level...");
             foreach (int level in levels) RaceBench.Run(level, seed, maxFrames, false);
-            if (longData != null) RaceBench.Run(LongCourse.Number, seed, LongFrames(maxFrames, longCopies), false, longData);
+            foreach (var lr in longRuns) RaceBench.Run(LongCourse.Number, seed, maxFrames * lr.copies, false, lr.data);
         }
-        Console.WriteLine("level  racers hazards  frames driving  mean µs   p99 µs   max µs  B/frame alloc fr  load ms  game s/s  result");
+        Console.WriteLine("level  racers hazards  frames driving  mean µs   p99 µs   max µs  B/frame alloc fr  GCs  load ms  game s/s  result");
         var results = new List<RaceResult>();
-        var runs = new List<int>(levels);
-        if (longData != null) runs.Add(LongCourse.Number);
-        foreach (int level in runs)
+        var longResults = new List<RaceResult>();
+        int runCount = levels.Count + longRuns.Count;
+        for (int k = 0; k < runCount; k++)
         {
-            bool isLong = level == LongCourse.Number;
-            var r = isLong ? RaceBench.Run(level, seed, LongFrames(maxFrames, longCopies), sections, longData)
-                : RaceBench.Run(level, seed, maxFrames, sections);
-            r.hazards = (isLong ? longData! : LevelCatalog.Get(level)).hazards.Count;
-            results.Add(r);
+            bool isLong = k >= levels.Count;
+            var lr = isLong ? longRuns[k - levels.Count] : null;
+            var r = lr != null ? RaceBench.Run(LongCourse.Number, seed, maxFrames * lr.copies, sections, lr.data)
+                : RaceBench.Run(levels[k], seed, maxFrames, sections);
+            r.hazards = (lr != null ? lr.data : LevelCatalog.Get(levels[k])).hazards.Count;
+            (isLong ? longResults : results).Add(r);
             string outcome = r.finished ? $"place {r.place}" : "not finished";
             if (r.crashes > 0) outcome += $", {r.crashes} crash{(r.crashes == 1 ? "" : "es")}";
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{(isLong ? longLabel : r.level.ToString(CultureInfo.InvariantCulture)),5}  {r.racers,6} {r.hazards,7}  {r.frames,6} {r.drivingFrames,7}  {r.meanUs,7:0.0}{Mark(r.meanUs <= MeanTargetUs)} {r.p99Us,7:0.0}{Mark(r.p99Us <= P99TargetUs)} {r.maxUs,8:0} {r.bytesPerFrame,7:0.#}{Mark(r.bytesPerFrame == 0)} {r.allocatingFrames,8} {r.loadMs,7:0.0}{Mark(r.loadMs <= LoadTargetMs)} {r.gameSecondsPerWallSecond,8:0}  {outcome}"));
+                $"{(lr != null ? lr.label : r.level.ToString(CultureInfo.InvariantCulture)),5}  {r.racers,6} {r.hazards,7}  {r.frames,6} {r.drivingFrames,7}  {r.meanUs,7:0.0}{Mark(r.meanUs <= MeanTargetUs)} {r.p99Us,7:0.0}{Mark(r.p99Us <= P99TargetUs)} {r.maxUs,8:0} {r.bytesPerFrame,7:0.#}{Mark(r.bytesPerFrame == 0)} {r.allocatingFrames,8}{Mark(r.allocatingFrames == 0)} {r.gcs,3}{Mark(r.gcs == 0)} {r.loadMs,7:0.0}{Mark(r.loadMs <= LoadTargetMs)} {r.gameSecondsPerWallSecond,8:0}  {outcome}"));
             if (r.sectionUs != null)
             {
                 var parts = new List<string>();
@@ -111,20 +120,18 @@ public static class Program
                 if (parts.Count > 0) Console.WriteLine("       B per driving frame:  " + string.Join(", ", parts));
             }
         }
-        if (longData != null && results.Count > 1)
+        for (int k = 0; k < longRuns.Count; k++)
         {
-            // The cost of a frame should follow what is near the cars, not how much course was built.
-            var shortest = results[0];
-            for (int i = 1; i < results.Count - 1; i++)
-                if (LevelCatalog.Get(results[i].level).finishDistance < LevelCatalog.Get(shortest.level).finishDistance) shortest = results[i];
-            var longest = results[^1];
-            double ratio = shortest.meanUs > 0 ? longest.meanUs / shortest.meanUs : 0;
+            var lr = longRuns[k];
+            var against = results.Find(r => r.level == lr.source) ?? RaceBench.Run(lr.source, seed, maxFrames, false);
+            var mine = longResults[k];
+            double ratio = against.meanUs > 0 ? mine.meanUs / against.meanUs : 0;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"long course {longLabel} ({longData.finishDistance:0} long) against level {shortest.level} ({LevelCatalog.Get(shortest.level).finishDistance:0}): "
-                + $"mean update x{ratio:0.00}{Mark(ratio <= LongRatioTarget)} (target <= x{LongRatioTarget:0.0})"));
+                $"long course {lr.label} ({lr.data.finishDistance:0} long) against level {lr.source} ({LevelCatalog.Get(lr.source).finishDistance:0}): "
+                + $"mean update {mine.meanUs:0.0} against {against.meanUs:0.0} µs, x{ratio:0.00}{Mark(ratio <= LongRatioTarget)} (target <= x{LongRatioTarget:0.0})"));
         }
         Console.WriteLine($"targets: mean <= {MeanTargetUs:0} µs, p99 <= {P99TargetUs:0} µs per frame (six racers, all hazards), 0 B per steady "
-            + $"driving frame, level load <= {LoadTargetMs:0} ms; '!' marks a miss");
+            + $"driving frame, no frame that allocates and no collection in a race, level load <= {LoadTargetMs:0} ms; '!' marks a miss");
         Console.WriteLine("'alloc fr': driving frames that allocated at all (events: bumps, obstacle hits, an effect's first play); 'driving': from the "
             + "start of the run to the finish, crashes included");
         return 0;
@@ -155,9 +162,6 @@ public static class Program
         Console.WriteLine($"target: >= {FpsTarget:0} fps at 540x960 with software GL; '!' marks a miss");
         return 0;
     }
-
-    // A race on the long course takes about as many times as long as its copies.
-    private static int LongFrames(int maxFrames, int copies) => maxFrames * Math.Max(1, copies);
 
     private static string Mark(bool met) => met ? " " : "!";
 

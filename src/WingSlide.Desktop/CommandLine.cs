@@ -8,6 +8,8 @@ public sealed class DesktopOptions
 {
     public readonly GameOptions game = new();
     public bool help;
+    /// <summary>Print the version and exit.</summary>
+    public bool version;
     public bool headless;
     /// <summary>Stop after this many frames; null runs until the window closes (headless: 600).</summary>
     public int? frames;
@@ -51,9 +53,10 @@ public static class CommandLine
         """
         WingSlide — a slide racing game.
 
-        Usage: WingSlide.Desktop [options]
+        Usage: WingSlide [options]   (from the source: dotnet run --project src/WingSlide.Desktop -- [options])
 
           --help                 show this text
+          --version              print the version
           --headless             run without a window (fixed 1/60 s frames) and print a summary
           --frames N             stop after N frames (headless default 600)
           --seed N               seed of the random source (default 1)
@@ -98,6 +101,7 @@ public static class CommandLine
                 case "/?":
                     o.help = true;
                     break;
+                case "--version": o.version = true; break;
                 case "--headless": o.headless = true; break;
                 case "--touch": o.game.touch = true; break;
                 case "--autopilot": o.game.autopilot = true; break;

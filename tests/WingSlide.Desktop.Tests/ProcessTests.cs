@@ -34,6 +34,42 @@ public class ProcessTests
         }
     }
 
+    [SkippableTheory]
+    [InlineData("folder")]
+    [InlineData("pipe")]
+    [InlineData("/dev/zero")]
+    public void A_save_path_that_is_not_a_file_exits_2_with_one_line(string what)
+    {
+        string dir = Path.Combine(Path.GetTempPath(), $"wingslide-save-{Guid.NewGuid():N}");
+        Directory.CreateDirectory(dir);
+        try
+        {
+            string path = Path.Combine(dir, "save.json");
+            if (what == "folder") Directory.CreateDirectory(path);
+            else if (what == "pipe")
+            {
+                Skip.If(OperatingSystem.IsWindows() || !File.Exists("/usr/bin/mkfifo"), "no named pipes here");
+                using var p = System.Diagnostics.Process.Start("/usr/bin/mkfifo", new[] { path });
+                p.WaitForExit();
+            }
+            else
+            {
+                Skip.IfNot(File.Exists(what), what + " does not exist here");
+                path = what;
+            }
+            var r = DesktopProcess.Run(DesktopProcess.Dotnet, new[] { DesktopProcess.DllPath, "--headless", "--frames", "5", "--save", path },
+                timeoutSeconds: 60);
+            Assert.Equal(ExitCode.BadArguments, r.exitCode);
+            var line = Assert.Single(r.stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            Assert.Contains($"--save {path} is a", line);
+            Assert.Equal("", r.stdout);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
     [Fact]
     public void The_last_level_number_plays_headless()
     {

@@ -22,7 +22,7 @@ public sealed class LabOptions
           --check            check the design rules (design-rules.json); exit code 1 when an enforced rule fails
           --rules PATH       another rules file
           --quick            a small sample: levels 1, 2, 3 and every tenth, 2 seeds (what the test suite runs)
-          --pictures DIR     also draw every raced course from above into DIR (one PNG each and a contact sheet)
+          --pictures DIR     draw the courses from above into DIR instead of racing (levelNNN.png each, contact-sheet.png)
           --workers N        worker processes (default: one per core)
         """;
 

@@ -47,6 +47,12 @@ public static class Program
             }
         }
         var clock = Stopwatch.StartNew();
+        if (o.pictures != null)
+        {
+            var problems = CoursePictures.Draw(levels, o.pictures, o.workers, Console.Out);
+            foreach (var e in problems) Console.Error.WriteLine("lab: " + e);
+            return problems.Count > 0 ? 1 : 0;
+        }
         var run = Race(levels, o.drivers, o.seeds, o.cap, o.workers, o.rules, Console.Error);
         Console.WriteLine(LabReport.ConsoleTable(run.levels));
         Console.WriteLine(LabReport.RulesSummary(run.verdicts));

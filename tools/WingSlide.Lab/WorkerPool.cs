@@ -147,6 +147,8 @@ public sealed class WorkerPool : IDisposable
                 var plan = parts.Length > 5 && parts[5] != "-" ? JsonSerializer.Deserialize<LevelPlan>(parts[5], LabJson.Options) : null;
                 var o = RaceRunner.Run(int.Parse(parts[1], c), parts[2], int.Parse(parts[3], c), plan, float.Parse(parts[4], c));
                 return "race " + o.ToCsv();
+            case "picture":
+                return "picture " + CoursePictures.DrawOne(int.Parse(parts[1], c), job.Split(' ', 3)[2]);
             default:
                 return "error unknown job: " + job;
         }

@@ -75,8 +75,12 @@ internal static class WindowHost
         var flags = ConfigFlags.ResizableWindow;
         if (multisample) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(options.width, options.height, "WingSlide");
-        if (Raylib.IsWindowReady()) return true;
+        Raylib.InitWindow(options.width, options.height, Identity.AppVersion.Title);
+        if (Raylib.IsWindowReady())
+        {
+            WindowIcon.Apply();
+            return true;
+        }
         Console.Error.WriteLine(NoDisplayMessage);
         return false;
     }
@@ -102,6 +106,7 @@ internal static class WindowHost
         const int warmFrames = 30;
         long allocAtWarm = 0;
         var frameTimes = options.frameTimesPath != null ? new FrameTimeLog() : null;
+        double firstFrameMs = 0;
         while (!Raylib.WindowShouldClose() && !Application.quitRequested)
         {
             int wantFps = options.uncapped ? 0 : Math.Max(0, Application.targetFrameRate);
@@ -145,6 +150,7 @@ internal static class WindowHost
                 SaveScreenshot(path, quiet: false);
             }
             Raylib.EndDrawing();
+            if (frame == 1) firstFrameMs = StartupClock.MillisecondsSinceProcessStart();
             if (frame == warmFrames) allocAtWarm = GC.GetAllocatedBytesForCurrentThread();
             if (options.frames is int max && frame >= max) break;
         }
@@ -153,7 +159,7 @@ internal static class WindowHost
         long allocated = frame > warmFrames ? (GC.GetAllocatedBytesForCurrentThread() - allocAtWarm) / (frame - warmFrames) : 0;
         if (options.frames != null)
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"WingSlide: {frame} frames in {seconds:0.00} s ({(seconds > 0 ? frame / seconds : 0):0.0} fps, {(frame > 0 ? seconds * 1000 / frame : 0):0.00} ms/frame, {allocated} B allocated/frame after warm-up, {scene.drawnMeshes} meshes in the last frame); scenes: {RunReport.SceneNames(runtime)}"));
+                $"WingSlide: {frame} frames in {seconds:0.00} s ({(seconds > 0 ? frame / seconds : 0):0.0} fps, {(frame > 0 ? seconds * 1000 / frame : 0):0.00} ms/frame, {allocated} B allocated/frame after warm-up, {scene.drawnMeshes} meshes in the last frame, first frame shown {firstFrameMs:0} ms after the process started); scenes: {RunReport.SceneNames(runtime)}"));
         var race = WingSlide.Game.GameBootstrap.RaceSummary(runtime);
         if (race != null) Console.WriteLine(race);
         if (options.reportPath != null) RunReport.Write(runtime, options.reportPath, seconds);

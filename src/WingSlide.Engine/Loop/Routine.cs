@@ -10,8 +10,10 @@ public sealed class Routine
 {
     internal enum WaitKind { None, Frame, Seconds, Physics, Until, Child }
 
-    private readonly IEnumerator _body;
-    internal readonly Component owner;
+    private IEnumerator _body;
+    internal Component owner;
+    // Started by LaunchCoroutine: nobody holds the handle, so the scheduler takes the record back once the routine is done.
+    internal bool pooled;
     internal WaitKind waitKind;
     internal int waitFrame;
     internal long waitPhysicsStep;
@@ -30,6 +32,26 @@ public sealed class Routine
     {
         _body = body;
         this.owner = owner;
+    }
+
+    /// <summary>Makes a finished pooled record new for another body.</summary>
+    internal void Reuse(IEnumerator body, Component owner)
+    {
+        _body = body;
+        this.owner = owner;
+        started = finished = false;
+        waitKind = WaitKind.None;
+        waitCondition = null;
+        waitChild = null;
+    }
+
+    /// <summary>Drops the references of a finished pooled record.</summary>
+    internal void Release()
+    {
+        _body = null!;
+        owner = null!;
+        waitCondition = null;
+        waitChild = null;
     }
 
     internal void Start()

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace WingSlide.Engine;
@@ -192,6 +193,9 @@ public sealed class Runtime
     internal void EndBatch()
     {
         if (--_batchDepth > 0) return;
+        // The whole batch is built (fields set by the builder or copied) before anything of it joins, hidden parts included.
+        for (int i = 0; i < _batchQueue.Count; i++)
+            if (!_batchQueue[i].isDestroyedComponent) _batchQueue[i].OnJoin();
         // Awake and enable in creation order; callbacks may add more components, which go through Register as usual.
         for (int i = 0; i < _batchQueue.Count; i++)
         {
@@ -211,7 +215,11 @@ public sealed class Runtime
         if (kind.lateUpdate) _lateUpdaters.Add(c);
         _startPending.Add(c);
         if (_batchDepth > 0) _batchQueue.Add(c);
-        else if (c.gameObject.activeInHierarchy) AwakeAndEnable(c);
+        else
+        {
+            c.OnJoin();
+            if (c.gameObject.activeInHierarchy) AwakeAndEnable(c);
+        }
     }
 
     private static void AwakeAndEnable(Component c)
@@ -329,7 +337,7 @@ public sealed class Runtime
 
         private static readonly Dictionary<Type, HookInfo> Cache = new();
 
-        public static HookInfo Of(Type t)
+        public static HookInfo Of([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods)] Type t)
         {
             lock (Cache)
             {
@@ -340,7 +348,7 @@ public sealed class Runtime
             }
         }
 
-        private static bool Overrides(Type t, string method)
+        private static bool Overrides([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods)] Type t, string method)
         {
             var m = t.GetMethod(method, BindingFlags.Instance | BindingFlags.Public, Type.EmptyTypes);
             return m != null && m.DeclaringType != typeof(Component);

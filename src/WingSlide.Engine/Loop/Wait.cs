@@ -15,10 +15,24 @@ public abstract class Wait
     public static readonly Wait PhysicsStep = new WaitPhysicsStep();
 
     /// <summary>Resume on the first frame at which at least <paramref name="s"/> seconds of game time have passed.</summary>
-    public static WaitSeconds Seconds(float s) => new(s, false);
+    public static WaitSeconds Seconds(float s) => Cached(s, false);
 
     /// <summary>As <see cref="Seconds"/> in unscaled (real) time.</summary>
-    public static WaitSeconds SecondsRealtime(float s) => new(s, true);
+    public static WaitSeconds SecondsRealtime(float s) => Cached(s, true);
+
+    // Wait records hold nothing but their value, so one record per value serves every routine: a routine that waits in the
+    // middle of a race (a bump, a boost) then allocates nothing. The table is bounded; past it, records are made fresh.
+    private const int MaxCachedWaits = 512;
+    [ThreadStatic] private static Dictionary<float, WaitSeconds>? t_seconds, t_realtime;
+
+    private static WaitSeconds Cached(float s, bool realtime)
+    {
+        var table = realtime ? t_realtime ??= new Dictionary<float, WaitSeconds>() : t_seconds ??= new Dictionary<float, WaitSeconds>();
+        if (table.TryGetValue(s, out var w)) return w;
+        w = new WaitSeconds(s, realtime);
+        if (table.Count < MaxCachedWaits && !float.IsNaN(s)) table.Add(s, w);
+        return w;
+    }
 
     /// <summary>Resume on the first frame at which the condition holds.</summary>
     public static WaitUntil Until(Func<bool> condition) => new(condition);

@@ -41,7 +41,12 @@ public sealed partial class PhysicsWorld
         _staticMeshes.Add(c);
         // With dynamic bodies about (a level's loose obstacles), the stand-ins are made now, while the level loads, rather than in
         // the middle of a race when the first obstacle comes down.
-        if (LayersMeeting(c.meshLayer) != 0 && HasDynamicBodies()) c.meshShapes = MakeShapes(c);
+        if (LayersMeeting(c.meshLayer) != 0 && HasDynamicBodies())
+        {
+            c.meshShapes = MakeShapes(c);
+            c.meshShapeRefs = new int[c.meshCount];
+            c.meshProxy = CreateMeshProxy(c);
+        }
     }
 
     private bool HasDynamicBodies()

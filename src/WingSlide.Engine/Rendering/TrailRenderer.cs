@@ -76,6 +76,12 @@ public sealed class TrailRenderer : Renderer
         _wasEmitting = false;
     }
 
+    // Trails that start hidden (a wing's) get their buffer with the level too, not when first shown.
+    internal override void OnJoin()
+    {
+        if (_points.Length == 0) _points = new TrailPoint[Math.Max(4, maxPoints)];
+    }
+
     public override void OnEnable()
     {
         base.OnEnable();

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 
 namespace WingSlide.Engine;
 
@@ -17,8 +18,14 @@ namespace WingSlide.Engine;
 /// </list>
 /// Components added or destroyed during a frame take part from the next pass of that phase on.
 /// </summary>
+// The loop asks each component type which hooks it overrides, and copying an object remaps its components' fields: trimmed and
+// ahead-of-time builds keep those members of every component type.
+[DynamicallyAccessedMembers(Component.ReflectedMembers)]
 public abstract class Component
 {
+    internal const DynamicallyAccessedMemberTypes ReflectedMembers =
+        DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFields;
+
     private GameObject? _gameObject;
     private bool _enabled = true;
 
@@ -75,6 +82,22 @@ public abstract class Component
         return r;
     }
 
+    /// <summary>
+    /// Starts a routine whose handle the caller does not keep (it cannot be stopped alone; destroying this component stops it). Its
+    /// first step runs at once, inside this call. The record is reused once the routine ends, so with a pooled body
+    /// (<see cref="RoutineBody{T}"/>) starting one allocates nothing.
+    /// </summary>
+    public void LaunchCoroutine(IEnumerator body)
+    {
+        var rt = Runtime.Current;
+        if (rt == null)
+        {
+            StartCoroutine(body);
+            return;
+        }
+        rt.Routines.Rent(body, this).Start();
+    }
+
     /// <summary>Starts a routine created earlier with <see cref="CreateRoutine"/>; a routine that already ran is left alone.</summary>
     public Routine StartCoroutine(Routine routine)
     {
@@ -102,6 +125,11 @@ public abstract class Component
     public virtual void OnTriggerExit(Collider other) { }
     public virtual void OnCollisionEnter(Collision collision) { }
     public virtual void OnCollisionExit(Collision collision) { }
+
+    /// <summary>When the component joins the frame loop (its scene is built, or it is added or copied into a loaded scene), active or
+    /// not, once its fields are set and before any other callback: the place to make buffers, so that showing the object later in a
+    /// race allocates nothing.</summary>
+    internal virtual void OnJoin() { }
 
     /// <summary>Called on a fresh copy made by <see cref="GameObject.Instantiate(GameObject, Transform?)"/> after its references were remapped,
     /// before it awakes: reset internal buffers that must not be shared with the original.</summary>

@@ -9,15 +9,15 @@ namespace WingSlide.Game;
 /// line and the car body on the slide surface with a bank roll, and throws the bot off past the ejection threshold. In the air it drifts
 /// during scripted throws and then falls until a short probe finds the slide again. It makes no driving decisions: <see cref="AI"/> does.
 /// </summary>
-public sealed partial class AIPathFollower : Component
+public sealed partial class AIPathFollower : Component, ICarMover
 {
-    public const int SlideLayerMask = 512;
+    bool ICarMover.OnSlide => onPath;
 
     /// <summary>Rest position of the car body below the root.</summary>
     public static readonly Vector3 CarRestPosition = new(0f, 0f, 0.74f);
 
     /// <summary>How far to the side of the body the edge sparks sit; they move to the side the bot leans to.</summary>
-    public const float SparkSideOffset = 1.05f;
+    public const float SparkSideOffset = WallSparks.SideOffset;
 
     public Transform carTransform = null!;
     public PathCreator? trackPath;
@@ -145,7 +145,7 @@ public sealed partial class AIPathFollower : Component
     private void PlaceOnSurface()
     {
         var origin = evaluatedPosition + Vector3.UnitY + transform.right * (deviation * tobogganWidth * 0.5f);
-        if (Physics.Raycast(origin, Down, out RaycastHit hit, 5f, SlideLayerMask))
+        if (Physics.Raycast(origin, Down, out RaycastHit hit, 5f, Layers.SlideMask))
             carTransform.SetPositionAndRotation(hit.point + hit.normal * offsetFromGround, rot);
     }
 
@@ -194,7 +194,7 @@ public sealed partial class AIPathFollower : Component
         }
         fallSpeed += 6f * dt;
         transform.position += (transform.forward * flyingSpeed - transform.up * fallSpeed) * dt;
-        if (path != null && Physics.Raycast(transform.position, Down, out _, 1f, SlideLayerMask))
+        if (path != null && Physics.Raycast(transform.position, Down, out _, 1f, Layers.SlideMask))
         {
             distanceTravelled = path.GetClosestDistanceAlongPath(transform.position);
             distanceCovered = distanceTravelled - startDistance;

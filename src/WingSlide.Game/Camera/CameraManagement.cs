@@ -95,22 +95,46 @@ public sealed class CameraManagement : Component
         }
     }
 
-    public void ShakeCamera(float intensity, float time) => StartCoroutine(ShakeCameraC(intensity, time));
+    public void ShakeCamera(float intensity, float time) => LaunchCoroutine(ShakeCameraC(intensity, time));
 
     /// <summary>Sets the noise gain for <paramref name="time"/> seconds (plus up to a frame); a later shake overwrites the gain.</summary>
     public IEnumerator ShakeCameraC(float intensity, float time)
     {
-        if (cameraNoise != null) cameraNoise.amplitudeGain = intensity;
-        float remaining = time;
-        while (true)
+        // Shakes come with every landing and boost: the body is pooled (see RoutineBody).
+        var b = ShakeBody.Rent();
+        b.manager = this;
+        b.intensity = intensity;
+        b.remaining = time;
+        return b;
+    }
+
+    private sealed class ShakeBody : RoutineBody<ShakeBody>
+    {
+        public CameraManagement manager = null!;
+        public float intensity, remaining;
+        private bool _begun;
+
+        protected override object? Step()
         {
+            var noise = manager.cameraNoise;
+            if (!_begun)
+            {
+                _begun = true;
+                if (noise != null) noise.amplitudeGain = intensity;
+            }
             if (remaining < 0f)
             {
-                if (cameraNoise != null) cameraNoise.amplitudeGain = 0f;
-                yield break;
+                if (noise != null) noise.amplitudeGain = 0f;
+                return Done;
             }
             remaining -= Time.deltaTime;
-            yield return null;
+            return null;
+        }
+
+        protected override void Clear()
+        {
+            manager = null!;
+            _begun = false;
         }
     }
 

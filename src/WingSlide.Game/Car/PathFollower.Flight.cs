@@ -10,7 +10,12 @@ public sealed partial class PathFollower
     private static readonly Quaternion WingLFolded = MathX.Euler(0, -90, 0);
     private static readonly Quaternion WingRFolded = MathX.Euler(0, 90, 0);
 
-    private CameraManagement? CameraManagement => LevelManager.instance?.cameraManagement;
+    // The level camera controller: the level hands it over when it takes the car (see UseCameras), so the car never looks the level up.
+    private CameraManagement? CameraManagement => _cameras;
+    private CameraManagement? _cameras;
+
+    /// <summary>The level camera controller the flight switches and shakes; the level controller sets it to its own.</summary>
+    public void UseCameras(CameraManagement? cameras) => _cameras = cameras;
 
     /// <summary>Puts the car into the air (ejection past the threshold or a jump pad).</summary>
     public void StartFly()

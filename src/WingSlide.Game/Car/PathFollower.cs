@@ -9,9 +9,9 @@ namespace WingSlide.Game;
 /// grows with the deviation, drives the speed-dependent effects and throws the car off past the ejection threshold. In the air it glides
 /// until a short probe finds the slide again.
 /// </summary>
-public sealed partial class PathFollower : Component
+public sealed partial class PathFollower : Component, ICarMover
 {
-    public const int SlideLayerMask = 512;
+    bool ICarMover.OnSlide => onPath;
 
     public PathCreator? trackPath;
     public EndOfPath endOfPathBehaviour = EndOfPath.Loop;
@@ -108,7 +108,7 @@ public sealed partial class PathFollower : Component
     public bool ProbeSurface(out RaycastHit hit)
     {
         var origin = EvaluatedPosition + Vector3.UnitY + transform.right * (deviation * tobogganWidth * 0.5f);
-        return Physics.Raycast(origin, Down, out hit, 5f, SlideLayerMask);
+        return Physics.Raycast(origin, Down, out hit, 5f, Layers.SlideMask);
     }
 
     public override void LateUpdate()
@@ -165,7 +165,7 @@ public sealed partial class PathFollower : Component
         }
         fallSpeed += 6f * dt;
         transform.position += (transform.forward * flyingSpeed - transform.up * fallSpeed) * dt;
-        if (path != null && Physics.Raycast(transform.position, Down, out _, 1f, SlideLayerMask))
+        if (path != null && Physics.Raycast(transform.position, Down, out _, 1f, Layers.SlideMask))
         {
             distanceTravelled = path.GetClosestDistanceAlongPath(transform.position);
             distanceCovered = distanceTravelled - startDistance;

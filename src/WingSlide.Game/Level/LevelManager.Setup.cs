@@ -33,6 +33,8 @@ public sealed partial class LevelManager
         if (player != null)
         {
             playerPath = player.GetComponent<PathFollower>();
+            // The car's flight switches and shakes this level's cameras.
+            playerPath?.UseCameras(cameraManagement);
             var dc = player.GetComponent<DistanceCounter>();
             if (dc != null) distanceCounters.Add(dc);
         }

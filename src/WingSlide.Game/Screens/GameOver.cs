@@ -91,7 +91,7 @@ public sealed partial class GameOver : Component
         _colliders.Clear();
         player.gameObject.GetComponentsInChildren(_colliders, true);
         for (int i = 0; i < _colliders.Count; i++)
-            if (_colliders[i].gameObject.CompareTag("Player")) _colliders[i].enabled = true;
+            if (_colliders[i].gameObject.CompareTag(CarTags.Player)) _colliders[i].enabled = true;
         _colliders.Clear();
 
         pf.flyingSpeed = 40f;

@@ -51,7 +51,7 @@ public sealed class CourseScan
         {
             float d = i * Step;
             Frame(d, out var p, out var right);
-            slide[i] = Physics.Raycast(p + Vector3.UnitY * 3f, -Vector3.UnitY, 8f, PathFollower.SlideLayerMask);
+            slide[i] = Physics.Raycast(p + Vector3.UnitY * 3f, -Vector3.UnitY, 8f, Layers.SlideMask);
             for (int side = -1; side <= 1 && !noFly[i]; side += 2)
             {
                 var edge = p + right * (side * halfWidth * 0.95f) + Vector3.UnitY;

@@ -413,7 +413,7 @@ public static class GalleryShots
         if (pf.wingL == null || MathF.Abs(Quaternion.Dot(pf.wingL.transform.localRotation, Quaternion.Identity)) < 0.999f)
             return "the wings are not open";
         if (pf.wingTrailL?.GetComponent<TrailRenderer>() is not { emitting: true }) return "the wing trails are off";
-        bool overSlide = Physics.Raycast(pf.carTransform.position, -Vector3.UnitY, out _, 25f, PathFollower.SlideLayerMask);
+        bool overSlide = Physics.Raycast(pf.carTransform.position, -Vector3.UnitY, out _, 25f, Layers.SlideMask);
         return Check(!overSlide, "the car is still over the slide");
     }
 

@@ -211,7 +211,7 @@ public static class GarageScene
 
         var fx = new GameObject("Confetti", root.transform);
         fx.transform.position = new Vector3(0f, 7.5f, 0f);
-        var ps = ParticleSystem.Preset(fx, ParticlePreset.Confetti);
+        var ps = EffectPresets.Add(fx, ParticlePreset.Confetti);
         ps.boxSize = new Vector3(9f, 0.5f, 9f);
         root.SetActive(false);
         return root;
