@@ -48,6 +48,9 @@ public sealed class GameContext : RuntimeService
     /// </summary>
     public bool framesCanBeHeld;
 
+    /// <summary>Builds the pause menu's canvas when it first opens (and after a change of language); without one nothing pauses.</summary>
+    public Action<PauseMenu>? pauseMenuBuilder;
+
     /// <summary>The pause menu of the persistent scene, once it is built.</summary>
     public PauseMenu? pauseMenu;
 

@@ -6,8 +6,8 @@ namespace WingSlide.Game;
 /// The pause: while it holds, the host runs no frame of the game (nothing moves, no time passes) and only this menu takes input, through
 /// <see cref="Tick"/>. P (the gamepad's start) pauses anywhere, Escape during a race (the countdown included; the start overlay keeps
 /// Escape for the garage, and the race's end screens for their own buttons), and the host pauses when the window loses the focus.
-/// The menu resumes, opens the settings, goes back to the garage or quits. It lives in the persistent scene and builds its canvas
-/// when it first opens, and again after a change of language.
+/// The menu resumes, opens the settings, goes back to the garage (from a level) or quits. It lives in the persistent scene and has its
+/// canvas built (<see cref="GameContext.pauseMenuBuilder"/>) when it first opens, and again after a change of language.
 /// </summary>
 public sealed class PauseMenu : Component
 {
@@ -70,12 +70,14 @@ public sealed class PauseMenu : Component
         if (paused || GameContext.Current is not { framesCanBeHeld: true }) return;
         var gm = GameManager.instance;
         if (gm != null && gm.IsAlive && gm.isChangingScene) return;
-        paused = true;
         Build();
-        menu!.SetActive(true);
+        // No menu, no pause: a held game without a way back would trap the player.
+        if (menu == null) return;
+        paused = true;
+        menu.SetActive(true);
         ShowCard();
-        // The garage button only where there is a garage to go back to.
-        garageButton?.SetActive(!InGarage());
+        // Back to the garage from a level; the free ride has its own way out (Escape, its end card).
+        garageButton?.SetActive(InLevel());
     }
 
     public void OnResumePressed()
@@ -100,7 +102,6 @@ public sealed class PauseMenu : Component
         var gm = GameManager.instance;
         if (gm == null || !gm.IsAlive || gm.isChangingScene) return;
         if (LevelManager.instance is { } lm && lm.IsAlive) lm.OnGaragePressed();
-        else FreeRideScene.Leave();
     }
 
     public void OnQuitPressed() => Application.Quit();
@@ -138,12 +139,14 @@ public sealed class PauseMenu : Component
         }
         if (settings != null) GameObject.Destroy(settings.gameObject);
         _builtFor = language;
-        PauseMenuArt.Build(this);
+        menu = null;
+        settings = null;
+        GameContext.Current?.pauseMenuBuilder?.Invoke(this);
     }
 
     private static bool Keys => GameManager.instance is not { isTouchDevice: true };
 
-    private static bool InGarage() => GarageManager.instance is { } g && g.IsAlive;
+    private static bool InLevel() => LevelManager.instance is { } lm && lm.IsAlive;
 
     /// <summary>A race is on: the level is set up, its start overlay and its end screens are not shown.</summary>
     public static bool Racing()

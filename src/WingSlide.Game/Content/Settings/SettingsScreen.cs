@@ -18,11 +18,15 @@ public static class SettingsScreen
     public const string NoAudioEn = "No audio device";
     private const float RowWidth = 760f;
 
-    /// <summary>Adds the settings to every garage the run builds from now on (once, however often it is called).</summary>
+    /// <summary>
+    /// Adds the settings to every garage the run builds from now on (once, however often it is called), and gives the run its pause
+    /// menu, whose card holds the same settings.
+    /// </summary>
     public static void Register(GameContext context)
     {
         Action build = AddToGarage;
         if (!context.garageExtras.Contains(build)) context.garageExtras.Add(build);
+        context.pauseMenuBuilder = PauseMenuArt.Build;
     }
 
     private static void AddToGarage() => Build();
