@@ -153,17 +153,17 @@ public sealed partial class AIPathFollower : Component, ICarMover
     {
         var e = SamplePose(path, distanceTravelled);
         float roll;
-        if (MathF.Abs(deviation) > 0.48f)
+        if (MathF.Abs(deviation) > Game.WaitingPose.WallDeviation)
         {
-            roll = deviation * 35f;
-            offsetFromGround = 0.18f;
+            roll = deviation * Game.WaitingPose.WallRoll;
+            offsetFromGround = Game.WaitingPose.WallLift;
         }
         else
         {
-            roll = deviation * 10f;
-            offsetFromGround = 0.035f;
+            roll = deviation * Game.WaitingPose.FloorRoll;
+            offsetFromGround = Game.WaitingPose.FloorLift;
         }
-        rot = MathX.Euler(e.X, e.Y - deviation * 10f, roll);
+        rot = MathX.Euler(e.X, e.Y - deviation * Game.WaitingPose.Yaw, roll);
         transform.SetPositionAndRotation(evaluatedPosition, rot1);
         PlaceOnSurface();
     }

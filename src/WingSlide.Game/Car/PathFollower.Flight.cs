@@ -17,7 +17,10 @@ public sealed partial class PathFollower
     /// <summary>The level camera controller the flight switches and shakes; the level controller sets it to its own.</summary>
     public void UseCameras(CameraManagement? cameras) => _cameras = cameras;
 
-    /// <summary>Puts the car into the air (ejection past the threshold or a jump pad).</summary>
+    /// <summary>
+    /// Puts the car into the air (ejection past the threshold or a jump pad). The car opens its wings when it leaves the slide: the
+    /// lift-off routine started here opens them (<see cref="StartFlyC"/>) and the touch-down folds them.
+    /// </summary>
     public void StartFly()
     {
         var e = transform.eulerAngles;

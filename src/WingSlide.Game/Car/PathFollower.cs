@@ -140,15 +140,15 @@ public sealed partial class PathFollower : Component, ICarMover
         var e = MathX.ToEuler(rot);
         float p = e.X, y = e.Y;
         mainCarRot = MathX.Euler(p, y, 0f);
-        if (MathF.Abs(deviation) > 0.48f)
+        if (MathF.Abs(deviation) > Game.WaitingPose.WallDeviation)
         {
-            rot = MathX.Euler(p, y - 10f * deviation, 35f * deviation);
-            offsetFromGround = 0.18f;
+            rot = MathX.Euler(p, y - Game.WaitingPose.Yaw * deviation, Game.WaitingPose.WallRoll * deviation);
+            offsetFromGround = Game.WaitingPose.WallLift;
         }
         else
         {
-            rot = MathX.Euler(p, y - 10f * deviation, 10f * deviation);
-            offsetFromGround = 0.035f;
+            rot = MathX.Euler(p, y - Game.WaitingPose.Yaw * deviation, Game.WaitingPose.FloorRoll * deviation);
+            offsetFromGround = Game.WaitingPose.FloorLift;
         }
         transform.SetPositionAndRotation(EvaluatedPosition, mainCarRot);
         UpdateCameraLookAtWithLanded(landed);

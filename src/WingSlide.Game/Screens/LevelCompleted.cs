@@ -99,7 +99,7 @@ public sealed partial class LevelCompleted : Component
 
         canConfirmWithKeyboard = false;
         multiplierAnimationStarted = false;
-        multiplierTime = Rng.Range(0f, 6.2831855f);
+        multiplierTime = Rng.Range(0f, MathF.Tau);
 
         if (isVictory)
         {

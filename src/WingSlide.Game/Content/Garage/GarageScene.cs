@@ -11,7 +11,11 @@ namespace WingSlide.Game;
 public static class GarageScene
 {
     /// <summary>Plugs this builder into the run's scene list.</summary>
-    public static void Register(GameContext context) => context.garageBuilder = Build;
+    public static void Register(GameContext context)
+    {
+        context.garageBuilder = Build;
+        context.garageExtras.Add(SaveNoticeScreen.AddToGarage);
+    }
 
     public static void Build(Scene scene)
     {
