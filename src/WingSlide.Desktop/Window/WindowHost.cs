@@ -105,7 +105,8 @@ internal static class WindowHost
         // Managed bytes allocated per frame once warmed up: the steady frame should allocate nothing.
         const int warmFrames = 30;
         long allocAtWarm = 0;
-        var frameTimes = options.frameTimesPath != null ? new FrameTimeLog() : null;
+        var frameTimes = options.frameTimesPath != null || options.frameLogPath != null ? new FrameTimeLog() : null;
+        char phase = '-';
         double firstFrameMs = 0;
         while (!Raylib.WindowShouldClose() && !Application.quitRequested)
         {
@@ -117,7 +118,8 @@ internal static class WindowHost
             }
             long now = clock.ElapsedTicks;
             float dt = frame == 0 ? 1f / 60f : (float)((now - last) / (double)Stopwatch.Frequency);
-            if (frame > 0) frameTimes?.Add((now - last) / (double)Stopwatch.Frequency);
+            // The time since the last frame belongs to that frame (its update and its drawing), so it carries that frame's phase.
+            if (frame > 0) frameTimes?.Add((now - last) / (double)Stopwatch.Frequency, phase, GC.CollectionCount(0));
             last = now;
 
             int w = Math.Max(1, Raylib.GetRenderWidth());
@@ -131,6 +133,7 @@ internal static class WindowHost
             inputDriver?.Invoke(runtime.Input);
             extras.BeforeFrame(runtime);
             WingSlide.Game.PauseMenu.Tick(runtime, dt);
+            if (frameTimes != null) phase = WingSlide.Game.RaceRepeat.Phase();
             if (Application.quitRequested) break;
 
             Raylib.BeginDrawing();
@@ -156,6 +159,7 @@ internal static class WindowHost
         }
         double seconds = clock.Elapsed.TotalSeconds;
         if (options.frameTimesPath != null) frameTimes!.Write(options.frameTimesPath);
+        if (options.frameLogPath != null) frameTimes!.WriteDetailed(options.frameLogPath);
         long allocated = frame > warmFrames ? (GC.GetAllocatedBytesForCurrentThread() - allocAtWarm) / (frame - warmFrames) : 0;
         if (options.frames != null)
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
