@@ -21,12 +21,14 @@ internal static class WindowHost
 
     public static int Run(DesktopOptions options)
     {
-        var files = FontLocator.Find(options.fontPath, Environment.GetEnvironmentVariable(FontLocator.EnvironmentVariable), out string? fontError);
+        var files = FontLocator.Find(options.fontPath, Environment.GetEnvironmentVariable(FontLocator.EnvironmentVariable), out string? fontError,
+            out string? fontWarning);
         if (files == null)
         {
             Console.Error.WriteLine(fontError);
             return ExitCode.NoFont;
         }
+        if (fontWarning != null) Console.Error.WriteLine(fontWarning);
         // The window goes through X11 on Linux (XWayland under Wayland).
         if (OperatingSystem.IsLinux() && !DisplayCheck.CanConnect(Environment.GetEnvironmentVariable("DISPLAY")))
         {
