@@ -31,6 +31,8 @@ public sealed class DesktopOptions
     public bool uncapped;
     /// <summary>Window: write each frame's time here (milliseconds, one a line) at the end of the run.</summary>
     public string? frameTimesPath;
+    /// <summary>Window: write each frame's time, what the game was doing and the collections so far here at the end of the run.</summary>
+    public string? frameLogPath;
     /// <summary>Soak test: this many races of seeded random play, headless, with invariants checked every frame.</summary>
     public int? monkeyRaces;
     /// <summary>Renders the screenshot gallery of key moments into this folder, then exits.</summary>
@@ -75,13 +77,16 @@ public static class CommandLine
           --font PATH            TTF font with Cyrillic (or set WINGSLIDE_FONT)
           --uncapped             no frame-rate cap (measure frame times)
           --frame-times PATH     write each frame's time in ms, one a line (window)
+          --frame-log PATH       write each frame's time in ms, the game's phase and the collections so far (window)
+          --races N              with --autopilot and --level: race the level N times, restarting after each finish
           --monkey N             soak test: N races of random play, headless (exit 1 on a broken invariant)
           --gallery DIR          render the screenshot gallery of key moments into DIR and exit
           --gallery-only TEXT    with --gallery: only the moments whose names contain TEXT
           --ui-probe PATH        test aid: write each text drawn on the screenshot frame (with --gallery: of every moment) with its box
           --probe-sizes LIST     with --gallery and --ui-probe: lay the texts out at these sizes, e.g. 360x640,1080x1920
 
-        Keys: arrows or A/D steer, P pause, F11 or Alt+Enter fullscreen, F12 screenshot.
+        Keys: arrows or A/D steer, P pause menu (Esc too in a race), Esc in the garage quits (after asking),
+        F11 or Alt+Enter fullscreen, F12 screenshot.
         Gamepad: stick or d-pad steers, south button = Enter, east = Esc, shoulders page the garage, start pauses.
         """;
 
@@ -112,6 +117,14 @@ public static class CommandLine
                 case "--frame-times":
                     if (!Text(args, ref i, out string times, out error)) return null;
                     o.frameTimesPath = times;
+                    break;
+                case "--frame-log":
+                    if (!Text(args, ref i, out string log, out error)) return null;
+                    o.frameLogPath = log;
+                    break;
+                case "--races":
+                    if (!Int(args, ref i, 1, out int repeat, out error)) return null;
+                    o.game.races = repeat;
                     break;
                 case "--monkey":
                     if (!Int(args, ref i, 1, out int races, out error)) return null;

@@ -11,6 +11,9 @@ public sealed partial class PathFollower
     private static readonly Quaternion WingRFolded = MathX.Euler(0, 90, 0);
 
     // The level camera controller: the level hands it over when it takes the car (see UseCameras), so the car never looks the level up.
+    // Delegates made once: a method group turned into an action allocates each time.
+    private Action? _startWingTrails, _endLandBoost, _detachSkidMarks;
+
     private CameraManagement? CameraManagement => _cameras;
     private CameraManagement? _cameras;
 
@@ -78,7 +81,7 @@ public sealed partial class PathFollower
             wingTrailR?.SetActive(true);
             wingL?.transform.TweenLocalRotation(Quaternion.Identity, 0.5f);
             if (wingR != null)
-                wingR.transform.TweenLocalRotation(Quaternion.Identity, 0.5f).OnComplete(StartWingTrails);
+                wingR.transform.TweenLocalRotation(Quaternion.Identity, 0.5f).OnComplete(_startWingTrails ??= StartWingTrails);
         }
         else
         {
@@ -129,8 +132,8 @@ public sealed partial class PathFollower
         if (ProbeSurface(out var hit)) childSavedPosition = hit.point + hit.normal * offsetFromGround;
 
         nos.SetObjectActive(true);
-        Tween.DelayedCall(1.5f, EndLandBoost);
-        Tween.DelayedCall(1.0f, DetachSkidMarks);
+        Tween.DelayedCall(1.5f, _endLandBoost ??= EndLandBoost);
+        Tween.DelayedCall(1.0f, _detachSkidMarks ??= DetachSkidMarks);
 
         SetWingsOpen(false);
         dust?.Play();
