@@ -21,17 +21,16 @@ public static class Program
           --no-warmup        skip the unmeasured warm-up races (figures then include jitting)
           --long N           also race the longest level's course repeated N times (default 4; 0: not)
           --window           measure the real window instead (xvfb-run when installed), at 540x960
-          --frames N         window: frames measured per level (default 900)
           --msaa 0|1         window: force multisampling off or on (default: the game's own choice)
         """;
 
     // Targets: update cost per frame, allocation, level load, window frame rate.
-    private const double MeanTargetUs = 250, P99TargetUs = 1000, LoadTargetMs = 250, FpsTarget = 60, LongRatioTarget = 1.2;
+    private const double MeanTargetUs = 250, P99TargetUs = 1000, LoadTargetMs = 250, FpsTarget = 60, LongRatioTarget = 1.2, WorstTargetMs = 50, WarmLoadTargetMs = 150;
 
     public static int Main(string[] args)
     {
         var levels = new List<int>();
-        int seed = 7, maxFrames = 12000, windowFrames = 900, longCopies = 4;
+        int seed = 7, maxFrames = 12000, longCopies = 4;
         bool window = false, sections = false, warmup = true;
         string? msaa = null;
         for (int i = 0; i < args.Length; i++)
@@ -45,7 +44,6 @@ public static class Program
                 case "--seed": seed = int.Parse(Next(args, ref i), CultureInfo.InvariantCulture); break;
                 case "--max-frames": maxFrames = int.Parse(Next(args, ref i), CultureInfo.InvariantCulture); break;
                 case "--long": longCopies = int.Parse(Next(args, ref i), CultureInfo.InvariantCulture); break;
-                case "--frames": windowFrames = int.Parse(Next(args, ref i), CultureInfo.InvariantCulture); break;
                 case "--window": window = true; break;
                 case "--sections": sections = true; break;
                 case "--no-warmup": warmup = false; break;
@@ -61,7 +59,7 @@ public static class Program
         }
         if (levels.Count == 0)
             for (int l = 1; l <= LevelCatalog.Count; l++) levels.Add(l);
-        return window ? RunWindow(levels, seed, windowFrames, msaa) : RunHeadless(levels, seed, maxFrames, sections, warmup, longCopies);
+        return window ? RunWindow(levels, seed, msaa) : RunHeadless(levels, seed, maxFrames, sections, warmup, longCopies);
     }
 
     private static string Next(string[] args, ref int i)
@@ -137,7 +135,7 @@ public static class Program
         return 0;
     }
 
-    private static int RunWindow(List<int> levels, int seed, int frames, string? msaa)
+    private static int RunWindow(List<int> levels, int seed, string? msaa)
     {
         string dll = DesktopDll(out string project, out string configuration);
         if (!BuildDesktop(project, configuration) || !File.Exists(dll))
@@ -146,21 +144,32 @@ public static class Program
             return 1;
         }
         Console.WriteLine($"WingSlide window benchmark: 540x960, no frame cap, autopilot, seed {seed}, {(msaa == null ? "multisampling as the game chooses" : msaa == "1" ? "MSAA 4x" : "no MSAA")}, "
-            + $"{frames} frames after the first {WindowBench.SkipFrames}");
-        Console.WriteLine("level  frames  mean ms   p95 ms     fps");
+            + "each level raced twice in one process: the first race after launch, then a warm one after a restart");
+        Console.WriteLine("level  race   load ms  worst ms   frames  mean ms   p95 ms   p99 ms   max ms  >33ms  GCs      fps");
         foreach (int level in levels)
         {
-            var r = WindowBench.Run(dll, level, seed, frames, 540, 960, msaa);
-            if (r.frames == 0)
+            var r = WindowBench.Run(dll, level, seed, 540, 960, msaa);
+            if (r.first == null)
             {
                 Console.WriteLine($"{level,5}  {r.note}");
                 continue;
             }
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{r.level,5}  {r.frames,6} {r.meanMs,8:0.00} {r.p95Ms,8:0.00} {r.fps,7:0.0}{Mark(r.fps >= FpsTarget)} {r.note}"));
+            PrintRace(level, "first", r.first);
+            if (r.warm != null) PrintRace(level, "warm", r.warm);
+            if (r.note.Length > 0) Console.WriteLine("       " + r.note);
         }
-        Console.WriteLine($"target: >= {FpsTarget:0} fps at 540x960 with software GL; '!' marks a miss");
+        Console.WriteLine($"targets: >= {FpsTarget:0} fps at 540x960 with software GL, no frame over {WorstTargetMs:0} ms from Play to the finish, "
+            + $"level load <= {WarmLoadTargetMs:0} ms warm, no collection in a race; '!' marks a miss");
+        Console.WriteLine("'load ms': loading frames from Play (or the restart) to the start screen; 'worst ms': the longest frame from then to the "
+            + "finish line (L loading, C countdown, R racing, F finish); the rest are racing frames, GO! to the finish; 'GCs': in the race");
         return 0;
+    }
+
+    private static void PrintRace(int level, string which, WindowRace w)
+    {
+        bool warm = which == "warm";
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{level,5}  {which,-5} {w.loadMs,8:0}{Mark(!warm || w.loadMs <= WarmLoadTargetMs)} {w.worstMs,7:0.0}{w.worstPhase}{Mark(w.worstMs <= WorstTargetMs)} {w.frames,7} {w.meanMs,8:0.00} {w.p95Ms,8:0.00} {w.p99Ms,8:0.00} {w.maxMs,8:0.0} {w.over33,6} {w.raceGcs,4}{Mark(w.raceGcs == 0)} {w.fps,7:0.0}{Mark(w.fps >= FpsTarget)}"));
     }
 
     private static string Mark(bool met) => met ? " " : "!";

@@ -21,12 +21,14 @@ internal static class WindowHost
 
     public static int Run(DesktopOptions options)
     {
-        var files = FontLocator.Find(options.fontPath, Environment.GetEnvironmentVariable(FontLocator.EnvironmentVariable), out string? fontError);
+        var files = FontLocator.Find(options.fontPath, Environment.GetEnvironmentVariable(FontLocator.EnvironmentVariable), out string? fontError,
+            out string? fontWarning);
         if (files == null)
         {
             Console.Error.WriteLine(fontError);
             return ExitCode.NoFont;
         }
+        if (fontWarning != null) Console.Error.WriteLine(fontWarning);
         // The window goes through X11 on Linux (XWayland under Wayland).
         if (OperatingSystem.IsLinux() && !DisplayCheck.CanConnect(Environment.GetEnvironmentVariable("DISPLAY")))
         {
@@ -90,7 +92,11 @@ internal static class WindowHost
         var ui = new UIRenderer(fonts);
         var runtime = GameStarter.Create(options);
         var inputDriver = WingSlide.Game.GameBootstrap.InputDriver(runtime);
-        using var extras = new WindowExtras(fonts); // gamepads, pause, the fullscreen setting, sound
+        using var extras = new WindowExtras(); // gamepads, the pause on focus loss, the fullscreen setting, sound
+        // The window holds the game's frames while its pause menu is up, and says whether there is sound to set.
+        var context = runtime.Service<WingSlide.Game.GameContext>();
+        context.framesCanBeHeld = true;
+        context.audioDevice = extras.hasAudio;
         int targetFps = -1;
         int shotFrame = options.screenshotPath != null || options.uiProbePath != null ? options.EffectiveScreenshotFrame : -1;
         if (options.uiProbePath != null) ui.drawnTexts = new List<string>();
@@ -101,7 +107,8 @@ internal static class WindowHost
         // Managed bytes allocated per frame once warmed up: the steady frame should allocate nothing.
         const int warmFrames = 30;
         long allocAtWarm = 0;
-        var frameTimes = options.frameTimesPath != null ? new FrameTimeLog() : null;
+        var frameTimes = options.frameTimesPath != null || options.frameLogPath != null ? new FrameTimeLog() : null;
+        char phase = '-';
         double firstFrameMs = 0;
         while (!Raylib.WindowShouldClose() && !Application.quitRequested)
         {
@@ -113,7 +120,8 @@ internal static class WindowHost
             }
             long now = clock.ElapsedTicks;
             float dt = frame == 0 ? 1f / 60f : (float)((now - last) / (double)Stopwatch.Frequency);
-            if (frame > 0) frameTimes?.Add((now - last) / (double)Stopwatch.Frequency);
+            // The time since the last frame belongs to that frame (its update and its drawing), so it carries that frame's phase.
+            if (frame > 0) frameTimes?.Add((now - last) / (double)Stopwatch.Frequency, phase, GC.CollectionCount(0));
             last = now;
 
             int w = Math.Max(1, Raylib.GetRenderWidth());
@@ -125,13 +133,15 @@ internal static class WindowHost
                 Raylib.ToggleBorderlessWindowed();
 
             inputDriver?.Invoke(runtime.Input);
-            if (extras.ShouldRunFrame(runtime.Input)) runtime.Frame(dt);
+            extras.BeforeFrame(runtime);
+            WingSlide.Game.PauseMenu.Tick(runtime, dt);
+            if (frameTimes != null) phase = WingSlide.Game.RaceRepeat.Phase();
             if (Application.quitRequested) break;
 
             Raylib.BeginDrawing();
             scene.Draw(runtime, w, h);
             ui.Draw(runtime.Service<UIService>(), runtime.Time.unscaledTime);
-            extras.AfterDraw(w, h);
+            extras.AfterDraw(runtime);
             frame++;
             if (frame == shotFrame)
             {
@@ -151,6 +161,7 @@ internal static class WindowHost
         }
         double seconds = clock.Elapsed.TotalSeconds;
         if (options.frameTimesPath != null) frameTimes!.Write(options.frameTimesPath);
+        if (options.frameLogPath != null) frameTimes!.WriteDetailed(options.frameLogPath);
         long allocated = frame > warmFrames ? (GC.GetAllocatedBytesForCurrentThread() - allocAtWarm) / (frame - warmFrames) : 0;
         if (options.frames != null)
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,

@@ -13,8 +13,6 @@ public sealed partial class AIPathFollower : Component, ICarMover
 {
     bool ICarMover.OnSlide => onPath;
 
-    public const int SlideLayerMask = 512;
-
     /// <summary>Rest position of the car body below the root.</summary>
     public static readonly Vector3 CarRestPosition = new(0f, 0f, 0.74f);
 
@@ -147,7 +145,7 @@ public sealed partial class AIPathFollower : Component, ICarMover
     private void PlaceOnSurface()
     {
         var origin = evaluatedPosition + Vector3.UnitY + transform.right * (deviation * tobogganWidth * 0.5f);
-        if (Physics.Raycast(origin, Down, out RaycastHit hit, 5f, SlideLayerMask))
+        if (Physics.Raycast(origin, Down, out RaycastHit hit, 5f, Layers.SlideMask))
             carTransform.SetPositionAndRotation(hit.point + hit.normal * offsetFromGround, rot);
     }
 
@@ -155,17 +153,17 @@ public sealed partial class AIPathFollower : Component, ICarMover
     {
         var e = SamplePose(path, distanceTravelled);
         float roll;
-        if (MathF.Abs(deviation) > 0.48f)
+        if (MathF.Abs(deviation) > Game.WaitingPose.WallDeviation)
         {
-            roll = deviation * 35f;
-            offsetFromGround = 0.18f;
+            roll = deviation * Game.WaitingPose.WallRoll;
+            offsetFromGround = Game.WaitingPose.WallLift;
         }
         else
         {
-            roll = deviation * 10f;
-            offsetFromGround = 0.035f;
+            roll = deviation * Game.WaitingPose.FloorRoll;
+            offsetFromGround = Game.WaitingPose.FloorLift;
         }
-        rot = MathX.Euler(e.X, e.Y - deviation * 10f, roll);
+        rot = MathX.Euler(e.X, e.Y - deviation * Game.WaitingPose.Yaw, roll);
         transform.SetPositionAndRotation(evaluatedPosition, rot1);
         PlaceOnSurface();
     }
@@ -194,11 +192,15 @@ public sealed partial class AIPathFollower : Component, ICarMover
             transform.position += transform.forward * (flyingSpeed * 0.5f * dt);
             return;
         }
-        fallSpeed += 6f * dt;
-        transform.position += (transform.forward * flyingSpeed - transform.up * fallSpeed) * dt;
-        if (path != null && Physics.Raycast(transform.position, Down, out _, 1f, SlideLayerMask))
+        if (_fallAfterThrow > 0f)
         {
-            distanceTravelled = path.GetClosestDistanceAlongPath(transform.position);
+            dt = MathF.Min(dt, _fallAfterThrow);
+            _fallAfterThrow = 0f;
+        }
+        // Bots pass through the ground; only the slide ends their fall.
+        if (Glide.Fly(transform, ref fallSpeed, flyingSpeed, dt, path != null ? Layers.SlideMask : 0, 0, out _) == GlideOutcome.OverSlide)
+        {
+            distanceTravelled = path!.GetClosestDistanceAlongPath(transform.position);
             distanceCovered = distanceTravelled - startDistance;
             Land();
         }

@@ -24,20 +24,21 @@ public class LayeringTests
         // The free ride's behaviours go in and out of their scene through its builder.
         ["Slide"] = new[] { "Camera", "Car", "Content", "Content/FreeRide", "Content/ScreenBuilders", "Core" },
         ["Core"] = new[] { "Bots", "Car", "Content", "Content/FreeRide", "Content/Scenes", "Hazards", "Level", "Ranking", "Screens", "Slide" },
-        ["Content"] = new[] { "Content/Cars", "Content/Garage", "Content/LevelScene", "Content/Levels", "Content/Settings", "Core", "Slide" },
-        ["Content/Bots"] = new[] { "Bots", "Car", "Content", "Hazards", "Ranking" },
+        ["Content"] = new[] { "Content/Cars", "Content/Effects", "Content/Garage", "Content/LevelScene", "Content/Levels", "Content/Settings", "Core", "Slide" },
+        ["Content/Bots"] = new[] { "Bots", "Car", "Content", "Content/Effects", "Hazards", "Ranking" },
         ["Content/Cars"] = new[] { "Core" },
+        ["Content/Effects"] = Array.Empty<string>(),
         ["Content/FreeRide"] = new[] { "Camera", "Content", "Core", "Slide" },
-        ["Content/Garage"] = new[] { "Content", "Content/ScreenBuilders", "Core", "Screens" },
+        ["Content/Garage"] = new[] { "Content", "Content/Effects", "Content/ScreenBuilders", "Core", "Screens" },
         ["Content/Hud"] = new[] { "Content", "Core", "Level" },
         ["Content/LevelScene"] = new[]
         {
-            "Camera", "Car", "Content", "Content/Bots", "Content/Cars", "Content/Hud", "Content/Levels", "Content/ScreenBuilders", "Core",
+            "Camera", "Car", "Content", "Content/Bots", "Content/Cars", "Content/Effects", "Content/Hud", "Content/Levels", "Content/ScreenBuilders", "Core",
             "Level", "Ranking",
         },
         ["Content/Levels"] = new[] { "Core", "Hazards", "Level" },
         ["Content/Scenes"] = new[] { "Content", "Core", "Screens" },
-        ["Content/ScreenBuilders"] = new[] { "Content", "Core", "Screens" },
+        ["Content/ScreenBuilders"] = new[] { "Content", "Content/Effects", "Core", "Screens" },
         ["Content/Settings"] = new[] { "Content", "Content/ScreenBuilders", "Core", "Screens" },
     };
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using WingSlide.Engine;
+using WingSlide.Game;
 
 namespace WingSlide.Desktop.Demo;
 
@@ -59,7 +60,7 @@ public static class RenderDemo
 
         var fire = new GameObject("Fire");
         fire.transform.position = new Vector3(5.5f, 0.2f, 7f);
-        ParticleSystem.Preset(fire, ParticlePreset.Fire);
+        EffectPresets.Add(fire, ParticlePreset.Fire);
 
         var comet = new GameObject("Comet");
         comet.AddComponent<Orbit>();

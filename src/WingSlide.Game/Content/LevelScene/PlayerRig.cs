@@ -21,7 +21,7 @@ public static class PlayerRig
         var lookAt = new GameObject("CameraLookAt", root.transform);
 
         // The body's collider is what triggers and the ground see; it carries the tag.
-        var hitBox = new GameObject("HitBox", body.transform) { tag = "Player" };
+        var hitBox = new GameObject("HitBox", body.transform) { tag = CarTags.Player };
         hitBox.transform.localPosition = new Vector3(0, 0.6f, 0);
         var box = hitBox.AddComponent<BoxCollider>();
         box.size = new Vector3(2.1f, 1.1f, 4.1f);

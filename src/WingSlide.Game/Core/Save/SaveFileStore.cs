@@ -72,18 +72,14 @@ public sealed class SaveFileStore : IProgressStore, IDisposable
     /// <summary>False once the file could be neither read nor set aside: nothing is written in this run.</summary>
     public bool canWrite => !_writesBlocked;
 
-    /// <summary>What kept the file found at the start of this run from being used (read on first use).</summary>
-    public SaveTrouble trouble
-    {
-        get
-        {
-            Inspect();
-            return _trouble;
-        }
-    }
+    /// <summary>What kept the file from being used; <see cref="SaveTrouble.None"/> until it is first read (on first use).</summary>
+    public SaveTrouble trouble => _trouble;
 
     /// <summary>True while progress is not being saved: writes are blocked for this run, or the last write failed.</summary>
     public bool savingFails => _writesBlocked || _writeFailureReported;
+
+    /// <summary>The last write of this run failed (writes are tried again at every save).</summary>
+    public bool lastWriteFailed => _writeFailureReported;
 
     /// <summary>Complete saves written by this store.</summary>
     public int writes { get; private set; }
@@ -239,6 +235,7 @@ public sealed class SaveFileStore : IProgressStore, IDisposable
 
     // ---- writing ------------------------------------------------------------------------------
 
+    // The save file is written here, and only here: the game state asks at the end of any frame that changed the progress.
     private bool Write()
     {
         if (_writesBlocked) return false;
