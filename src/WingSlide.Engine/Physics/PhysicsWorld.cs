@@ -46,6 +46,7 @@ public sealed partial class PhysicsWorld : RuntimeService
     private int _nextId;
     private bool _disposed;
 
+    /// <summary>An empty world; the runtime makes one on first use.</summary>
     public PhysicsWorld()
     {
         _world = new World
@@ -144,12 +145,14 @@ public sealed partial class PhysicsWorld : RuntimeService
         _massDirty.Remove(rb);
     }
 
+    /// <inheritdoc/>
     protected internal override void OnComponentRemoved(Component c)
     {
         if (c is Collider col) Unregister(col);
         else if (c is Rigidbody rb) Unregister(rb);
     }
 
+    /// <inheritdoc/>
     protected internal override void OnShutdown()
     {
         if (_disposed) return;
@@ -342,6 +345,7 @@ public sealed partial class PhysicsWorld : RuntimeService
 
     // ---- the step -----------------------------------------------------------------------------------
 
+    /// <inheritdoc/>
     protected internal override void FixedStep(float dt)
     {
         if (_disposed) return;
@@ -390,9 +394,13 @@ public sealed partial class PhysicsWorld : RuntimeService
         }
     }
 
+    // A kinematic body covers the way to its transform over all the physics steps left in the frame, an equal share each, so that a
+    // long frame carries it through the triggers it passes (a jump pad, the finish line) instead of over them in one jump. A frame of
+    // the 60 fps game holds at most one step, which takes the whole way.
     private void DriveKinematics(float dt)
     {
         float inv = 1f / dt;
+        float share = 1f / Math.Max(1, runtime.Time.physicsStepsLeft);
         for (int i = 0; i < _kinematics.Count; i++)
         {
             var c = _kinematics[i];
@@ -407,6 +415,11 @@ public sealed partial class PhysicsWorld : RuntimeService
             var axis = new Vector3(dq.X, dq.Y, dq.Z);
             float s = axis.Length();
             float angle = 2f * MathF.Atan2(s, dq.W);
+            if (share < 1f)
+            {
+                move *= share;
+                angle *= share;
+            }
             if (move.LengthSquared() > TeleportDistance * TeleportDistance || angle > TeleportAngle)
             {
                 body.Position = p;
