@@ -153,4 +153,25 @@ public class ProcessTests
             File.Delete(save);
         }
     }
+
+    [SkippableFact]
+    public void A_font_without_cyrillic_is_named_and_the_window_draws_with_a_found_one()
+    {
+        string tag = Guid.NewGuid().ToString("N");
+        string font = TinyFont.Write(Path.Combine(Path.GetTempPath(), $"wingslide-{tag}-latin.ttf"), TinyFont.LatinOnly);
+        string save = Path.Combine(Path.GetTempPath(), $"wingslide-{tag}.save");
+        try
+        {
+            var r = DesktopProcess.RunWindowed("--frames", "20", "--fresh", "--save", save, "--lang", "ru", "--font", font);
+            Skip.If(r == null, "neither xvfb-run nor a DISPLAY is available (apt-get install xvfb to run this test)");
+            Assert.True(r.Value.exitCode == ExitCode.Ok, r.Value.all);
+            Assert.Contains($"WingSlide: the font {font} cannot show the game's texts (it has no Cyrillic letters); using ", r.Value.stderr);
+            Assert.DoesNotContain("   at ", r.Value.all);
+        }
+        finally
+        {
+            File.Delete(font);
+            File.Delete(save);
+        }
+    }
 }

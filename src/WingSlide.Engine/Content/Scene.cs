@@ -5,8 +5,11 @@ public sealed class Scene
 {
     internal readonly List<GameObject> roots = new();
 
+    /// <summary>Position in the scene list (side scenes follow the list).</summary>
     public int buildIndex { get; }
+    /// <summary>The scene's name from its definition.</summary>
     public string name { get; }
+    /// <summary>True from the end of its build until it is unloaded.</summary>
     public bool isLoaded { get; internal set; }
 
     /// <summary>True while the scene is built over several frames: its objects exist but nothing of it runs, draws or is found yet.</summary>
@@ -18,8 +21,10 @@ public sealed class Scene
         this.name = name;
     }
 
+    /// <summary>The scene's objects without a parent.</summary>
     public IReadOnlyList<GameObject> rootObjects => roots;
 
+    /// <inheritdoc/>
     public override string ToString() => $"Scene({buildIndex}:{name})";
 }
 
@@ -30,12 +35,14 @@ public sealed class Scene
 /// </summary>
 public sealed class SceneDefinition
 {
+    /// <summary>A scene called <paramref name="name"/> whose objects <paramref name="build"/> creates.</summary>
     public SceneDefinition(string name, Action<Scene> build)
     {
         this.name = name;
         this.build = build;
     }
 
+    /// <summary>A scene called <paramref name="name"/> built by <paramref name="slices"/>, one slice a frame on an asynchronous load.</summary>
     public SceneDefinition(string name, Func<Scene, System.Collections.IEnumerator> slices)
     {
         this.name = name;
@@ -47,9 +54,10 @@ public sealed class SceneDefinition
         };
     }
 
+    /// <summary>The scene's name.</summary>
     public string name { get; }
-
-    /// <summary>Builds the whole scene in one go (a sliced definition runs all its slices).</summary>
+    /// <summary>Creates the scene's objects; everything it creates belongs to the scene being loaded (a sliced definition runs all
+    /// its slices).</summary>
     public Action<Scene> build { get; }
 
     /// <summary>The sliced build, or null for a scene built in one go.</summary>
@@ -59,12 +67,15 @@ public sealed class SceneDefinition
 /// <summary>An asynchronous operation (scene or resource load) that completes on a later frame.</summary>
 public class AsyncOperation
 {
+    /// <summary>True once the operation has been carried out.</summary>
     public bool isDone { get; internal set; }
+    /// <summary>0 until done, then 1.</summary>
     public float progress => isDone ? 1f : 0f;
 }
 
 /// <summary>A resource load; <see cref="asset"/> is set once <see cref="AsyncOperation.isDone"/>.</summary>
 public sealed class ResourceRequest : AsyncOperation
 {
+    /// <summary>The loaded template once done; null for an unknown path.</summary>
     public GameObject? asset { get; internal set; }
 }
