@@ -3,6 +3,7 @@ using WingSlide.Engine;
 namespace WingSlide.Game.Tests;
 
 /// <summary>Many races in one run: what a race leaves behind once it is over must not pile up.</summary>
+[Collection(AloneCollection.Name)]
 public class RaceMemoryTests
 {
     // A level kept alive by a race record or a stale reference costs well over a megabyte; a few kilobytes of records are fine.
