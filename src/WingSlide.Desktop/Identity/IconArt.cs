@@ -1,4 +1,5 @@
 using System.Numerics;
+using WingSlide.Engine;
 
 namespace WingSlide.Desktop.Identity;
 
@@ -59,7 +60,7 @@ public static class IconArt
         if (MathF.Abs(arc) < 0.12f) c = MathF.Abs(arc) > 0.085f ? Rail : Slide;
 
         // The car on the slide, nose downhill (local +y): wings across, then the body and its cabin on top.
-        var q = Rotate(p - new Vector2(0.5f, 0.587f), 1.08f);
+        var q = MathX.Rotate(p - new Vector2(0.5f, 0.587f), 1.08f);
         if (Ellipse(q, new Vector2(0.28f, 0.08f)) < 0) c = Wing;
         if (RoundedBox(q, Vector2.Zero, new Vector2(0.1f, 0.16f), 0.07f) < 0) c = Body;
         if (RoundedBox(q, new Vector2(0, -0.03f), new Vector2(0.065f, 0.065f), 0.03f) < 0) c = Cabin;
@@ -73,12 +74,6 @@ public static class IconArt
     }
 
     private static float Ellipse(Vector2 p, Vector2 radii) => (p / radii).Length() - 1;
-
-    private static Vector2 Rotate(Vector2 p, float radians)
-    {
-        float s = MathF.Sin(radians), c = MathF.Cos(radians);
-        return new Vector2(c * p.X - s * p.Y, s * p.X + c * p.Y);
-    }
 
     private static Vector4 Rgb(int r, int g, int b) => new(r / 255f, g / 255f, b / 255f, 1);
 

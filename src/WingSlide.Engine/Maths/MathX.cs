@@ -114,6 +114,13 @@ public static class MathX
 
     public static Vector3 Rotate(Quaternion q, Vector3 v) => Vector3.Transform(v, q);
 
+    /// <summary><paramref name="v"/> turned by <paramref name="radians"/> about the origin (positive: from +x toward +y).</summary>
+    public static Vector2 Rotate(Vector2 v, float radians)
+    {
+        float c = MathF.Cos(radians), s = MathF.Sin(radians);
+        return new Vector2(v.X * c - v.Y * s, v.X * s + v.Y * c);
+    }
+
     /// <summary>Spherical interpolation of rotations, t clamped, the short way.</summary>
     public static Quaternion Slerp(Quaternion a, Quaternion b, float t) => Quaternion.Slerp(a, b, Clamp01(t));
 

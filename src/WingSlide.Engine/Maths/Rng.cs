@@ -72,9 +72,9 @@ public sealed class RandomSource
 /// </summary>
 public static class Rng
 {
-    [ThreadStatic] private static RandomSource? t_noRuntime;
+    [ThreadStatic] private static RandomSource? _noRuntime;
 
-    private static RandomSource S => Runtime.Current?.Random ?? (t_noRuntime ??= new RandomSource());
+    private static RandomSource S => Runtime.Current?.Random ?? (_noRuntime ??= new RandomSource());
 
     /// <summary>How many numbers have been drawn since the last seeding (tests count draws with it).</summary>
     public static long draws => S.draws;

@@ -9,7 +9,7 @@ namespace WingSlide.Engine;
 /// its object or an ancestor: none makes it static, a kinematic one makes it follow its transform, a dynamic one makes it part of
 /// the simulated body. The size is taken when the collider joins the world; the object's scale applies (absolute values).
 /// </summary>
-public abstract partial class Collider : Component
+public abstract class Collider : Component
 {
     /// <summary>A trigger reports overlaps and pushes nothing; rays pass through it.</summary>
     public bool isTrigger;

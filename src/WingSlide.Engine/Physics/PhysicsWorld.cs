@@ -35,9 +35,9 @@ public sealed partial class PhysicsWorld : RuntimeService
 
     private readonly World _world;
     private readonly List<Collider> _pending = new();
-    private readonly List<Collider> _statics = new();
-    private readonly List<Collider> _kinematics = new();
-    private readonly List<Rigidbody> _rigidbodies = new();
+    private readonly SlotList<Collider> _statics = new(static ref int (Collider c) => ref c.listIndex);
+    private readonly SlotList<Collider> _kinematics = new(static ref int (Collider c) => ref c.listIndex);
+    private readonly SlotList<Rigidbody> _rigidbodies = new(static ref int (Rigidbody rb) => ref rb.listIndex);
     private readonly List<Rigidbody> _massDirty = new();
     private readonly List<RigidBodyShape> _shapeScratch = new();
     private readonly List<Collider> _colliderScratch = new();
@@ -119,7 +119,6 @@ public sealed partial class PhysicsWorld : RuntimeService
     {
         if (_disposed || rb.world == this) return;
         rb.world = this;
-        rb.listIndex = _rigidbodies.Count;
         _rigidbodies.Add(rb);
         rb.kinematicState = rb.isKinematic;
         rb.hasLastKinematicPosition = false;
@@ -140,8 +139,7 @@ public sealed partial class PhysicsWorld : RuntimeService
         if (rb.world != this) return;
         RebindAll(rb);
         if (rb.link != null) DestroyDynamicBody(rb);
-        RemoveAt(_rigidbodies, rb.listIndex);
-        rb.listIndex = -1;
+        _rigidbodies.Remove(rb);
         rb.world = null;
         _massDirty.Remove(rb);
     }
@@ -243,9 +241,7 @@ public sealed partial class PhysicsWorld : RuntimeService
         c.syncedPosition = p;
         c.syncedRotation = q;
         c.link = link;
-        var list = kind == BodyKind.Static ? _statics : _kinematics;
-        c.listIndex = list.Count;
-        list.Add(c);
+        (kind == BodyKind.Static ? _statics : _kinematics).Add(c);
     }
 
     private void Unbind(Collider c)
@@ -271,7 +267,7 @@ public sealed partial class PhysicsWorld : RuntimeService
         c.partShape = null;
         if (c.link != null)
         {
-            RemoveAt(c.link.kind == BodyKind.Static ? _statics : _kinematics, c.listIndex);
+            (c.link.kind == BodyKind.Static ? _statics : _kinematics).Remove(c);
             _world.Remove(c.link.body);
             c.link = null;
             c.listIndex = -1;
@@ -342,31 +338,6 @@ public sealed partial class PhysicsWorld : RuntimeService
     {
         rb.link!.body.SetMassInertia(rb.safeMass);
         rb.appliedMass = rb.mass;
-    }
-
-    /// <summary>Swap-removes the item at <paramref name="index"/>, keeping the moved item's index current.</summary>
-    private static void RemoveAt(List<Collider> list, int index)
-    {
-        if ((uint)index >= (uint)list.Count) return;
-        int last = list.Count - 1;
-        if (index != last)
-        {
-            list[index] = list[last];
-            list[index].listIndex = index;
-        }
-        list.RemoveAt(last);
-    }
-
-    private static void RemoveAt(List<Rigidbody> list, int index)
-    {
-        if ((uint)index >= (uint)list.Count) return;
-        int last = list.Count - 1;
-        if (index != last)
-        {
-            list[index] = list[last];
-            list[index].listIndex = index;
-        }
-        list.RemoveAt(last);
     }
 
     // ---- the step -----------------------------------------------------------------------------------

@@ -8,9 +8,9 @@ namespace WingSlide.Engine;
 /// </summary>
 public static class RenderSettings
 {
-    [ThreadStatic] private static RenderLook? t_noRuntime;
+    [ThreadStatic] private static RenderLook? _noRuntime;
 
-    private static RenderLook L => Runtime.Current?.Look ?? (t_noRuntime ??= new RenderLook());
+    private static RenderLook L => Runtime.Current?.Look ?? (_noRuntime ??= new RenderLook());
 
     public static Color skyTop { get => L.skyTop; set => L.skyTop = value; }
     public static Color skyHorizon { get => L.skyHorizon; set => L.skyHorizon = value; }

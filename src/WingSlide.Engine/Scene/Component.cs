@@ -34,8 +34,6 @@ public abstract class Component
     internal bool enableCalled;
     internal bool isDestroyedComponent;
     internal bool registered;
-    internal int updateSlot = -1;
-    internal int lateUpdateSlot = -1;
 
     public GameObject gameObject => _gameObject ?? throw new InvalidOperationException("Component is not attached.");
 
@@ -140,7 +138,6 @@ public abstract class Component
         var c = (Component)MemberwiseClone();
         c._gameObject = null;
         c.awoken = c.started = c.enableCalled = c.isDestroyedComponent = c.registered = false;
-        c.updateSlot = c.lateUpdateSlot = -1;
         if (c is Renderer r) r.ResetTracking();
         return c;
     }

@@ -56,7 +56,7 @@ public sealed class UIRect : Component
     {
         var d = canvasPoint - canvasCenter;
         float a = -canvasAngle * MathX.Deg2Rad;
-        var local = new Vector2(d.X * MathF.Cos(a) - d.Y * MathF.Sin(a), d.X * MathF.Sin(a) + d.Y * MathF.Cos(a));
+        var local = MathX.Rotate(d, a);
         var half = rectSize * canvasScale * 0.5f;
         var off = (new Vector2(0.5f) - pivot) * rectSize * canvasScale;
         local -= off;

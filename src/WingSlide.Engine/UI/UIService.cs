@@ -80,7 +80,7 @@ public sealed class UIService : RuntimeService
             var local = (rect.anchor - new Vector2(0.5f)) * parentSize + new Vector2(lp.X, lp.Y);
             local *= parentScale;
             float a = parentAngle * MathX.Deg2Rad;
-            var rotated = new Vector2(local.X * MathF.Cos(a) - local.Y * MathF.Sin(a), local.X * MathF.Sin(a) + local.Y * MathF.Cos(a));
+            var rotated = MathX.Rotate(local, a);
             mySize = rect.stretch ? parentSize + rect.size : rect.size;
             center = parentCenter + rotated;
             angle = parentAngle + MathX.Wrap180(MathX.ToEuler(t.localRotation).Z);

@@ -7,7 +7,7 @@ namespace WingSlide.Game;
 /// The crash screen of a level: the title first, then the broken heart and the two ways on. Revive puts the car back on the track
 /// behind the distance it reached and lets the race go on (free, as often as needed); restart reloads the level.
 /// </summary>
-public sealed partial class GameOver : Component
+public sealed class GameOver : Component
 {
     public GameObject? title;
     public GameObject? brokenHeart;

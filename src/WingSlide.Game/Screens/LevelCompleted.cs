@@ -8,7 +8,7 @@ namespace WingSlide.Game;
 /// The end-of-race screen. A victory raises the level and offers the reward times the multiplier under a swinging arrow, or the plain
 /// reward; the coins then fly into the level's counter and the game returns to the garage. A failure offers restart and pays nothing.
 /// </summary>
-public sealed partial class LevelCompleted : Component
+public sealed class LevelCompleted : Component
 {
     /// <summary>Coins flying per payment.</summary>
     public const int CoinsPerPayment = 10;

@@ -8,7 +8,7 @@ namespace WingSlide.Game;
 /// One upgrade of the newest unlocked car in the garage: its level, and a buy button with the price, a free-upgrade button (once per
 /// visit, only after a purchase and only while unaffordable) or the max marker. Cars before the newest count as maxed.
 /// </summary>
-public partial class UpgradePanel : Component
+public class UpgradePanel : Component
 {
     /// <summary>The upgrade kind a panel sells; the values are stored, so they stay fixed.</summary>
     public enum Type
