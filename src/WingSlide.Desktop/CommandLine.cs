@@ -85,7 +85,8 @@ public static class CommandLine
           --ui-probe PATH        test aid: write each text drawn on the screenshot frame (with --gallery: of every moment) with its box
           --probe-sizes LIST     with --gallery and --ui-probe: lay the texts out at these sizes, e.g. 360x640,1080x1920
 
-        Keys: arrows or A/D steer, P pause, F11 or Alt+Enter fullscreen, F12 screenshot.
+        Keys: arrows or A/D steer, P pause menu (Esc too in a race), Esc in the garage quits (after asking),
+        F11 or Alt+Enter fullscreen, F12 screenshot.
         Gamepad: stick or d-pad steers, south button = Enter, east = Esc, shoulders page the garage, start pauses.
         """;
 

@@ -3,6 +3,7 @@ using System.Text;
 using System.Xml.Linq;
 using WingSlide.Desktop.Identity;
 using WingSlide.Desktop.Tests.Support;
+using WingSlide.GameTools;
 using WingSlide.Tools.Icons;
 
 namespace WingSlide.Desktop.Tests;

@@ -127,7 +127,7 @@ public class LabRaceTests
     public void Quick_form_of_the_design_rules_holds_on_the_shipped_levels()
     {
         var levels = LabOptions.QuickLevels(LevelCatalog.Count);
-        var run = Program.Race(levels, LabDriver.All, seeds: 2, cap: RaceRunner.DefaultCap, workers: Environment.ProcessorCount, rulesPath: null, progress: null);
+        var run = Program.Race(levels, LabDriver.All, seeds: 2, cap: RaceRunner.DefaultCap, workers: Math.Max(2, Environment.ProcessorCount / 2), rulesPath: null, progress: null);
         _out.WriteLine(LabReport.ConsoleTable(run.levels));
         _out.WriteLine(LabReport.RulesSummary(run.verdicts));
         Assert.Empty(run.errors);

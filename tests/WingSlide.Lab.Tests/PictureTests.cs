@@ -1,4 +1,5 @@
 using System.IO.Compression;
+using WingSlide.GameTools;
 using WingSlide.Lab;
 
 namespace WingSlide.Lab.Tests;
@@ -8,11 +9,11 @@ public class PictureTests
     private static uint BigEndian(byte[] b, int at) => (uint)(b[at] << 24 | b[at + 1] << 16 | b[at + 2] << 8 | b[at + 3]);
 
     [Fact]
-    public void A_png_holds_its_size_checksummed_chunks_and_the_pixels_row_by_row()
+    public void An_rgb_png_holds_its_size_checksummed_chunks_and_the_pixels_row_by_row()
     {
         // 3 × 2: red, green, blue / white, black, grey.
         byte[] rgb = { 255, 0, 0, 0, 255, 0, 0, 0, 255, 255, 255, 255, 0, 0, 0, 128, 128, 128 };
-        var png = PngWriter.Encode(3, 2, rgb);
+        var png = PngEncoder.EncodeRgb(rgb, 3, 2);
         Assert.Equal(new byte[] { 137, 80, 78, 71, 13, 10, 26, 10 }, png[..8]);
 
         var chunks = new List<(string type, byte[] data)>();
@@ -21,7 +22,7 @@ public class PictureTests
             int len = (int)BigEndian(png, at);
             string type = System.Text.Encoding.ASCII.GetString(png, at + 4, 4);
             var data = png[(at + 8)..(at + 8 + len)];
-            uint crc = PngWriter.Crc(png.AsSpan(at + 4, 4 + len)) ^ 0xFFFFFFFFu;
+            uint crc = PngEncoder.Crc32(png.AsSpan(at + 4, 4 + len));
             Assert.Equal(crc, BigEndian(png, at + 8 + len));
             chunks.Add((type, data));
             at += 12 + len;
@@ -40,10 +41,11 @@ public class PictureTests
     }
 
     [Fact]
-    public void A_picture_of_the_wrong_size_is_refused()
+    public void An_rgb_picture_of_the_wrong_size_is_refused()
     {
-        Assert.Throws<ArgumentException>(() => PngWriter.Encode(2, 2, new byte[11]));
-        Assert.Throws<ArgumentOutOfRangeException>(() => PngWriter.Encode(0, 2, Array.Empty<byte>()));
+        Assert.Throws<ArgumentException>(() => PngEncoder.EncodeRgb(new byte[11], 2, 2));
+        // Four bytes a pixel is RGBA, not RGB.
+        Assert.Throws<ArgumentException>(() => PngEncoder.EncodeRgb(new byte[16], 2, 2));
     }
 
     [Fact]

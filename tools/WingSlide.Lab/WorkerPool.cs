@@ -79,6 +79,14 @@ public sealed class WorkerPool : IDisposable
         public Worker()
         {
             _process = Process.Start(SelfStart("--worker")) ?? throw new InvalidOperationException("could not start a lab worker");
+            try
+            {
+                // Races fill every core: let whatever else runs (a window test, the desktop) go first.
+                _process.PriorityClass = ProcessPriorityClass.BelowNormal;
+            }
+            catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or PlatformNotSupportedException)
+            {
+            }
         }
 
         public string Ask(string job)

@@ -92,7 +92,11 @@ internal static class WindowHost
         var ui = new UIRenderer(fonts);
         var runtime = GameStarter.Create(options);
         var inputDriver = WingSlide.Game.GameBootstrap.InputDriver(runtime);
-        using var extras = new WindowExtras(fonts); // gamepads, pause, the fullscreen setting, sound
+        using var extras = new WindowExtras(); // gamepads, the pause on focus loss, the fullscreen setting, sound
+        // The window holds the game's frames while its pause menu is up, and says whether there is sound to set.
+        var context = runtime.Service<WingSlide.Game.GameContext>();
+        context.framesCanBeHeld = true;
+        context.audioDevice = extras.hasAudio;
         int targetFps = -1;
         int shotFrame = options.screenshotPath != null || options.uiProbePath != null ? options.EffectiveScreenshotFrame : -1;
         if (options.uiProbePath != null) ui.drawnTexts = new List<string>();
@@ -129,14 +133,15 @@ internal static class WindowHost
                 Raylib.ToggleBorderlessWindowed();
 
             inputDriver?.Invoke(runtime.Input);
-            if (extras.ShouldRunFrame(runtime.Input)) runtime.Frame(dt);
+            extras.BeforeFrame(runtime);
+            WingSlide.Game.PauseMenu.Tick(runtime, dt);
             if (frameTimes != null) phase = WingSlide.Game.RaceRepeat.Phase();
             if (Application.quitRequested) break;
 
             Raylib.BeginDrawing();
             scene.Draw(runtime, w, h);
             ui.Draw(runtime.Service<UIService>(), runtime.Time.unscaledTime);
-            extras.AfterDraw(w, h);
+            extras.AfterDraw(runtime);
             frame++;
             if (frame == shotFrame)
             {

@@ -34,6 +34,17 @@ public sealed class UIService : RuntimeService
 
     protected internal override void AfterLateUpdate() => Layout();
 
+    /// <summary>
+    /// For a host that holds the game's frame (a pause): lays the canvases out, routes the pointer to the buttons (their clicks run
+    /// here) and lays out again for drawing, without running anything else of the frame.
+    /// </summary>
+    public void HeldFrame()
+    {
+        Layout();
+        RoutePointer();
+        Layout();
+    }
+
     /// <summary>Lays out all active canvases now.</summary>
     public void Layout()
     {

@@ -75,6 +75,12 @@ public static class MonkeySoak
                     break;
                 }
                 report.frames++;
+                // A player may quit through the garage's question; the soak takes that back and plays on. Any other quit is a fault.
+                if (rt.quitRequested && GameObject.Find("QuitDialog")?.GetComponent<QuitDialog>() is { isOpen: true } asked)
+                {
+                    rt.quitRequested = false;
+                    asked.OnCancelPressed();
+                }
                 invariants.Check(rt);
                 int u = UpgradeSum();
                 if (u > upgradeSum) report.upgrades += u - upgradeSum;

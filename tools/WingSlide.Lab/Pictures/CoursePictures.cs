@@ -1,4 +1,5 @@
 using System.Globalization;
+using WingSlide.GameTools;
 
 namespace WingSlide.Lab;
 
@@ -33,7 +34,7 @@ public static class CoursePictures
             }
         }
         var sheet = CoursePicture.ContactSheet(thumbs);
-        PngWriter.Write(Path.Combine(dir, SheetName), sheet.width, sheet.height, sheet.rgb);
+        File.WriteAllBytes(Path.Combine(dir, SheetName), PngEncoder.EncodeRgb(sheet.rgb, sheet.width, sheet.height));
         progress?.WriteLine($"lab: drew {thumbs.Count} courses and {SheetName} into {dir}");
         return errors;
     }
@@ -45,7 +46,7 @@ public static class CoursePictures
         {
             var plan = new ShortcutPlanner(course).Plan(level);
             var c = CoursePicture.Draw(course, plan);
-            PngWriter.Write(Path.Combine(dir, FileName(level)), c.width, c.height, c.rgb);
+            File.WriteAllBytes(Path.Combine(dir, FileName(level)), PngEncoder.EncodeRgb(c.rgb, c.width, c.height));
             // The thumbnail is drawn small rather than shrunk, so its lines stay visible.
             var bare = CoursePicture.Draw(course, plan, ThumbSize - 12, labels: false);
             return bare.Thumbnail(ThumbSize, ThumbSize, CoursePicture.Background);

@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using System.Text;
 using WingSlide.Desktop.Identity;
+using WingSlide.GameTools;
 
 namespace WingSlide.Tools.Icons;
 

@@ -2,26 +2,36 @@ using System.Buffers.Binary;
 using System.IO.Compression;
 using System.Text;
 
-namespace WingSlide.Tools.Icons;
+namespace WingSlide.GameTools;
 
-/// <summary>Writes 8-bit RGBA pixels as a PNG (no filter, zlib-compressed), without the native library.</summary>
+/// <summary>Writes 8-bit RGBA or RGB pixels as a PNG (no filter, zlib-compressed), without the native library.</summary>
 public static class PngEncoder
 {
     private static readonly uint[] CrcTable = MakeCrcTable();
 
     /// <summary>PNG bytes of <paramref name="rgba"/>: <paramref name="width"/> × <paramref name="height"/> pixels, 4 bytes each, rows from the top.</summary>
-    public static byte[] Encode(ReadOnlySpan<byte> rgba, int width, int height)
-    {
-        if (width < 1 || height < 1) throw new ArgumentException($"a PNG needs at least one pixel, got {width}x{height}", nameof(width));
-        if (rgba.Length != width * height * 4)
-            throw new ArgumentException($"expected {width * height * 4} bytes of RGBA, got {rgba.Length}", nameof(rgba));
+    public static byte[] Encode(ReadOnlySpan<byte> rgba, int width, int height) => Encode(rgba, width, height, 4);
 
+    /// <summary>PNG bytes of <paramref name="rgb"/>: <paramref name="width"/> × <paramref name="height"/> pixels, 3 bytes each, rows from the top.</summary>
+    public static byte[] EncodeRgb(ReadOnlySpan<byte> rgb, int width, int height) => Encode(rgb, width, height, 3);
+
+    /// <summary>The CRC-32 that closes every chunk (over its type and data).</summary>
+    public static uint Crc32(ReadOnlySpan<byte> data) => Crc(0xFFFFFFFFu, data) ^ 0xFFFFFFFFu;
+
+    private static byte[] Encode(ReadOnlySpan<byte> pixelBytes, int width, int height, int channels)
+    {
+        string kind = channels == 4 ? "RGBA" : "RGB";
+        if (width < 1 || height < 1) throw new ArgumentException($"a PNG needs at least one pixel, got {width}x{height}", nameof(width));
+        if (pixelBytes.Length != width * height * channels)
+            throw new ArgumentException($"expected {width * height * channels} bytes of {kind}, got {pixelBytes.Length}", nameof(pixelBytes));
+
+        int stride = width * channels;
         using var pixels = new MemoryStream();
         using (var z = new ZLibStream(pixels, CompressionLevel.SmallestSize, leaveOpen: true))
             for (int y = 0; y < height; y++)
             {
                 z.WriteByte(0); // filter: none
-                z.Write(rgba.Slice(y * width * 4, width * 4));
+                z.Write(pixelBytes.Slice(y * stride, stride));
             }
 
         using var png = new MemoryStream();
@@ -30,7 +40,7 @@ public static class PngEncoder
         BinaryPrimitives.WriteInt32BigEndian(header, width);
         BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(4), height);
         header[8] = 8; // bits per channel
-        header[9] = 6; // RGBA
+        header[9] = channels == 4 ? (byte)6 : (byte)2; // colour type: RGBA or RGB
         Chunk(png, "IHDR", header);
         Chunk(png, "IDAT", pixels.ToArray());
         Chunk(png, "IEND", []);
