@@ -151,6 +151,7 @@ public sealed class CameraService : RuntimeService
         return best;
     }
 
+    /// <inheritdoc/>
     protected internal override void AfterLateUpdate()
     {
         var cam = mainCamera;
@@ -251,6 +252,7 @@ public sealed class CameraService : RuntimeService
         Array.Clear(_sortItems, 0, n);
     }
 
+    /// <inheritdoc/>
     protected internal override void OnComponentRemoved(Component c)
     {
         switch (c)
@@ -261,6 +263,7 @@ public sealed class CameraService : RuntimeService
         }
     }
 
+    /// <inheritdoc/>
     protected internal override void OnShutdown()
     {
         _cameras.Clear();

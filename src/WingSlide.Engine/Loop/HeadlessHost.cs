@@ -5,8 +5,10 @@ namespace WingSlide.Engine;
 /// </summary>
 public sealed class HeadlessHost
 {
+    /// <summary>Length of every headless frame, in seconds.</summary>
     public const float FixedFrame = 1f / 60f;
 
+    /// <summary>The runtime this host drives.</summary>
     public Runtime Runtime { get; }
 
     /// <summary>Called before every frame with the frame number about to run; fills the input.</summary>
@@ -15,11 +17,13 @@ public sealed class HeadlessHost
     /// <summary>Called after every frame (invariant checks, reports).</summary>
     public Action? AfterFrame;
 
+    /// <summary>Drives <paramref name="runtime"/> (a new one if none) and makes it the thread's current runtime.</summary>
     public HeadlessHost(Runtime? runtime = null)
     {
         Runtime = (runtime ?? new Runtime()).MakeCurrent();
     }
 
+    /// <summary>The input the next frame sees.</summary>
     public InputState Input => Runtime.Input;
 
     /// <summary>Runs one frame; <paramref name="input"/> edits the input of that frame.</summary>
@@ -33,6 +37,7 @@ public sealed class HeadlessHost
         AfterFrame?.Invoke();
     }
 
+    /// <summary>Runs <paramref name="frames"/> frames with no input of their own.</summary>
     public void Step(int frames)
     {
         for (int i = 0; i < frames; i++) Step();

@@ -22,7 +22,9 @@ public sealed class Routine
     internal Func<bool>? waitCondition;
     internal Routine? waitChild;
 
+    /// <summary>True once the routine's first step ran.</summary>
     public bool started { get; private set; }
+    /// <summary>True once the routine ended or was stopped.</summary>
     public bool finished { get; private set; }
 
     /// <summary>True while started and neither ended nor stopped.</summary>
@@ -64,6 +66,7 @@ public sealed class Routine
         Step(rt);
     }
 
+    /// <summary>Stops the routine; stopping one that ended or never started does nothing.</summary>
     public void Stop()
     {
         if (!started || finished) return;

@@ -35,6 +35,7 @@ public abstract class RoutineBody<T> : IEnumerator where T : RoutineBody<T>, new
     /// <summary>Drops what the body refers to before it goes back to the pool.</summary>
     protected virtual void Clear() { }
 
+    /// <inheritdoc/>
     public bool MoveNext()
     {
         if (!_running) return false;
@@ -51,7 +52,9 @@ public abstract class RoutineBody<T> : IEnumerator where T : RoutineBody<T>, new
         return false;
     }
 
+    /// <inheritdoc/>
     public object? Current => _current;
 
+    /// <inheritdoc/>
     public void Reset() => throw new NotSupportedException("A routine body runs once.");
 }

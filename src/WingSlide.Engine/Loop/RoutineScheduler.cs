@@ -8,6 +8,7 @@ public sealed class RoutineScheduler
 
     internal RoutineScheduler(Runtime rt) => _rt = rt;
 
+    /// <summary>Routines running now.</summary>
     public int Count => _routines.Count;
 
     internal void Add(Routine r) => _routines.Add(r);

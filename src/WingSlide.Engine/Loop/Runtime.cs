@@ -23,10 +23,15 @@ public sealed class Runtime
     /// <summary>The runtime of this thread; the game reaches the engine through it.</summary>
     public static Runtime? Current => _current;
 
+    /// <summary>This run's clock.</summary>
     public GameTime Time { get; } = new();
+    /// <summary>This frame's input, filled by the host before <see cref="Frame"/>.</summary>
     public InputState Input { get; } = new();
+    /// <summary>This run's scene list and loaded scenes.</summary>
     public SceneList Scenes { get; }
+    /// <summary>This run's routines.</summary>
     public RoutineScheduler Routines { get; }
+    /// <summary>This run's loadable templates.</summary>
     public ResourceStore Resources { get; } = new();
 
     /// <summary>This run's random source (<see cref="Rng"/> reads it), seeded as a fresh one is.</summary>
@@ -55,6 +60,7 @@ public sealed class Runtime
     private int _batchDepth;
     private bool _listsDirty;
 
+    /// <summary>A new run with its own clock, input, scenes, routines, resources and services; call <see cref="MakeCurrent"/> to use it.</summary>
     public Runtime()
     {
         Scenes = new SceneList(this);
@@ -78,6 +84,7 @@ public sealed class Runtime
         if (_current == this) _current = null;
     }
 
+    /// <summary>This run's service of type <typeparamref name="T"/>, created on first use.</summary>
     public T Service<T>() where T : RuntimeService, new()
     {
         if (_serviceByType.TryGetValue(typeof(T), out var s)) return (T)s;
@@ -88,6 +95,7 @@ public sealed class Runtime
         return created;
     }
 
+    /// <summary>This run's service of type <typeparamref name="T"/> if it was created, else null.</summary>
     public T? TryGetService<T>() where T : RuntimeService
         => _serviceByType.TryGetValue(typeof(T), out var s) ? (T)s : null;
 

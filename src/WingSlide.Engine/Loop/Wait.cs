@@ -38,15 +38,21 @@ public abstract class Wait
     public static WaitUntil Until(Func<bool> condition) => new(condition);
 }
 
+/// <summary>Resumes in the next frame, after the updates.</summary>
 public sealed class WaitNextFrame : Wait { }
 
+/// <summary>Resumes after the next physics step.</summary>
 public sealed class WaitPhysicsStep : Wait { }
 
+/// <summary>Resumes on the first frame at which the seconds have passed.</summary>
 public sealed class WaitSeconds : Wait
 {
+    /// <summary>How long to wait.</summary>
     public readonly float seconds;
+    /// <summary>Count real (unscaled) time instead of game time.</summary>
     public readonly bool realtime;
 
+    /// <summary>A wait of <paramref name="seconds"/>, in real time when <paramref name="realtime"/> is set.</summary>
     public WaitSeconds(float seconds, bool realtime)
     {
         this.seconds = seconds;
@@ -54,9 +60,12 @@ public sealed class WaitSeconds : Wait
     }
 }
 
+/// <summary>Resumes on the first frame at which the condition holds (tested after the updates).</summary>
 public sealed class WaitUntil : Wait
 {
+    /// <summary>The condition tested once a frame.</summary>
     public readonly Func<bool> condition;
 
+    /// <summary>A wait for <paramref name="condition"/>.</summary>
     public WaitUntil(Func<bool> condition) => this.condition = condition;
 }

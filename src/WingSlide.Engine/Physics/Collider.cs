@@ -98,12 +98,16 @@ public abstract class Collider : Component
         max = c + e;
     }
 
+    /// <inheritdoc/>
     public override void OnEnable() => Runtime.Current?.Service<PhysicsWorld>().Register(this);
 
+    /// <inheritdoc/>
     public override void OnDisable() => world?.Unregister(this);
 
+    /// <inheritdoc/>
     public override void OnDestroy() => world?.Unregister(this);
 
+    /// <inheritdoc/>
     protected internal override void OnCloned()
     {
         world = null;

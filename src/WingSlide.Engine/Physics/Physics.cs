@@ -5,11 +5,16 @@ namespace WingSlide.Engine;
 /// <summary>What a ray hit: the point, the surface normal there, the distance from the origin and the collider.</summary>
 public struct RaycastHit
 {
+    /// <summary>Where the ray hit, in world space.</summary>
     public Vector3 point;
+    /// <summary>The surface normal at the hit point.</summary>
     public Vector3 normal;
+    /// <summary>Distance from the ray's origin to the hit point.</summary>
     public float distance;
+    /// <summary>The collider hit.</summary>
     public Collider collider;
 
+    /// <summary>The transform of the collider hit.</summary>
     public Transform transform => collider.transform;
 }
 
@@ -49,5 +54,6 @@ public static class Physics
     /// <summary>True when the two layers were set to ignore each other in the current run.</summary>
     public static bool GetIgnoreLayerCollision(int a, int b) => World.GetIgnoreLayerCollision(a, b);
 
+    /// <summary>The mask holding <paramref name="layer"/> alone.</summary>
     public static int LayerToMask(int layer) => 1 << layer;
 }

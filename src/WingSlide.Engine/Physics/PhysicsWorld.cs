@@ -46,6 +46,7 @@ public sealed partial class PhysicsWorld : RuntimeService
     private int _nextId;
     private bool _disposed;
 
+    /// <summary>An empty world; the runtime makes one on first use.</summary>
     public PhysicsWorld()
     {
         _world = new World
@@ -144,12 +145,14 @@ public sealed partial class PhysicsWorld : RuntimeService
         _massDirty.Remove(rb);
     }
 
+    /// <inheritdoc/>
     protected internal override void OnComponentRemoved(Component c)
     {
         if (c is Collider col) Unregister(col);
         else if (c is Rigidbody rb) Unregister(rb);
     }
 
+    /// <inheritdoc/>
     protected internal override void OnShutdown()
     {
         if (_disposed) return;
@@ -342,6 +345,7 @@ public sealed partial class PhysicsWorld : RuntimeService
 
     // ---- the step -----------------------------------------------------------------------------------
 
+    /// <inheritdoc/>
     protected internal override void FixedStep(float dt)
     {
         if (_disposed) return;

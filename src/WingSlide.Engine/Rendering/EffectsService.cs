@@ -41,6 +41,7 @@ public sealed class EffectsService : RuntimeService
 
     internal void Remove(TrailRenderer t) => _trails.Remove(t);
 
+    /// <inheritdoc/>
     protected internal override void AfterLateUpdate()
     {
         float dt = runtime.Time.deltaTime;
@@ -48,12 +49,14 @@ public sealed class EffectsService : RuntimeService
         for (int i = 0; i < _trails.Count; i++) _trails[i].Simulate(dt);
     }
 
+    /// <inheritdoc/>
     protected internal override void OnComponentRemoved(Component c)
     {
         if (c is ParticleSystem p) Remove(p);
         else if (c is TrailRenderer t) Remove(t);
     }
 
+    /// <inheritdoc/>
     protected internal override void OnShutdown()
     {
         _systems.Clear();

@@ -38,8 +38,11 @@ public enum ParticleShape
 /// <summary>One live particle, in world space.</summary>
 public struct Particle
 {
+    /// <summary>Where the particle is and how it moves, in world space.</summary>
     public Vector3 position, velocity;
+    /// <summary>Its size now and at birth, its spin angle and rate (degrees, degrees per second), and its age and life span in seconds.</summary>
     public float size, startSize, rotation, angularVelocity, age, lifetime;
+    /// <summary>Its colour now.</summary>
     public Color color;
 }
 
@@ -60,11 +63,15 @@ public sealed class ParticleSystem : Renderer
     public float duration;
     /// <summary>With a <see cref="duration"/>: start the next cycle instead of stopping.</summary>
     public bool loop = true;
+    /// <summary>Range of a new particle's life span, in seconds.</summary>
     public float lifetimeMin = 1f, lifetimeMax = 1f;
+    /// <summary>Range of a new particle's speed, in units per second.</summary>
     public float speedMin = 2f, speedMax = 4f;
+    /// <summary>Range of a new particle's size, in world units.</summary>
     public float sizeMin = 0.3f, sizeMax = 0.3f;
     /// <summary>Size at the end of life as a multiple of the start size.</summary>
     public float sizeOverLife = 1f;
+    /// <summary>The colour a particle starts with.</summary>
     public Color startColor = Color.White;
     /// <summary>The colour a particle fades to over its life.</summary>
     public Color endColor = Color.White.WithAlpha(0f);
@@ -78,18 +85,23 @@ public sealed class ParticleSystem : Renderer
     public float angularSpeed;
     /// <summary>Fraction of the emitter's own velocity given to new particles.</summary>
     public float inheritVelocity;
+    /// <summary>The volume new particles come from.</summary>
     public ParticleShape shape = ParticleShape.Cone;
+    /// <summary>Radius of the sphere, or of the cone's base.</summary>
     public float radius = 0.1f;
     /// <summary>Part of the radius, from the surface inward, that emits: 1 = the whole volume, 0 = the surface only.</summary>
     public float radiusThickness = 1f;
     /// <summary>Half-angle of the cone in degrees.</summary>
     public float angle = 25f;
+    /// <summary>Edge lengths of the box shape.</summary>
     public Vector3 boxSize = Vector3.One;
     /// <summary>Axis of the cone and direction of the box, in the object's local frame.</summary>
     public Vector3 localDirection = new(0, 0, 1);
     /// <summary>True: particles stay where they were emitted. False: they move and turn with the object.</summary>
     public bool worldSpace = true;
+    /// <summary>How the window draws each particle.</summary>
     public ParticleLook look = ParticleLook.Soft;
+    /// <summary>Most particles alive at once; emission pauses while the buffer is full.</summary>
     public int maxParticles = 200;
     /// <summary>Play when the object becomes active (or when the component is created on an active object).</summary>
     public bool playOnAwake;
@@ -106,6 +118,7 @@ public sealed class ParticleSystem : Renderer
     private EffectsService? _service;
     internal int effectsSlot = -1;
 
+    /// <summary>A stopped system with the default settings.</summary>
     public ParticleSystem()
     {
         castShadows = false;
@@ -115,6 +128,7 @@ public sealed class ParticleSystem : Renderer
     /// <summary>The emitting switch (see the class notes).</summary>
     public bool isPlaying => _emitting;
 
+    /// <summary>Particles alive now.</summary>
     public int particleCount => _count;
 
     /// <summary>Particle <paramref name="i"/> of 0 .. <see cref="particleCount"/> − 1; the order changes as particles die.</summary>
@@ -129,6 +143,7 @@ public sealed class ParticleSystem : Renderer
     // Systems that start hidden (a boost flame) get their buffer with the level too, not when first shown.
     internal override void OnJoin() => EnsureBuffer();
 
+    /// <inheritdoc/>
     public override void OnEnable()
     {
         base.OnEnable();
@@ -140,6 +155,7 @@ public sealed class ParticleSystem : Renderer
         if (playOnAwake) PlaySelf();
     }
 
+    /// <inheritdoc/>
     public override void OnDisable()
     {
         base.OnDisable();
@@ -149,6 +165,7 @@ public sealed class ParticleSystem : Renderer
         _service = null;
     }
 
+    /// <inheritdoc/>
     protected internal override void OnCloned()
     {
         _particles = Array.Empty<Particle>();

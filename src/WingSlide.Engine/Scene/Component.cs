@@ -35,12 +35,16 @@ public abstract class Component
     internal bool isDestroyedComponent;
     internal bool registered;
 
+    /// <summary>The object this component is on.</summary>
     public GameObject gameObject => _gameObject ?? throw new InvalidOperationException("Component is not attached.");
 
+    /// <summary>The transform of <see cref="gameObject"/>.</summary>
     public Transform transform => gameObject.transform;
 
+    /// <summary>The tag of <see cref="gameObject"/>.</summary>
     public string tag => gameObject.tag;
 
+    /// <summary>The name of <see cref="gameObject"/>.</summary>
     public string name => gameObject.name;
 
     internal void Bind(GameObject go) => _gameObject = go;
@@ -57,17 +61,22 @@ public abstract class Component
         }
     }
 
+    /// <summary>True when the component is enabled, not destroyed, and its object is active in the hierarchy.</summary>
     public bool isActiveAndEnabled => _enabled && _gameObject != null && !isDestroyedComponent && _gameObject.activeInHierarchy;
 
     /// <summary>True while the component and its object exist (not destroyed).</summary>
     public bool IsAlive => !isDestroyedComponent && _gameObject != null && !_gameObject.isDestroyed;
 
+    /// <inheritdoc cref="GameObject.GetComponent{T}"/>
     public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
 
+    /// <inheritdoc cref="GameObject.GetComponentInParent{T}"/>
     public T? GetComponentInParent<T>() where T : class => gameObject.GetComponentInParent<T>();
 
+    /// <inheritdoc cref="GameObject.GetComponentInChildren{T}"/>
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentInChildren<T>(includeInactive);
 
+    /// <inheritdoc cref="GameObject.GetComponentsInChildren{T}(bool)"/>
     public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentsInChildren<T>(includeInactive);
 
     // ---- routines ----------------------------------------------------------------------------
@@ -106,22 +115,35 @@ public abstract class Component
     /// <summary>Creates a routine without starting it; stopping it before it starts does nothing.</summary>
     public Routine CreateRoutine(IEnumerator body) => new(body, this);
 
+    /// <summary>Stops <paramref name="routine"/>; none, or one that ended, does nothing.</summary>
     public void StopCoroutine(Routine? routine) => routine?.Stop();
 
+    /// <summary>Stops every routine started on this component.</summary>
     public void StopAllCoroutines() => Runtime.Current?.Routines.StopAllOwnedBy(this);
 
     // ---- hooks -------------------------------------------------------------------------------
 
+    /// <summary>Once, when the component is created on an active object or its object first becomes active.</summary>
     public virtual void Awake() { }
+    /// <summary>Each time the component becomes enabled on an active object (after <see cref="Awake"/> the first time).</summary>
     public virtual void OnEnable() { }
+    /// <summary>Once, before the component's first <see cref="Update"/>.</summary>
     public virtual void Start() { }
+    /// <summary>Every frame while enabled, after physics.</summary>
     public virtual void Update() { }
+    /// <summary>Every frame while enabled, after every <see cref="Update"/> and the routines.</summary>
     public virtual void LateUpdate() { }
+    /// <summary>Each time the component stops being enabled on an active object (disabled, deactivated or destroyed).</summary>
     public virtual void OnDisable() { }
+    /// <summary>Once, when the component or its object is destroyed (at the end of the frame).</summary>
     public virtual void OnDestroy() { }
+    /// <summary>After a physics step in which a trigger and <paramref name="other"/> began to overlap.</summary>
     public virtual void OnTriggerEnter(Collider other) { }
+    /// <summary>After a physics step in which a trigger and <paramref name="other"/> stopped overlapping.</summary>
     public virtual void OnTriggerExit(Collider other) { }
+    /// <summary>After a physics step in which a collider of this object began to touch another one.</summary>
     public virtual void OnCollisionEnter(Collision collision) { }
+    /// <summary>After a physics step in which a collider of this object stopped touching another one.</summary>
     public virtual void OnCollisionExit(Collision collision) { }
 
     /// <summary>When the component joins the frame loop (its scene is built, or it is added or copied into a loaded scene), active or
@@ -142,5 +164,6 @@ public abstract class Component
         return c;
     }
 
+    /// <inheritdoc/>
     public override string ToString() => $"{GetType().Name}({_gameObject?.name})";
 }

@@ -19,19 +19,23 @@ public sealed class UIService : RuntimeService
 
     internal void RaiseClicked(UIButton b) => Clicked?.Invoke(b);
 
+    /// <inheritdoc/>
     public override int Order => -100;
 
     /// <summary>Elements of the active canvases in drawing order, after the last layout.</summary>
     public IReadOnlyList<UIRect> DrawOrder => _order;
 
+    /// <summary>The active canvases, in drawing order.</summary>
     public IReadOnlyList<Canvas> Canvases => _canvases;
 
+    /// <inheritdoc/>
     protected internal override void BeforeUpdate()
     {
         Layout();
         RoutePointer();
     }
 
+    /// <inheritdoc/>
     protected internal override void AfterLateUpdate() => Layout();
 
     /// <summary>
