@@ -35,6 +35,8 @@ public sealed class DesktopOptions
     public string? frameLogPath;
     /// <summary>Soak test: this many races of seeded random play, headless, with invariants checked every frame.</summary>
     public int? monkeyRaces;
+    /// <summary>With <see cref="monkeyRaces"/>: random long frames among the 1/60 s ones (hitches and slow stretches).</summary>
+    public bool monkeyLongFrames;
     /// <summary>Renders the screenshot gallery of key moments into this folder, then exits.</summary>
     public string? galleryDir;
     /// <summary>With <see cref="galleryDir"/>: only the moments whose names contain this text.</summary>
@@ -80,6 +82,7 @@ public static class CommandLine
           --frame-log PATH       write each frame's time in ms, the game's phase and the collections so far (window)
           --races N              with --autopilot and --level: race the level N times, restarting after each finish
           --monkey N             soak test: N races of random play, headless (exit 1 on a broken invariant)
+          --monkey-long-frames   with --monkey: random long frames (stalls up to 1/3 s, slow stretches of 5 to 20 fps)
           --gallery DIR          render the screenshot gallery of key moments into DIR and exit
           --gallery-only TEXT    with --gallery: only the moments whose names contain TEXT
           --ui-probe PATH        test aid: write each text drawn on the screenshot frame (with --gallery: of every moment) with its box
@@ -130,6 +133,7 @@ public static class CommandLine
                     if (!Int(args, ref i, 1, out int races, out error)) return null;
                     o.monkeyRaces = races;
                     break;
+                case "--monkey-long-frames": o.monkeyLongFrames = true; break;
                 case "--frames":
                     if (!Int(args, ref i, 1, out int frames, out error)) return null;
                     o.frames = frames;
@@ -210,6 +214,11 @@ public static class CommandLine
                     error = $"unknown option '{a}' (see --help)";
                     return null;
             }
+        }
+        if (o.monkeyLongFrames && o.monkeyRaces == null)
+        {
+            error = "--monkey-long-frames goes with --monkey N";
+            return null;
         }
         return o;
     }

@@ -53,7 +53,7 @@ public static class Program
         try
         {
             // The soak runs headless from a fresh start and never touches the player's save.
-            if (options.monkeyRaces is int races) return tools!.Monkey(races, options.game.seed);
+            if (options.monkeyRaces is int races) return tools!.Monkey(races, options.game.seed, options.monkeyLongFrames);
             // The gallery plays from a fresh start and must never touch the player's save.
             bool gallery = options.galleryDir != null;
             using var store = WingSlide.Game.SaveSetup.Install(options.game, windowed: !options.headless && !options.renderDemo && !gallery);

@@ -67,6 +67,7 @@ public class MonkeyAndReproducibilityTests
     [Theory]
     [InlineData("--monkey 0", "--monkey must be at least 1")]
     [InlineData("--monkey x", "--monkey needs a number")]
+    [InlineData("--monkey-long-frames", "--monkey-long-frames goes with --monkey N")]
     [InlineData("--frame-times", "--frame-times needs a value")]
     [InlineData("--frame-log", "--frame-log needs a value")]
     [InlineData("--races 0", "--races must be at least 1")]
@@ -80,6 +81,8 @@ public class MonkeyAndReproducibilityTests
         Assert.Equal("t.txt", o.frameTimesPath);
         Assert.Equal("l.txt", o.frameLogPath);
         Assert.Equal(2, o.game.races);
+        Assert.False(o.monkeyLongFrames);
+        Assert.True(CommandLine.Parse(new[] { "--monkey-long-frames", "--monkey", "2" }, out _)!.monkeyLongFrames);
     }
 
     [SkippableFact]

@@ -26,7 +26,7 @@ public static class ToolsProgram
 
     private sealed class DevTools : IDevTools
     {
-        public int Monkey(int races, int seed) => MonkeyRunner.Run(races, seed);
+        public int Monkey(int races, int seed, bool longFrames) => MonkeyRunner.Run(races, seed, longFrames);
 
         public int Gallery(DesktopOptions options) => WingSlide.Desktop.Gallery.GalleryRunner.Run(options);
 

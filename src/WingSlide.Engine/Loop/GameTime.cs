@@ -29,6 +29,9 @@ public sealed class GameTime
     public long physicsStepCount { get; internal set; }
 
     internal double physicsAccumulator;
+
+    /// <summary>During a physics step, the steps of this frame still to run, that one included; 0 outside the steps.</summary>
+    public int physicsStepsLeft { get; internal set; }
 }
 
 /// <summary>Static access to the current loop's <see cref="GameTime"/>.</summary>

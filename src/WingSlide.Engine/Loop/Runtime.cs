@@ -11,7 +11,7 @@ namespace WingSlide.Engine;
 /// <item>physics: as many fixed steps of 0.02 s as the accumulated time asks for; after each, routines waiting for a physics step;</item>
 /// <item>Start of components that have not started, every enabled component's Update, then value animation;</item>
 /// <item>routines waiting for seconds, for the next frame or for a condition;</item>
-/// <item>every enabled component's LateUpdate;</item>
+/// <item>every enabled component's LateUpdate, by <see cref="Component.LateUpdateOrder"/> (movers before the cameras that follow them);</item>
 /// <item>the virtual camera and effects; then destroyed objects are removed and requested scene and resource loads are carried out.</item>
 /// </list>
 /// The host draws after <see cref="Frame"/> returns.
@@ -59,6 +59,10 @@ public sealed class Runtime
     private readonly Dictionary<Type, RuntimeService> _serviceByType = new();
     private int _batchDepth;
     private bool _listsDirty;
+    // Late updaters are kept sorted by order, then by joining; one that joins below the last order sorts them again before the pass.
+    private bool _lateUnsorted;
+    private long _lateSeq;
+    private static readonly Comparison<Component> LateComparison = CompareLate;
 
     /// <summary>A new run with its own clock, input, scenes, routines, resources and services; call <see cref="MakeCurrent"/> to use it.</summary>
     public Runtime()
@@ -114,17 +118,21 @@ public sealed class Runtime
         t.timeAsDouble += d;
         t.unscaledTimeAsDouble += ud;
 
-        // Physics in fixed steps.
+        // Physics in fixed steps; the steps are counted first, so that each knows how many of the frame's are left.
         t.physicsAccumulator += d;
-        while (t.physicsAccumulator + 1e-7 >= GameTime.FixedDeltaTime)
+        int steps = 0;
+        for (double a = t.physicsAccumulator; a + 1e-7 >= GameTime.FixedDeltaTime; a -= GameTime.FixedDeltaTime) steps++;
+        for (int k = 0; k < steps; k++)
         {
             t.physicsAccumulator -= GameTime.FixedDeltaTime;
+            t.physicsStepsLeft = steps - k;
             t.deltaTime = GameTime.FixedDeltaTime;
             for (int i = 0; i < _services.Count; i++) _services[i].FixedStep(GameTime.FixedDeltaTime);
             t.physicsStepCount++;
             Routines.ResumeAfterPhysicsStep(t.physicsStepCount);
             t.deltaTime = d;
         }
+        t.physicsStepsLeft = 0;
 
         for (int i = 0; i < _services.Count; i++) _services[i].BeforeUpdate();
         RunStarts();
@@ -138,6 +146,11 @@ public sealed class Runtime
 
         Routines.ResumeAfterUpdate();
 
+        if (_lateUnsorted)
+        {
+            _lateUpdaters.Sort(LateComparison);
+            _lateUnsorted = false;
+        }
         n = _lateUpdaters.Count;
         for (int i = 0; i < n; i++)
         {
@@ -147,6 +160,12 @@ public sealed class Runtime
         for (int i = 0; i < _services.Count; i++) _services[i].AfterLateUpdate();
 
         EndFrame();
+    }
+
+    private static int CompareLate(Component a, Component b)
+    {
+        int c = a.lateOrder.CompareTo(b.lateOrder);
+        return c != 0 ? c : a.lateSeq.CompareTo(b.lateSeq);
     }
 
     private void RunStarts()
@@ -220,7 +239,13 @@ public sealed class Runtime
         c.registered = true;
         var kind = HookInfo.Of(c.GetType());
         if (kind.update) _updaters.Add(c);
-        if (kind.lateUpdate) _lateUpdaters.Add(c);
+        if (kind.lateUpdate)
+        {
+            c.lateOrder = c.LateUpdateOrder;
+            c.lateSeq = ++_lateSeq;
+            if (_lateUpdaters.Count > 0 && _lateUpdaters[^1].lateOrder > c.lateOrder) _lateUnsorted = true;
+            _lateUpdaters.Add(c);
+        }
         _startPending.Add(c);
         if (_batchDepth > 0) _batchQueue.Add(c);
         else

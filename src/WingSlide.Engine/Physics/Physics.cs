@@ -47,6 +47,9 @@ public static class Physics
     public static bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = -1)
         => Raycast(origin, direction, out _, maxDistance, layerMask);
 
+    /// <summary>Raises the collision enter of <paramref name="a"/> and <paramref name="b"/> as a physics step would (see <see cref="PhysicsWorld.ReportContact"/>).</summary>
+    public static void ReportContact(Collider a, Collider b) => Runtime.Current?.Service<PhysicsWorld>().ReportContact(a, b);
+
     /// <summary>Makes pairs of colliders on layers <paramref name="a"/> and <paramref name="b"/> never interact (no contact, no callbacks).</summary>
     /// <remarks>Per run: another runtime's layers are not touched.</remarks>
     public static void IgnoreLayerCollision(int a, int b, bool ignore = true) => World.IgnoreLayerCollision(a, b, ignore);

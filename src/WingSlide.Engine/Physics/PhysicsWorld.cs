@@ -394,9 +394,13 @@ public sealed partial class PhysicsWorld : RuntimeService
         }
     }
 
+    // A kinematic body covers the way to its transform over all the physics steps left in the frame, an equal share each, so that a
+    // long frame carries it through the triggers it passes (a jump pad, the finish line) instead of over them in one jump. A frame of
+    // the 60 fps game holds at most one step, which takes the whole way.
     private void DriveKinematics(float dt)
     {
         float inv = 1f / dt;
+        float share = 1f / Math.Max(1, runtime.Time.physicsStepsLeft);
         for (int i = 0; i < _kinematics.Count; i++)
         {
             var c = _kinematics[i];
@@ -411,6 +415,11 @@ public sealed partial class PhysicsWorld : RuntimeService
             var axis = new Vector3(dq.X, dq.Y, dq.Z);
             float s = axis.Length();
             float angle = 2f * MathF.Atan2(s, dq.W);
+            if (share < 1f)
+            {
+                move *= share;
+                angle *= share;
+            }
             if (move.LengthSquared() > TeleportDistance * TeleportDistance || angle > TeleportAngle)
             {
                 body.Position = p;

@@ -12,7 +12,10 @@ namespace WingSlide.Engine;
 /// of its components awakes, so references set by the builder are in place.</item>
 /// <item><see cref="Start"/> once, before the component's first <see cref="Update"/> (in the frame after its creation at the earliest).</item>
 /// <item>Every frame while enabled and active: physics callbacks (<see cref="OnTriggerEnter"/>, <see cref="OnTriggerExit"/>,
-/// <see cref="OnCollisionEnter"/>), then <see cref="Update"/>, then routines waiting for seconds or the next frame, then <see cref="LateUpdate"/>.</item>
+/// <see cref="OnCollisionEnter"/>), then <see cref="Update"/>, then routines waiting for seconds or the next frame, then <see cref="LateUpdate"/>.
+/// Updates run in creation order. Late updates run by <see cref="LateUpdateOrder"/>, lowest first, and in creation order within one
+/// order: whatever moves things runs at 0 (the default), whatever looks at the moved things (a follow camera) at a higher order, so it
+/// sees their final positions of the frame even when it was created before them.</item>
 /// <item><see cref="OnDisable"/> when the component is disabled or its object deactivated; <see cref="OnEnable"/> again on the way back.</item>
 /// <item><see cref="OnDestroy"/> at the end of the frame in which the object (or its scene) was destroyed; its routines stop with it.</item>
 /// </list>
@@ -34,6 +37,8 @@ public abstract class Component
     internal bool enableCalled;
     internal bool isDestroyedComponent;
     internal bool registered;
+    internal int lateOrder;
+    internal long lateSeq;
 
     /// <summary>The object this component is on.</summary>
     public GameObject gameObject => _gameObject ?? throw new InvalidOperationException("Component is not attached.");
@@ -121,6 +126,12 @@ public abstract class Component
     /// <summary>Stops every routine started on this component.</summary>
     public void StopAllCoroutines() => Runtime.Current?.Routines.StopAllOwnedBy(this);
 
+    /// <summary>
+    /// Where this component's <see cref="LateUpdate"/> runs in the frame's late pass: lower orders first, creation order within one
+    /// order. Read once, when the component joins the loop. 0 for movers and most components; <see cref="LateOrder"/> names the others.
+    /// </summary>
+    public virtual int LateUpdateOrder => LateOrder.Default;
+
     // ---- hooks -------------------------------------------------------------------------------
 
     /// <summary>Once, when the component is created on an active object or its object first becomes active.</summary>
@@ -160,6 +171,7 @@ public abstract class Component
         var c = (Component)MemberwiseClone();
         c._gameObject = null;
         c.awoken = c.started = c.enableCalled = c.isDestroyedComponent = c.registered = false;
+        c.lateSeq = 0;
         if (c is Renderer r) r.ResetTracking();
         return c;
     }

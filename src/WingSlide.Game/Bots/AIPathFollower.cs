@@ -192,11 +192,15 @@ public sealed partial class AIPathFollower : Component, ICarMover
             transform.position += transform.forward * (flyingSpeed * 0.5f * dt);
             return;
         }
-        fallSpeed += 6f * dt;
-        transform.position += (transform.forward * flyingSpeed - transform.up * fallSpeed) * dt;
-        if (path != null && Physics.Raycast(transform.position, Down, out _, 1f, Layers.SlideMask))
+        if (_fallAfterThrow > 0f)
         {
-            distanceTravelled = path.GetClosestDistanceAlongPath(transform.position);
+            dt = MathF.Min(dt, _fallAfterThrow);
+            _fallAfterThrow = 0f;
+        }
+        // Bots pass through the ground; only the slide ends their fall.
+        if (Glide.Fly(transform, ref fallSpeed, flyingSpeed, dt, path != null ? Layers.SlideMask : 0, 0, out _) == GlideOutcome.OverSlide)
+        {
+            distanceTravelled = path!.GetClosestDistanceAlongPath(transform.position);
             distanceCovered = distanceTravelled - startDistance;
             Land();
         }

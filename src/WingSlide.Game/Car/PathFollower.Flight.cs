@@ -40,6 +40,9 @@ public sealed partial class PathFollower
         fallSpeed = 0f;
         onPath = false;
         isTransition = true;
+        _lastSurfaceBelowY = transform.position.Y;
+        _liftOffEnded = false;
+        _liftOffRest = 0f;
         StartCoroutine(StartFlyC());
     }
 
@@ -54,10 +57,21 @@ public sealed partial class PathFollower
         CameraManagement?.ChangeCameraWithFlyEnabled(true);
         float time = 0f;
         const float duration = 0.4f;
+        // The first step counts the frame the car took off in, which had passed by then: of a long frame, no more than a physics step.
+        bool first = true;
         // A hair of tolerance so that 24 frames of 1/60 s count as the full 0.4 s despite round-off.
         while (time < duration - 1e-5f)
         {
             float dt = Time.deltaTime;
+            if (first && dt > Time.fixedDeltaTime) dt = Time.fixedDeltaTime;
+            first = false;
+            // A long frame ends the lift-off where 0.4 s of short frames would have; the glide takes the rest of that frame.
+            if (time + dt > duration + 1e-4f)
+            {
+                _liftOffRest = Time.deltaTime - (duration - time);
+                dt = duration - time;
+            }
+            if (time + dt >= duration - 1e-5f) _liftOffEnded = true;
             time += dt;
             c += transform.forward * u * dt;
             float t = MathX.Clamp01(time / duration);
@@ -206,6 +220,35 @@ public sealed partial class PathFollower
         if (t == null) return;
         t.Clear();
         t.emitting = true;
+    }
+
+    /// <summary>Seconds before the game-over screen shows its heart and buttons after a crash.</summary>
+    public const float GameOverDelay = 1.5f;
+
+    /// <summary>
+    /// The crash on the ground (its collider already switched off): the mover and the input stop, the boost flame and the speed lines
+    /// go out, the wreck comes to rest at height <paramref name="restY"/> where it is, and the game-over screen follows.
+    /// </summary>
+    public void Wreck(float restY)
+    {
+        enabled = false;
+        var input = GetComponent<Player>();
+        if (input != null) input.enabled = false;
+
+        nos.SetObjectActive(false);
+        warpEffect.SetObjectActive(false);
+        flyingSpeed = 0f;
+        fallSpeed = 0f;
+
+        // The car comes to rest at the ground's height. The root is moved, not just the tagged hit box below it, so the wreck lies there.
+        var p = transform.position;
+        transform.position = new Vector3(p.X, restY, p.Z);
+
+        ShakeCamera(2.5f, 0.5f);
+        dead?.Play();
+        solid?.SetActive(false);
+        broken?.SetActive(true);
+        GameContext.Current?.showGameOver?.Invoke(GameOverDelay);
     }
 
     /// <summary>Shakes the level camera unless the car has finished.</summary>

@@ -11,4 +11,10 @@ public static class Layers
 
     /// <summary>The mask of <see cref="Slide"/> alone (512), for the rays.</summary>
     public const int SlideMask = 1 << Slide;
+
+    /// <summary>The ground below the slide, which the player's car crashes on (the glide also sweeps its moves against it).</summary>
+    public const int Ground = 8;
+
+    /// <summary>The mask of <see cref="Ground"/> alone.</summary>
+    public const int GroundMask = 1 << Ground;
 }

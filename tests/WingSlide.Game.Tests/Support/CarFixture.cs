@@ -41,6 +41,7 @@ public sealed class CarFixture : IDisposable
                     level = lm.AddComponent<LevelManager>();
                     cameras = CameraRig.Build(car, path);
                     level.cameraManagement = cameras;
+                    car.UseCameras(cameras);
                 }
             }),
         });

@@ -6,7 +6,7 @@ namespace WingSlide.Game;
 public sealed class LevelWorld
 {
     /// <summary>Layer of the ground colliders.</summary>
-    public const int GroundLayer = 8;
+    public const int GroundLayer = Layers.Ground;
 
     public LevelData data { get; init; } = null!;
     /// <summary>The root object "Paths": one child per stretch, each with its <see cref="WayPoints"/>.</summary>
