@@ -109,6 +109,8 @@ public sealed class Bumper : Component
         return type == BumperType.LeftBumper ? m : -m;
     }
 
+    internal static void ReservePulses(int count) => StopAfterPulse.Reserve(count);
+
     private void SparkBriefly(ParticleSystem? ps)
     {
         if (ps == null) return;
