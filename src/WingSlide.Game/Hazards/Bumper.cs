@@ -109,7 +109,8 @@ public sealed class Bumper : Component
         return type == BumperType.LeftBumper ? m : -m;
     }
 
-    internal static void ReservePulses(int count) => StopAfterPulse.Reserve(count);
+    // The pulses' pool is filled when the bots are shown on the start grid, before the race.
+    public override void Awake() => StopAfterPulse.Reserve(16);
 
     private void SparkBriefly(ParticleSystem? ps)
     {

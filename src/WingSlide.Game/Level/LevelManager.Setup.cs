@@ -61,7 +61,6 @@ public sealed partial class LevelManager
         PathFollower.ReserveTimedEffects(8);
         AIPathFollower.ReserveTimedEffects(16);
         CameraManagement.ReserveShakes(8);
-        Bumper.ReservePulses(16);
     }
 
     private const int RacePoolTweens = 96, RacePoolRoutines = 48;
