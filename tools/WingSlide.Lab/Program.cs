@@ -96,13 +96,13 @@ public static class Program
             {
                 if (planAnswers[i].StartsWith("plan ", StringComparison.Ordinal))
                     plans[levels[i]] = JsonSerializer.Deserialize<LevelPlan>(planAnswers[i][5..], LabJson.Options)!;
-                else errors.Add(planAnswers[i]);
+                else errors.Add($"level {levels[i]} not raced: " + Reason(planAnswers[i]));
             }
 
             var raceJobs = new List<string>();
-            // Slow drivers first, so the pool does not end on one long race.
+            // Slow drivers first, so the pool does not end on one long race; a level that could not be loaded is not raced.
             foreach (var d in drivers.OrderByDescending(d => d == ExpertDriver.Id || d == GoodDriver.Id))
-                foreach (int l in levels.OrderByDescending(l => l))
+                foreach (int l in levels.Where(plans.ContainsKey).OrderByDescending(l => l))
                     for (int s = 1; s <= seeds; s++)
                         raceJobs.Add(new LabJob
                         {
@@ -126,6 +126,13 @@ public static class Program
         var stats = LevelStats.Build(races, plans);
         var verdicts = DesignRules.Check(stats, DesignRuleSettings.Load(rulesPath), levelDir != null ? LevelFiles.Levels(levelDir).Count : LevelCatalog.Count);
         return new LabRun(races, plans, stats, verdicts, errors);
+    }
+
+    // The worker's message without the job it answers.
+    private static string Reason(string answer)
+    {
+        int at = answer.IndexOf("}: ", StringComparison.Ordinal);
+        return at >= 0 ? answer[(at + 3)..] : answer;
     }
 
     public static void WriteCsv(string path, IEnumerable<RaceOutcome> races)

@@ -129,15 +129,6 @@ public static class CoursePicture
             c.Disc(p.X, p.Y, 2.5f * mark, ObstacleColor);
         }
 
-        foreach (var t in badTraces)
-        {
-            Trace(c, t, Px, 1.5f, BadColor, 0.9f);
-            if (t.Count > 0)
-            {
-                var e = Px(t[^1]);
-                c.Cross(e.X, e.Y, 5f, 2f, BadColor);
-            }
-        }
         for (int i = 0; i < plan.spots.Count; i++)
         {
             var s = plan.spots[i];
@@ -152,6 +143,16 @@ public static class CoursePicture
             if (labels) c.Text((int)a.X + 7, (int)a.Y - 6, "+" + s.gain.ToString("0.0", CultureInfo.InvariantCulture), 2, SpotColor);
         }
 
+        // The badly timed take-offs on top, thin, so they show where they leave the shortcut.
+        foreach (var t in badTraces)
+        {
+            Trace(c, t, Px, 1.2f, BadColor, 0.9f);
+            if (t.Count > 0)
+            {
+                var e = Px(t[^1]);
+                c.Cross(e.X, e.Y, 5f, 2f, BadColor);
+            }
+        }
         if (!labels) return c;
         string title = string.Create(CultureInfo.InvariantCulture,
             $"LEVEL {plan.level}   {plan.finish:0} M   {plan.spots.Count} SHORTCUT{(plan.spots.Count == 1 ? "" : "S")}   {LabReport.PadsPaying(plan)}/{plan.pads.Count} PADS PAY   {course.obstacles.Count} OBSTACLES");
