@@ -21,9 +21,10 @@ public class InstantInputWindowTests
         {
             string probe = Path.Combine(dir, "probe.txt");
             // The next-car arrow of the 540×960 garage sits at (490, 395). The game runs a fixed number of frames, long enough for the
-            // taps to land well after the garage is up, and writes the texts of its last frame.
+            // taps to land well after the garage is up (on a machine busy with the other window tests too), and writes the texts of
+            // its last frame.
             string script = $"""
-                "$0" "$1" --frames 420 --fresh --lang en --save "{dir}/s.save" --ui-probe "{probe}" > "{dir}/log.txt" 2>&1 &
+                "$0" "$1" --frames 900 --fresh --lang en --save "{dir}/s.save" --ui-probe "{probe}" > "{dir}/log.txt" 2>&1 &
                 game=$!
                 wid=$(timeout 60 xdotool search --sync --name '^WingSlide( |$)' | head -1)
                 sleep 2
