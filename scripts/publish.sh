@@ -164,9 +164,11 @@ EOF
 set -eu
 here=$(cd "$(dirname "$0")" && pwd)
 data=${XDG_DATA_HOME:-$HOME/.local/share}
-mkdir -p "$data/applications" "$data/icons/hicolor/256x256/apps"
-cp "$here/wingslide.png" "$data/icons/hicolor/256x256/apps/wingslide.png"
-sed -e "s|^Exec=.*|Exec=\"$here/WingSlide\"|" -e "s|^Icon=.*|Icon=$here/wingslide.png|" "$here/wingslide.desktop" >"$data/applications/wingslide.desktop"
+mkdir -p "$data/applications"
+{
+  grep -v -e '^Exec=' -e '^Icon=' "$here/wingslide.desktop"
+  printf 'Exec="%s/WingSlide"\nIcon=%s/wingslide.png\n' "$here" "$here"
+} >"$data/applications/wingslide.desktop"
 echo "WingSlide added to the menu ($data/applications/wingslide.desktop)"
 EOF
   chmod 755 "$dir/install-desktop-entry.sh" "$dir/WingSlide"
@@ -211,7 +213,7 @@ for rid in ${rids//,/ }; do
   <key>CFBundleShortVersionString</key><string>$numeric</string>
   <key>CFBundleVersion</key><string>$numeric</string>
   <key>LSApplicationCategoryType</key><string>public.app-category.racing-games</string>
-  <key>LSMinimumSystemVersion</key><string>12.0</string>
+  <key>LSMinimumSystemVersion</key><string>14.0</string>
   <key>NSHighResolutionCapable</key><true/>
 </dict>
 </plist>

@@ -171,12 +171,12 @@ public sealed partial class AIPathFollower : Component, ICarMover
     private void Driving(TrackPath path, float dt)
     {
         distanceCovered = distanceTravelled - startDistance;
-        distanceTravelled += dt * speed * speedMultiplicator * (1f - MathF.Abs(deviation) / 6f);
+        distanceTravelled += dt * speed * speedMultiplicator * (1f - MathF.Abs(deviation) / DrivingPose.SpeedLossDivisor);
         if (isfinish && distanceTravelled >= finishDistanceTravelled) distanceTravelled = finishDistanceTravelled;
 
         var e = SamplePose(path, distanceTravelled);
-        rot = MathX.Euler(e.X, e.Y, deviation * MathF.Abs(deviation) * 45f);
-        offsetFromGround = MathF.Abs(deviation) * 0.4f;
+        rot = MathX.Euler(e.X, e.Y, deviation * MathF.Abs(deviation) * DrivingPose.Roll);
+        offsetFromGround = MathF.Abs(deviation) * DrivingPose.Lift;
         transform.SetPositionAndRotation(evaluatedPosition, rot1);
         PlaceOnSurface();
 

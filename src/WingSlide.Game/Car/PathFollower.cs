@@ -218,7 +218,7 @@ public sealed partial class PathFollower : Component, ICarMover
     private void Running(TrackPath path, float dt)
     {
         distanceCovered = distanceTravelled - startDistance;
-        distanceTravelled += dt * speed * speedMultiplicator * (1f - MathF.Abs(deviation) / 6f);
+        distanceTravelled += dt * speed * speedMultiplicator * (1f - MathF.Abs(deviation) / DrivingPose.SpeedLossDivisor);
         if (isfinish && distanceTravelled >= finishDistanceTravelled) distanceTravelled = finishDistanceTravelled;
 
         EvaluatedPosition = path.GetPointAtDistance(distanceTravelled, endOfPathBehaviour);
@@ -228,8 +228,8 @@ public sealed partial class PathFollower : Component, ICarMover
         mainCarRot = MathX.Euler(p, y, 0f);
         transform.SetPositionAndRotation(EvaluatedPosition, mainCarRot);
 
-        childCarRot = MathX.Euler(p, y, 45f * deviation * MathF.Abs(deviation));
-        offsetFromGround = 0.4f * MathF.Abs(deviation);
+        childCarRot = MathX.Euler(p, y, DrivingPose.Roll * deviation * MathF.Abs(deviation));
+        offsetFromGround = DrivingPose.Lift * MathF.Abs(deviation);
 
         if (ProbeSurface(out var hit))
             carTransform.SetPositionAndRotation(hit.point + hit.normal * offsetFromGround, childCarRot);

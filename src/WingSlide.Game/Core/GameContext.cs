@@ -39,6 +39,9 @@ public sealed class GameContext : RuntimeService
     /// <summary>Where a crash on the ground reaches the game-over screen: the level controller wires its screen's Show(appearDelay).</summary>
     public Action<float>? showGameOver;
 
+    /// <summary>What was wrong with the last level of this run that could not be built (its scene shows the damaged-level screen).</summary>
+    public string? brokenLevel;
+
     /// <summary>Whether the host plays sound; a window that found no audio device says so, and the settings show it instead of a volume.</summary>
     public bool audioDevice = true;
 

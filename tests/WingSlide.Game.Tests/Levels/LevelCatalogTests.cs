@@ -41,16 +41,16 @@ public class LevelCatalogTests
     }
 
     [Theory]
-    // level, jump pads, gaps, no-fly zones, spinners: at least (or none where 0 is the most)
-    [InlineData(1, 0, 0, 0, 0)]
-    [InlineData(2, 0, 0, 0, 0)]
-    [InlineData(3, 2, 1, 0, 0)]
-    [InlineData(4, 2, 2, 0, 0)]
-    [InlineData(5, 1, 1, 3, 0)]
-    [InlineData(6, 1, 2, 3, 0)]
-    [InlineData(7, 3, 1, 0, 3)]
-    [InlineData(8, 3, 2, 2, 3)]
-    public void Each_level_brings_its_share_of_hazards(int level, int pads, int gaps, int noFly, int spinners)
+    // level, then the jump pads, gaps, no-fly zones and spinners it holds: "n" exactly, "a..b" from a to b
+    [InlineData(1, "0", "0", "0", "0")]
+    [InlineData(2, "0", "0", "0", "0")]
+    [InlineData(3, "2..4", "1..2", "0", "0")]
+    [InlineData(4, "2..4", "2..3", "0", "0")]
+    [InlineData(5, "1..3", "1..2", "3..6", "0")]
+    [InlineData(6, "1..3", "2..3", "3..6", "0")]
+    [InlineData(7, "3..5", "1..2", "0", "3..6")]
+    [InlineData(8, "3..5", "2..3", "2..4", "3..6")]
+    public void Each_level_brings_its_share_of_hazards(int level, string pads, string gaps, string noFly, string spinners)
     {
         var d = LevelCatalog.Get(level);
         int Count(HazardKind k)
@@ -61,18 +61,22 @@ public class LevelCatalogTests
         }
         int gapCount = 0;
         foreach (var s in d.course) if (s.hasGap) gapCount++;
-        if (level <= 2)
-        {
-            Assert.Equal(0, Count(HazardKind.JumpPad) + gapCount + Count(HazardKind.NoFly));
-            Assert.InRange(Count(HazardKind.Obstacle), 0, 5);
-            return;
-        }
-        Assert.True(Count(HazardKind.JumpPad) >= pads, "jump pads");
-        Assert.True(gapCount >= gaps, "gaps");
-        Assert.True(Count(HazardKind.NoFly) >= noFly, "no-fly zones");
-        Assert.True(Count(HazardKind.Spinner) >= spinners, "spinners");
+        InBounds(pads, Count(HazardKind.JumpPad), "jump pads");
+        InBounds(gaps, gapCount, "gaps");
+        InBounds(noFly, Count(HazardKind.NoFly), "no-fly zones");
+        InBounds(spinners, Count(HazardKind.Spinner), "spinners");
+        // The first two levels teach steering: a few obstacles at most.
+        if (level <= 2) Assert.InRange(Count(HazardKind.Obstacle), 0, 5);
         if (level is 5 or 6) Assert.True(HasObstacleField(d), "an obstacle field");
         if (level is 7 or 8) Assert.True(HasBigDropAfterAPad(d), "a long flight");
+    }
+
+    private static void InBounds(string bounds, int actual, string what)
+    {
+        var parts = bounds.Split("..");
+        int min = int.Parse(parts[0], System.Globalization.CultureInfo.InvariantCulture);
+        int max = parts.Length > 1 ? int.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture) : min;
+        Assert.True(actual >= min && actual <= max, $"{actual} {what}, expected {bounds}");
     }
 
     [Fact]

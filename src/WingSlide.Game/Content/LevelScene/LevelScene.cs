@@ -14,7 +14,9 @@ public static class LevelScene
         // Everything is read and checked before the first object exists, so a bad file never leaves a half-built level.
         if (!LevelCatalog.TryGet(levelNumber, out var data, out var error))
         {
-            Console.Error.WriteLine("WingSlide: level " + levelNumber + " cannot be loaded: " + error);
+            LevelCatalog.ReportOnce(levelNumber, error);
+            var context = GameContext.Current;
+            if (context != null) context.brokenLevel = error;
             BuildRefusal(error);
             return;
         }
