@@ -3,7 +3,8 @@ using WingSlide.Desktop.Tests.Support;
 
 namespace WingSlide.Desktop.Tests;
 
-// These play whole games in this process, and the game's state (the random source among it) is shared statics: run them alone.
+// These play whole races and twenty soak races in this process and in child processes: run on their own, they keep the machine to
+// themselves and their time bounds hold on a slow one.
 [CollectionDefinition("InProcessGame", DisableParallelization = true)]
 public sealed class InProcessGameCollection { }
 

@@ -17,7 +17,7 @@ public static class GameContent
         GarageScene.Register(context);
         context.garageExtras.Add(FreeRideButton.AddToGarage);
         SettingsScreen.Register(context);
-        context.levelBuilder = LevelScene.Build;
+        context.levelSlices = LevelScene.BuildInSlices;
         context.resourceRegistrations.Add(static store => CarModels.Register(store, GameManager.CarNames));
     }
 }

@@ -30,8 +30,13 @@ public sealed class GameContext : RuntimeService
     /// <summary>Builds the garage scene's objects; null builds the placeholder garage.</summary>
     public Action<Scene>? garageBuilder;
 
-    /// <summary>Builds a level scene's objects for its level number (1 .. <see cref="GameScenes.LevelCount"/>); null builds a placeholder.</summary>
+    /// <summary>Builds a level scene's objects for its level number (1 .. <see cref="GameScenes.LevelCount"/>) in one go; when set it
+    /// takes the place of <see cref="levelSlices"/> (tools and tests plug their own levels in here).</summary>
     public Action<Scene, int>? levelBuilder;
+
+    /// <summary>Builds a level scene in slices, one a frame while the loading overlay shows; with neither builder set a placeholder
+    /// level is built.</summary>
+    public Func<Scene, int, System.Collections.IEnumerator>? levelSlices;
 
     /// <summary>Builders of further garage controls (the settings button, the free ride), run after the garage's own canvases.</summary>
     public readonly List<Action> garageExtras = new();
