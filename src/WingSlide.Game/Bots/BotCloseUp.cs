@@ -5,7 +5,8 @@ namespace WingSlide.Game;
 
 /// <summary>
 /// Hides a bot's car model while it is right in front of the lens and nearer the camera than the player's car: a bot just behind
-/// the player would otherwise fill the bottom of the screen. Only the meshes go; the bot races, collides and bumps as before.
+/// the player would otherwise fill the bottom of the screen. Only the meshes go; the bot races, collides and bumps as before. It also
+/// hands its name tag the player's car body, which the tag keeps clear of.
 /// </summary>
 public sealed class BotCloseUp : Component
 {
@@ -16,6 +17,7 @@ public sealed class BotCloseUp : Component
     public Transform? body;
 
     private List<MeshRenderer>? _models;
+    private AI? _ai;
     private bool _hidden;
 
     /// <summary>Whether a bot at <paramref name="cameraDistance"/> from the camera and <paramref name="depth"/> along its view is hidden,
@@ -28,11 +30,13 @@ public sealed class BotCloseUp : Component
         // The level puts the car model under the body at spawn, before this runs.
         _models = new List<MeshRenderer>(32);
         body?.gameObject.GetComponentsInChildren(_models, true);
+        _ai = GetComponent<AI>();
     }
 
     public override void Update()
     {
-        var player = LevelManager.instance?.player?.pathFollower?.carTransform;
+        var player = _ai?.player?.pathFollower?.carTransform;
+        if (_ai?.aiTag != null) _ai.aiTag.playerBody = player;
         var cam = Camera.main;
         bool hide = false;
         if (body != null && player != null && cam != null)

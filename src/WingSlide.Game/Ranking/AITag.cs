@@ -15,6 +15,8 @@ public sealed class AITag : Component
     public GameObject? container;
     public Transform? cameraTransform;
     public float distanceSqThreshold = 1400f;
+    /// <summary>The player's car body, whose screen box the texts keep clear of; the bot's <see cref="BotCloseUp"/> hands it over.</summary>
+    public Transform? playerBody;
 
     // The player's hit box, as the rig builds it: the screen box the texts keep clear of.
     private static readonly Vector3 PlayerBoxCentre = new(0f, 0.6f, 0f);
@@ -53,8 +55,8 @@ public sealed class AITag : Component
 
     private bool TextsAllowed()
     {
-        var body = LevelManager.instance?.player?.pathFollower?.carTransform;
-        if (body == null || cameraTransform == null) return true;
+        var body = playerBody;
+        if (body == null || !body.gameObject.IsAliveObject() || cameraTransform == null) return true;
         var eye = cameraTransform.position;
         var forward = cameraTransform.forward;
         var playerCentre = body.TransformPoint(PlayerBoxCentre);
