@@ -112,3 +112,44 @@ public class RaceHitchTests
         Assert.Equal(0, crashes);
     }
 }
+
+/// <summary>Whole races with one frame of 1/3 s just before every jump pad: the pad still launches the car, and it comes down safely.</summary>
+public class RacePadHitchTests
+{
+    public static TheoryData<int> Levels() => LevelSample.Levels();
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void A_third_of_a_second_frame_just_before_a_jump_pad_still_takes_off_and_costs_no_crash(int level)
+    {
+        var (_, _, flightsAt60) = RaceFrameTimeTests.Race(level, (_, _) => HeadlessHost.FixedFrame);
+        // Units before the pad's centre at which the long frame starts: it ends 10 to 20 units on, past a pad 5 long.
+        foreach (float before in new[] { 3f, 8f, 14f })
+        {
+            float[]? pads = null;
+            int next = 0;
+            var (finished, crashes, flights) = RaceFrameTimeTests.Race(level, (pf, _) =>
+            {
+                if (pf == null || !pf.isStart || !pf.onPath) return HeadlessHost.FixedFrame;
+                pads ??= PadDistances(pf);
+                while (next < pads.Length && pf.distanceTravelled > pads[next]) next++;
+                if (next == pads.Length || pf.distanceTravelled < pads[next] - before) return HeadlessHost.FixedFrame;
+                next++;
+                return 1f / 3f;
+            });
+            string at = $"level {level}, 1/3 s frame {before} units before each pad";
+            Assert.True(finished, at + ": did not finish");
+            Assert.Equal(0, crashes);
+            Assert.True(flights >= flightsAt60, $"{at}: {flights} flights, {flightsAt60} at 60 fps");
+        }
+    }
+
+    private static float[] PadDistances(PathFollower pf)
+    {
+        var pads = GameObject.FindObjectsOfType<PlayerJump>();
+        var d = new float[pads.Count];
+        for (int i = 0; i < d.Length; i++) d[i] = pf.Path!.GetClosestDistanceAlongPath(pads[i].transform.position);
+        Array.Sort(d);
+        return d;
+    }
+}
