@@ -22,7 +22,7 @@ while [ $# -gt 0 ]; do
     --compare) compare=${2:?}; shift 2 ;;
     --screenshot-out) shot_out=${2:?}; shift 2 ;;
     --measure) measure=${2:?}; shift 2 ;;
-    -h|--help) sed -n '2,11p' "$0"; exit 0 ;;
+    -h|--help) sed -n '2,10p' "$0"; exit 0 ;;
     -*) echo "check-package: unknown option $1" >&2; exit 2 ;;
     *) archive=$1; shift ;;
   esac

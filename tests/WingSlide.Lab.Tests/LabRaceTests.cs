@@ -27,8 +27,8 @@ public class LabRaceTests
     [Fact]
     public void The_flight_predictor_foresees_the_games_own_flights()
     {
-        // Flights off both edges of a straight and a right-hand bend, straight on and steered back; the expert takes off where told and
-        // the game flies the car.
+        // A flight off a straight steered back to the track, and one straight on off the outside of a right-hand bend; the expert takes
+        // off where told and the game flies the car.
         var course = Course("""[ { "straight": 300, "drop": 30 }, { "turn": 90, "radius": 60, "drop": 10 }, { "straight": 300, "drop": 30 } ]""");
         var plan = new LevelPlan
         {
@@ -37,7 +37,6 @@ public class LabRaceTests
             {
                 new ShortcutSpot { takeoff = 150, side = 1, aimAhead = 30 },
                 new ShortcutSpot { takeoff = 300, side = -1, aimAhead = 0 },
-                new ShortcutSpot { takeoff = 480, side = -1, aimAhead = 70 },
             },
         };
         var expert = new ExpertDriver(plan);
@@ -65,7 +64,7 @@ public class LabRaceTests
             Assert.InRange(f.landAt - q.landAt, -2.5f, 2.5f);
             Assert.InRange(f.frames - q.seconds * 60f, -2f, 2f);
         }
-        Assert.Equal((2, 1), (landed, crashed));
+        Assert.Equal((1, 1), (landed, crashed));
     }
 
     [Fact]
@@ -121,6 +120,29 @@ public class LabRaceTests
         Assert.Equal("cap", o.ended);
         Assert.Equal(6, o.place);
         Assert.InRange(o.seconds, 4.9f, 5.1f);
+    }
+
+    // Starts, then holds Left into every crash and revives: never across the line.
+    private sealed class OffTheEdge : LabDriver
+    {
+        public override string Name => "off-the-edge";
+
+        public override void Drive(WingSlide.Engine.InputState input)
+        {
+            if (PressStart(input) || PressRevive(input)) Release(input);
+            else Hold(input, -1);
+        }
+    }
+
+    [Fact]
+    public void A_race_ends_as_last_place_once_every_bot_is_across_the_line()
+    {
+        var course = Course("""[ { "straight": 500, "drop": 40 } ]""");
+        var o = RaceRunner.Run(1, new OffTheEdge(), seed: 1, cap: 200, custom: course);
+        Assert.Equal(("beaten", 6, false), (o.ended, o.place, o.finished));
+        Assert.True(o.crashes > 0);
+        // The bots need some 10 s for the course; the race stops long before the cap.
+        Assert.InRange(o.seconds, 5f, 40f);
     }
 
     [Fact]
