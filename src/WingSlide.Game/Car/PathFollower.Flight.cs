@@ -153,6 +153,7 @@ public sealed partial class PathFollower
         dust?.Play();
         warpEffect.SetObjectActive(false);
         ShakeCamera(2f, 0.2f);
+        KickFieldOfView(CameraManagement.LandingKick);
 
         onPath = true;
         SetEmitting(backLight1, true);
@@ -249,6 +250,12 @@ public sealed partial class PathFollower
         solid?.SetActive(false);
         broken?.SetActive(true);
         GameContext.Current?.showGameOver?.Invoke(GameOverDelay);
+    }
+
+    /// <summary>Widens the level camera's lens for a moment unless the car has finished.</summary>
+    public void KickFieldOfView(float degrees)
+    {
+        if (!isfinish) CameraManagement?.KickFieldOfView(degrees);
     }
 
     /// <summary>Shakes the level camera unless the car has finished.</summary>
