@@ -258,6 +258,20 @@ public sealed partial class PathFollower
         if (!isfinish) CameraManagement?.KickFieldOfView(degrees);
     }
 
+    /// <summary>Lays the wreck at height <paramref name="y"/> where it is, with its crash burst, which the crash started at the
+    /// height it first gave, moved along.</summary>
+    public void SettleWreck(float y)
+    {
+        var p = transform.position;
+        transform.position = new Vector3(p.X, y, p.Z);
+        // Nothing of the burst has been simulated yet (the ground's callbacks run in one physics step): start it again down here.
+        if (dead != null && dead.isPlaying)
+        {
+            dead.Stop(true, true);
+            dead.Play();
+        }
+    }
+
     /// <summary>Shakes the level camera unless the car has finished.</summary>
     public void ShakeCamera(float intensity, float time)
     {

@@ -30,8 +30,12 @@ public class CrashAndBoostEffectsTests
         var pf = w.pf;
         Assert.Equal(0, Particles(pf.dead!)); // nothing burns during the race
         RaceWorld.HitBox(pf).enabled = false;
-        pf.Wreck(-10f);
+        // The ground first lays the wreck at its own height, then the terrain's: the burst goes off where the wreck ends up.
+        pf.Wreck(30f);
+        pf.SettleWreck(-10f);
         w.host.Step(3);
+        foreach (var ps in pf.dead!.gameObject.GetComponentsInChildren<ParticleSystem>(true))
+            for (int i = 0; i < ps.particleCount; i++) Assert.InRange(ps.GetParticle(i).position.Y, -14f, 0f);
         Assert.True(Part(pf, "Flash").particleCount > 0, "no flash");
         Assert.True(Part(pf, "Debris").particleCount > 15, "no debris");
         Assert.True(Part(pf, "Fire").particleCount > 0, "no fire");

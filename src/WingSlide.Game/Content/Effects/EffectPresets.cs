@@ -220,10 +220,10 @@ public static class EffectPresets
                 s.burstCount = 2;
                 s.duration = 0.05f;
                 s.loop = false;
-                s.lifetimeMin = 0.14f; s.lifetimeMax = 0.2f;
+                s.lifetimeMin = 0.22f; s.lifetimeMax = 0.3f;
                 s.speedMin = 0f; s.speedMax = 0f;
-                s.sizeMin = 6f; s.sizeMax = 7.5f;
-                s.sizeOverLife = 1.8f;
+                s.sizeMin = 4.5f; s.sizeMax = 5.5f;
+                s.sizeOverLife = 1.6f;
                 s.startColor = Color.Hex(0xFFFBE8);
                 s.endColor = Color.Hex(0xFFB040, 0f);
                 s.shape = ParticleShape.Sphere;
@@ -240,7 +240,7 @@ public static class EffectPresets
                 s.loop = false;
                 s.lifetimeMin = 1.1f; s.lifetimeMax = 1.8f;
                 s.speedMin = 7f; s.speedMax = 15f;
-                s.sizeMin = 0.16f; s.sizeMax = 0.42f;
+                s.sizeMin = 0.25f; s.sizeMax = 0.55f;
                 s.sizeOverLife = 0.8f;
                 s.palette = new[] { Color.Hex(0x2B2B2F), Color.Hex(0x55565C), Color.Hex(0x8A8D94), Color.Hex(0xC0392B) };
                 s.endColor = Color.Hex(0x202020);

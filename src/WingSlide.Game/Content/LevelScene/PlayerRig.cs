@@ -54,7 +54,7 @@ public static class PlayerRig
         smoulder.Stop(false, true);
         // The rest of the crash burst rides on the explosion too, so the crash plays it and the revive stops it: a flash, bits of the
         // car flying, and a fire that burns on with its smoke under the game-over screen.
-        CarRigParts.Effect(pf.dead.transform, "Flash", new Vector3(0, 0.4f, 0), ParticlePreset.Flash, true);
+        CarRigParts.Effect(pf.dead.transform, "Flash", new Vector3(0, 1.4f, 0), ParticlePreset.Flash, true);
         CarRigParts.Effect(pf.dead.transform, "Debris", Vector3.Zero, ParticlePreset.Debris, true);
         var fire = CarRigParts.Effect(pf.dead.transform, "Fire", new Vector3(0, 0.2f, 0), ParticlePreset.Fire, true);
         foreach (var ps in fire.GetComponentsInChildren<ParticleSystem>(true)) ps.playOnAwake = false;
