@@ -50,6 +50,13 @@ public sealed partial class PathFollower
 
     // The timed effects are routines whose bodies come from pools (see RoutineBody): a bump or a boost in the middle of a race
     // allocates nothing.
+    internal static void ReserveTimedEffects(int count)
+    {
+        DeviationStopBody.Reserve(count);
+        TempDeviationBody.Reserve(count);
+        TempMultiplicatorBody.Reserve(count);
+    }
+
     public void ApplyDeviationStop(float duration) => LaunchCoroutine(DeviationStop(duration));
 
     public IEnumerator DeviationStop(float duration)
