@@ -27,7 +27,7 @@ public static class LevelCatalog
     }
 
     /// <summary>The file name of level <paramref name="levelNumber"/>, e.g. "level03.json".</summary>
-    public static string FileName(int levelNumber) => "level" + levelNumber.ToString("00", CultureInfo.InvariantCulture) + ".json";
+    public static string FileName(int levelNumber) => "level" + levelNumber.ToString("000", CultureInfo.InvariantCulture) + ".json";
 
     /// <summary>The text of a shipped level file.</summary>
     public static string ReadText(int levelNumber)

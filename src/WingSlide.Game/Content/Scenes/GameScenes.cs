@@ -13,7 +13,7 @@ public static class GameScenes
     public const int FirstLevelIndex = 2;
 
     /// <summary>Number of level scenes.</summary>
-    public const int LevelCount = 8;
+    public const int LevelCount = 100;
 
     /// <summary>Builds the garage scene's objects.</summary>
     public static Action<Scene> GarageBuilder = PlaceholderScenes.BuildGarage;
