@@ -12,7 +12,7 @@ if ! command -v xvfb-run >/dev/null 2>&1; then
   exit 3
 fi
 cd "$root"
-dotnet build src/WingSlide.Desktop -c Release --nologo -v q
+dotnet build tools/WingSlide.Tools -c Release --nologo -v q
 mkdir -p "$dir"
 exec xvfb-run -a -s "-screen 0 1280x1024x24" \
-  dotnet src/WingSlide.Desktop/bin/Release/net10.0/WingSlide.Desktop.dll --gallery "$dir" "$@"
+  dotnet tools/WingSlide.Tools/bin/Release/net10.0/WingSlide.Tools.dll --gallery "$dir" "$@"

@@ -19,18 +19,19 @@ public static class Program
           --max-frames N     frame cap per race (default 12000)
           --sections         also split the driving frame into its parts (physics, updates, ...)
           --no-warmup        skip the unmeasured warm-up races (figures then include jitting)
+          --long N           also race the longest level's course repeated N times (default 4; 0: not)
           --window           measure the real window instead (xvfb-run when installed), at 540x960
           --frames N         window: frames measured per level (default 900)
           --msaa 0|1         window: force multisampling off or on (default: the game's own choice)
         """;
 
     // Targets: update cost per frame, allocation, level load, window frame rate.
-    private const double MeanTargetUs = 250, P99TargetUs = 1000, LoadTargetMs = 250, FpsTarget = 60;
+    private const double MeanTargetUs = 250, P99TargetUs = 1000, LoadTargetMs = 250, FpsTarget = 60, LongRatioTarget = 1.2;
 
     public static int Main(string[] args)
     {
         var levels = new List<int>();
-        int seed = 7, maxFrames = 12000, windowFrames = 900;
+        int seed = 7, maxFrames = 12000, windowFrames = 900, longCopies = 4;
         bool window = false, sections = false, warmup = true;
         string? msaa = null;
         for (int i = 0; i < args.Length; i++)
@@ -43,6 +44,7 @@ public static class Program
                     break;
                 case "--seed": seed = int.Parse(Next(args, ref i), CultureInfo.InvariantCulture); break;
                 case "--max-frames": maxFrames = int.Parse(Next(args, ref i), CultureInfo.InvariantCulture); break;
+                case "--long": longCopies = int.Parse(Next(args, ref i), CultureInfo.InvariantCulture); break;
                 case "--frames": windowFrames = int.Parse(Next(args, ref i), CultureInfo.InvariantCulture); break;
                 case "--window": window = true; break;
                 case "--sections": sections = true; break;
@@ -59,7 +61,7 @@ public static class Program
         }
         if (levels.Count == 0)
             for (int l = 1; l <= LevelCatalog.Count; l++) levels.Add(l);
-        return window ? RunWindow(levels, seed, windowFrames, msaa) : RunHeadless(levels, seed, maxFrames, sections, warmup);
+        return window ? RunWindow(levels, seed, windowFrames, msaa) : RunHeadless(levels, seed, maxFrames, sections, warmup, longCopies);
     }
 
     private static string Next(string[] args, ref int i)
@@ -68,8 +70,11 @@ public static class Program
         return args[++i];
     }
 
-    private static int RunHeadless(List<int> levels, int seed, int maxFrames, bool sections, bool warmup)
+    private static int RunHeadless(List<int> levels, int seed, int maxFrames, bool sections, bool warmup, int longCopies)
     {
+        int longSource = LongCourse.LongestShipped();
+        LevelData? longData = longCopies > 1 ? LongCourse.Make(longSource, longCopies) : null;
+        string longLabel = $"{longSource}x{longCopies}";
         Console.WriteLine($"WingSlide headless benchmark: autopilot races, seed {seed}, {RaceBench.FrameDt * 1000:0.00} ms frames, "
             + $"{(IsOptimized() ? "Release" : "DEBUG build: figures are not meaningful")}");
         if (warmup)
@@ -77,18 +82,23 @@ public static class Program
             // Jitting and tiering up (the runtime recompiles hot code optimised only after a while) happen here, not in the figures.
             Console.WriteLine("warming up: one unmeasured race per level...");
             foreach (int level in levels) RaceBench.Run(level, seed, maxFrames, false);
+            if (longData != null) RaceBench.Run(LongCourse.Number, seed, LongFrames(maxFrames, longCopies), false, longData);
         }
         Console.WriteLine("level  racers hazards  frames driving  mean µs   p99 µs   max µs  B/frame alloc fr  load ms  game s/s  result");
         var results = new List<RaceResult>();
-        foreach (int level in levels)
+        var runs = new List<int>(levels);
+        if (longData != null) runs.Add(LongCourse.Number);
+        foreach (int level in runs)
         {
-            var r = RaceBench.Run(level, seed, maxFrames, sections);
-            r.hazards = LevelCatalog.Get(level).hazards.Count;
+            bool isLong = level == LongCourse.Number;
+            var r = isLong ? RaceBench.Run(level, seed, LongFrames(maxFrames, longCopies), sections, longData)
+                : RaceBench.Run(level, seed, maxFrames, sections);
+            r.hazards = (isLong ? longData! : LevelCatalog.Get(level)).hazards.Count;
             results.Add(r);
             string outcome = r.finished ? $"place {r.place}" : "not finished";
             if (r.crashes > 0) outcome += $", {r.crashes} crash{(r.crashes == 1 ? "" : "es")}";
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{r.level,5}  {r.racers,6} {r.hazards,7}  {r.frames,6} {r.drivingFrames,7}  {r.meanUs,7:0.0}{Mark(r.meanUs <= MeanTargetUs)} {r.p99Us,7:0.0}{Mark(r.p99Us <= P99TargetUs)} {r.maxUs,8:0} {r.bytesPerFrame,7:0.#}{Mark(r.bytesPerFrame == 0)} {r.allocatingFrames,8} {r.loadMs,7:0.0}{Mark(r.loadMs <= LoadTargetMs)} {r.gameSecondsPerWallSecond,8:0}  {outcome}"));
+                $"{(isLong ? longLabel : r.level.ToString(CultureInfo.InvariantCulture)),5}  {r.racers,6} {r.hazards,7}  {r.frames,6} {r.drivingFrames,7}  {r.meanUs,7:0.0}{Mark(r.meanUs <= MeanTargetUs)} {r.p99Us,7:0.0}{Mark(r.p99Us <= P99TargetUs)} {r.maxUs,8:0} {r.bytesPerFrame,7:0.#}{Mark(r.bytesPerFrame == 0)} {r.allocatingFrames,8} {r.loadMs,7:0.0}{Mark(r.loadMs <= LoadTargetMs)} {r.gameSecondsPerWallSecond,8:0}  {outcome}"));
             if (r.sectionUs != null)
             {
                 var parts = new List<string>();
@@ -100,6 +110,18 @@ public static class Program
                     if (r.sectionBytes[i] > 0) parts.Add(string.Create(CultureInfo.InvariantCulture, $"{SectionClock.Names[i]} {r.sectionBytes[i]:0.#}"));
                 if (parts.Count > 0) Console.WriteLine("       B per driving frame:  " + string.Join(", ", parts));
             }
+        }
+        if (longData != null && results.Count > 1)
+        {
+            // The cost of a frame should follow what is near the cars, not how much course was built.
+            var shortest = results[0];
+            for (int i = 1; i < results.Count - 1; i++)
+                if (LevelCatalog.Get(results[i].level).finishDistance < LevelCatalog.Get(shortest.level).finishDistance) shortest = results[i];
+            var longest = results[^1];
+            double ratio = shortest.meanUs > 0 ? longest.meanUs / shortest.meanUs : 0;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"long course {longLabel} ({longData.finishDistance:0} long) against level {shortest.level} ({LevelCatalog.Get(shortest.level).finishDistance:0}): "
+                + $"mean update x{ratio:0.00}{Mark(ratio <= LongRatioTarget)} (target <= x{LongRatioTarget:0.0})"));
         }
         Console.WriteLine($"targets: mean <= {MeanTargetUs:0} µs, p99 <= {P99TargetUs:0} µs per frame (six racers, all hazards), 0 B per steady "
             + $"driving frame, level load <= {LoadTargetMs:0} ms; '!' marks a miss");
@@ -133,6 +155,9 @@ public static class Program
         Console.WriteLine($"target: >= {FpsTarget:0} fps at 540x960 with software GL; '!' marks a miss");
         return 0;
     }
+
+    // A race on the long course takes about as many times as long as its copies.
+    private static int LongFrames(int maxFrames, int copies) => maxFrames * Math.Max(1, copies);
 
     private static string Mark(bool met) => met ? " " : "!";
 

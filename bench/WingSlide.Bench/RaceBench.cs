@@ -35,14 +35,15 @@ internal static class RaceBench
 {
     public const float FrameDt = 1f / 60f;
 
-    public static RaceResult Run(int level, int seed, int maxFrames, bool sections)
+    /// <summary>Races <paramref name="level"/>, or with <paramref name="custom"/> that level data in the first level's scene.</summary>
+    public static RaceResult Run(int level, int seed, int maxFrames, bool sections, LevelData? custom = null)
     {
-        GameManager.store = null;
-        var options = new GameOptions { level = level, autopilot = true, seed = seed, fresh = true };
+        var options = new GameOptions { level = custom != null ? 1 : level, autopilot = true, seed = seed, fresh = true };
         var rt = GameBootstrap.Create(options);
+        if (custom != null) rt.Service<GameContext>().levelBuilder = (scene, _) => LevelScene.Build(scene, custom);
         // A desktop run: keyboard shortcuts on (the autopilot presses Return).
         GameBootstrap.ApplyDesktopDefaults(rt, options);
-        var drive = GameBootstrap.InputDriver;
+        var drive = GameBootstrap.InputDriver(rt);
         SectionClock? clock = null;
         if (sections)
         {

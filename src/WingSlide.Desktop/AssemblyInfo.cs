@@ -1,3 +1,4 @@
 using System.Runtime.CompilerServices;
 
 [assembly: InternalsVisibleTo("WingSlide.Desktop.Tests")]
+[assembly: InternalsVisibleTo("WingSlide.Tools")]

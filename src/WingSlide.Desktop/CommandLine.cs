@@ -21,6 +21,8 @@ public sealed class DesktopOptions
     public string? reportPath;
     /// <summary>Test aid: writes the texts drawn on the screenshot frame, one a line.</summary>
     public string? uiProbePath;
+    /// <summary>With <see cref="uiProbePath"/> and the gallery: the window sizes each moment's texts are laid out and listed at.</summary>
+    public List<(int width, int height)>? probeSizes;
     /// <summary>Test aid: a small hand-built scene instead of the game.</summary>
     public bool renderDemo;
     /// <summary>No frame cap (for measuring frame rates).</summary>
@@ -33,6 +35,8 @@ public sealed class DesktopOptions
     public string? galleryDir;
     /// <summary>With <see cref="galleryDir"/>: only the moments whose names contain this text.</summary>
     public string? galleryOnly;
+    /// <summary>The development tools when the tools executable started the game; null in the shipped game.</summary>
+    public IDevTools? tools;
 
     public const int DefaultHeadlessFrames = 600;
 
@@ -71,6 +75,8 @@ public static class CommandLine
           --monkey N             soak test: N races of random play, headless (exit 1 on a broken invariant)
           --gallery DIR          render the screenshot gallery of key moments into DIR and exit
           --gallery-only TEXT    with --gallery: only the moments whose names contain TEXT
+          --ui-probe PATH        test aid: write each text drawn on the screenshot frame (with --gallery: of every moment) with its box
+          --probe-sizes LIST     with --gallery and --ui-probe: lay the texts out at these sizes, e.g. 360x640,1080x1920
 
         Keys: arrows or A/D steer, P pause, F11 or Alt+Enter fullscreen, F12 screenshot.
         Gamepad: stick or d-pad steers, south button = Enter, east = Esc, shoulders page the garage, start pauses.
@@ -168,6 +174,21 @@ public static class CommandLine
                     if (!Text(args, ref i, out string probe, out error)) return null;
                     o.uiProbePath = probe;
                     break;
+                case "--probe-sizes":
+                    if (!Text(args, ref i, out string sizes, out error)) return null;
+                    o.probeSizes = new List<(int, int)>();
+                    foreach (var part in sizes.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+                    {
+                        var wh = part.Split('x');
+                        if (wh.Length != 2 || !int.TryParse(wh[0], NumberStyles.None, CultureInfo.InvariantCulture, out int pw)
+                            || !int.TryParse(wh[1], NumberStyles.None, CultureInfo.InvariantCulture, out int ph) || pw < 1 || ph < 1)
+                        {
+                            error = $"--probe-sizes: '{part}' is not a size like 540x960";
+                            return null;
+                        }
+                        o.probeSizes.Add((pw, ph));
+                    }
+                    break;
                 default:
                     error = $"unknown option '{a}' (see --help)";
                     return null;
@@ -203,7 +224,11 @@ public static class CommandLine
         string s = args[i + 1];
         if (!int.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value))
         {
-            error = $"{flag} needs a number, got '{s}'";
+            // Digits that do not fit are a number out of range, not a missing one.
+            bool digits = System.Numerics.BigInteger.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _);
+            error = digits
+                ? $"{flag} must be a whole number from {min} to {int.MaxValue}, got {s}"
+                : $"{flag} needs a number, got '{s}'";
             return false;
         }
         if (value < min)

@@ -8,11 +8,8 @@ public static class GameStarter
 {
     public static Runtime Create(DesktopOptions options)
     {
-        Application.quitRequested = false;
-        if (options.renderDemo) return Demo.RenderDemo.Create();
+        if (options.renderDemo && options.tools != null) return options.tools.RenderDemo();
         options.game.reportPath ??= options.reportPath;
-        // The game's race report is what --report writes.
-        RunReport.Writer = GameBootstrap.WriteReport;
         var runtime = GameBootstrap.Create(options.game);
         // The game assumes a phone until told otherwise; on a desktop the keyboard shortcuts of the screens should work.
         GameBootstrap.ApplyDesktopDefaults(runtime, options.game);

@@ -15,7 +15,7 @@ public static class HeadlessRunner
         var runtime = GameStarter.Create(options);
         var host = new HeadlessHost(runtime);
         // The autopilot (--autopilot) fills the input before every frame.
-        host.Script = WingSlide.Game.GameBootstrap.InputDriver;
+        host.Script = WingSlide.Game.GameBootstrap.InputDriver(runtime);
         var clock = Stopwatch.StartNew();
         int ran = 0;
         while (ran < frames && !Application.quitRequested)

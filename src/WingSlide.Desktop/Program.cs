@@ -14,11 +14,11 @@ public static class ExitCode
 
 public static class Program
 {
-    public static int Main(string[] args)
+    public static int Main(string[] args) => Run(args, null);
+
+    /// <summary>Runs the game; <paramref name="tools"/> adds the development tools (null in the shipped game).</summary>
+    public static int Run(string[] args, IDevTools? tools)
     {
-        // Hidden test aid: save in a loop until killed.
-        if (args.Length == 2 && args[0] == WingSlide.Game.SaveStress.Flag)
-            return WingSlide.Game.SaveStress.Run(args[1], Console.Out, Console.Error);
         var options = CommandLine.Parse(args, out string? error);
         if (options == null)
         {
@@ -30,13 +30,19 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return ExitCode.Ok;
         }
+        options.tools = tools;
+        if (tools == null && ToolOption(options) is string tool)
+        {
+            Console.Error.WriteLine($"WingSlide: {tool} is a development tool: run it with dotnet run --project tools/WingSlide.Tools -c Release -- ...");
+            return ExitCode.BadArguments;
+        }
         try
         {
             // The soak runs headless from a fresh start and never touches the player's save.
-            if (options.monkeyRaces is int races) return MonkeyRunner.Run(races, options.game.seed);
+            if (options.monkeyRaces is int races) return tools!.Monkey(races, options.game.seed);
             // The gallery plays from a fresh start and must never touch the player's save.
             bool gallery = options.galleryDir != null;
-            WingSlide.Game.SaveSetup.Install(options.game, windowed: !options.headless && !options.renderDemo && !gallery);
+            using var store = WingSlide.Game.SaveSetup.Install(options.game, windowed: !options.headless && !options.renderDemo && !gallery);
             if (gallery) return RunGallery(options);
             // The window path lives in its own class so the headless path never loads the native library.
             return options.headless ? HeadlessRunner.Run(options) : RunWindow(options);
@@ -52,5 +58,8 @@ public static class Program
     private static int RunWindow(DesktopOptions options) => Window.WindowHost.Run(options);
 
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private static int RunGallery(DesktopOptions options) => Gallery.GalleryRunner.Run(options);
+    private static int RunGallery(DesktopOptions options) => options.tools!.Gallery(options);
+
+    private static string? ToolOption(DesktopOptions o)
+        => o.monkeyRaces != null ? "--monkey" : o.galleryDir != null ? "--gallery" : o.renderDemo ? "--render-demo" : null;
 }

@@ -5,22 +5,19 @@ using WingSlide.Engine;
 namespace WingSlide.Desktop;
 
 /// <summary>
-/// The end-of-run report asked for with --report. The game may install its own writer; without one the host writes what it knows
-/// (frames, time, loaded scenes).
+/// The end-of-run report asked for with --report: the game's race report for a game run; for anything else (the render demo) what
+/// the host knows (frames, time, loaded scenes).
 /// </summary>
 public static class RunReport
 {
-    /// <summary>Writes the game's report to the path; installed by the game when it has one.</summary>
-    public static Action<Runtime, string>? Writer;
-
     public static void Write(Runtime runtime, string path, double realSeconds)
     {
         var full = Path.GetFullPath(path);
         var dir = Path.GetDirectoryName(full);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        if (Writer != null)
+        if (runtime.TryGetService<WingSlide.Game.GameContext>() != null)
         {
-            Writer(runtime, full);
+            WingSlide.Game.GameBootstrap.WriteReport(runtime, full);
             return;
         }
         var sb = new StringBuilder();

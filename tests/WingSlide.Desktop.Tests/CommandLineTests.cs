@@ -64,6 +64,8 @@ public class CommandLineTests
     [InlineData("--screenshot", "--screenshot needs a value")]
     [InlineData("--save --fresh", "--save needs a value")]
     [InlineData("--level -2", "--level must be at least 1")]
+    [InlineData("--level 2147483648", "--level must be a whole number from 1 to 2147483647, got 2147483648")]
+    [InlineData("--seed -99999999999", "--seed must be a whole number from -2147483648 to 2147483647")]
     public void Bad_arguments_are_named_in_the_message(string args, string expected)
     {
         var o = CommandLine.Parse(args.Split(' '), out var error);

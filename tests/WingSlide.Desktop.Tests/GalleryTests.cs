@@ -29,23 +29,24 @@ public class GalleryTests
     }
 
     [Fact]
-    public void The_gallery_has_the_sixteen_moments_in_file_order()
+    public void The_gallery_has_its_moments_in_file_order()
     {
         var names = new List<string>();
         foreach (var s in GalleryShots.All) names.Add(s.name);
         Assert.Equal(new[]
         {
-            "01-garage", "02-locked-car", "03-upgrade-panels", "04-start-overlay", "05-countdown", "06-racing-among-bots",
+            "01-garage", "02-locked-car", "03-upgrade-panels", "04-start-overlay", "05-countdown", "05-countdown-go",
+            "06-racing-among-bots",
             "07-wall-sparks", "08-flight-with-wings", "09-landing", "10-jump-pad", "11-obstacle-hit", "12-crash-game-over",
             "13-finish-leaderboard", "14-victory-multiplier", "15-failure", "16-free-ride",
         }, names);
     }
 
     [Theory]
-    [InlineData(null, 16)]
+    [InlineData(null, 17)]
     [InlineData("flight", 1)]
     [InlineData("GARAGE", 1)]
-    [InlineData("-", 16)]
+    [InlineData("-", 17)]
     [InlineData("nothing", 0)]
     public void Only_selects_moments_by_part_of_their_name(string? only, int count)
         => Assert.Equal(count, GalleryRunner.Select(only).Count);

@@ -43,10 +43,12 @@ public class MonkeyAndReproducibilityTests
     [Fact]
     public void Twenty_races_of_random_play_keep_every_invariant()
     {
-        var r = DesktopProcess.Run(DesktopProcess.Dotnet, new[] { DesktopProcess.DllPath, "--headless", "--monkey", "20", "--seed", "3" },
+        var r = DesktopProcess.Run(DesktopProcess.Dotnet, new[] { DesktopProcess.ToolsDllPath, "--headless", "--monkey", "20", "--seed", "3" },
             timeoutSeconds: 240);
         Assert.True(r.exitCode == ExitCode.Ok, r.all);
-        Assert.StartsWith("WingSlide monkey: seed 3, 20 of 20 races", r.stdout);
+        // The heap line of every twentieth race comes first, then the counts.
+        Assert.StartsWith("WingSlide monkey: 20 races, managed heap ", r.stdout);
+        Assert.Contains("WingSlide monkey: seed 3, 20 of 20 races", r.stdout);
         Assert.Contains(", 0 invariant failures", r.stdout);
     }
 

@@ -34,6 +34,17 @@ public class ProcessTests
         }
     }
 
+    [Fact]
+    public void The_last_level_number_plays_headless()
+    {
+        var r = DesktopProcess.Run(DesktopProcess.Dotnet,
+            new[] { DesktopProcess.DllPath, "--headless", "--level", "2147483647", "--autopilot", "--frames", "240" });
+        Assert.True(r.exitCode == ExitCode.Ok, r.all);
+        // Past the last level scene play cycles through the later ones (never the first level's).
+        Assert.Matches("scenes: Persistent, Level[2-8]", r.stdout);
+        Assert.DoesNotContain("   at ", r.all);
+    }
+
     [Theory]
     [InlineData(null)]
     [InlineData(":87")]
@@ -58,12 +69,16 @@ public class ProcessTests
         Assert.DoesNotContain("Exception", r.all);
     }
 
-    [Fact]
-    public void Bad_flags_exit_2_from_the_executable()
+    [Theory]
+    [InlineData("--frobnicate", "--frobnicate")]
+    // The shipped game has no development tools; it says where they are.
+    [InlineData("--headless --monkey 1", "tools/WingSlide.Tools")]
+    [InlineData("--render-demo", "tools/WingSlide.Tools")]
+    public void Bad_flags_exit_2_from_the_executable(string args, string expected)
     {
-        var r = DesktopProcess.Run(DesktopProcess.Dotnet, new[] { DesktopProcess.DllPath, "--frobnicate" });
+        var r = DesktopProcess.Run(DesktopProcess.Dotnet, new[] { DesktopProcess.DllPath }.Concat(args.Split(' ')));
         Assert.Equal(ExitCode.BadArguments, r.exitCode);
-        Assert.Contains("--frobnicate", r.stderr);
+        Assert.Contains(expected, r.stderr);
     }
 
     [Theory]
@@ -78,7 +93,7 @@ public class ProcessTests
         string save = Path.Combine(Path.GetTempPath(), $"wingslide-{tag}.save");
         var args = new List<string> { "--frames", "120", "--screenshot", shot, "--ui-probe", probe, "--fresh", "--save", save };
         if (demo) args.Add("--render-demo");
-        var r = DesktopProcess.RunWindowed(args.ToArray());
+        var r = DesktopProcess.RunWindowedWith(demo ? DesktopProcess.ToolsDllPath : DesktopProcess.DllPath, args.ToArray());
         if (r == null)
         {
             _out.WriteLine("Skipped: neither xvfb-run nor a DISPLAY is available (apt-get install xvfb to run this test).");

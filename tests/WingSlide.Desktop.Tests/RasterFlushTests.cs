@@ -29,7 +29,7 @@ public class RasterFlushTests
                 string into = Path.Combine(dir, setting);
                 var r = DesktopProcess.Run(xvfb, new[]
                 {
-                    "-a", "-s", "-screen 0 1280x1024x24", DesktopProcess.Dotnet, DesktopProcess.DllPath,
+                    "-a", "-s", "-screen 0 1280x1024x24", DesktopProcess.Dotnet, DesktopProcess.ToolsDllPath,
                     "--gallery", into, "--gallery-only", "06-racing",
                 }, env => env[RasterFlush.EnvironmentVariable] = setting);
                 Assert.True(r.exitCode == 0, r.all);

@@ -69,7 +69,7 @@ public class SaveKillTests
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        psi.ArgumentList.Add(DesktopProcess.DllPath);
+        psi.ArgumentList.Add(DesktopProcess.ToolsDllPath);
         psi.ArgumentList.Add(SaveStress.Flag);
         psi.ArgumentList.Add(path);
         using var p = Process.Start(psi)!;

@@ -175,9 +175,8 @@ public class SoundTests
     [Fact]
     public void In_a_real_race_the_director_hears_the_countdown_and_the_engine_from_the_game_state()
     {
-        GameManager.store = null;
         var rt = GameBootstrap.Create(new GameOptions { level = 1, autopilot = true, fresh = true });
-        var host = new HeadlessHost(rt) { Script = GameBootstrap.InputDriver };
+        var host = new HeadlessHost(rt) { Script = GameBootstrap.InputDriver(rt) };
         var rec = new Recorder();
         using var d = new SoundDirector(rec);
         host.AfterFrame = () => d.Update(GameSoundState.Read(), paused: false);
@@ -193,7 +192,6 @@ public class SoundTests
         finally
         {
             rt.Shutdown();
-            GameBootstrap.InputDriver = null;
         }
     }
 

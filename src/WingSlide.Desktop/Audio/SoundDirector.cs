@@ -32,14 +32,22 @@ internal sealed class SoundDirector : IDisposable
     private bool _started;
     private int _clicks;
 
-    public SoundDirector(ISoundSink sink)
+    private readonly UIService? _ui;
+
+    /// <param name="sink">Where the sounds go.</param>
+    /// <param name="ui">The interface whose clicks it plays; that of the current runtime unless given.</param>
+    public SoundDirector(ISoundSink sink, UIService? ui = null)
     {
         _sink = sink;
         _onClicked = OnClicked;
-        UIService.Clicked += _onClicked;
+        _ui = ui ?? Runtime.Current?.Service<UIService>();
+        if (_ui != null) _ui.Clicked += _onClicked;
     }
 
-    public void Dispose() => UIService.Clicked -= _onClicked;
+    public void Dispose()
+    {
+        if (_ui != null) _ui.Clicked -= _onClicked;
+    }
 
     /// <summary>Plays what changed since the last call. While <paramref name="paused"/> the hum and the music rest.</summary>
     public void Update(in GameSoundState now, bool paused)

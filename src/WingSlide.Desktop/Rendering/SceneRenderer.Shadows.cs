@@ -58,7 +58,7 @@ internal sealed partial class SceneRenderer
         {
             var r = _renderers[i];
             if (!Casts(r)) continue;
-            r.GetWorldBounds(out var mn, out var mx);
+            r.GetVisibilityBounds(out var mn, out var mx);
             if (!Small(mn, mx) || Vector3.DistanceSquared((mn + mx) * 0.5f, _eye) > MaxShadowDistance * MaxShadowDistance) continue;
             for (var t = r.transform; t != null; t = t.parent)
             {

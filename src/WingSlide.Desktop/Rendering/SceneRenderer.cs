@@ -112,20 +112,15 @@ internal sealed partial class SceneRenderer : IDisposable
         };
     }
 
+    // What the camera service found in view this frame: only those can be drawn, and walking every object of a long level
+    // each frame would cost in proportion to all of it.
     private void CollectRenderers(Runtime runtime)
     {
         _renderers.Clear();
-        var scenes = runtime.Scenes.LoadedScenes;
-        for (int s = 0; s < scenes.Count; s++)
-        {
-            var roots = scenes[s].rootObjects;
-            for (int i = 0; i < roots.Count; i++)
-            {
-                var root = roots[i];
-                if (root.isDestroyed || !root.activeSelf) continue;
-                root.GetComponentsInChildren(_renderers);
-            }
-        }
+        var cams = runtime.TryGetService<CameraService>();
+        if (cams == null) return;
+        int n = cams.visibleCount;
+        for (int i = 0; i < n; i++) _renderers.Add(cams.GetVisible(i));
     }
 
     private void SetFrameUniforms()
@@ -214,14 +209,24 @@ internal sealed partial class SceneRenderer : IDisposable
         _opaqueCount = 0;
     }
 
-    private EngineMesh PickMesh(MeshRenderer mr) => PickMesh(mr, _eye);
+    private EngineMesh PickMesh(MeshRenderer mr)
+    {
+        if (mr.lodMesh == null) return mr.mesh!;
+        mr.GetVisibilityBounds(out var min, out var max);
+        return PickMesh(mr, _eye, min, max);
+    }
 
     /// <summary>The renderer's stand-in when all of it is beyond its level-of-detail distance from <paramref name="eye"/>, else its mesh.</summary>
     internal static EngineMesh PickMesh(MeshRenderer mr, Vector3 eye)
     {
+        mr.GetWorldBounds(out var min, out var max);
+        return PickMesh(mr, eye, min, max);
+    }
+
+    private static EngineMesh PickMesh(MeshRenderer mr, Vector3 eye, Vector3 min, Vector3 max)
+    {
         var lod = mr.lodMesh;
         if (lod == null) return mr.mesh!;
-        mr.GetWorldBounds(out var min, out var max);
         float d = mr.lodDistance;
         return Vector3.DistanceSquared(Vector3.Clamp(eye, min, max), eye) > d * d ? lod : mr.mesh!;
     }
@@ -249,7 +254,7 @@ internal sealed partial class SceneRenderer : IDisposable
     private void AddTransparent(MeshRenderer mr)
     {
         if (_transparentCount == _transparent.Length) Array.Resize(ref _transparent, _transparent.Length * 2);
-        mr.GetWorldBounds(out var min, out var max);
+        mr.GetVisibilityBounds(out var min, out var max);
         _transparent[_transparentCount++] = new TransparentItem(mr, Vector3.DistanceSquared((min + max) * 0.5f, _eye));
     }
 

@@ -14,6 +14,8 @@ internal sealed class TextCache
         public int lastUsed;
         public int wrapKey = int.MinValue;
         public byte[]? wrapped;
+        public int fitKey = int.MinValue;
+        public float fitPx;
     }
 
     private readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);

@@ -201,35 +201,68 @@ internal sealed unsafe class UIRenderer
         if (banded) p.Band(outline, 0f, 1f, col, new RColor(col.R, col.G, col.B, (byte)0));
     }
 
-    private void DrawText(UIText text, UIRect rect, Vector2 centre, float shade, float lift, float pxPerRef)
+    /// <summary>Where and how big a text is drawn: the font, its size, the bytes (wrapped when it wraps), its measured size and its origin.</summary>
+    private struct TextPlacement
     {
-        _painter.Flush();
+        public Font font;
+        public float px;
+        public byte[] bytes;
+        public Vector2 measured;
+        public Vector2 origin;
+    }
+
+    // Texts never shrink below this share of their size: past that a box is simply too small and the layout must change.
+    private const float MinFitScale = 0.35f;
+
+    /// <summary>
+    /// Fits a text to its element: long texts wrap at spaces to the element's width, as the layout expects, and a text still wider
+    /// or taller than its box is drawn smaller until it fits (a one-word label, or the longer Russian wording of a short English one).
+    /// </summary>
+    private TextPlacement Fit(UIText text, UIRect rect, float pressScale)
+    {
         string s = text.text;
-        drawnTexts?.Add(s);
         float scaleY = MathF.Abs(rect.canvasScale.Y);
-        float px = text.fontSize * rect.canvas!.scale * scaleY * (shade < 1f ? 0.95f : 1f);
-        if (px < 1f) return;
-        var font = _fonts.Pick(text.bold, px);
+        float full = text.fontSize * rect.canvas!.scale * scaleY * pressScale;
         var entry = _texts.Get(s);
-        float boxW = MathF.Abs(rect.rectSize.X * rect.canvasScale.X) * rect.canvas.scale * (shade < 1f ? 0.95f : 1f);
-        float spacing = 0f;
-        byte[] bytes = entry.utf8;
-        Raylib.SetTextLineSpacing((int)(px * 1.12f));
+        float boxW = MathF.Abs(rect.rectSize.X * rect.canvasScale.X) * rect.canvas.scale * pressScale;
+        float boxH = MathF.Abs(rect.rectSize.Y) * scaleY * rect.canvas.scale * pressScale;
+        // The fitted size is kept for the box it was found for, so a steady frame measures each text once or twice.
+        int fitKey = HashCode.Combine((int)(boxW * 4f), (int)(boxH * 4f), (int)(full * 4f), text.bold);
+        float px = entry.fitKey == fitKey ? entry.fitPx : full;
+        bool search = entry.fitKey != fitKey;
+        Font font;
+        byte[] bytes;
         Vector2 measured;
-        fixed (byte* b = bytes) measured = Raylib.MeasureTextEx(font, (sbyte*)b, px, spacing);
-        if (measured.X > boxW * 1.02f && boxW > px && s.Contains(' '))
+        for (int attempt = 0; ; attempt++)
         {
-            // Long texts wrap at spaces to the element's width, as the layout expects.
-            int key = HashCode.Combine((int)boxW, (int)(px * 4f), font.Texture.Id);
-            if (entry.wrapKey != key)
+            font = _fonts.Pick(text.bold, px);
+            bytes = entry.utf8;
+            measured = Measure(font, bytes, px);
+            if (measured.X > boxW * 1.02f && boxW > px && s.Contains(' '))
             {
-                var f = font;
-                float size = px;
-                entry.wrapped = TextCache.Encode(TextWrap.Wrap(s, str => Raylib.MeasureTextEx(f, str, size, 0f).X, boxW));
-                entry.wrapKey = key;
+                int key = HashCode.Combine((int)boxW, (int)(px * 4f), font.Texture.Id);
+                if (entry.wrapKey != key)
+                {
+                    var f = font;
+                    float size = px;
+                    entry.wrapped = TextCache.Encode(TextWrap.Wrap(s, str => Raylib.MeasureTextEx(f, str, size, 0f).X, boxW));
+                    entry.wrapKey = key;
+                }
+                bytes = entry.wrapped!;
+                measured = Measure(font, bytes, px);
             }
-            bytes = entry.wrapped!;
-            fixed (byte* b = bytes) measured = Raylib.MeasureTextEx(font, (sbyte*)b, px, spacing);
+            if (!search) break;
+            // Height counts only for texts of several lines: a one-line label may stand taller than a slim box.
+            bool lines = Array.IndexOf(bytes, (byte)'\n') >= 0;
+            float over = MathF.Max(boxW > 0f ? measured.X / boxW : 0f, lines && boxH > 0f ? measured.Y / boxH : 0f);
+            if (over <= 1.02f || px <= full * MinFitScale || attempt == 4)
+            {
+                entry.fitKey = fitKey;
+                entry.fitPx = px;
+                break;
+            }
+            // Wrapped text re-flows as it shrinks, so it shrinks a little less than the overflow asks and tries again.
+            px = MathF.Max(full * MinFitScale, px / (lines ? MathF.Sqrt(over) : over) * 0.99f);
         }
         float half = boxW * 0.5f;
         float x0 = text.align switch
@@ -238,10 +271,28 @@ internal sealed unsafe class UIRenderer
             TextAlign.Right => half - measured.X,
             _ => -measured.X * 0.5f,
         };
-        var origin = new Vector2(-x0, measured.Y * 0.5f);
+        return new TextPlacement { font = font, px = px, bytes = bytes, measured = measured, origin = new Vector2(-x0, measured.Y * 0.5f) };
+    }
+
+    private static Vector2 Measure(Font font, byte[] bytes, float px)
+    {
+        Raylib.SetTextLineSpacing((int)(px * 1.12f));
+        fixed (byte* b = bytes) return Raylib.MeasureTextEx(font, (sbyte*)b, px, 0f);
+    }
+
+    private void DrawText(UIText text, UIRect rect, Vector2 centre, float shade, float lift, float pxPerRef)
+    {
+        _painter.Flush();
+        if (text.fontSize * rect.canvas!.scale * MathF.Abs(rect.canvasScale.Y) < 1f) return;
+        var fit = Fit(text, rect, shade < 1f ? 0.95f : 1f);
+        drawnTexts?.Add(ProbeEntry(text.text, rect, centre, fit));
+        var font = fit.font;
+        float px = fit.px;
+        const float spacing = 0f;
+        Raylib.SetTextLineSpacing((int)(px * 1.12f));
         float rotation = -rect.canvasAngle;
         var col = Shade(text.color, shade, lift, 1f);
-        fixed (byte* b = bytes)
+        fixed (byte* b = fit.bytes)
         {
             if (text.outlineWidth > 0f && text.outlineColor.a > 0f)
             {
@@ -254,10 +305,93 @@ internal sealed unsafe class UIRenderer
                 {
                     float a = (copies == 4 ? 0.25f + k * 0.5f : k * 0.25f) * MathF.PI;
                     var d = new Vector2(MathF.Cos(a), MathF.Sin(a)) * (copies == 4 ? w * 1.2f : w);
-                    Raylib.DrawTextPro(font, (sbyte*)b, centre + d, origin, rotation, px, spacing, ocol);
+                    Raylib.DrawTextPro(font, (sbyte*)b, centre + d, fit.origin, rotation, px, spacing, ocol);
                 }
             }
-            Raylib.DrawTextPro(font, (sbyte*)b, centre, origin, rotation, px, spacing, col);
+            Raylib.DrawTextPro(font, (sbyte*)b, centre, fit.origin, rotation, px, spacing, col);
         }
+    }
+
+    /// <summary>
+    /// Lays the interface out at another window size and lists every text it would draw there with its box (see <see cref="ProbeEntry"/>),
+    /// without drawing; the layout is put back for the window's own size afterwards.
+    /// </summary>
+    public void ProbeAt(UIService ui, Runtime runtime, int width, int height, List<string> into)
+    {
+        var input = runtime.Input;
+        int w0 = input.screenWidth, h0 = input.screenHeight;
+        input.screenWidth = width;
+        input.screenHeight = height;
+        try
+        {
+            ui.Layout();
+            var order = ui.DrawOrder;
+            for (int i = 0; i < order.Count; i++)
+            {
+                var rect = order[i];
+                if (!rect.isActiveAndEnabled || rect.canvas == null) continue;
+                var text = rect.gameObject.GetComponent<UIText>();
+                if (text == null || !text.enabled || string.IsNullOrEmpty(text.text)) continue;
+                if (rect.canvasScale.X == 0f || rect.canvasScale.Y == 0f) continue;
+                if (text.fontSize * rect.canvas.scale * MathF.Abs(rect.canvasScale.Y) < 1f) continue;
+                Place(rect, out var centre, out _, out _);
+                into.Add(ProbeEntry(text.text, rect, centre, Fit(text, rect, 1f)));
+            }
+        }
+        finally
+        {
+            input.screenWidth = w0;
+            input.screenHeight = h0;
+            ui.Layout();
+        }
+    }
+
+    /// <summary>
+    /// One probe line: the text (line breaks as spaces), then tab-separated the window box its glyphs cover and the box of the panel it
+    /// sits on (the nearest element above it that draws an image; "-" for none), each as left top right bottom in pixels.
+    /// </summary>
+    private static string ProbeEntry(string s, UIRect rect, Vector2 centre, TextPlacement fit)
+    {
+        float a = -rect.canvasAngle * MathX.Deg2Rad;
+        float cs = MathF.Cos(a), sn = MathF.Sin(a);
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        for (int k = 0; k < 4; k++)
+        {
+            // Corners of the glyph box around the origin, turned as DrawTextPro turns them.
+            float lx = (k & 1) == 0 ? -fit.origin.X : fit.measured.X - fit.origin.X;
+            float ly = (k & 2) == 0 ? -fit.origin.Y : fit.measured.Y - fit.origin.Y;
+            float x = centre.X + lx * cs - ly * sn, y = centre.Y + lx * sn + ly * cs;
+            minX = MathF.Min(minX, x); maxX = MathF.Max(maxX, x);
+            minY = MathF.Min(minY, y); maxY = MathF.Max(maxY, y);
+        }
+        var sb = new System.Text.StringBuilder();
+        sb.Append(s.Replace('\n', ' ').Replace('\t', ' ')).Append('\t').Append(Box(minX, minY, maxX, maxY)).Append('\t');
+        var panel = PanelOf(rect);
+        if (panel == null) sb.Append('-');
+        else
+        {
+            Place(panel, out var pc, out var ax, out var ay);
+            float hx = (MathF.Abs(ax.X) + MathF.Abs(ay.X)) * 0.5f, hy = (MathF.Abs(ax.Y) + MathF.Abs(ay.Y)) * 0.5f;
+            sb.Append(Box(pc.X - hx, pc.Y - hy, pc.X + hx, pc.Y + hy));
+        }
+        sb.Append('\t').Append(rect.gameObject.name);
+        return sb.ToString();
+    }
+
+    private static string Box(float x0, float y0, float x1, float y1)
+        => string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{x0:0.#} {y0:0.#} {x1:0.#} {y1:0.#}");
+
+    private static UIRect? PanelOf(UIRect rect)
+    {
+        for (var t = rect.transform.parent; t != null; t = t.parent)
+        {
+            var go = t.gameObject;
+            if (go.GetComponent<Canvas>() != null) return null;
+            var image = go.GetComponent<UIImage>();
+            var r = go.GetComponent<UIRect>();
+            if (image != null && image.enabled && image.sprite != null && image.color.a * image.sprite.tint.a > 0.002f && r != null && r.canvas != null)
+                return r;
+        }
+        return null;
     }
 }

@@ -50,6 +50,7 @@ internal static class WindowHost
         {
             Raylib.SetWindowMinSize(270, 480);
             Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
+            MouseButtonEvents.TryHook();
             var fonts = FontSet.Load(files.Value, out string? loadError);
             if (fonts == null)
             {
@@ -84,6 +85,7 @@ internal static class WindowHost
     {
         var ui = new UIRenderer(fonts);
         var runtime = GameStarter.Create(options);
+        var inputDriver = WingSlide.Game.GameBootstrap.InputDriver(runtime);
         using var extras = new WindowExtras(fonts); // gamepads, pause, the fullscreen setting, sound
         int targetFps = -1;
         int shotFrame = options.screenshotPath != null || options.uiProbePath != null ? options.EffectiveScreenshotFrame : -1;
@@ -109,15 +111,15 @@ internal static class WindowHost
             if (frame > 0) frameTimes?.Add((now - last) / (double)Stopwatch.Frequency);
             last = now;
 
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)
-                || (Raylib.IsKeyPressed(KeyboardKey.Enter) && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt))))
-                Raylib.ToggleBorderlessWindowed();
-
             int w = Math.Max(1, Raylib.GetRenderWidth());
             int h = Math.Max(1, Raylib.GetRenderHeight());
             extras.BeforeInput();
             FillInput(runtime.Input, w, h);
-            WingSlide.Game.GameBootstrap.InputDriver?.Invoke(runtime.Input);
+            if (KeyMap.WentDown(KeyboardKey.F11)
+                || (KeyMap.WentDown(KeyboardKey.Enter) && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt))))
+                Raylib.ToggleBorderlessWindowed();
+
+            inputDriver?.Invoke(runtime.Input);
             if (extras.ShouldRunFrame(runtime.Input)) runtime.Frame(dt);
             if (Application.quitRequested) break;
 
@@ -131,7 +133,7 @@ internal static class WindowHost
                 if (options.screenshotPath != null) SaveScreenshot(options.screenshotPath, quiet: true);
                 if (options.uiProbePath != null) WriteProbe(options.uiProbePath, ui.drawnTexts!);
             }
-            if (Raylib.IsKeyPressed(KeyboardKey.F12))
+            if (KeyMap.WentDown(KeyboardKey.F12))
             {
                 var path = Path.Combine(Environment.CurrentDirectory, "screenshots",
                     "wingslide-" + DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + ".png");
@@ -163,7 +165,8 @@ internal static class WindowHost
         // Mouse coordinates are in screen units; scale them to render pixels where the two differ (high-DPI).
         var m = Raylib.GetMousePosition();
         int sw = Math.Max(1, Raylib.GetScreenWidth()), sh = Math.Max(1, Raylib.GetScreenHeight());
-        input.SetPointer(new Vector2(m.X * w / sw, m.Y * h / sh), Raylib.IsMouseButtonDown(MouseButton.Left));
+        MouseButtonEvents.Take(out int presses, out int releases);
+        input.SetPointer(new Vector2(m.X * w / sw, m.Y * h / sh), Raylib.IsMouseButtonDown(MouseButton.Left), presses, releases);
         input.wheel = Raylib.GetMouseWheelMove();
     }
 
@@ -187,7 +190,7 @@ internal static class WindowHost
         var dir = Path.GetDirectoryName(full);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         var sb = new StringBuilder();
-        foreach (var t in texts) sb.Append(t.Replace('\n', ' ')).Append('\n');
+        foreach (var t in texts) sb.Append(t).Append('\n');
         File.WriteAllText(full, sb.ToString(), new UTF8Encoding(false));
     }
 }

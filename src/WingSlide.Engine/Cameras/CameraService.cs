@@ -5,7 +5,9 @@ namespace WingSlide.Engine;
 /// <summary>
 /// Places the main camera and decides what it sees, once a frame after every LateUpdate and after the effects have moved:
 /// the live <see cref="VirtualCamera"/> (highest priority, ties: enabled last) writes the main camera's pose and field of view;
-/// then every enabled <see cref="Renderer"/> gets <see cref="Renderer.isVisible"/> from the main camera's view.
+/// then every enabled <see cref="Renderer"/> gets <see cref="Renderer.isVisible"/> from the main camera's view. Renderers whose
+/// bounds have held for <see cref="RestFrames"/> frames keep them and are filed by place, so the pass asks only those near the view;
+/// a change of their transform (or of an ancestor's) or of their mesh brings them back to being measured every frame.
 /// </summary>
 public sealed class CameraService : RuntimeService
 {
@@ -15,6 +17,18 @@ public sealed class CameraService : RuntimeService
     private readonly List<Camera> _cameras = new();
     private readonly List<VirtualCamera> _virtualCameras = new();
     private readonly List<Renderer> _renderers = new();
+    // Renderers measured every frame; the rest are at rest in the grid.
+    private readonly List<Renderer> _dynamic = new();
+    private readonly VisibilityGrid _grid = new();
+    private readonly List<Renderer> _candidates = new();
+    private readonly List<Renderer> _visible = new();
+    private bool _visibleUnsorted;
+    private int[] _sortKeys = new int[256];
+    private Renderer[] _sortItems = new Renderer[256];
+    private int _drawOrderCounter;
+
+    /// <summary>Frames a renderer's bounds must hold before they are kept and it is looked up by place only.</summary>
+    public const int RestFrames = 8;
     private VirtualCamera? _live;
     private int _enableCounter;
 
@@ -62,7 +76,15 @@ public sealed class CameraService : RuntimeService
     internal static void UntrackRenderer(Renderer r)
     {
         r.isVisible = false;
-        Runtime.Current?.TryGetService<CameraService>()?.RemoveRenderer(r);
+        (r.tracker ?? Runtime.Current?.TryGetService<CameraService>())?.RemoveRenderer(r);
+    }
+
+    /// <summary>A transform holding renderers at rest moved: they are measured again each frame until they rest again.</summary>
+    internal static void TransformMoved(Transform t)
+    {
+        var list = t.gameObject.components;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is Renderer { gridded: true } r) r.tracker?.Unrest(r);
     }
 
     private void AddRenderer(Renderer r)
@@ -72,6 +94,11 @@ public sealed class CameraService : RuntimeService
         if (s >= 0 && s < _renderers.Count && _renderers[s] == r) return;
         r.visibilitySlot = _renderers.Count;
         _renderers.Add(r);
+        r.tracker = this;
+        if (r.drawOrder == 0) r.drawOrder = ++_drawOrderCounter;
+        r.stillFrames = 0;
+        r.seenStamp = -1;
+        AddDynamic(r);
     }
 
     private void RemoveRenderer(Renderer r)
@@ -84,6 +111,58 @@ public sealed class CameraService : RuntimeService
         moved.visibilitySlot = s;
         _renderers.RemoveAt(last);
         r.visibilitySlot = -1;
+        if (r.gridded) Ungrid(r);
+        else RemoveDynamic(r);
+        r.tracker = null;
+    }
+
+    private void AddDynamic(Renderer r)
+    {
+        r.dynamicSlot = _dynamic.Count;
+        _dynamic.Add(r);
+    }
+
+    private void RemoveDynamic(Renderer r)
+    {
+        int s = r.dynamicSlot;
+        if (s < 0 || s >= _dynamic.Count || _dynamic[s] != r) return;
+        int last = _dynamic.Count - 1;
+        var moved = _dynamic[last];
+        _dynamic[s] = moved;
+        moved.dynamicSlot = s;
+        _dynamic.RemoveAt(last);
+        r.dynamicSlot = -1;
+    }
+
+    private void Ungrid(Renderer r)
+    {
+        _grid.Remove(r);
+        r.gridded = false;
+        r.transform.restingRenderers--;
+    }
+
+    /// <summary>A renderer at rest changed: back to being measured every frame.</summary>
+    internal void Unrest(Renderer r)
+    {
+        if (!r.gridded) return;
+        Ungrid(r);
+        r.stillFrames = 0;
+        r.seenStamp = -1;
+        AddDynamic(r);
+    }
+
+    /// <summary>Renderers at rest (bounds kept, looked up by place) and renderers measured every frame.</summary>
+    public int restingCount => _grid.count;
+
+    /// <summary>Renderers inside the main camera's view after the last pass, in the order they were first enabled (a host draws
+    /// from this list; nothing outside it is visible).</summary>
+    public int visibleCount => _visible.Count;
+
+    /// <summary>Visible renderer <paramref name="i"/> of 0 .. <see cref="visibleCount"/> − 1.</summary>
+    public Renderer GetVisible(int i)
+    {
+        if (_visibleUnsorted) SortVisible();
+        return _visible[i];
     }
 
     /// <summary>The enabled rig with the highest priority; among equals the one enabled last.</summary>
@@ -122,18 +201,81 @@ public sealed class CameraService : RuntimeService
 
     private void UpdateVisibility(Camera? cam)
     {
-        if (cam == null)
-        {
-            for (int i = 0; i < _renderers.Count; i++) _renderers[i].isVisible = false;
-            return;
-        }
+        for (int i = 0; i < _visible.Count; i++) _visible[i].isVisible = false;
+        _visible.Clear();
+        _visibleUnsorted = false;
+        if (cam == null) return;
         var frustum = cam.GetFrustum();
-        for (int i = 0; i < _renderers.Count; i++)
+
+        // Renderers that moved lately, and effects: measured one by one. One that keeps still long enough is filed at rest.
+        for (int i = _dynamic.Count - 1; i >= 0; i--)
         {
-            var r = _renderers[i];
-            r.GetWorldBounds(out Vector3 min, out Vector3 max);
-            r.isVisible = frustum.Intersects(min, max);
+            var r = _dynamic[i];
+            r.GetWorldBounds(out r.cachedMin, out r.cachedMax);
+            if (frustum.Intersects(r.cachedMin, r.cachedMax))
+            {
+                r.isVisible = true;
+                _visible.Add(r);
+            }
+            if (!r.BoundsFollowTransform) continue;
+            int stamp = r.transform.changeStamp;
+            if (stamp == r.seenStamp && r.BoundsInputsUnchanged())
+            {
+                if (++r.stillFrames < RestFrames) continue;
+                RemoveDynamic(r);
+                r.gridded = true;
+                r.transform.restingRenderers++;
+                _grid.Add(r);
+            }
+            else
+            {
+                r.seenStamp = stamp;
+                r.stillFrames = 0;
+                r.RememberBoundsInputs();
+            }
         }
+
+        // Renderers at rest: only those filed where the view's box reaches.
+        if (_grid.count > 0)
+        {
+            frustum.GetBox(out var boxMin, out var boxMax);
+            _candidates.Clear();
+            _grid.Query(boxMin, boxMax, _candidates);
+            for (int i = 0; i < _candidates.Count; i++)
+            {
+                var r = _candidates[i];
+                if (!r.BoundsInputsUnchanged())
+                {
+                    // Its mesh changed in place: measure it again from now on.
+                    Unrest(r);
+                    r.GetWorldBounds(out r.cachedMin, out r.cachedMax);
+                }
+                if (!frustum.Intersects(r.cachedMin, r.cachedMax)) continue;
+                r.isVisible = true;
+                _visible.Add(r);
+            }
+            _candidates.Clear();
+        }
+        _visibleUnsorted = _visible.Count > 1;
+    }
+
+    private void SortVisible()
+    {
+        _visibleUnsorted = false;
+        int n = _visible.Count;
+        if (_sortKeys.Length < n)
+        {
+            _sortKeys = new int[Math.Max(n, _sortKeys.Length * 2)];
+            _sortItems = new Renderer[_sortKeys.Length];
+        }
+        for (int i = 0; i < n; i++)
+        {
+            _sortKeys[i] = _visible[i].drawOrder;
+            _sortItems[i] = _visible[i];
+        }
+        Array.Sort(_sortKeys, _sortItems, 0, n);
+        for (int i = 0; i < n; i++) _visible[i] = _sortItems[i];
+        Array.Clear(_sortItems, 0, n);
     }
 
     protected internal override void OnComponentRemoved(Component c)
@@ -150,8 +292,16 @@ public sealed class CameraService : RuntimeService
     {
         _cameras.Clear();
         _virtualCameras.Clear();
-        for (int i = 0; i < _renderers.Count; i++) _renderers[i].visibilitySlot = -1;
+        for (int i = 0; i < _renderers.Count; i++)
+        {
+            var r = _renderers[i];
+            if (r.gridded) r.transform.restingRenderers--;
+            r.ResetTracking();
+        }
         _renderers.Clear();
+        _dynamic.Clear();
+        _grid.Clear();
+        _visible.Clear();
         _live = null;
     }
 }

@@ -6,6 +6,7 @@ namespace WingSlide.Engine;
 public readonly struct Frustum
 {
     private readonly Vector4 _left, _right, _bottom, _top, _near, _far;
+    private readonly Vector3 _boxMin, _boxMax;
 
     /// <param name="fovY">Vertical field of view in degrees.</param>
     /// <param name="aspect">Width over height.</param>
@@ -22,6 +23,24 @@ public readonly struct Frustum
         _top = Plane(Vector3.Normalize(-u + ty * f), position);
         _near = Plane(f, position + f * near);
         _far = Plane(-f, position + f * far);
+
+        // The box around the corners of the near and far rectangles.
+        _boxMin = new Vector3(float.MaxValue);
+        _boxMax = new Vector3(float.MinValue);
+        for (int i = 0; i < 8; i++)
+        {
+            float d = (i & 4) == 0 ? near : far;
+            var c = position + f * d + r * (((i & 1) == 0 ? -tx : tx) * d) + u * (((i & 2) == 0 ? -ty : ty) * d);
+            _boxMin = Vector3.Min(_boxMin, c);
+            _boxMax = Vector3.Max(_boxMax, c);
+        }
+    }
+
+    /// <summary>The world box around the whole view, between the clip planes.</summary>
+    public void GetBox(out Vector3 min, out Vector3 max)
+    {
+        min = _boxMin;
+        max = _boxMax;
     }
 
     private static Vector4 Plane(Vector3 n, Vector3 through) => new(n, -Vector3.Dot(n, through));

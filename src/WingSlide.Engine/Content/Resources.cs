@@ -62,21 +62,32 @@ public static class Resources
     public static GameObject? Load(string path) => S.Load(path);
 }
 
-/// <summary>The platform's persistent key-value preference store; the game only ever deletes all keys.</summary>
-public static class PlayerPrefs
+/// <summary>A run's key-value preference store; the game only ever deletes all keys.</summary>
+public sealed class PreferenceStore
 {
-    private static readonly Dictionary<string, string> Store = new();
+    private readonly Dictionary<string, string> _values = new();
 
-    /// <summary>Raised after <see cref="DeleteAll"/>; the desktop host deletes its files there.</summary>
-    public static event Action? Cleared;
+    /// <summary>Raised after <see cref="DeleteAll"/>; the save file's store forgets the save there.</summary>
+    public event Action? Cleared;
 
-    public static void SetString(string key, string value) => Store[key] = value;
-    public static string? GetString(string key) => Store.TryGetValue(key, out var v) ? v : null;
-    public static bool HasKey(string key) => Store.ContainsKey(key);
+    public void SetString(string key, string value) => _values[key] = value;
+    public string? GetString(string key) => _values.TryGetValue(key, out var v) ? v : null;
+    public bool HasKey(string key) => _values.ContainsKey(key);
 
-    public static void DeleteAll()
+    public void DeleteAll()
     {
-        Store.Clear();
+        _values.Clear();
         Cleared?.Invoke();
     }
+}
+
+/// <summary>The platform's preference store: that of the current runtime (<see cref="Runtime.Preferences"/>).</summary>
+public static class PlayerPrefs
+{
+    private static PreferenceStore S => Runtime.Current?.Preferences ?? throw new InvalidOperationException("No runtime.");
+
+    public static void SetString(string key, string value) => S.SetString(key, value);
+    public static string? GetString(string key) => S.GetString(key);
+    public static bool HasKey(string key) => S.HasKey(key);
+    public static void DeleteAll() => S.DeleteAll();
 }

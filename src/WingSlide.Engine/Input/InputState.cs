@@ -56,6 +56,19 @@ public sealed class InputState
         _held[i] = held;
     }
 
+    /// <summary>
+    /// Sets a key's held state from the window's events: <paramref name="pressedSince"/> says the key went down at least once since
+    /// the last frame, so a press and release between two frames still counts as going down (and up) in this one.
+    /// </summary>
+    public void SetKey(Key k, bool held, bool pressedSince)
+    {
+        int i = (int)k;
+        bool was = _held[i];
+        if (pressedSince || (held && !was)) _down[i] = true;
+        if ((!held && was) || (pressedSince && (was || !held))) _up[i] = true;
+        _held[i] = held;
+    }
+
     /// <summary>A press and release within the frame (a tap).</summary>
     public void TapKey(Key k)
     {
@@ -69,6 +82,18 @@ public sealed class InputState
         if (held && !pointerHeld) pointerPressed = true;
         if (!held && pointerHeld) pointerReleased = true;
         pointerHeld = held;
+    }
+
+    /// <summary>
+    /// Sets the pointer from its state and the button's press and release events since the last frame, so a click that began and
+    /// ended between two frames still presses and releases in this one.
+    /// </summary>
+    public void SetPointer(Vector2 pos, bool held, int presses, int releases)
+    {
+        bool was = pointerHeld;
+        SetPointer(pos, held);
+        if (presses > 0 && (!held || was)) pointerPressed = true;
+        if (releases > 0 && (held || !was)) pointerReleased = true;
     }
 
     public void ReleaseAll()

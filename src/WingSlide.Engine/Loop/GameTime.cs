@@ -38,14 +38,28 @@ public static class Time
     public static float fixedDeltaTime => GameTime.FixedDeltaTime;
 }
 
-/// <summary>Application-wide settings the host reads.</summary>
+/// <summary>The settings of the current run that its host reads (each runtime has its own).</summary>
 public static class Application
 {
-    /// <summary>Frames per second the host aims for.</summary>
-    public static int targetFrameRate = 60;
+    /// <summary>Frames per second the host aims for; 60 without a runtime.</summary>
+    public static int targetFrameRate
+    {
+        get => Runtime.Current?.targetFrameRate ?? 60;
+        set
+        {
+            if (Runtime.Current is { } rt) rt.targetFrameRate = value;
+        }
+    }
 
-    /// <summary>Raised by the game to ask the host to close.</summary>
-    public static bool quitRequested;
+    /// <summary>Raised by the game to ask the host to close; false without a runtime.</summary>
+    public static bool quitRequested
+    {
+        get => Runtime.Current?.quitRequested ?? false;
+        set
+        {
+            if (Runtime.Current is { } rt) rt.quitRequested = value;
+        }
+    }
 
     public static void Quit() => quitRequested = true;
 }

@@ -28,6 +28,21 @@ public sealed class Runtime
     public RoutineScheduler Routines { get; }
     public ResourceStore Resources { get; } = new();
 
+    /// <summary>This run's random source (<see cref="Rng"/> reads it), seeded as a fresh one is.</summary>
+    public RandomSource Random { get; } = new();
+
+    /// <summary>This run's preference store (<see cref="PlayerPrefs"/> reads it).</summary>
+    public PreferenceStore Preferences { get; } = new();
+
+    /// <summary>This run's look of the world (<see cref="RenderSettings"/> reads it).</summary>
+    public RenderLook Look { get; } = new();
+
+    /// <summary>Frames per second the host aims for (<see cref="Application.targetFrameRate"/>).</summary>
+    public int targetFrameRate = 60;
+
+    /// <summary>Raised by the game to ask the host to close (<see cref="Application.quitRequested"/>).</summary>
+    public bool quitRequested;
+
     private readonly List<Component> _startPending = new();
     private readonly List<Component> _updaters = new();
     private readonly List<Component> _lateUpdaters = new();

@@ -1,19 +1,22 @@
 namespace WingSlide.Engine;
 
 /// <summary>
-/// The one global uniform random source (xoshiro128**), seedable for reproducible races.
-/// Integer draws exclude the upper end; float draws include both ends.
+/// A uniform random source (xoshiro128**), seedable for reproducible races. Integer draws exclude the upper end; float draws
+/// include both ends. Each runtime owns one, so races side by side draw independently.
 /// </summary>
-public static class Rng
+public sealed class RandomSource
 {
-    private static uint _s0, _s1, _s2, _s3;
+    /// <summary>The seed of a source nobody seeded.</summary>
+    public const int DefaultSeed = 12345;
+
+    private uint _s0, _s1, _s2, _s3;
 
     /// <summary>How many numbers have been drawn since the last seeding (tests count draws with it).</summary>
-    public static long draws { get; private set; }
+    public long draws { get; private set; }
 
-    static Rng() => Seed(12345);
+    public RandomSource(int seed = DefaultSeed) => Seed(seed);
 
-    public static void Seed(int seed)
+    public void Seed(int seed)
     {
         ulong z = (ulong)(uint)seed + 0x9E3779B97F4A7C15UL;
         _s0 = (uint)SplitMix(ref z);
@@ -32,7 +35,7 @@ public static class Rng
         return z ^ (z >> 31);
     }
 
-    private static uint Next()
+    private uint Next()
     {
         uint result = BitRotate(_s1 * 5, 7) * 9;
         uint t = _s1 << 9;
@@ -49,7 +52,7 @@ public static class Rng
     private static uint BitRotate(uint x, int k) => (x << k) | (x >> (32 - k));
 
     /// <summary>Uniform integer in min .. max − 1; min when max ≤ min.</summary>
-    public static int Range(int min, int max)
+    public int Range(int min, int max)
     {
         if (max <= min) { Next(); return min; }
         uint span = (uint)(max - min);
@@ -57,8 +60,33 @@ public static class Rng
     }
 
     /// <summary>Uniform float in [min, max], both ends included.</summary>
-    public static float Range(float min, float max) => min + (max - min) * value;
+    public float Range(float min, float max) => min + (max - min) * value;
 
     /// <summary>Uniform float in [0, 1], both ends included.</summary>
-    public static float value => (Next() >> 8) / 16777215f;
+    public float value => (Next() >> 8) / 16777215f;
+}
+
+/// <summary>
+/// The game's one global random source: the current runtime's <see cref="Runtime.Random"/>. Without a runtime a source of the calling
+/// thread stands in (tests of pure helpers).
+/// </summary>
+public static class Rng
+{
+    [ThreadStatic] private static RandomSource? t_noRuntime;
+
+    private static RandomSource S => Runtime.Current?.Random ?? (t_noRuntime ??= new RandomSource());
+
+    /// <summary>How many numbers have been drawn since the last seeding (tests count draws with it).</summary>
+    public static long draws => S.draws;
+
+    public static void Seed(int seed) => S.Seed(seed);
+
+    /// <summary>Uniform integer in min .. max − 1; min when max ≤ min.</summary>
+    public static int Range(int min, int max) => S.Range(min, max);
+
+    /// <summary>Uniform float in [min, max], both ends included.</summary>
+    public static float Range(float min, float max) => S.Range(min, max);
+
+    /// <summary>Uniform float in [0, 1], both ends included.</summary>
+    public static float value => S.value;
 }

@@ -13,14 +13,18 @@ public struct RaycastHit
     public Transform transform => collider.transform;
 }
 
-/// <summary>Rays against the current runtime's physics world, gravity and the layer collision matrix.</summary>
+/// <summary>Rays against the current runtime's physics world, its gravity and its layer collision matrix.</summary>
 public static class Physics
 {
-    /// <summary>Gravity of every dynamic body that uses it, read at each step.</summary>
-    public static Vector3 gravity = new(0, -9.81f, 0);
+    private static PhysicsWorld World
+        => (Runtime.Current ?? throw new InvalidOperationException("No runtime: gravity and layers belong to a run.")).Service<PhysicsWorld>();
 
-    // Bit b of IgnoreMasks[a] set: layers a and b never interact.
-    private static readonly uint[] IgnoreMasks = new uint[32];
+    /// <summary>Gravity of every dynamic body of the current run that uses it, read at each step.</summary>
+    public static Vector3 gravity
+    {
+        get => World.gravity;
+        set => World.gravity = value;
+    }
 
     /// <summary>The nearest hit of a ray within <paramref name="maxDistance"/> on a non-trigger collider whose layer is in the mask.</summary>
     public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask = -1)
@@ -39,30 +43,11 @@ public static class Physics
         => Raycast(origin, direction, out _, maxDistance, layerMask);
 
     /// <summary>Makes pairs of colliders on layers <paramref name="a"/> and <paramref name="b"/> never interact (no contact, no callbacks).</summary>
-    public static void IgnoreLayerCollision(int a, int b, bool ignore = true)
-    {
-        if ((uint)a >= 32 || (uint)b >= 32) throw new ArgumentOutOfRangeException(a >= 32 || a < 0 ? nameof(a) : nameof(b));
-        lock (IgnoreMasks)
-        {
-            if (ignore)
-            {
-                IgnoreMasks[a] |= 1u << b;
-                IgnoreMasks[b] |= 1u << a;
-            }
-            else
-            {
-                IgnoreMasks[a] &= ~(1u << b);
-                IgnoreMasks[b] &= ~(1u << a);
-            }
-        }
-    }
+    /// <remarks>Per run: another runtime's layers are not touched.</remarks>
+    public static void IgnoreLayerCollision(int a, int b, bool ignore = true) => World.IgnoreLayerCollision(a, b, ignore);
 
-    /// <summary>True when the two layers were set to ignore each other.</summary>
-    public static bool GetIgnoreLayerCollision(int a, int b)
-        => (uint)a < 32 && (uint)b < 32 && (IgnoreMasks[a] & (1u << b)) != 0;
+    /// <summary>True when the two layers were set to ignore each other in the current run.</summary>
+    public static bool GetIgnoreLayerCollision(int a, int b) => World.GetIgnoreLayerCollision(a, b);
 
     public static int LayerToMask(int layer) => 1 << layer;
-
-    /// <summary>Bits of the layers that layer <paramref name="layer"/> interacts with.</summary>
-    internal static int LayersMeeting(int layer) => (uint)layer < 32 ? (int)~IgnoreMasks[layer] : 0;
 }

@@ -37,7 +37,7 @@ public sealed partial class PhysicsWorld
         if (ca == null || cb == null) return false;
         // Parts of one rigidbody never meet each other.
         if (ca.boundRigidbody != null && ReferenceEquals(ca.boundRigidbody, cb.boundRigidbody)) return false;
-        if (Physics.GetIgnoreLayerCollision(ca.gameObject.layer, cb.gameObject.layer)) return false;
+        if (GetIgnoreLayerCollision(ca.gameObject.layer, cb.gameObject.layer)) return false;
 
         bool ta = ca.isTrigger, tb = cb.isTrigger;
         if (ta && tb) return false;

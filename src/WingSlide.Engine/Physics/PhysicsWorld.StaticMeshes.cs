@@ -41,7 +41,7 @@ public sealed partial class PhysicsWorld
         _staticMeshes.Add(c);
         // With dynamic bodies about (a level's loose obstacles), the stand-ins are made now, while the level loads, rather than in
         // the middle of a race when the first obstacle comes down.
-        if (Physics.LayersMeeting(c.meshLayer) != 0 && HasDynamicBodies()) c.meshShapes = MakeShapes(c);
+        if (LayersMeeting(c.meshLayer) != 0 && HasDynamicBodies()) c.meshShapes = MakeShapes(c);
     }
 
     private bool HasDynamicBodies()
@@ -130,7 +130,7 @@ public sealed partial class PhysicsWorld
 
         _slotScratch.Clear();
         // Only the layers this collider meets: the slide's layer meets nothing, so the triangles a car sits on are never looked at.
-        _meshIndex.Gather(min, max, Physics.LayersMeeting(c.gameObject.layer), _slotScratch);
+        _meshIndex.Gather(min, max, LayersMeeting(c.gameObject.layer), _slotScratch);
         if (_slotScratch.Count == 0) return;
         bool trigger = c.isTrigger;
         Collider? skip = null;
@@ -359,21 +359,21 @@ public sealed partial class PhysicsWorld
     }
 
     // The layers any part of the rigidbody meets.
-    private static int LayersMeeting(Rigidbody rb)
+    private int LayersMeeting(Rigidbody rb)
     {
         int mask = 0;
-        for (int i = 0; i < rb.parts.Count; i++) mask |= Physics.LayersMeeting(rb.parts[i].gameObject.layer);
+        for (int i = 0; i < rb.parts.Count; i++) mask |= LayersMeeting(rb.parts[i].gameObject.layer);
         return mask;
     }
 
     // Whether any part of the rigidbody interacts with the mesh at all.
-    private static bool Meets(Rigidbody rb, Collider mesh)
+    private bool Meets(Rigidbody rb, Collider mesh)
     {
         int layer = mesh.gameObject.layer;
         for (int i = 0; i < rb.parts.Count; i++)
         {
             var part = rb.parts[i];
-            if (Physics.GetIgnoreLayerCollision(part.gameObject.layer, layer)) continue;
+            if (GetIgnoreLayerCollision(part.gameObject.layer, layer)) continue;
             if (part.isTrigger && mesh.isTrigger) continue;
             return true;
         }

@@ -27,6 +27,12 @@ public sealed partial class PhysicsWorld : RuntimeService
     /// <summary>A kinematic collider that turned more than this (radians) in one step is placed, not turned by velocity.</summary>
     public const float TeleportAngle = MathF.PI * 0.5f;
 
+    /// <summary>Gravity of every dynamic body that uses it, read at each step.</summary>
+    public Vector3 gravity = new(0, -9.81f, 0);
+
+    // Bit b of _ignoreMasks[a] set: layers a and b never interact. Kept per world, so races side by side never share it.
+    private readonly uint[] _ignoreMasks = new uint[32];
+
     private readonly World _world;
     private readonly List<Collider> _pending = new();
     private readonly List<Collider> _statics = new();
@@ -52,6 +58,31 @@ public sealed partial class PhysicsWorld : RuntimeService
         _world.BroadPhaseFilter = new PairFilter(this);
         _rayPre = RayPreFilter;
     }
+
+    /// <summary>Makes pairs of colliders on layers <paramref name="a"/> and <paramref name="b"/> never interact (no contact, no callbacks).</summary>
+    /// <exception cref="ArgumentOutOfRangeException">A layer outside 0 .. 31.</exception>
+    public void IgnoreLayerCollision(int a, int b, bool ignore = true)
+    {
+        if ((uint)a >= 32) throw new ArgumentOutOfRangeException(nameof(a));
+        if ((uint)b >= 32) throw new ArgumentOutOfRangeException(nameof(b));
+        if (ignore)
+        {
+            _ignoreMasks[a] |= 1u << b;
+            _ignoreMasks[b] |= 1u << a;
+        }
+        else
+        {
+            _ignoreMasks[a] &= ~(1u << b);
+            _ignoreMasks[b] &= ~(1u << a);
+        }
+    }
+
+    /// <summary>True when the two layers were set to ignore each other.</summary>
+    public bool GetIgnoreLayerCollision(int a, int b)
+        => (uint)a < 32 && (uint)b < 32 && (_ignoreMasks[a] & (1u << b)) != 0;
+
+    /// <summary>Bits of the layers that layer <paramref name="layer"/> interacts with.</summary>
+    internal int LayersMeeting(int layer) => (uint)layer < 32 ? (int)~_ignoreMasks[layer] : 0;
 
     /// <summary>The Jitter world (for diagnostics and engine tests).</summary>
     internal World jitter => _world;
@@ -285,6 +316,8 @@ public sealed partial class PhysicsWorld : RuntimeService
         body.Orientation = t.rotation;
         rb.pulledPosition = t.position;
         rb.pulledRotation = t.rotation;
+        rb.bodyPosition = body.Position;
+        rb.bodyRotation = body.Orientation;
         body.Velocity = rb.storedVelocity;
         body.AngularVelocity = rb.storedAngularVelocity;
         rb.appliedDrag = rb.appliedAngularDrag = float.NaN;
@@ -360,7 +393,7 @@ public sealed partial class PhysicsWorld : RuntimeService
         SyncStatics();
         SyncStaticMeshes();
         DriveKinematics(dt);
-        PrepareRigidbodies(dt, Physics.gravity);
+        PrepareRigidbodies(dt, gravity);
         UpdateMeshProxies(dt);
 
         BeginPairs();
@@ -442,6 +475,8 @@ public sealed partial class PhysicsWorld : RuntimeService
                 body.Orientation = rot;
                 rb.pulledPosition = pos;
                 rb.pulledRotation = rot;
+                rb.bodyPosition = body.Position;
+                rb.bodyRotation = body.Orientation;
             }
             if (rb.mass != rb.appliedMass) ApplyMass(rb);
             if (rb.drag != rb.appliedDrag || rb.angularDrag != rb.appliedAngularDrag)
@@ -480,8 +515,14 @@ public sealed partial class PhysicsWorld : RuntimeService
             var rb = _rigidbodies[i];
             if (rb.link == null) continue;
             var body = rb.link.body;
+            Vector3 bp = body.Position;
+            Quaternion bq = body.Orientation;
+            // A body at rest leaves its transform alone, so what hangs under it (renderers, colliders) counts as unmoved.
+            if (bp == rb.bodyPosition && bq == rb.bodyRotation) continue;
+            rb.bodyPosition = bp;
+            rb.bodyRotation = bq;
             var t = rb.transform;
-            t.SetPositionAndRotation(body.Position, body.Orientation);
+            t.SetPositionAndRotation(bp, bq);
             rb.pulledPosition = t.position;
             rb.pulledRotation = t.rotation;
         }

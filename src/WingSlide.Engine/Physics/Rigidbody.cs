@@ -50,6 +50,9 @@ public sealed class Rigidbody : Component
     internal float appliedAngularDrag = float.NaN;
     internal Vector3 pulledPosition;
     internal Quaternion pulledRotation = Quaternion.Identity;
+    // The body's own pose when it was last pulled into the transform.
+    internal Vector3 bodyPosition;
+    internal Quaternion bodyRotation = Quaternion.Identity;
     internal Vector3 lastKinematicPosition;
     internal bool hasLastKinematicPosition;
     internal Vector3 force;

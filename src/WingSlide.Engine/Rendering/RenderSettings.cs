@@ -2,32 +2,29 @@ using System.Numerics;
 
 namespace WingSlide.Engine;
 
-/// <summary>The look of the world: sky, sun, ambient light and fog. Scenes set it when they load.</summary>
+/// <summary>
+/// The look of the current run's world (<see cref="Runtime.Look"/>): sky, sun, ambient light and fog. Scenes set it when they load.
+/// Without a runtime a look of the calling thread stands in.
+/// </summary>
 public static class RenderSettings
 {
-    public static Color skyTop = Color.Hex(0x3A7BD5);
-    public static Color skyHorizon = Color.Hex(0xBFE3F5);
-    public static Color groundColor = Color.Hex(0x6BA368);
-    /// <summary>Direction the sunlight travels (from the sun toward the ground).</summary>
-    public static Vector3 sunDirection = Vector3.Normalize(new Vector3(-0.35f, -1f, 0.45f));
-    public static Color sunColor = new(1f, 0.96f, 0.88f);
-    public static Color ambient = new(0.42f, 0.46f, 0.55f);
-    public static Color fogColor = Color.Hex(0xBFE3F5);
-    public static float fogStart = 120f;
-    public static float fogEnd = 520f;
-    /// <summary>Draw soft blob shadows under renderers that cast them.</summary>
-    public static bool blobShadows = true;
+    [ThreadStatic] private static RenderLook? t_noRuntime;
 
-    public static void Reset()
-    {
-        skyTop = Color.Hex(0x3A7BD5);
-        skyHorizon = Color.Hex(0xBFE3F5);
-        groundColor = Color.Hex(0x6BA368);
-        sunDirection = Vector3.Normalize(new Vector3(-0.35f, -1f, 0.45f));
-        sunColor = new(1f, 0.96f, 0.88f);
-        ambient = new(0.42f, 0.46f, 0.55f);
-        fogColor = Color.Hex(0xBFE3F5);
-        fogStart = 120f;
-        fogEnd = 520f;
-    }
+    private static RenderLook L => Runtime.Current?.Look ?? (t_noRuntime ??= new RenderLook());
+
+    public static Color skyTop { get => L.skyTop; set => L.skyTop = value; }
+    public static Color skyHorizon { get => L.skyHorizon; set => L.skyHorizon = value; }
+    public static Color groundColor { get => L.groundColor; set => L.groundColor = value; }
+    /// <summary>Direction the sunlight travels (from the sun toward the ground).</summary>
+    public static Vector3 sunDirection { get => L.sunDirection; set => L.sunDirection = value; }
+    public static Color sunColor { get => L.sunColor; set => L.sunColor = value; }
+    public static Color ambient { get => L.ambient; set => L.ambient = value; }
+    public static Color fogColor { get => L.fogColor; set => L.fogColor = value; }
+    public static float fogStart { get => L.fogStart; set => L.fogStart = value; }
+    public static float fogEnd { get => L.fogEnd; set => L.fogEnd = value; }
+    /// <summary>Draw soft blob shadows under renderers that cast them.</summary>
+    public static bool blobShadows { get => L.blobShadows; set => L.blobShadows = value; }
+
+    /// <summary>Back to the default daylight look.</summary>
+    public static void Reset() => L.Reset();
 }

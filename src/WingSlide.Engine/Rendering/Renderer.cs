@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace WingSlide.Engine;
 
 /// <summary>Something the window draws. <see cref="isVisible"/> says whether a camera rendered it in the last frame.</summary>
@@ -12,6 +14,49 @@ public abstract class Renderer : Component
     // Slot in the camera service's list of enabled renderers; only those are tested for visibility.
     internal int visibilitySlot = -1;
 
+    // Visibility bookkeeping of the camera service. Bounds are this frame's for a renderer tested one by one, or kept from when it
+    // came to rest for one in the service's grid of still renderers.
+    internal CameraService? tracker;
+    internal int dynamicSlot = -1;
+    internal bool gridded;
+    internal int stillFrames;
+    internal int seenStamp = -1;
+    internal int queryStamp;
+    internal int drawOrder;
+    internal Vector3 cachedMin, cachedMax;
+    internal int cellX0, cellZ0, cellX1, cellZ1;
+    internal bool inLargeList;
+
+    /// <summary>The world bounds the camera service tested in the last visibility pass (this frame's, for what the host draws).</summary>
+    public void GetVisibilityBounds(out Vector3 min, out Vector3 max)
+    {
+        min = cachedMin;
+        max = cachedMax;
+    }
+
+    /// <summary>True when the bounds follow from the transform and from inputs that <see cref="BoundsInputsUnchanged"/> can check,
+    /// so a renderer at rest may keep them; false for effects whose bounds move by themselves.</summary>
+    internal virtual bool BoundsFollowTransform => false;
+
+    /// <summary>Whether the inputs of the bounds other than the transform are those remembered by <see cref="RememberBoundsInputs"/>.</summary>
+    internal virtual bool BoundsInputsUnchanged() => true;
+
+    internal virtual void RememberBoundsInputs() { }
+
+    internal void ResetTracking()
+    {
+        visibilitySlot = -1;
+        tracker = null;
+        dynamicSlot = -1;
+        gridded = false;
+        stillFrames = 0;
+        seenStamp = -1;
+        queryStamp = 0;
+        drawOrder = 0;
+        inLargeList = false;
+        isVisible = false;
+    }
+
     /// <summary>Joins the main camera's visibility tests. Subclasses that override this call the base.</summary>
     public override void OnEnable() => CameraService.TrackRenderer(this);
 
@@ -25,7 +70,21 @@ public abstract class Renderer : Component
 /// <summary>Draws a <see cref="Mesh"/> with the object's transform.</summary>
 public sealed class MeshRenderer : Renderer
 {
-    public Mesh? mesh;
+    private Mesh? _mesh;
+    private Mesh? _boundsMesh;
+    private int _boundsMeshVersion;
+
+    public Mesh? mesh
+    {
+        get => _mesh;
+        set
+        {
+            if (ReferenceEquals(_mesh, value)) return;
+            _mesh = value;
+            // A renderer at rest keeps its bounds; a new mesh must be measured again.
+            if (gridded) tracker?.Unrest(this);
+        }
+    }
 
     /// <summary>A cheaper stand-in for <see cref="mesh"/> (same place, fewer triangles) that the window draws when every part of the
     /// renderer is farther from the camera than <see cref="lodDistance"/>. Bounds and visibility always come from <see cref="mesh"/>.</summary>
@@ -34,8 +93,19 @@ public sealed class MeshRenderer : Renderer
     /// <summary>Distance in world units beyond which <see cref="lodMesh"/> is drawn.</summary>
     public float lodDistance = 160f;
 
+    internal override bool BoundsFollowTransform => true;
+
+    internal override bool BoundsInputsUnchanged() => ReferenceEquals(_boundsMesh, _mesh) && (_mesh == null || _mesh.version == _boundsMeshVersion);
+
+    internal override void RememberBoundsInputs()
+    {
+        _boundsMesh = _mesh;
+        _boundsMeshVersion = _mesh?.version ?? 0;
+    }
+
     public override void GetWorldBounds(out System.Numerics.Vector3 min, out System.Numerics.Vector3 max)
     {
+        var mesh = _mesh;
         if (mesh == null) { min = max = transform.position; return; }
         var m = transform.localToWorldMatrix;
         var a = mesh.boundsMin;

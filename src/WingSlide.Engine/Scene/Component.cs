@@ -113,6 +113,7 @@ public abstract class Component
         c._gameObject = null;
         c.awoken = c.started = c.enableCalled = c.isDestroyedComponent = c.registered = false;
         c.updateSlot = c.lateUpdateSlot = -1;
+        if (c is Renderer r) r.ResetTracking();
         return c;
     }
 

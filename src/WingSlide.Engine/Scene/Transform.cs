@@ -23,6 +23,13 @@ public sealed class Transform
 
     public GameObject gameObject { get; }
 
+    /// <summary>Bumped whenever the world pose may have changed since it was last read (a local value of this transform or an
+    /// ancestor was set); equal stamps mean an unchanged pose.</summary>
+    internal int changeStamp;
+
+    // Renderers on this object that keep their bounds while the pose holds (see CameraService); they are told when it changes.
+    internal int restingRenderers;
+
     internal Transform(GameObject owner) => gameObject = owner;
 
     public string name => gameObject.name;
@@ -254,6 +261,8 @@ public sealed class Transform
     {
         if (_dirty) return;
         _dirty = true;
+        changeStamp++;
+        if (restingRenderers > 0) CameraService.TransformMoved(this);
         for (int i = 0; i < children.Count; i++) children[i].MarkDirtyFromParent();
     }
 
@@ -261,6 +270,8 @@ public sealed class Transform
     {
         if (_dirty) return;
         _dirty = true;
+        changeStamp++;
+        if (restingRenderers > 0) CameraService.TransformMoved(this);
         for (int i = 0; i < children.Count; i++) children[i].MarkDirtyFromParent();
     }
 

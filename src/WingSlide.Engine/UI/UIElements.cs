@@ -19,6 +19,10 @@ public sealed class Canvas : Component
 
     /// <summary>Window pixels per reference unit after the last layout.</summary>
     public float scale { get; internal set; } = 0.5f;
+
+    public override void OnEnable() => Runtime.Current?.Service<UIService>().CanvasesChanged();
+
+    public override void OnDisable() => Runtime.Current?.TryGetService<UIService>()?.CanvasesChanged();
 }
 
 /// <summary>
@@ -142,7 +146,7 @@ public sealed class UIButton : Component
     public void Click()
     {
         if (!interactable || !isActiveAndEnabled) return;
-        UIService.RaiseClicked(this);
+        Runtime.Current?.Service<UIService>().RaiseClicked(this);
         onClick?.Invoke();
     }
 }

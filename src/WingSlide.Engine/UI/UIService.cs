@@ -12,11 +12,12 @@ public sealed class UIService : RuntimeService
     private readonly List<UIRect> _order = new();
     private readonly List<UIButton> _buttons = new();
     private UIButton? _pressedButton;
+    private bool _canvasesDirty = true;
 
-    /// <summary>Raised for every button click (the host plays a click sound).</summary>
-    public static event Action<UIButton>? Clicked;
+    /// <summary>Raised for every button click of this run (the host plays a click sound).</summary>
+    public event Action<UIButton>? Clicked;
 
-    internal static void RaiseClicked(UIButton b) => Clicked?.Invoke(b);
+    internal void RaiseClicked(UIButton b) => Clicked?.Invoke(b);
 
     public override int Order => -100;
 
@@ -41,18 +42,7 @@ public sealed class UIService : RuntimeService
         float scale = MathF.Min(w / Canvas.ReferenceWidth, h / Canvas.ReferenceHeight);
         var size = new Vector2(w / scale, h / scale);
 
-        _canvases.Clear();
-        // Index loops: enumerating the read-only interfaces would box an enumerator every frame.
-        var scenes = runtime.Scenes.LoadedScenes;
-        for (int si = 0; si < scenes.Count; si++)
-        {
-            var roots = scenes[si].rootObjects;
-            for (int ri = 0; ri < roots.Count; ri++)
-            {
-                var root = roots[ri];
-                if (!root.isDestroyed && root.activeSelf) root.GetComponentsInChildren(_canvases);
-            }
-        }
+        if (_canvasesDirty) FindCanvases();
         // Stable sort by sorting order keeps hierarchy order among equals.
         for (int i = 1; i < _canvases.Count; i++)
         {
@@ -104,6 +94,28 @@ public sealed class UIService : RuntimeService
             _order.Add(rect);
         }
         for (int i = 0; i < t.childCount; i++) LayoutElement(t.GetChild(i), canvas, center, angle, scale, mySize);
+    }
+
+    /// <summary>A canvas was shown or hidden (enabled, disabled, its object activated or deactivated, created or destroyed).</summary>
+    internal void CanvasesChanged() => _canvasesDirty = true;
+
+    // The list of canvases is kept between frames and found again only when one was shown or hidden: walking every object of
+    // every loaded scene each frame would cost in proportion to the whole level.
+    private void FindCanvases()
+    {
+        _canvasesDirty = false;
+        _canvases.Clear();
+        // Index loops: enumerating the read-only interfaces would box an enumerator every frame.
+        var scenes = runtime.Scenes.LoadedScenes;
+        for (int si = 0; si < scenes.Count; si++)
+        {
+            var roots = scenes[si].rootObjects;
+            for (int ri = 0; ri < roots.Count; ri++)
+            {
+                var root = roots[ri];
+                if (!root.isDestroyed && root.activeSelf) root.GetComponentsInChildren(_canvases);
+            }
+        }
     }
 
     /// <summary>Window pixels (y down) to canvas space (y up, origin at the centre).</summary>

@@ -5,19 +5,18 @@ namespace WingSlide.Game;
 /// <summary>Plugs the real scenes and resources into the scene list: garage, levels, free ride, car models.</summary>
 public static class GameContent
 {
-    private static bool _registered;
+    private static int _validated;
 
-    /// <summary>Registers the builders once per process; the bootstrap calls it before the first scene loads.</summary>
-    public static void RegisterBuilders()
+    /// <summary>Plugs the real builders into a run's context; the bootstrap calls it before the first scene loads.</summary>
+    public static void Register(GameContext context)
     {
-        if (_registered) return;
-        _registered = true;
-        // A broken level file is named here once; entering that level later shows the same message instead of a half-built race.
-        foreach (var problem in LevelCatalog.ValidateAll()) Console.Error.WriteLine("WingSlide: " + problem);
-        GarageScene.Register();
-        GarageScene.ExtraButtons.Add(FreeRideButton.AddToGarage);
-        SettingsScreen.Register();
-        GameScenes.LevelBuilder = LevelScene.Build;
-        GameBootstrap.ResourceRegistrations.Add(static store => CarModels.Register(store, GameManager.CarNames));
+        // A broken level file is named once per process; entering that level later shows the same message instead of a half-built race.
+        if (Interlocked.Exchange(ref _validated, 1) == 0)
+            foreach (var problem in LevelCatalog.ValidateAll()) Console.Error.WriteLine("WingSlide: " + problem);
+        GarageScene.Register(context);
+        context.garageExtras.Add(FreeRideButton.AddToGarage);
+        SettingsScreen.Register(context);
+        context.levelBuilder = LevelScene.Build;
+        context.resourceRegistrations.Add(static store => CarModels.Register(store, GameManager.CarNames));
     }
 }

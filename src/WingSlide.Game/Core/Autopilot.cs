@@ -66,6 +66,12 @@ public sealed class Autopilot
         var gm = GameManager.instance;
         if (lm == null || !lm.IsAlive || gm == null || gm.isChangingScene)
         {
+            // Hold nothing of a level that is gone (the garage may last a while).
+            if (_level != null && (lm != _level || !_level.IsAlive))
+            {
+                _level = null;
+                _obstacles.Clear();
+            }
             Steer(input, 0);
             return;
         }

@@ -5,17 +5,8 @@ namespace WingSlide.Game;
 /// <summary>Creates the game's runtime: the scene list, the resources, and the persistent scene loaded and started.</summary>
 public static class GameBootstrap
 {
-    /// <summary>Resource registrations run by <see cref="Create"/> (car models, templates); each content module adds its own.</summary>
-    public static readonly List<Action<ResourceStore>> ResourceRegistrations = new();
-
-    /// <summary>When raised, <see cref="Create"/> also applies <see cref="ApplyDesktopDefaults"/> (the desktop host's choice).</summary>
-    public static bool DesktopDefaults;
-
-    /// <summary>
-    /// Fills the input before every frame in place of (or over) the player: the autopilot when <see cref="GameOptions.autopilot"/> is
-    /// set, else null. The hosts call it after filling the input and before running the frame.
-    /// </summary>
-    public static Action<InputState>? InputDriver;
+    /// <summary>The input driver of <paramref name="rt"/>'s run (the autopilot with <see cref="GameOptions.autopilot"/>), or null.</summary>
+    public static Action<InputState>? InputDriver(Runtime rt) => rt.Service<GameContext>().inputDriver;
 
     /// <summary>
     /// Builds a runtime with the game's scene list and resources and loads scene 0 at once; the first frame then loads the garage
@@ -25,10 +16,16 @@ public static class GameBootstrap
     {
         var rt = new Runtime().MakeCurrent();
         Rng.Seed(options.seed);
-        GameContent.RegisterBuilders();
-        rt.Scenes.SetDefinitions(GameScenes.Definitions());
+        var context = rt.Service<GameContext>();
+        context.store = options.store;
+        // Deleting the platform preferences (the developer panel) forgets the save as well.
+        if (options.store is SaveFileStore file) file.ForgetWhenCleared(rt.Preferences);
+        context.devPanel = options.dev;
+        context.inputDriver = options.autopilot ? new Autopilot().Drive : null;
+        GameContent.Register(context);
+        rt.Scenes.SetDefinitions(GameScenes.Definitions(context));
         FreeRideScene.Register(rt);
-        for (int i = 0; i < ResourceRegistrations.Count; i++) ResourceRegistrations[i](rt.Resources);
+        for (int i = 0; i < context.resourceRegistrations.Count; i++) context.resourceRegistrations[i](rt.Resources);
         rt.Scenes.LoadSceneNow(GameScenes.PersistentIndex);
 
         var gm = Find(rt);
@@ -42,10 +39,7 @@ public static class GameBootstrap
             }
             if (options.fresh) gm.loadStorageAtStart = false;
         }
-        GameManager.debugButtons = options.dev;
         if (options.freeRide && gm != null) gm.gameObject.AddComponent<FreeRideAtStart>();
-        if (DesktopDefaults) ApplyDesktopDefaults(rt, options);
-        InputDriver = options.autopilot ? new Autopilot().Drive : null;
         return rt;
     }
 

@@ -14,17 +14,17 @@ public sealed partial class GameManager : Component
     /// <summary>The picture that marks the player's row in the race leaderboard.</summary>
     public Sprite? leaderboardGreenRowSprite;
 
-    /// <summary>The single game-state object, set at its creation.</summary>
-    public static GameManager instance = null!;
+    /// <summary>The single game-state object, set at its creation. One per thread: each thread runs its own game.</summary>
+    [ThreadStatic] public static GameManager instance = null!;
 
     /// <summary>Presentation switch: hides the level label, progress bar, position label and name tags. No code sets it.</summary>
-    public static bool videoRecordingMode;
+    [ThreadStatic] public static bool videoRecordingMode;
 
-    /// <summary>Raised for the developer panel (the <c>--dev</c> option).</summary>
+    /// <summary>Nothing reads or sets it; the developer panel follows <see cref="GameContext.devPanel"/>.</summary>
     public static bool debugButtons;
 
-    /// <summary>Where progress is saved and loaded; null keeps it in memory only (tests).</summary>
-    public static IProgressStore? store;
+    // Where this run saves its progress; null keeps it in memory only.
+    private static IProgressStore? store => GameContext.Current?.store;
 
     /// <summary>The player uses touch; keyboard shortcuts of the screens act only when this is false.</summary>
     public bool isTouchDevice;
@@ -88,16 +88,17 @@ public sealed partial class GameManager : Component
 
     // ---- progression rules ------------------------------------------------------------------
 
+    /// <summary>One level up; the last level number there is stays the last.</summary>
     public void IncreaseLevel()
     {
-        level++;
+        level = Saturating.Add(level, 1);
         shouldSaveDataToStorage = true;
     }
 
-    /// <summary>Adds coins; a negative amount pays, and the balance has no bound either way.</summary>
+    /// <summary>Adds coins; a negative amount pays. The balance stops at the ends of the int range rather than wrapping round.</summary>
     public void AddCoins(int amount)
     {
-        coins += amount;
+        coins = Saturating.Add(coins, amount);
         shouldSaveDataToStorage = true;
     }
 
@@ -126,7 +127,8 @@ public sealed partial class GameManager : Component
     public int GetLevelSceneBuildIndex()
     {
         int n = SceneManager.sceneCountInBuildSettings;
-        if (level + 1 <= n - 1) return level + 1;
+        // Compared as level <= n - 2: level + 1 would wrap for the last level number.
+        if (level <= n - 2) return level + 1;
         return 3 + (level - 1) % (n - 3);
     }
 

@@ -32,4 +32,7 @@ public sealed class GameOptions
 
     /// <summary>Where the host writes the race report (JSON) at exit; null writes none.</summary>
     public string? reportPath;
+
+    /// <summary>Where this run saves its progress (not a command-line option: the host or a test puts it here); null saves nothing.</summary>
+    public IProgressStore? store;
 }

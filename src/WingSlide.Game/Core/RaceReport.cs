@@ -15,8 +15,6 @@ public sealed class RacerRecord
     public float distance;
     /// <summary>Place, 1 = leading; 0 before the first ranking pass.</summary>
     public int rank;
-
-    internal DistanceCounter? counter;
 }
 
 /// <summary>What happened in one race, from the start press on.</summary>
@@ -51,7 +49,9 @@ public sealed class RaceReport : RuntimeService
     public readonly List<RaceRecord> races = new();
 
     private RaceRecord? _race;
+    // The live race only: the records keep plain values, so a finished race holds nothing of its level.
     private LevelManager? _level;
+    private readonly List<DistanceCounter?> _counters = new();
     private bool _wasBroken;
     private float _startTime;
 
@@ -68,20 +68,23 @@ public sealed class RaceReport : RuntimeService
     public void BeginRace(LevelManager lm)
     {
         var r = new RaceRecord();
+        _counters.Clear();
         var gm = GameManager.instance;
         r.level = gm != null ? gm.level : 0;
         bool english = gm != null && gm.language == Language.English;
         if (lm.player != null)
         {
             var dc = lm.player.GetComponent<DistanceCounter>();
-            r.racers.Add(new RacerRecord { name = english ? "Player" : "Игрок", isPlayer = true, counter = dc });
+            r.racers.Add(new RacerRecord { name = english ? "Player" : "Игрок", isPlayer = true });
+            _counters.Add(dc);
         }
         for (int i = 0; i < lm.bots.Count; i++)
         {
             var bot = lm.bots[i];
             var dc = bot.GetComponent<DistanceCounter>();
             var tag = dc?.aiTag ?? bot.aiTag;
-            r.racers.Add(new RacerRecord { name = tag?.nameText?.text ?? bot.name, counter = dc });
+            r.racers.Add(new RacerRecord { name = tag?.nameText?.text ?? bot.name });
+            _counters.Add(dc);
         }
         races.Add(r);
         _race = r;
@@ -101,6 +104,7 @@ public sealed class RaceReport : RuntimeService
             // The level was left (garage, restart): this race is over.
             _race = null;
             _level = null;
+            _counters.Clear();
             return;
         }
         var pf = lm.playerPath;
@@ -125,14 +129,14 @@ public sealed class RaceReport : RuntimeService
         Refresh(r, lm);
     }
 
-    private static void Refresh(RaceRecord r, LevelManager lm)
+    private void Refresh(RaceRecord r, LevelManager lm)
     {
         var f = lm.Finish;
         r.finishers = f != null ? f.playerCount : 0;
         for (int i = 0; i < r.racers.Count; i++)
         {
             var e = r.racers[i];
-            var c = e.counter;
+            var c = _counters[i];
             if (c == null || !c.IsAlive) continue;
             e.distance = c.distance;
             e.rank = c.rank;

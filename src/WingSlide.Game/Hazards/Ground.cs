@@ -35,6 +35,6 @@ public sealed class Ground : Component
         m.dead?.Play();
         m.solid?.SetActive(false);
         m.broken?.SetActive(true);
-        CrashEvents.ShowGameOver?.Invoke(GameOverDelay);
+        GameContext.Current?.showGameOver?.Invoke(GameOverDelay);
     }
 }

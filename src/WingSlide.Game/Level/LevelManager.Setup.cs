@@ -42,7 +42,7 @@ public sealed partial class LevelManager
         if (gameOverCanvas != null) gameOver = gameOverCanvas.GetComponent<GameOver>();
         if (levelCompletedCanvas != null) levelCompleted = levelCompletedCanvas.GetComponent<LevelCompleted>();
         // A crash on the ground reaches this level's game-over screen.
-        if (gameOver != null) CrashEvents.ShowGameOver = gameOver.Show;
+        if (gameOver != null && GameContext.Current is { } context) context.showGameOver = gameOver.Show;
 
         BuildPathFromWaypoints();
     }
@@ -72,8 +72,9 @@ public sealed partial class LevelManager
 
         if (levelCompleted != null && gm != null)
         {
-            int l = gm.level;
-            levelCompleted.rewardAmount = 9 * l + (7 * l) % 10 + 41;
+            // In 64 bits: past level 238,609,289 the int sum would wrap negative.
+            long l = gm.level;
+            levelCompleted.rewardAmount = Saturating.Clamp(9 * l + 7 * l % 10 + 41);
         }
 
         if (GameManager.videoRecordingMode)
@@ -90,7 +91,8 @@ public sealed partial class LevelManager
     public override void OnDestroy()
     {
         if (instance == this) instance = null;
-        if (gameOver != null && CrashEvents.ShowGameOver == (Action<float>)gameOver.Show) CrashEvents.ShowGameOver = null;
+        if (gameOver != null && GameContext.Current is { } context && context.showGameOver == (Action<float>)gameOver.Show)
+            context.showGameOver = null;
     }
 
     /// <summary>Shows the game state's coins in the counter.</summary>

@@ -10,8 +10,8 @@ namespace WingSlide.Game;
 /// </summary>
 public sealed partial class LevelManager : Component
 {
-    /// <summary>The current level controller, set when its scene loads.</summary>
-    public static LevelManager? instance;
+    /// <summary>The current level controller, set when its scene loads. One per thread: each thread runs its own game.</summary>
+    [ThreadStatic] public static LevelManager? instance;
 
     public GameObject? coinsCanvas;
     public Transform? coinsIcon;

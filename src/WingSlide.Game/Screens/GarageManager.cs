@@ -10,7 +10,8 @@ namespace WingSlide.Game;
 /// </summary>
 public partial class GarageManager : Component
 {
-    public static GarageManager? instance;
+    /// <summary>The garage of the running game. One per thread: each thread runs its own game.</summary>
+    [ThreadStatic] public static GarageManager? instance;
 
     public GameObject? coinsCanvas;
     public UIText? coinsText;

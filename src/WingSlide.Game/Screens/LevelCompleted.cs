@@ -103,7 +103,7 @@ public sealed partial class LevelCompleted : Component
 
         if (isVictory)
         {
-            gameManager.level++;
+            gameManager.level = Saturating.Add(gameManager.level, 1);
             gameManager.shouldSaveDataToStorage = true;
             if (rewardText != null) rewardText.text = rewardAmount.ToString(CultureInfo.InvariantCulture);
             SetShown(victory, true);
@@ -186,7 +186,7 @@ public sealed partial class LevelCompleted : Component
         int value = MultiplierAt(multiplierArrowX);
         if (value == multiplierValue) return;
         multiplierValue = value;
-        if (buttonRewardText != null) buttonRewardText.text = (rewardAmount * value).ToString(CultureInfo.InvariantCulture);
+        if (buttonRewardText != null) buttonRewardText.text = Saturating.Multiply(rewardAmount, value).ToString(CultureInfo.InvariantCulture);
     }
 
     private void HandleKeys()
@@ -234,7 +234,7 @@ public sealed partial class LevelCompleted : Component
     {
         SetShown(collectButton, false);
         SetShown(skipButton, false);
-        multipliedReward = rewardAmount * multiplierValue;
+        multipliedReward = Saturating.Multiply(rewardAmount, multiplierValue);
         if (finalRewardText != null) finalRewardText.text = multipliedReward.ToString(CultureInfo.InvariantCulture);
         SetShown(finalReward, true);
         Pay(multipliedReward, finalRewardCoin);
@@ -254,7 +254,7 @@ public sealed partial class LevelCompleted : Component
         var lm = LevelManager.instance;
         if (lm != null) SetShown(lm.coinsCanvas, true);
         prevCoins = gm.coins;
-        gm.coins += amount;
+        gm.coins = Saturating.Add(gm.coins, amount);
         gm.shouldSaveDataToStorage = true;
         payment = new Payment { coins = gm.coins, screen = this };
         if (lm != null) SetShown(lm.coinsTransferCanvas, true);
@@ -331,7 +331,10 @@ public sealed partial class LevelCompleted : Component
     public static int CounterValue(int prevCoins, int coins, int nFinished, int nCoins)
     {
         float f = MathX.Clamp01((float)nFinished / nCoins);
-        return (int)MathF.Ceiling(prevCoins + (coins - prevCoins) * f);
+        // The share of the payment in single precision, the balance itself added exactly: a float holds a large balance only to the
+        // nearest 128 or so, and the counter would jump below where it started (or wrap when cast back).
+        float share = MathF.Ceiling(((long)coins - prevCoins) * f);
+        return Saturating.Clamp(prevCoins + (long)share);
     }
 
     private void OnCoinArrived(Payment pay)

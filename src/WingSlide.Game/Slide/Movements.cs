@@ -26,8 +26,9 @@ public sealed class Movements : Component
     /// <summary>The guide point on the waypoint polyline.</summary>
     public Vector3 posOnPath;
 
-    /// <summary>The guide points advance only while this is up; shared by every mover, raised by each before its first frame.</summary>
-    public static bool Moving;
+    /// <summary>The guide points advance only while this is up; shared by every mover, raised by each before its first frame.
+    /// One per thread: each thread runs its own game.</summary>
+    [ThreadStatic] public static bool Moving;
 
     /// <summary>Lateral position: −1 .. 1 spans the toboggan width, negative to the left.</summary>
     public float deviation;

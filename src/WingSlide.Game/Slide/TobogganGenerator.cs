@@ -39,9 +39,15 @@ public sealed class TobogganGenerator : Component
 
     /// <summary>
     /// The slide's waypoints in world space, top to bottom, shared by every generator and mover. Replaced by a new list once a
-    /// generation ends, so read it after generation.
+    /// generation ends, so read it after generation. One per thread: each thread runs its own game.
     /// </summary>
-    public static List<Vector3> TotalPath = new();
+    public static List<Vector3> TotalPath
+    {
+        get => t_totalPath ??= new List<Vector3>();
+        set => t_totalPath = value;
+    }
+
+    [ThreadStatic] private static List<Vector3>? t_totalPath;
 
     public override void Start()
     {

@@ -36,6 +36,11 @@ internal static class DesktopProcess
         }
     }
 
+    /// <summary>The tools executable (the game plus --monkey, --gallery, --render-demo and the save stress), beside the game's build.</summary>
+    public static string ToolsDllPath
+        => Path.Combine(RepoRoot, "tools", "WingSlide.Tools", "bin", Path.GetFileName(Path.GetDirectoryName(Path.GetDirectoryName(DllPath))!),
+            Path.GetFileName(Path.GetDirectoryName(DllPath))!, "WingSlide.Tools.dll");
+
     public static string Dotnet => Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } p ? p : "dotnet";
 
     public static string? FindOnPath(string name)
@@ -74,18 +79,21 @@ internal static class DesktopProcess
     }
 
     /// <summary>Runs the game under a virtual screen when xvfb-run exists, else on the current display; null when neither is there.</summary>
-    public static Result? RunWindowed(params string[] gameArgs)
+    public static Result? RunWindowed(params string[] gameArgs) => RunWindowedWith(DllPath, gameArgs);
+
+    /// <summary>As <see cref="RunWindowed"/>, running <paramref name="dll"/> (the game or the tools executable).</summary>
+    public static Result? RunWindowedWith(string dll, params string[] gameArgs)
     {
         var xvfb = FindOnPath("xvfb-run");
         var args = new List<string>();
         if (xvfb != null)
         {
-            args.AddRange(new[] { "-a", "-s", "-screen 0 1280x1024x24", Dotnet, DllPath });
+            args.AddRange(new[] { "-a", "-s", "-screen 0 1280x1024x24", Dotnet, dll });
             args.AddRange(gameArgs);
             return Run(xvfb, args);
         }
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
-        args.Add(DllPath);
+        args.Add(dll);
         args.AddRange(gameArgs);
         return Run(Dotnet, args);
     }

@@ -9,7 +9,7 @@ public class SlideCameraLiftTests
     // The fixture's slide is a box whose top lies at y = −1.5; the car's root rides on the path at y = 0.
     private const float SlideTop = -1.5f;
 
-    private static (Camera cam, SlideCameraLift lift) Main(CarFixture f)
+    private static (Camera cam, SlideCameraLift lift) MainCamera(CarFixture f)
     {
         var cam = Camera.main!;
         return (cam, cam.gameObject.GetComponent<SlideCameraLift>()!);
@@ -25,7 +25,7 @@ public class SlideCameraLiftTests
         using var f = new CarFixture();
         f.cameras.cameraBody!.followOffset = new Vector3(0f, height, -10f);
         f.host.Step(3);
-        var (cam, lift) = Main(f);
+        var (cam, lift) = MainCamera(f);
         var vcam = f.cameras.virtualCamera!;
         if (lifted)
         {
@@ -47,7 +47,7 @@ public class SlideCameraLiftTests
     {
         using var f = new CarFixture();
         f.cameras.cameraBody!.followOffset = new Vector3(0f, -3f, -10f);
-        var (cam, lift) = Main(f);
+        var (cam, lift) = MainCamera(f);
         lift.enabled = false;
         f.host.Step(3);
         Assert.Equal(f.cameras.virtualCamera!.currentPosition.Y, cam.transform.position.Y, 4);

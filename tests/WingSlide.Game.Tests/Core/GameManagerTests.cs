@@ -73,6 +73,10 @@ public class GameManagerTests
     [InlineData(5, 3, 4)]
     [InlineData(5, 4, 4)]
     [InlineData(5, 5, 3)]
+    // The last level number: level + 1 would wrap, and play still cycles through scenes 3 .. n - 1.
+    [InlineData(10, int.MaxValue, 3 + (int.MaxValue - 1) % 7)]
+    [InlineData(10, int.MaxValue - 1, 3 + (int.MaxValue - 2) % 7)]
+    [InlineData(5, int.MaxValue, 3)]
     public void Level_scene_index_follows_the_scene_count(int sceneCount, int level, int expected)
     {
         var host = new HeadlessHost();
@@ -117,6 +121,30 @@ public class GameManagerTests
         Assert.Equal(-150, Assert.Single(store.saves).coins);
         run.host.Step();
         Assert.Single(store.saves);
+    }
+
+    [Theory]
+    [InlineData(int.MaxValue - 5, 1000, int.MaxValue)]
+    [InlineData(int.MaxValue, 1, int.MaxValue)]
+    [InlineData(int.MinValue + 5, -1000, int.MinValue)]
+    [InlineData(100, -250, -150)]
+    public void Coins_stop_at_the_ends_of_the_range_instead_of_wrapping(int coins, int amount, int expected)
+    {
+        using var run = new GameRun();
+        run.gm.coins = coins;
+        run.gm.AddCoins(amount);
+        Assert.Equal(expected, run.gm.coins);
+        Assert.True(run.gm.shouldSaveDataToStorage);
+    }
+
+    [Fact]
+    public void The_last_level_number_stays_the_last()
+    {
+        using var run = new GameRun();
+        run.gm.level = int.MaxValue;
+        run.gm.IncreaseLevel();
+        Assert.Equal(int.MaxValue, run.gm.level);
+        Assert.InRange(run.gm.GetLevelSceneBuildIndex(), 3, SceneManager.sceneCountInBuildSettings - 1);
     }
 
     [Fact]

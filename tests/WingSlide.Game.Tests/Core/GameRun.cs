@@ -10,8 +10,9 @@ internal sealed class GameRun : IDisposable
 
     public GameRun(GameOptions? options = null, IProgressStore? store = null)
     {
-        GameManager.store = store;
-        rt = GameBootstrap.Create(options ?? new GameOptions());
+        options ??= new GameOptions();
+        options.store = store;
+        rt = GameBootstrap.Create(options);
         host = new HeadlessHost(rt);
     }
 
@@ -34,8 +35,6 @@ internal sealed class GameRun : IDisposable
     public void Dispose()
     {
         rt.Shutdown();
-        GameManager.store = null;
-        GameManager.debugButtons = false;
     }
 }
 

@@ -96,11 +96,10 @@ public class SceneFlowTests
     [Fact]
     public void Objects_made_in_the_first_frame_of_a_new_scene_belong_to_it()
     {
-        var original = GameScenes.LevelBuilder;
-        GameScenes.LevelBuilder = static (s, n) => new GameObject("Spawner").AddComponent<SpawnAtStart>();
-        try
         {
-            using var run = new GameRun().Started();
+            using var run = new GameRun();
+            run.rt.Service<GameContext>().levelBuilder = static (s, n) => new GameObject("Spawner").AddComponent<SpawnAtStart>();
+            run.Started();
             run.gm.ChangeSceneFromGarageToLevel();
             run.WaitForSceneChange();
             var spawned = GameObject.Find("Spawned");
@@ -111,16 +110,12 @@ public class SceneFlowTests
             run.WaitForSceneChange();
             Assert.True(spawned.isDestroyed);
         }
-        finally
-        {
-            GameScenes.LevelBuilder = original;
-        }
     }
 
     [Fact]
     public void The_scene_list_is_persistent_garage_then_eight_levels()
     {
-        var defs = GameScenes.Definitions();
+        var defs = GameScenes.Definitions(new GameContext());
         Assert.Equal(10, defs.Length);
         Assert.Equal(GameScenes.FirstLevelIndex + GameScenes.LevelCount, defs.Length);
         using var run = new GameRun();

@@ -1,2 +1,3 @@
-// The game keeps class-wide state (the game-state instance, the progress store, the random source), so tests run one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Each run of the game keeps its state in its own runtime (and the class-wide instances per thread), so the test classes run in
+// parallel.
+[assembly: CollectionBehavior(CollectionBehavior.CollectionPerClass, DisableTestParallelization = false)]

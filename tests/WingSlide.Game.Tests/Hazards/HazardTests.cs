@@ -98,7 +98,7 @@ public class HazardTests
         ground.transform.position = new Vector3(0f, -40f, 0f);
         var g = ground.AddComponent<Ground>();
         float shown = -1f;
-        CrashEvents.ShowGameOver = d => shown = d;
+        GameContext.Current!.showGameOver = d => shown = d;
         try
         {
             w.host.Step();
@@ -120,7 +120,7 @@ public class HazardTests
         }
         finally
         {
-            CrashEvents.ShowGameOver = null;
+            GameContext.Current!.showGameOver = null;
         }
     }
 
@@ -131,7 +131,7 @@ public class HazardTests
         var bot = w.DrivingBot(100f, 20f);
         var g = new GameObject("Ground").AddComponent<Ground>();
         bool shown = false;
-        CrashEvents.ShowGameOver = _ => shown = true;
+        GameContext.Current!.showGameOver = _ => shown = true;
         try
         {
             g.OnCollisionEnter(new Collision(BotWorld.HitBox(bot)));
@@ -141,7 +141,7 @@ public class HazardTests
         }
         finally
         {
-            CrashEvents.ShowGameOver = null;
+            GameContext.Current!.showGameOver = null;
         }
     }
 

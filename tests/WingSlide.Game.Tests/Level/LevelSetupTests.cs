@@ -194,6 +194,10 @@ public class LevelSetupTests
     [InlineData(3, 69)]
     [InlineData(4, 85)]
     [InlineData(10, 131)]
+    // Past these the int sum would wrap negative: the reward stops at the top of the range.
+    [InlineData(238_609_289, 2_147_483_645)]
+    [InlineData(238_609_290, int.MaxValue)]
+    [InlineData(int.MaxValue, int.MaxValue)]
     public void Reward_grows_with_the_level(int level, int reward)
     {
         using var w = new RaceWorld(level: level, waitForLoading: false);

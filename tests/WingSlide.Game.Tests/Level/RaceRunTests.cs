@@ -137,7 +137,7 @@ public class RaceRunTests
         w.player.enabled = false;
         pf.solid!.SetActive(false);
         pf.broken!.SetActive(true);
-        CrashEvents.ShowGameOver!(1.5f);
+        GameContext.Current!.showGameOver!(1.5f);
         var over = w.lm.gameOver!;
         Assert.True(over.gameObject.activeSelf);
 
@@ -220,8 +220,8 @@ public class RaceRunTests
     public void The_bootstrap_installs_the_autopilot_only_when_asked()
     {
         using (var run = new GameRun(new GameOptions { autopilot = true }))
-            Assert.NotNull(GameBootstrap.InputDriver);
+            Assert.NotNull(GameBootstrap.InputDriver(run.rt));
         using (var run = new GameRun(new GameOptions()))
-            Assert.Null(GameBootstrap.InputDriver);
+            Assert.Null(GameBootstrap.InputDriver(run.rt));
     }
 }

@@ -33,18 +33,15 @@ internal sealed class RaceWorld : IDisposable
     public Material burnt = null!;
     public GameObject pathsRoot = null!;
 
-    private readonly Action<Scene, int> _savedBuilder;
     private readonly Action<RaceWorld>? _decorate;
 
     public RaceWorld(int level = 1, string language = "ru", bool touch = false, int seed = 11, bool waitForLoading = true,
         Action<RaceWorld>? decorate = null)
     {
         _decorate = decorate;
-        GameManager.store = null;
         rt = GameBootstrap.Create(new GameOptions { seed = seed, level = level, language = language, fresh = true });
         // Set after the bootstrap, which plugs in the game's own builders; the level scene loads in the first frame.
-        _savedBuilder = GameScenes.LevelBuilder;
-        GameScenes.LevelBuilder = Build;
+        rt.Service<GameContext>().levelBuilder = Build;
         var names = GameManager.instance.carNames;
         for (int i = 0; i < names.Count; i++)
         {
@@ -200,10 +197,7 @@ internal sealed class RaceWorld : IDisposable
     public void Dispose()
     {
         rt.Shutdown();
-        GameScenes.LevelBuilder = _savedBuilder;
-        GameManager.store = null;
         GameManager.videoRecordingMode = false;
         LevelManager.instance = null;
-        CrashEvents.ShowGameOver = null;
     }
 }

@@ -20,8 +20,8 @@ public class LevelDriveTests
         var w = s.world;
         var car = PlayerRig.Build(w.pathCreator, w.tuning).pathFollower;
         bool crashed = false;
-        var before = CrashEvents.ShowGameOver;
-        CrashEvents.ShowGameOver = _ => crashed = true;
+        var before = GameContext.Current!.showGameOver;
+        GameContext.Current!.showGameOver = _ => crashed = true;
         try
         {
             s.host.Step();
@@ -44,7 +44,7 @@ public class LevelDriveTests
         }
         finally
         {
-            CrashEvents.ShowGameOver = before;
+            GameContext.Current!.showGameOver = before;
         }
     }
 }

@@ -49,8 +49,8 @@ public class LevelWorldBuilderTests
         var player = PlayerRig.Build(w.pathCreator, w.tuning);
         var car = player.pathFollower;
         float? crash = null;
-        var before = CrashEvents.ShowGameOver;
-        CrashEvents.ShowGameOver = delay => crash = delay;
+        var before = GameContext.Current!.showGameOver;
+        GameContext.Current!.showGameOver = delay => crash = delay;
         try
         {
             s.host.Step();
@@ -71,7 +71,7 @@ public class LevelWorldBuilderTests
         }
         finally
         {
-            CrashEvents.ShowGameOver = before;
+            GameContext.Current!.showGameOver = before;
         }
     }
 

@@ -13,7 +13,7 @@ public class MonkeyInvariantsTests
     {
         var run = new GameRun(new GameOptions { level = 1, autopilot = true, fresh = true });
         GameBootstrap.ApplyDesktopDefaults(run.rt, new GameOptions());
-        run.host.Script = GameBootstrap.InputDriver;
+        run.host.Script = GameBootstrap.InputDriver(run.rt);
         Assert.True(run.host.RunUntil(() => LevelManager.instance?.playerPath is { isStart: true }, 1200), "the race did not start");
         return run;
     }

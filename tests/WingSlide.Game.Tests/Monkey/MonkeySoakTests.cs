@@ -20,7 +20,6 @@ public class MonkeySoakTests
     [Fact]
     public void The_monkey_presses_buttons_it_finds_in_the_draw_order()
     {
-        GameManager.store = null;
         var rt = GameBootstrap.Create(new GameOptions { fresh = true });
         try
         {
@@ -29,14 +28,14 @@ public class MonkeySoakTests
             var host = new HeadlessHost(rt) { Script = monkey.Drive };
             int clicked = 0;
             void Count(UIButton _) => clicked++;
-            UIService.Clicked += Count;
+            rt.Service<UIService>().Clicked += Count;
             try
             {
                 Assert.True(host.RunUntil(() => clicked > 0 && LevelManager.instance != null, 3000), "no button was clicked, no race reached");
             }
             finally
             {
-                UIService.Clicked -= Count;
+                rt.Service<UIService>().Clicked -= Count;
             }
             Assert.True(monkey.buttonClicks > 0);
         }

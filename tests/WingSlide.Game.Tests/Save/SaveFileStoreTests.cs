@@ -150,13 +150,15 @@ public class SaveFileStoreTests
         Assert.False(File.Exists(f.path));
         Assert.Null(s.Load());
 
+        var preferences = new PreferenceStore();
+        s.ForgetWhenCleared(preferences);
         s.Save(SaveFolder.Sample);
-        PlayerPrefs.DeleteAll();
+        preferences.DeleteAll();
         Assert.False(File.Exists(f.path));
 
         s.Dispose();
         s.Save(SaveFolder.Sample);
-        PlayerPrefs.DeleteAll(); // a closed store no longer listens
+        preferences.DeleteAll(); // a closed store no longer listens
         Assert.True(File.Exists(f.path));
     }
 

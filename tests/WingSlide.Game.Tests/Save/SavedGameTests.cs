@@ -43,6 +43,27 @@ public class SavedGameTests
     }
 
     [Fact]
+    public void A_save_at_the_top_of_the_range_plays_a_level_scene_and_a_win_neither_wraps_nor_is_lost()
+    {
+        using var f = new SaveFolder();
+        using (var s = f.Store()) s.Save(SaveFolder.Sample with { level = int.MaxValue, coins = int.MaxValue });
+        using var store = f.Store();
+        using var run = new GameRun(store: store).Started();
+        Assert.Equal((int.MaxValue, int.MaxValue), (run.gm.level, run.gm.coins));
+
+        run.gm.ChangeSceneFromGarageToLevel();
+        run.WaitForSceneChange();
+        // Past the last level scene play cycles through scenes 3 .. n - 1; scene 2 is the first level only.
+        Assert.InRange(run.active.buildIndex, 3, SceneManager.sceneCountInBuildSettings - 1);
+        Assert.NotNull(LevelManager.instance);
+
+        run.gm.IncreaseLevel();
+        run.gm.AddCoins(500);
+        run.host.Step();
+        Assert.Equal((int.MaxValue, int.MaxValue), (f.Reload()!.level, f.Reload()!.coins));
+    }
+
+    [Fact]
     public void A_bad_save_starts_the_game_fresh_and_is_kept()
     {
         using var f = new SaveFolder();

@@ -16,7 +16,7 @@ public class SettingsPanelTests
         {
             garage = new GarageWorld(language: language);
             store = folder.Store();
-            GameManager.store = store;
+            garage.run.rt.Service<GameContext>().store = store;
         }
 
         public SettingsPanel panel => GameObject.FindObjectOfType<SettingsPanel>()!;

@@ -9,12 +9,9 @@ namespace WingSlide.Game.Tests;
 internal sealed class GarageWorld : IDisposable
 {
     public readonly GameRun run;
-    private readonly Action<Scene> _savedBuilder;
 
     public GarageWorld(Action<GameManager>? setup = null, bool touch = false, string language = "ru", bool dev = false)
     {
-        _savedBuilder = GameScenes.GarageBuilder;
-        GarageScene.Register();
         run = new GameRun(new GameOptions { language = language, fresh = true, dev = dev });
         var names = gm.carNames;
         for (int i = 0; i < names.Count; i++)
@@ -54,8 +51,6 @@ internal sealed class GarageWorld : IDisposable
     public void Dispose()
     {
         run.Dispose();
-        GameScenes.GarageBuilder = _savedBuilder;
         GarageManager.instance = null;
-        RenderSettings.Reset();
     }
 }

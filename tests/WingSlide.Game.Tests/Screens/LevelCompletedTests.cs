@@ -147,6 +147,31 @@ public class LevelCompletedTests
         Assert.Equal(385, LevelCompleted.CounterValue(100, 385, 12, 10));
     }
 
+    [Fact]
+    public void A_win_at_the_top_of_the_range_keeps_the_level_reward_balance_and_counter_there()
+    {
+        using var w = World(level: int.MaxValue);
+        w.gm.coins = int.MaxValue - 100;
+        var lc = ShowAndWait(w, true);
+        Assert.Equal(int.MaxValue, w.gm.level);
+        lc.multiplierTime = MathF.PI / 2f / lc.multiplierArrowSpeed - Frame; // ×2
+        w.host.Step(i => i.TapKey(Key.Return));
+        Assert.Equal(int.MaxValue, lc.multipliedReward);
+        Assert.Equal(int.MaxValue, w.gm.coins);
+
+        int last = int.MaxValue - 100;
+        string before = w.lm.coinsText!.text;
+        for (int frame = 0; frame < 200 && !w.gm.isChangingScene; frame++)
+        {
+            w.host.Step();
+            if (w.lm.coinsText.text == before) continue; // no coin has landed yet
+            int shown = int.Parse(w.lm.coinsText.text, System.Globalization.CultureInfo.InvariantCulture);
+            Assert.InRange(shown, last, int.MaxValue);
+            last = shown;
+        }
+        Assert.Equal(int.MaxValue, last);
+    }
+
     [Theory]
     [InlineData(Key.Escape, 57)]
     [InlineData(Key.Return, 114)]

@@ -9,14 +9,15 @@ namespace WingSlide.Game;
 /// </summary>
 public static class FreeRideScene
 {
-    /// <summary>Index of the side scene once <see cref="Register"/> ran; −1 before.</summary>
-    public static int SceneIndex = -1;
+    /// <summary>Index of the current run's side scene once <see cref="Register"/> ran; −1 before.</summary>
+    public static int SceneIndex => GameContext.Current?.freeRideSceneIndex ?? -1;
 
     /// <summary>Height of the bottom piece's end point above the ground: its pool's water sits just above the ground.</summary>
     public const float BottomHeight = SlideModules.PoolWaterBelowPath + 0.3f;
 
     /// <summary>Adds the scene to the runtime's side scenes (after the scene list was set).</summary>
-    public static void Register(Runtime rt) => SceneIndex = rt.Scenes.AddSideScene(new SceneDefinition("FreeRide", Build));
+    public static void Register(Runtime rt)
+        => rt.Service<GameContext>().freeRideSceneIndex = rt.Scenes.AddSideScene(new SceneDefinition("FreeRide", Build));
 
     /// <summary>From the garage (or anywhere): unloads the active scene and loads the free ride. Ignored while a change runs.</summary>
     public static void Enter()

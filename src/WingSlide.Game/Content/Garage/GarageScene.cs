@@ -10,11 +10,8 @@ namespace WingSlide.Game;
 /// </summary>
 public static class GarageScene
 {
-    /// <summary>Plugs this builder into the scene list.</summary>
-    public static void Register() => GameScenes.GarageBuilder = Build;
-
-    /// <summary>Builders of further garage controls (the settings button), run after the garage's own canvases.</summary>
-    public static readonly List<Action> ExtraButtons = new();
+    /// <summary>Plugs this builder into the run's scene list.</summary>
+    public static void Register(GameContext context) => context.garageBuilder = Build;
 
     public static void Build(Scene scene)
     {
@@ -45,8 +42,10 @@ public static class GarageScene
         garage.confettiCanvas = ConfettiCanvas();
 
         if (ScreenArt.KeyboardShortcuts) KeyboardHint();
-        if (GameManager.debugButtons) DevPanel();
-        for (int i = 0; i < ExtraButtons.Count; i++) ExtraButtons[i]();
+        var context = GameContext.Current;
+        if (context == null) return;
+        if (context.devPanel) DevPanel();
+        for (int i = 0; i < context.garageExtras.Count; i++) context.garageExtras[i]();
     }
 
     // ---- top bar ------------------------------------------------------------------------------

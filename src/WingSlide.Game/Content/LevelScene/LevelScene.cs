@@ -9,21 +9,21 @@ namespace WingSlide.Game;
 /// </summary>
 public static class LevelScene
 {
-    /// <summary>The last level that could not be built and why; the garage shows it.</summary>
-    public static string? LastError;
-
     public static void Build(Scene scene, int levelNumber)
     {
         // Everything is read and checked before the first object exists, so a bad file never leaves a half-built level.
         if (!LevelCatalog.TryGet(levelNumber, out var data, out var error))
         {
-            LastError = error;
             Console.Error.WriteLine("WingSlide: level " + levelNumber + " cannot be loaded: " + error);
             BuildRefusal(error);
             return;
         }
-        LastError = null;
+        Build(scene, data);
+    }
 
+    /// <summary>Composes a level scene from level data already read and checked (a shipped level or one made by a tool).</summary>
+    public static void Build(Scene scene, LevelData data)
+    {
         var world = LevelWorldBuilder.Build(data);
         var player = PlayerRig.Build(world.pathCreator, world.tuning);
         var cameras = CameraRig.Build(player.pathFollower, world.pathCreator);
@@ -42,11 +42,7 @@ public static class LevelScene
         TutorialBuilder.Build(hud.tutorialArea);
         lm.gameOverCanvas = GameOverScreen.Build(ui.transform).gameObject;
         lm.levelCompletedCanvas = LevelCompletedScreen.Build(ui.transform).gameObject;
-
-        CrashEvents.ShowGameOver = ShowGameOver;
     }
-
-    private static void ShowGameOver(float delay) => LevelManager.instance?.gameOver?.Show(delay);
 
     /// <summary>A level that cannot be built shows what is wrong and a way back, instead of a broken race.</summary>
     private static void BuildRefusal(string error)

@@ -42,10 +42,14 @@ public static class LevelCatalog
     /// <summary>Level <paramref name="levelNumber"/> (1-based); throws <see cref="LevelFileException"/> if its file is broken.</summary>
     public static LevelData Get(int levelNumber)
     {
-        if (s_loaded.TryGetValue(levelNumber, out var data)) return data;
-        data = LevelLoader.Load(FileName(levelNumber), ReadText(levelNumber));
-        s_loaded[levelNumber] = data;
-        return data;
+        // Races on several threads share the parsed files.
+        lock (s_loaded)
+        {
+            if (s_loaded.TryGetValue(levelNumber, out var data)) return data;
+            data = LevelLoader.Load(FileName(levelNumber), ReadText(levelNumber));
+            s_loaded[levelNumber] = data;
+            return data;
+        }
     }
 
     /// <summary>Level <paramref name="levelNumber"/>, or false with the reason (a missing or broken file).</summary>

@@ -15,22 +15,20 @@ public static class GameScenes
     /// <summary>Number of level scenes.</summary>
     public const int LevelCount = 100;
 
-    /// <summary>Builds the garage scene's objects.</summary>
-    public static Action<Scene> GarageBuilder = PlaceholderScenes.BuildGarage;
-
-    /// <summary>Builds a level scene's objects for its level number (1 .. <see cref="LevelCount"/>).</summary>
-    public static Action<Scene, int> LevelBuilder = PlaceholderScenes.BuildLevel;
-
-    /// <summary>A fresh scene list; each entry calls the builder registered at the time the scene loads.</summary>
-    public static SceneDefinition[] Definitions()
+    /// <summary>
+    /// A fresh scene list; each entry calls the builder in <paramref name="context"/> at the time the scene loads (a placeholder
+    /// scene when there is none).
+    /// </summary>
+    public static SceneDefinition[] Definitions(GameContext context)
     {
         var defs = new SceneDefinition[FirstLevelIndex + LevelCount];
         defs[PersistentIndex] = new SceneDefinition("Persistent", PersistentScene.Build);
-        defs[GarageIndex] = new SceneDefinition("Garage", static s => GarageBuilder(s));
+        defs[GarageIndex] = new SceneDefinition("Garage", s => (context.garageBuilder ?? PlaceholderScenes.BuildGarage)(s));
         for (int i = 0; i < LevelCount; i++)
         {
             int levelNumber = i + 1;
-            defs[FirstLevelIndex + i] = new SceneDefinition("Level" + levelNumber, s => LevelBuilder(s, levelNumber));
+            defs[FirstLevelIndex + i] = new SceneDefinition("Level" + levelNumber,
+                s => (context.levelBuilder ?? PlaceholderScenes.BuildLevel)(s, levelNumber));
         }
         return defs;
     }

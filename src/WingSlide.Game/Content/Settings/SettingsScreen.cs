@@ -15,11 +15,11 @@ public static class SettingsScreen
     private static readonly Vector2 CardSize = new(880, 1120);
     private const float RowWidth = 760f;
 
-    /// <summary>Adds the settings to every garage built from now on (once, however often it is called).</summary>
-    public static void Register()
+    /// <summary>Adds the settings to every garage the run builds from now on (once, however often it is called).</summary>
+    public static void Register(GameContext context)
     {
         Action build = AddToGarage;
-        if (!GarageScene.ExtraButtons.Contains(build)) GarageScene.ExtraButtons.Add(build);
+        if (!context.garageExtras.Contains(build)) context.garageExtras.Add(build);
     }
 
     private static void AddToGarage() => Build();

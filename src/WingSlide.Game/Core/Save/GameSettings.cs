@@ -22,7 +22,7 @@ public sealed class GameSettings
     private static readonly GameSettings Unsaved = new();
 
     /// <summary>The settings of this run: those of the save file store when the game has one, else settings kept in memory.</summary>
-    public static GameSettings Current => GameManager.store is SaveFileStore s ? s.settings : Unsaved;
+    public static GameSettings Current => GameContext.Current?.store is SaveFileStore s ? s.settings : Unsaved;
 
     /// <summary>
     /// Has the settings written: with the progress at the end of this frame when the game runs, else at once (no game state to wait for).
@@ -31,7 +31,7 @@ public sealed class GameSettings
     {
         var gm = GameManager.instance;
         if (gm != null && gm.IsAlive) gm.shouldSaveDataToStorage = true;
-        else if (GameManager.store is SaveFileStore s) s.SaveSettings();
+        else if (GameContext.Current?.store is SaveFileStore s) s.SaveSettings();
     }
 
     /// <summary>The volume the mixer should use: 0 when muted.</summary>

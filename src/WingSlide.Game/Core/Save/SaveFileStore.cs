@@ -21,6 +21,7 @@ public sealed class SaveFileStore : IProgressStore, IDisposable
     private readonly TextWriter _log;
     private readonly SaveLimits _limits;
     private readonly Action _onPreferencesCleared;
+    private PreferenceStore? _preferences;
     private GameSettings _settings = new();
     private ProgressData? _progress;
     private bool _inspected;
@@ -38,9 +39,15 @@ public sealed class SaveFileStore : IProgressStore, IDisposable
         _readExisting = readExisting;
         _log = log ?? Console.Error;
         _limits = limits ?? SaveLimits.Game;
-        // Deleting the platform preferences (the developer panel) forgets the save as well.
         _onPreferencesCleared = Clear;
-        PlayerPrefs.Cleared += _onPreferencesCleared;
+    }
+
+    /// <summary>Deletes the save whenever <paramref name="preferences"/> are deleted (the developer panel), until disposed.</summary>
+    public void ForgetWhenCleared(PreferenceStore preferences)
+    {
+        if (_preferences != null) _preferences.Cleared -= _onPreferencesCleared;
+        _preferences = preferences;
+        preferences.Cleared += _onPreferencesCleared;
     }
 
     /// <summary>The settings read from the file (defaults when there was none); change them and save to keep them.</summary>
@@ -104,7 +111,11 @@ public sealed class SaveFileStore : IProgressStore, IDisposable
         }
     }
 
-    public void Dispose() => PlayerPrefs.Cleared -= _onPreferencesCleared;
+    public void Dispose()
+    {
+        if (_preferences != null) _preferences.Cleared -= _onPreferencesCleared;
+        _preferences = null;
+    }
 
     // ---- reading ------------------------------------------------------------------------------
 

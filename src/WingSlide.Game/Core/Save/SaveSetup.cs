@@ -1,11 +1,8 @@
 namespace WingSlide.Game;
 
-/// <summary>Chooses the save file for a run and installs its store as the game's <see cref="GameManager.store"/>.</summary>
+/// <summary>Chooses the save file for a run and puts its store into the run's options (<see cref="GameOptions.store"/>).</summary>
 public static class SaveSetup
 {
-    /// <summary>The store installed last, or null.</summary>
-    public static SaveFileStore? installed { get; private set; }
-
     /// <summary>
     /// The save file of a run: <see cref="GameOptions.savePath"/> when one was given; otherwise the user's data folder for a window run,
     /// and none for a headless run, so scripts and tests never read or change the player's save.
@@ -18,27 +15,21 @@ public static class SaveSetup
     }
 
     /// <summary>
-    /// Installs the store for <paramref name="options"/> (replacing and closing one installed before) and returns it; null, with no
-    /// store, when the run saves nothing. The file is not touched until the game first asks for its contents.
+    /// Opens the store for <paramref name="options"/>, sets it as their <see cref="GameOptions.store"/> and returns it for the caller to
+    /// dispose at the end of the run; null, with no store, when the run saves nothing. The file is not touched until the game first asks
+    /// for its contents.
     /// </summary>
     public static SaveFileStore? Install(GameOptions options, bool windowed, TextWriter? log = null)
     {
-        Uninstall();
         string? path = ResolvePath(options, windowed);
-        if (path == null) return null;
+        if (path == null)
+        {
+            options.store = null;
+            return null;
+        }
         // A language given for this run is not a choice to keep.
         var store = new SaveFileStore(path, readExisting: !options.fresh, log) { keepSavedLanguage = options.language != null };
-        GameManager.store = store;
-        installed = store;
+        options.store = store;
         return store;
-    }
-
-    public static void Uninstall()
-    {
-        var s = installed;
-        if (s == null) return;
-        s.Dispose();
-        if (ReferenceEquals(GameManager.store, s)) GameManager.store = null;
-        installed = null;
     }
 }

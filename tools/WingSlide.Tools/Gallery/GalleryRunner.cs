@@ -90,6 +90,7 @@ internal static class GalleryRunner
         var ui = new UIRenderer(fonts);
         int failed = 0;
         var clock = Stopwatch.StartNew();
+        var probe = options.uiProbePath != null ? new List<string>() : null;
         foreach (var shot in shots)
         {
             var started = clock.Elapsed;
@@ -104,6 +105,7 @@ internal static class GalleryRunner
                 {
                     string file = Path.Combine(dir, shot.name + (pictures == 0 ? "" : "-" + pictures) + ".png");
                     Capture(session, scene, ui, file);
+                    if (probe != null) Probe(session, ui, options, Path.GetFileNameWithoutExtension(file), probe);
                     pictures++;
                     string? problem = shot.Verify(session);
                     if (problem != null) throw new GalleryException(shot.name + ": the picture was taken, but " + problem);
@@ -118,9 +120,23 @@ internal static class GalleryRunner
                 Console.Error.WriteLine("gallery: " + e.Message);
             }
         }
+        if (probe != null) File.WriteAllLines(Path.GetFullPath(options.uiProbePath!), probe);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"gallery: {shots.Count - failed} of {shots.Count} pictures in {dir} ({clock.Elapsed.TotalSeconds:0} s)"));
         return failed == 0 ? ExitCode.Ok : ExitCode.Failure;
+    }
+
+    /// <summary>The moment's texts as laid out at each probe size: a "# NAME WxH" line, then one line a text.</summary>
+    private static void Probe(GallerySession session, UIRenderer ui, DesktopOptions options, string name, List<string> into)
+    {
+        var rt = session.runtime;
+        rt.MakeCurrent();
+        var sizes = options.probeSizes ?? new List<(int, int)> { (options.width, options.height) };
+        foreach (var (w, h) in sizes)
+        {
+            into.Add(string.Create(CultureInfo.InvariantCulture, $"# {name} {w}x{h}"));
+            ui.ProbeAt(rt.Service<UIService>(), rt, w, h, into);
+        }
     }
 
     private static void Capture(GallerySession session, SceneRenderer scene, UIRenderer ui, string file)

@@ -19,6 +19,7 @@ public static class GalleryShots
         new("04-start-overlay", "a level loaded: the start overlay with the steering hint over the waiting car", Level(1), StartOverlay,
             IsStartOverlay),
         new("05-countdown", "the countdown digit while the camera sweeps behind the car", Level(1), Countdown, IsCountdown),
+        new("05-countdown-go", "the countdown's last word as the racers set off", Level(1), CountdownGo, IsCountdownGo),
         new("06-racing-among-bots", "racing at top speed with bots ahead, tail-light trails, speed lines", Level(1), RacingAmongBots,
             IsRacingAmongBots),
         new("07-wall-sparks", "the car high on the wall, rolled, with sparks", Level(1), ScrapingTheWall, IsOnTheWall),
@@ -112,6 +113,17 @@ public static class GalleryShots
         yield return GalleryCue.Until(() => s.level?.countdownCanvas is { activeInHierarchy: true }, 10, "the countdown");
         // "2" has popped in and the camera is half-way round.
         yield return GalleryCue.Seconds(1.3f);
+        yield return GalleryCue.Capture;
+    }
+
+    private static IEnumerable<GalleryCue> CountdownGo(GallerySession s)
+    {
+        yield return LevelReady(s);
+        yield return GalleryCue.Seconds(0.3f);
+        s.Tap(Key.Return);
+        yield return GalleryCue.Until(() => s.car is { isStart: true }, 300, "the start of the race");
+        // The word has popped to its full size.
+        yield return GalleryCue.Seconds(0.4f);
         yield return GalleryCue.Capture;
     }
 
@@ -318,6 +330,9 @@ public static class GalleryShots
         var offset = lm.cameraManagement?.cameraBody?.followOffset ?? default;
         return Check(offset != CameraManagement.RaceOffset && offset.X > 0.1f, "the camera is not sweeping");
     }
+
+    private static string? IsCountdownGo(GallerySession s)
+        => Check(s.level is { } lm && Shown(lm.countdownCanvas) && lm.countdownText?.text is "GO!" or "ПОГНАЛИ!", "the countdown does not say go");
 
     private static string? IsRacingAmongBots(GallerySession s)
         => Check(s.car is { onPath: true } pf && pf.speed >= pf.maxSpeed - 0.1f && pf.warpEffect is { gameObject.activeInHierarchy: true }

@@ -21,6 +21,8 @@ public sealed class MonkeyReport
     public int rankChecks;
     public int failureCount;
     public readonly List<string> failures = new();
+    /// <summary>Managed heap after a full collection, in bytes, every <see cref="MonkeySoak.HeapEvery"/> races (races over, bytes).</summary>
+    public readonly List<(int races, long bytes)> heap = new();
 
     public bool ok => failureCount == 0;
 
@@ -41,13 +43,15 @@ public static class MonkeySoak
     /// <summary>Frames each race may take on average before the run counts as stuck.</summary>
     public const int FramesPerRace = 30_000;
 
-    public static MonkeyReport Run(int races, int seed, Action<MonkeyInvariants>? configure = null)
+    /// <summary>Races between two measurements of the managed heap.</summary>
+    public const int HeapEvery = 20;
+
+    /// <param name="heapLine">Called with each heap measurement as it is taken (the soak's progress line).</param>
+    public static MonkeyReport Run(int races, int seed, Action<MonkeyInvariants>? configure = null, Action<string>? heapLine = null)
     {
         var report = new MonkeyReport { seed = seed, racesAsked = races };
         var invariants = new MonkeyInvariants();
         configure?.Invoke(invariants);
-        var previousStore = GameManager.store;
-        GameManager.store = null;
         var options = new GameOptions { seed = seed, fresh = true };
         var rt = GameBootstrap.Create(options);
         var monkey = new MonkeyInput(seed);
@@ -58,6 +62,7 @@ public static class MonkeySoak
             var host = new HeadlessHost(rt) { Script = monkey.Drive };
             long cap = (long)Math.Max(1, races) * FramesPerRace;
             int upgradeSum = UpgradeSum();
+            int heapAt = HeapEvery;
             while (Over(rt) < races && report.frames < cap && !Application.quitRequested)
             {
                 try
@@ -74,6 +79,15 @@ public static class MonkeySoak
                 int u = UpgradeSum();
                 if (u > upgradeSum) report.upgrades += u - upgradeSum;
                 upgradeSum = u;
+                int over = Over(rt);
+                if (over >= heapAt)
+                {
+                    long bytes = HeapAfterFullCollection();
+                    report.heap.Add((over, bytes));
+                    heapLine?.Invoke(string.Create(CultureInfo.InvariantCulture,
+                        $"WingSlide monkey: {over} races, managed heap {bytes / (1024.0 * 1024.0):0.0} MB after a full collection"));
+                    heapAt = over + HeapEvery;
+                }
             }
             if (Application.quitRequested) invariants.Fail("the game asked to quit");
             else if (Over(rt) < races && report.frames >= cap) invariants.Fail($"only {Over(rt)} of {races} races were over after {cap} frames");
@@ -82,8 +96,6 @@ public static class MonkeySoak
         finally
         {
             rt.Shutdown();
-            GameManager.store = previousStore;
-            Application.quitRequested = false;
         }
         report.buttonClicks = monkey.buttonClicks;
         report.sceneChanges = invariants.sceneChanges;
@@ -91,6 +103,15 @@ public static class MonkeySoak
         report.failureCount = invariants.failureCount;
         report.failures.AddRange(invariants.failures);
         return report;
+    }
+
+    /// <summary>Bytes in use on the managed heap once everything unreachable is gone.</summary>
+    public static long HeapAfterFullCollection()
+    {
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        GC.WaitForPendingFinalizers();
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        return GC.GetTotalMemory(forceFullCollection: false);
     }
 
     // Grows by one with every upgrade level bought (a maxed car's levels start again at 1 with the next car).

@@ -13,7 +13,7 @@ public static class MonkeyRunner
     /// <summary>As <see cref="Run(int, int)"/>, writing to the given streams; <paramref name="configure"/> may tighten the bounds.</summary>
     public static int Run(int races, int seed, TextWriter output, TextWriter errors, Action<MonkeyInvariants>? configure = null)
     {
-        var report = MonkeySoak.Run(races, seed, configure);
+        var report = MonkeySoak.Run(races, seed, configure, line => { output.WriteLine(line); output.Flush(); });
         output.WriteLine(report.Summary());
         if (report.ok) return ExitCode.Ok;
         foreach (var f in report.failures) errors.WriteLine("WingSlide monkey: " + f);

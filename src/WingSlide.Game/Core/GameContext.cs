@@ -1,0 +1,44 @@
+using WingSlide.Engine;
+
+namespace WingSlide.Game;
+
+/// <summary>
+/// What one run of the game needs beyond its scenes: the progress store, the scene builders, the garage's extra controls, the input
+/// driver and the crash hook. One per runtime, so two races in one process never see each other's; the bootstrap fills it before the
+/// first scene loads, and a bare test runtime gets an empty one on first use.
+/// </summary>
+public sealed class GameContext : RuntimeService
+{
+    /// <summary>The context of the current runtime (created on first use); null without a runtime.</summary>
+    public static GameContext? Current => Runtime.Current?.Service<GameContext>();
+
+    /// <summary>Where progress is saved and loaded; null keeps it in memory only (headless runs, tests).</summary>
+    public IProgressStore? store;
+
+    /// <summary>Shows the developer panel in the garage (the <c>--dev</c> option).</summary>
+    public bool devPanel;
+
+    /// <summary>
+    /// Fills the input before every frame in place of (or over) the player: the autopilot when <see cref="GameOptions.autopilot"/> is
+    /// set, else null. The hosts call it after filling the input and before running the frame.
+    /// </summary>
+    public Action<InputState>? inputDriver;
+
+    /// <summary>Resource registrations the bootstrap runs (car models, templates); each content module adds its own.</summary>
+    public readonly List<Action<ResourceStore>> resourceRegistrations = new();
+
+    /// <summary>Builds the garage scene's objects; null builds the placeholder garage.</summary>
+    public Action<Scene>? garageBuilder;
+
+    /// <summary>Builds a level scene's objects for its level number (1 .. <see cref="GameScenes.LevelCount"/>); null builds a placeholder.</summary>
+    public Action<Scene, int>? levelBuilder;
+
+    /// <summary>Builders of further garage controls (the settings button, the free ride), run after the garage's own canvases.</summary>
+    public readonly List<Action> garageExtras = new();
+
+    /// <summary>Where a crash on the ground reaches the game-over screen: the level controller wires its screen's Show(appearDelay).</summary>
+    public Action<float>? showGameOver;
+
+    /// <summary>Index of the free-ride side scene once it is registered; −1 before.</summary>
+    public int freeRideSceneIndex = -1;
+}

@@ -1,0 +1,55 @@
+using WingSlide.Engine;
+
+namespace WingSlide.Game.Tests;
+
+/// <summary>Many races in one run: what a race leaves behind once it is over must not pile up.</summary>
+public class RaceMemoryTests
+{
+    // A level kept alive by a race record or a stale reference costs well over a megabyte; a few kilobytes of records are fine.
+    private const long BytesPerRace = 96 * 1024;
+
+    [Fact]
+    public void The_managed_heap_stays_flat_over_many_races()
+    {
+        using var run = new GameRun(new GameOptions { seed = 4, fresh = true });
+        var autopilot = new Autopilot();
+        run.host.Script = autopilot.Drive;
+        run.Started();
+        int[] levels = { 2, 3, 4 };
+
+        // Warm-up: every car template built (the bots draw their cars at random, and a template is kept once built) and the levels
+        // of the cycle played twice, so the first-use caches and the pools are at their size.
+        foreach (string path in run.rt.Resources.Paths.ToList()) run.rt.Resources.Load(path);
+        for (int round = 0; round < 2; round++)
+            foreach (int level in levels) Race(run, level);
+        long before = MonkeySoak.HeapAfterFullCollection();
+        int races = 0;
+        for (int round = 0; round < 2; round++)
+            foreach (int level in levels)
+            {
+                Race(run, level);
+                races++;
+            }
+        long after = MonkeySoak.HeapAfterFullCollection();
+
+        long perRace = (after - before) / races;
+        Assert.True(perRace < BytesPerRace,
+            $"the heap grew by {perRace / 1024} KB per race ({before / 1024} KB after the warm-up, {after / 1024} KB after {races} more races)");
+        // The records themselves are kept, as values.
+        Assert.Equal(2 * levels.Length + races, RaceReport.Of(run.rt).races.Count);
+    }
+
+    // One race from the garage to the finish (the autopilot drives and revives), then back to the garage.
+    private static void Race(GameRun run, int level)
+    {
+        run.gm.level = level;
+        run.gm.ChangeSceneFromGarageToLevel();
+        run.WaitForSceneChange();
+        Assert.True(run.host.RunUntil(() => LevelManager.instance?.playerPath?.isfinish == true, 20_000), $"level {level} did not finish");
+        run.host.Seconds(1f);
+        run.gm.ChangeSceneFromLevelToGarage();
+        run.WaitForSceneChange();
+        Assert.Equal(GameManager.GarageSceneIndex, run.active.buildIndex);
+        run.host.Step(2);
+    }
+}

@@ -1,0 +1,172 @@
+using System.Numerics;
+using WingSlide.Engine;
+using WingSlide.Game;
+
+namespace WingSlide.Lab;
+
+/// <summary>One hazard of a course as the lab sees it: where it is along the path and across the slide.</summary>
+public readonly record struct CourseMark(float at, float lateral, float halfWidth);
+
+/// <summary>
+/// A loaded level read off its built scene, as a driver sees the course: the track path, where the slide is missing, where no-fly zones
+/// hold the car on it, the pads and the obstacles, and the player car's flight numbers. Everything comes from the scene's objects and
+/// colliders, nothing from the level file.
+/// </summary>
+public sealed class CourseScan
+{
+    /// <summary>Samples of the slide along the path are this far apart.</summary>
+    public const float Step = 2f;
+
+    public TrackPath path { get; }
+    public float startDistance { get; }
+    public float finishDistance { get; }
+    public float halfWidth { get; }
+    public float ejectionThreshold { get; }
+    public float ejectionForce { get; }
+    public float flyingSpeed { get; }
+    public float maxSpeed { get; }
+    /// <summary>Per sample: the slide is there under the centre line.</summary>
+    public bool[] slide { get; }
+    /// <summary>Per sample: a car at the edge there is inside a no-fly zone and cannot be thrown off.</summary>
+    public bool[] noFly { get; }
+    public IReadOnlyList<CourseMark> pads { get; }
+    public IReadOnlyList<CourseMark> obstacles { get; }
+
+    private CourseScan(TrackPath path, PathFollower pf, float finish, List<BoxCollider> noFlyBoxes, List<CourseMark> pads, List<CourseMark> obstacles)
+    {
+        this.path = path;
+        startDistance = pf.startDistance;
+        finishDistance = finish;
+        halfWidth = pf.tobogganWidth * 0.5f;
+        ejectionThreshold = pf.ejectionThresold;
+        ejectionForce = pf.ejectionForce;
+        flyingSpeed = pf.flyingSpeed;
+        maxSpeed = pf.maxSpeed;
+        this.pads = pads;
+        this.obstacles = obstacles;
+        int n = (int)(path.length / Step) + 1;
+        slide = new bool[n];
+        noFly = new bool[n];
+        for (int i = 0; i < n; i++)
+        {
+            float d = i * Step;
+            Frame(d, out var p, out var right);
+            slide[i] = Physics.Raycast(p + Vector3.UnitY * 3f, -Vector3.UnitY, 8f, PathFollower.SlideLayerMask);
+            for (int side = -1; side <= 1 && !noFly[i]; side += 2)
+            {
+                var edge = p + right * (side * halfWidth * 0.95f) + Vector3.UnitY;
+                for (int b = 0; b < noFlyBoxes.Count; b++)
+                    if (Inside(noFlyBoxes[b], edge)) noFly[i] = true;
+            }
+        }
+    }
+
+    /// <summary>Reads the course of the level that is loaded now; null while no level is (fully) loaded.</summary>
+    public static CourseScan? FromScene()
+    {
+        var lm = LevelManager.instance;
+        var pf = lm?.playerPath;
+        var path = lm?.path?.path;
+        if (lm == null || !lm.IsAlive || !lm.isLoaded || pf == null || path == null) return null;
+        var finishObject = GameObject.FindObjectOfType<Finish>();
+        float finish = finishObject != null ? path.GetClosestDistanceAlongPath(finishObject.transform.position) : path.length;
+
+        var boxes = new List<BoxCollider>();
+        foreach (var z in GameObject.FindObjectsOfType<NoFlyManager>())
+        {
+            var box = z.GetComponent<BoxCollider>();
+            if (box != null) boxes.Add(box);
+        }
+        var pads = new List<CourseMark>();
+        foreach (var j in GameObject.FindObjectsOfType<PlayerJump>())
+        {
+            var box = j.GetComponent<BoxCollider>();
+            float w = box != null ? box.size.X * MathF.Abs(j.transform.lossyScale.X) : 2f * pf.tobogganWidth;
+            pads.Add(Mark(path, j.transform.position, pf.tobogganWidth * 0.5f, w * 0.5f));
+        }
+        var obstacles = new List<CourseMark>();
+        foreach (var o in GameObject.FindObjectsOfType<ObstacleControl>())
+        {
+            var box = o.GetComponent<BoxCollider>();
+            float w = box != null ? 0.5f * MathF.Max(box.size.X, box.size.Z) : 0.5f;
+            obstacles.Add(Mark(path, o.transform.position, pf.tobogganWidth * 0.5f, w));
+        }
+        pads.Sort((a, b) => a.at.CompareTo(b.at));
+        obstacles.Sort((a, b) => a.at.CompareTo(b.at));
+        return new CourseScan(path, pf, finish, boxes, pads, obstacles);
+    }
+
+    /// <summary>The centre line and the horizontal right at path distance <paramref name="d"/>.</summary>
+    public void Frame(float d, out Vector3 point, out Vector3 right)
+    {
+        point = path.GetPointAtDistance(d, EndOfPath.Stop);
+        right = Vector3.Transform(MathX.Right, path.GetRotationAtDistance(d, EndOfPath.Stop));
+        right.Y = 0f;
+        right = right.LengthSquared() > 1e-8f ? Vector3.Normalize(right) : Vector3.UnitX;
+    }
+
+    /// <summary>The heading (yaw, degrees) of the path at <paramref name="d"/>.</summary>
+    public float Yaw(float d) => MathX.ToEuler(path.GetRotationAtDistance(d, EndOfPath.Stop)).Y;
+
+    private int Index(float d) => Math.Clamp((int)MathF.Round(d / Step), 0, slide.Length - 1);
+
+    public bool SlideAt(float d) => slide[Index(d)];
+
+    public bool NoFlyAt(float d) => noFly[Index(d)];
+
+    /// <summary>Whether the slide is there all the way from <paramref name="from"/> to <paramref name="to"/>.</summary>
+    public bool SlideAll(float from, float to)
+    {
+        for (float d = from; d <= to; d += Step)
+            if (!SlideAt(d)) return false;
+        return true;
+    }
+
+    /// <summary>Stretches of the path without slide, as (from, to) path distances.</summary>
+    public List<(float from, float to)> Gaps()
+    {
+        var list = new List<(float, float)>();
+        int i = 0;
+        while (i < slide.Length)
+        {
+            if (slide[i]) { i++; continue; }
+            int j = i;
+            while (j < slide.Length && !slide[j]) j++;
+            list.Add((i * Step, (j - 1) * Step));
+            i = j;
+        }
+        return list;
+    }
+
+    /// <summary>Stretches inside no-fly zones, as (from, to) path distances.</summary>
+    public List<(float from, float to)> NoFlyStretches()
+    {
+        var list = new List<(float, float)>();
+        int i = 0;
+        while (i < noFly.Length)
+        {
+            if (!noFly[i]) { i++; continue; }
+            int j = i;
+            while (j < noFly.Length && noFly[j]) j++;
+            list.Add((i * Step, (j - 1) * Step));
+            i = j;
+        }
+        return list;
+    }
+
+    private static CourseMark Mark(TrackPath path, Vector3 p, float halfWidth, float half)
+    {
+        float s = path.GetClosestDistanceAlongPath(p);
+        var centre = path.GetPointAtDistance(s, EndOfPath.Stop);
+        var right = Vector3.Transform(MathX.Right, path.GetRotationAtDistance(s, EndOfPath.Stop));
+        return new CourseMark(s, Vector3.Dot(p - centre, right) / halfWidth, half);
+    }
+
+    private static bool Inside(BoxCollider box, Vector3 world)
+    {
+        var t = box.transform;
+        var local = t.InverseTransformPoint(world) - box.center;
+        var h = box.size * 0.5f;
+        return MathF.Abs(local.X) <= h.X && MathF.Abs(local.Y) <= h.Y && MathF.Abs(local.Z) <= h.Z;
+    }
+}

@@ -1,0 +1,53 @@
+using System.Globalization;
+
+namespace WingSlide.Lab;
+
+/// <summary>What one lab race gave. A race that did not finish (a crash left lying, or the time cap) counts as a loss in last place.</summary>
+public sealed class RaceOutcome
+{
+    public int level { get; set; }
+    public string driver { get; set; } = "";
+    public int seed { get; set; }
+    public bool finished { get; set; }
+    /// <summary>Finishing place, 1 = won; the last place when the race was not finished.</summary>
+    public int place { get; set; }
+    public bool won => finished && place == 1;
+    public int crashes { get; set; }
+    public int revives { get; set; }
+    /// <summary>Game seconds from "GO!" to the finish line (or to where the race was given up).</summary>
+    public float seconds { get; set; }
+    /// <summary>Deliberate flights off the edge, and how many came down on the slide.</summary>
+    public int flights { get; set; }
+    public int flightsLanded { get; set; }
+    /// <summary>Why the race ended without a finish: "crash" (not revived), "cap" (time ran out), "" when finished.</summary>
+    public string ended { get; set; } = "";
+    /// <summary>An exception, when the race broke.</summary>
+    public string? error { get; set; }
+
+    public const string CsvHeader = "level,driver,seed,finished,won,place,crashes,revives,seconds,flights,flightsLanded,ended";
+
+    public string ToCsv() => string.Create(CultureInfo.InvariantCulture,
+        $"{level},{driver},{seed},{(finished ? 1 : 0)},{(won ? 1 : 0)},{place},{crashes},{revives},{seconds:0.00},{flights},{flightsLanded},{ended}");
+
+    /// <summary>Reads one line written by <see cref="ToCsv"/>.</summary>
+    public static RaceOutcome FromCsv(string line)
+    {
+        var f = line.Split(',');
+        if (f.Length < 12) throw new FormatException("a race line needs 12 fields: " + line);
+        var c = CultureInfo.InvariantCulture;
+        return new RaceOutcome
+        {
+            level = int.Parse(f[0], c),
+            driver = f[1],
+            seed = int.Parse(f[2], c),
+            finished = f[3] == "1",
+            place = int.Parse(f[5], c),
+            crashes = int.Parse(f[6], c),
+            revives = int.Parse(f[7], c),
+            seconds = float.Parse(f[8], c),
+            flights = int.Parse(f[9], c),
+            flightsLanded = int.Parse(f[10], c),
+            ended = f[11],
+        };
+    }
+}

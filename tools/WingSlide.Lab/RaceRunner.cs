@@ -1,0 +1,114 @@
+using WingSlide.Engine;
+using WingSlide.Game;
+
+namespace WingSlide.Lab;
+
+/// <summary>
+/// Races one level headless with one driver at the controls: a fresh game started at that level with the seed, fixed 1/60 s frames,
+/// the driver filling the input before each, until the player's car crosses the line, lies crashed with a driver that does not revive,
+/// or the time cap runs out.
+/// </summary>
+public static class RaceRunner
+{
+    public const float FrameDt = 1f / 60f;
+    /// <summary>Game seconds from "GO!" after which a race is given up as lost.</summary>
+    public const float DefaultCap = 240f;
+    /// <summary>Frames allowed for loading the level and the countdown.</summary>
+    private const int StartFrames = 60 * 30;
+
+    /// <summary>Races <paramref name="level"/> once; <paramref name="plan"/> is the course plan for the expert (null: it works one out).</summary>
+    public static RaceOutcome Run(int level, string driverName, int seed, LevelPlan? plan = null, float cap = DefaultCap)
+    {
+        var driver = LabDriver.Create(driverName, seed, plan) ?? throw new ArgumentException("unknown driver: " + driverName, nameof(driverName));
+        return Run(level, driver, seed, cap);
+    }
+
+    /// <summary>Races <paramref name="level"/> once with <paramref name="driver"/>, a fresh one per race.</summary>
+    public static RaceOutcome Run(int level, LabDriver driver, int seed, float cap = DefaultCap)
+    {
+        var outcome = new RaceOutcome { level = level, driver = driver.Name, seed = seed };
+        var options = new GameOptions { level = level, seed = seed, fresh = true };
+        var rt = GameBootstrap.Create(options);
+        try
+        {
+            // A desktop: the screens take their keys (Return starts and revives).
+            GameBootstrap.ApplyDesktopDefaults(rt, options);
+            int frames = 0, goFrame = -1;
+            int capFrames = (int)(cap / FrameDt);
+            while (true)
+            {
+                rt.MakeCurrent();
+                rt.Input.BeginFrame();
+                driver.Drive(rt.Input);
+                rt.Frame(FrameDt);
+                frames++;
+                var lm = LevelManager.instance;
+                var pf = lm != null && lm.IsAlive ? lm.playerPath : null;
+                if (pf != null && pf.isStart && goFrame < 0) goFrame = frames;
+                if (goFrame < 0)
+                {
+                    if (frames > StartFrames) throw new InvalidOperationException($"level {level}: the race did not start within {StartFrames} frames");
+                    continue;
+                }
+                float raced = (frames - goFrame) * FrameDt;
+                if (pf != null && pf.isfinish)
+                {
+                    outcome.finished = true;
+                    outcome.seconds = raced;
+                    break;
+                }
+                if (!driver.Revives && pf != null && pf.broken != null && pf.broken.activeSelf)
+                {
+                    outcome.ended = "crash";
+                    outcome.seconds = raced;
+                    break;
+                }
+                if (frames - goFrame >= capFrames)
+                {
+                    outcome.ended = "cap";
+                    outcome.seconds = raced;
+                    break;
+                }
+            }
+            var races = RaceReport.Of(rt).races;
+            var record = races.Count > 0 ? races[^1] : null;
+            int racers = record?.racers.Count ?? 6;
+            outcome.place = outcome.finished && record != null && record.place > 0 ? record.place : Math.Max(1, racers);
+            outcome.crashes = record?.crashes ?? 0;
+            outcome.revives = record?.revives ?? 0;
+            outcome.flights = driver.flights;
+            outcome.flightsLanded = driver.flightsLanded;
+        }
+        finally
+        {
+            rt.Shutdown();
+        }
+        return outcome;
+    }
+
+    /// <summary>Loads <paramref name="level"/> (no race) and works out its course plan.</summary>
+    public static LevelPlan Plan(int level) => WithLevel(level, course => new ShortcutPlanner(course).Plan(level));
+
+    /// <summary>Loads <paramref name="level"/> headless, waits until it is set up, and hands its course to <paramref name="use"/>.</summary>
+    public static T WithLevel<T>(int level, Func<CourseScan, T> use)
+    {
+        var options = new GameOptions { level = level, seed = 1, fresh = true };
+        var rt = GameBootstrap.Create(options);
+        try
+        {
+            for (int f = 0; f < StartFrames; f++)
+            {
+                rt.MakeCurrent();
+                rt.Input.BeginFrame();
+                rt.Frame(FrameDt);
+                var course = CourseScan.FromScene();
+                if (course != null) return use(course);
+            }
+            throw new InvalidOperationException($"level {level} did not load within {StartFrames} frames");
+        }
+        finally
+        {
+            rt.Shutdown();
+        }
+    }
+}

@@ -1,0 +1,154 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using System.Text.Json;
+
+namespace WingSlide.Lab;
+
+/// <summary>
+/// Spreads plans and races over worker processes, one per core. The game keeps a few class-wide instances (the game state, the level
+/// controller), so each race needs a process of its own; each worker is this program again with <c>--worker</c>, which reads one job a
+/// line from its input and answers with one line. Jobs go to whichever worker is free.
+/// </summary>
+public sealed class WorkerPool : IDisposable
+{
+    private readonly List<Worker> _workers = new();
+
+    public WorkerPool(int count)
+    {
+        for (int i = 0; i < Math.Max(1, count); i++) _workers.Add(new Worker());
+    }
+
+    public int Count => _workers.Count;
+
+    /// <summary>Runs every job and returns the answers in job order; <paramref name="done"/> is told after each.</summary>
+    public string[] Run(IReadOnlyList<string> jobs, Action<int>? done = null)
+    {
+        var answers = new string[jobs.Count];
+        var queue = new ConcurrentQueue<int>(Enumerable.Range(0, jobs.Count));
+        int finished = 0;
+        var threads = new List<Thread>();
+        foreach (var w in _workers)
+        {
+            var t = new Thread(() =>
+            {
+                while (queue.TryDequeue(out int i))
+                {
+                    answers[i] = w.Ask(jobs[i]);
+                    done?.Invoke(Interlocked.Increment(ref finished));
+                }
+            }) { IsBackground = true };
+            t.Start();
+            threads.Add(t);
+        }
+        foreach (var t in threads) t.Join();
+        return answers;
+    }
+
+    public void Dispose()
+    {
+        foreach (var w in _workers) w.Dispose();
+    }
+
+    /// <summary>How to start this program again: the app host when there is one, else the runtime with this assembly.</summary>
+    public static ProcessStartInfo SelfStart(params string[] args)
+    {
+        string dll = typeof(WorkerPool).Assembly.Location;
+        string host = Path.ChangeExtension(dll, OperatingSystem.IsWindows() ? ".exe" : null);
+        ProcessStartInfo psi;
+        if (File.Exists(host)) psi = new ProcessStartInfo(host);
+        else
+        {
+            psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet");
+            psi.ArgumentList.Add(dll);
+        }
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.UseShellExecute = false;
+        psi.RedirectStandardInput = true;
+        psi.RedirectStandardOutput = true;
+        psi.RedirectStandardError = false;
+        // One race per process and many processes: a small heap each, and the runtime's own thread pool kept small.
+        psi.Environment["DOTNET_gcServer"] = "0";
+        psi.Environment["DOTNET_TieredPGO"] = "0";
+        return psi;
+    }
+
+    private sealed class Worker : IDisposable
+    {
+        private readonly Process _process;
+
+        public Worker()
+        {
+            _process = Process.Start(SelfStart("--worker")) ?? throw new InvalidOperationException("could not start a lab worker");
+        }
+
+        public string Ask(string job)
+        {
+            _process.StandardInput.WriteLine(job);
+            _process.StandardInput.Flush();
+            string? line = _process.StandardOutput.ReadLine();
+            return line ?? "error the worker ended (exit code " + (_process.HasExited ? _process.ExitCode.ToString() : "?") + ") on: " + job;
+        }
+
+        public void Dispose()
+        {
+            try
+            {
+                _process.StandardInput.Close();
+                if (!_process.WaitForExit(5000)) _process.Kill();
+            }
+            catch (InvalidOperationException)
+            {
+            }
+            _process.Dispose();
+        }
+    }
+
+    /// <summary>The worker's side: answers jobs from standard input until it closes.</summary>
+    public static int Serve()
+    {
+        var stdout = Console.Out;
+        // The game may print; only answers go to the parent.
+        Console.SetOut(TextWriter.Null);
+        string? line;
+        while ((line = Console.In.ReadLine()) != null)
+        {
+            string answer;
+            try
+            {
+                answer = Answer(line);
+            }
+            catch (Exception e)
+            {
+                answer = "error " + line + ": " + e.GetType().Name + ": " + e.Message.ReplaceLineEndings(" ");
+            }
+            stdout.WriteLine(answer);
+            stdout.Flush();
+        }
+        return 0;
+    }
+
+    /// <summary>The job line for working out a level's plan.</summary>
+    public static string PlanJob(int level) => "plan " + level;
+
+    /// <summary>The job line for one race; the expert's carries its level's plan.</summary>
+    public static string RaceJob(int level, string driver, int seed, float cap, LevelPlan? plan)
+        => string.Join(' ', "race", level, driver, seed, cap.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            plan != null ? JsonSerializer.Serialize(plan, LabJson.Options) : "-");
+
+    private static string Answer(string job)
+    {
+        var parts = job.Split(' ', 6);
+        var c = System.Globalization.CultureInfo.InvariantCulture;
+        switch (parts[0])
+        {
+            case "plan":
+                return "plan " + JsonSerializer.Serialize(RaceRunner.Plan(int.Parse(parts[1], c)), LabJson.Options);
+            case "race":
+                var plan = parts.Length > 5 && parts[5] != "-" ? JsonSerializer.Deserialize<LevelPlan>(parts[5], LabJson.Options) : null;
+                var o = RaceRunner.Run(int.Parse(parts[1], c), parts[2], int.Parse(parts[3], c), plan, float.Parse(parts[4], c));
+                return "race " + o.ToCsv();
+            default:
+                return "error unknown job: " + job;
+        }
+    }
+}

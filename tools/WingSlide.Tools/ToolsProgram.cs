@@ -1,0 +1,29 @@
+using WingSlide.Desktop;
+using WingSlide.Engine;
+using WingSlide.Game;
+
+namespace WingSlide.Tools;
+
+/// <summary>
+/// The game's command line with the development tools added (--monkey, --gallery, --render-demo, and the hidden save stress the
+/// kill test drives). Everything else runs exactly as the game's own executable does.
+/// </summary>
+public static class ToolsProgram
+{
+    public static int Main(string[] args)
+    {
+        // Hidden test aid: save in a loop until killed.
+        if (args.Length == 2 && args[0] == SaveStress.Flag)
+            return SaveStress.Run(args[1], Console.Out, Console.Error);
+        return Program.Run(args, new DevTools());
+    }
+
+    private sealed class DevTools : IDevTools
+    {
+        public int Monkey(int races, int seed) => MonkeyRunner.Run(races, seed);
+
+        public int Gallery(DesktopOptions options) => WingSlide.Desktop.Gallery.GalleryRunner.Run(options);
+
+        public Runtime RenderDemo() => WingSlide.Desktop.Demo.RenderDemo.Create();
+    }
+}
