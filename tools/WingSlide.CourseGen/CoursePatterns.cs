@@ -19,12 +19,12 @@ internal enum Pattern
     SpinnerGate,
     /// <summary>A tight bend lined with obstacles inside a no-fly zone.</summary>
     NarrowBend,
-    /// <summary>A shortcut bend with a narrow pad on its line that throws a car across.</summary>
-    PadShortcut,
     /// <summary>A field whose free lane changes side from row to row.</summary>
     SwitchField,
     /// <summary>A field with the centre lane free (the first level only).</summary>
     OpenField,
+    /// <summary>A narrow pad on the centre line just before a bend: steer in the air and land round the bend, or fly straight off it.</summary>
+    BendPad,
 }
 
 /// <summary>
@@ -65,10 +65,10 @@ internal sealed class CoursePatterns
         {
             case Pattern.Field: Field(x, false); break;
             case Pattern.OpenField: Field(x, false, centreFree: true); break;
+            case Pattern.BendPad: BendPad(x); break;
             case Pattern.SwitchField: Field(x, true); break;
             case Pattern.Slalom: Slalom(x); break;
-            case Pattern.Shortcut: Shortcut(x, false); break;
-            case Pattern.PadShortcut: Shortcut(x, true); break;
+            case Pattern.Shortcut: Shortcut(x); break;
             case Pattern.GapPad: GapPads(x, 1); break;
             case Pattern.ChainedPads: GapPads(x, 2); break;
             case Pattern.SpinnerGate: SpinnerGate(x); break;
@@ -82,11 +82,11 @@ internal sealed class CoursePatterns
     /// </summary>
     public void Connector(float minStraight, float maxStraight, bool block = false)
     {
-        float angle = Range(18f, 42f) * TurnSign(0.5f);
-        _d.Turn(angle, Range(140f, 220f), _slope);
+        float angle = Range(15f, 35f) * TurnSign(0.5f);
+        _d.Turn(angle, Range(120f, 180f), _slope);
         heading += angle;
         float len = Range(minStraight, maxStraight);
-        if (block) len = MathF.Max(len, 50f);
+        if (block) len = MathF.Max(len, 40f);
         float start = _d.Straight(len, _slope);
         if (block) CentreBlock(start + len * 0.5f);
     }
@@ -163,57 +163,101 @@ internal sealed class CoursePatterns
         _ = before;
     }
 
-    private void GapPads(float x, int count)
+    // A narrow pad on the centre line a little way into a bend, and a gap with its own wide pad just round the bend. The narrow pad
+    // throws a car straight on while the slide bends away: a driver who turns in the air comes down past the gap, one who does not
+    // flies off the side. A car that steers round the narrow pad takes the wide one over the gap like everyone else.
+    private void BendPad(float x)
     {
-        float gapLength = 14f + 16f * x;
-        const float slope = 0.3f, pad = 45f, padToGap = 14f;
-        for (int i = 0; i < count; i++)
-        {
-            // Lay the straight out long first, to see where the pad's flight comes down, then cut it to that.
-            float start = _d.length;
-            var trial = new CourseDraft();
-            trial.segments.AddRange(_d.segments);
-            trial.length = _d.length;
-            trial.Straight(400f, slope);
-            float landing = LevelLoader.EstimateLanding(trial.Layout(System.Numerics.Vector3.Zero, 0f), start + pad - LevelLoader.PadTakeoff, _ejectionForce) - start;
-            float gapFrom = pad + padToGap;
-            float gapTo = MathF.Min(gapFrom + gapLength, landing - 6f);
-            float len = MathF.Max(gapTo + LevelLoader.GapStraightAfter + 5f, landing + 20f);
-            _d.GapStraight(len, slope, gapFrom, gapTo);
-            _d.Pad(start + pad);
-        }
+        const float flat = 0.02f;
+        _d.Straight(40f, flat);
+        float angle = Range(45f, 55f) * TurnSign(0.5f);
+        float turn = _d.Turn(angle, 48f - 8f * x, flat);
+        _d.Pad(turn + 6f, 0f, 3.5f);
+        heading += angle;
+        GapStraight(10f, 10f + 6f * x);
     }
 
-    private void Shortcut(float x, bool pad)
+    private void GapPads(float x, int count)
     {
-        float theta = 55f + 20f * x;
-        float radius = 55f - 8f * x;
-        float leg = 40f + 30f * x;
+        for (int i = 0; i < count; i++) GapStraight(45f, 14f + 16f * x);
+    }
+
+    // A straight with a wide pad `pad` in and a gap 14 past it, cut to where the pad's flight comes down.
+    private void GapStraight(float pad, float gapLength)
+    {
+        const float slope = 0.3f, padToGap = 14f;
+        // Lay the straight out long first, to see where the pad's flight comes down, then cut it to that.
+        float start = _d.length;
+        var trial = new CourseDraft();
+        trial.segments.AddRange(_d.segments);
+        trial.length = _d.length;
+        trial.Straight(400f, slope);
+        float landing = LevelLoader.EstimateLanding(trial.Layout(System.Numerics.Vector3.Zero, 0f), start + pad - LevelLoader.PadTakeoff, _ejectionForce) - start;
+        float gapFrom = pad + padToGap;
+        float gapTo = MathF.Min(gapFrom + gapLength, landing - 6f);
+        float len = MathF.Max(gapTo + LevelLoader.GapStraightAfter + 5f, landing + 20f);
+        _d.GapStraight(len, slope, gapFrom, gapTo);
+        _d.Pad(start + pad);
+    }
+
+    /// <summary>
+    /// The last bend of a course: a shortcut whose far straight carries the finish line, so a lead won across it is not lost again. Its
+    /// legs hold rows of obstacles, more and with the free lane changing side as <paramref name="rows"/> goes from 0 to 1: the drivers
+    /// who go round must thread them at the very end; whoever glides across flies over them. On the first level the rows leave the
+    /// centre free.
+    /// </summary>
+    public void FinalShortcut(float x, float rows, bool centreFree) => Shortcut(x, final: true, rows, centreFree);
+
+    private void Shortcut(float x, bool final = false, float rows = 0f, bool centreFree = false)
+    {
+        // Deep enough that the glide across (at 40 a second) beats driving round (at 50) by seconds, not by a hair.
+        float theta = 80f + 10f * x;
+        float radius = 50f;
+        float leg = final ? 55f + 50f * rows : 45f + 55f * x;
         float sign = TurnSign(0f);
         float rad = theta * MathF.PI / 180f;
         float chord = 2f * (2f * radius * MathF.Sin(rad) + leg * MathF.Cos(rad));
         float arcs = 4f * radius * rad;
         float pathLength = arcs + 2f * leg;
-        // The glide from the lip at the bend's start comes to the far straight this much lower than it took off.
-        // The far straight lies this much below the glide when it gets there.
+        // The far straight lies this much below the glide from the lip at the bend's start when the glide gets there.
         const float clearance = 9f;
         float drop = GlideSink(chord) + clearance - 1.5f;
         float slope = MathF.Min(0.6f, drop / pathLength);
 
-        float entry = _d.Straight(60f, _slope) + 60f;
+        _d.Straight(60f, _slope);
         _d.Turn(sign * theta, radius, slope);
-        _d.Straight(leg, slope);
+        float leg1 = _d.Straight(leg, slope);
         _d.Turn(-2f * sign * theta, radius, slope);
-        _d.Straight(leg, slope);
+        float leg2 = _d.Straight(leg, slope);
         _d.Turn(sign * theta, radius, slope);
-        _d.Straight(120f, 0.04f);
-        if (pad) _d.Pad(entry - 12f, -sign * 0.5f, 4f);
+        // The glide comes down early on this straight.
+        _d.Straight(final ? 100f : 120f, 0.04f);
+        if (final)
+        {
+            float free = centreFree ? 0f : Side() * (_rng.NextDouble() < 0.5 ? 0.3f : 0.45f);
+            bool switching = !centreFree && rows > 0.5f;
+            free = LegRows(leg1, leg, rows, free, switching);
+            LegRows(leg2, leg, rows, switching ? -free : free, switching);
+            return;
+        }
         if (x > 0.45f)
         {
             // The far leg holds a slalom the drivers who go round must thread.
-            float legStart = entry + radius * rad + leg + 2f * radius * rad;
-            for (int i = 0; i < 3; i++) _d.Obstacle(legStart + 6f + i * 14f, (i % 2 == 0 ? 1f : -1f) * 0.28f, NextLook());
+            for (int i = 0; i < 3; i++) _d.Obstacle(leg2 + 6f + i * 14f, (i % 2 == 0 ? 1f : -1f) * 0.28f, NextLook());
         }
+    }
+
+    // Rows across a leg of the last bend; returns the free lane of the last row.
+    private float LegRows(float start, float length, float x, float free, bool switching)
+    {
+        int rows = 1 + Math.Min(2, (int)(3f * x));
+        float spacing = MathF.Min(18f, (length - 20f) / rows);
+        for (int r = 0; r < rows; r++)
+        {
+            if (r > 0 && switching) free = -free;
+            Row(start + 12f + r * spacing, free);
+        }
+        return free;
     }
 
     /// <summary>How far below the path's take-off height a car thrown off there is once it has flown <paramref name="distance"/> on.</summary>

@@ -18,11 +18,9 @@ internal sealed class LevelPlan
     public float length;
     public float ejectionThreshold = 0.95f;
     public float ejectionForce = 3.5f;
-    /// <summary>Off-centre obstacles in the first stretch (the gentle levels).</summary>
-    public int sideObstacles;
     public readonly List<PlannedPattern> patterns = new();
-    /// <summary>The last bend is a shortcut (from level 3 on) and the last straight holds a field with the centre blocked (from level 2).</summary>
-    public bool finalShortcut, finalField;
+    /// <summary>The field before the last bend blocks the centre (from level 2 on; on level 1 the centre lane is free).</summary>
+    public bool finalField;
     public float finalX;
 
     public const int Levels = 100;
@@ -30,8 +28,8 @@ internal sealed class LevelPlan
     /// <summary>Levels that bring in each pattern (its first, easy appearance).</summary>
     public static readonly (int level, Pattern pattern)[] Introductions =
     {
-        (2, Pattern.Field), (3, Pattern.Shortcut), (4, Pattern.Slalom), (5, Pattern.GapPad), (6, Pattern.SpinnerGate),
-        (7, Pattern.ChainedPads), (8, Pattern.NarrowBend), (9, Pattern.PadShortcut), (12, Pattern.SwitchField),
+        (1, Pattern.Shortcut), (1, Pattern.GapPad), (2, Pattern.BendPad), (2, Pattern.Field), (4, Pattern.Slalom), (5, Pattern.ChainedPads),
+        (6, Pattern.SpinnerGate), (7, Pattern.NarrowBend), (9, Pattern.SwitchField),
     };
 
     public static LevelPlan For(int level)
@@ -43,26 +41,26 @@ internal sealed class LevelPlan
             difficulty = (level - 1) / (float)(Levels - 1),
         };
         var rng = new Random(p.seed);
-        p.length = level <= 30 ? 1250f + (3300f - 1250f) * (level - 1) / 29f : 3300f + (float)rng.NextDouble() * 400f;
+        // About 45 units a second: 30 s on level 1, growing to 75 s by level 30, then 68 to 80 s.
+        p.length = level <= 30 ? 45f * (30f + 45f * (level - 1) / 29f) : 45f * (68f + 12f * (float)rng.NextDouble());
         p.ejectionThreshold = level <= 20 ? 0.95f : level <= 60 ? 0.92f : 0.9f;
-        p.ejectionForce = level <= 6 ? 3.5f : level <= 40 ? 4f : 4.5f;
-        p.finalField = level >= 2;
-        p.finalShortcut = level >= 3;
+        p.finalField = true;
         p.finalX = Math.Clamp(p.difficulty * 1.1f, 0f, 1f);
         switch (level)
         {
-            case 1: p.sideObstacles = 3; break;
-            case 2: p.sideObstacles = 2; p.Add(Pattern.Field, 0f); break;
-            case 3: p.sideObstacles = 2; p.Add(Pattern.Field, 0f); break;
-            case 4: p.Add(Pattern.Slalom, 0f); p.Add(Pattern.Field, 0.1f); break;
-            case 5: p.Add(Pattern.GapPad, 0f); p.Add(Pattern.Slalom, 0.1f); p.Add(Pattern.Field, 0.1f); break;
-            case 6: p.Add(Pattern.SpinnerGate, 0f); p.Add(Pattern.GapPad, 0.1f); p.Add(Pattern.Slalom, 0.15f); p.Add(Pattern.Field, 0.15f); break;
-            case 7: p.Add(Pattern.ChainedPads, 0f); p.Add(Pattern.Field, 0.2f); p.Add(Pattern.SpinnerGate, 0.1f); p.Add(Pattern.Slalom, 0.2f); break;
-            case 8: p.Add(Pattern.NarrowBend, 0f); p.Add(Pattern.Slalom, 0.2f); p.Add(Pattern.GapPad, 0.2f); p.Add(Pattern.Field, 0.2f); p.Add(Pattern.Shortcut, 0.1f); break;
-            case 9: p.Add(Pattern.PadShortcut, 0f); p.Add(Pattern.Field, 0.25f); p.Add(Pattern.NarrowBend, 0.1f); p.Add(Pattern.ChainedPads, 0.1f); p.Add(Pattern.Slalom, 0.2f); break;
+            // Level 1 is the start field, a pad over a gap and the shortcut to the line; level 2 adds the pad into a bend.
+            case 1: break;
+            case 2: p.Add(Pattern.BendPad, 0f); break;
+            case 3: p.Add(Pattern.BendPad, 0f); p.Add(Pattern.Field, 0.1f); break;
+            case 4: p.Add(Pattern.Slalom, 0f); break;
+            case 5: p.Add(Pattern.ChainedPads, 0f); break;
+            case 6: p.Add(Pattern.SpinnerGate, 0f); p.Add(Pattern.BendPad, 0.15f); p.Add(Pattern.GapPad, 0.15f); p.Add(Pattern.Shortcut, 0.1f); break;
+            case 7: p.Add(Pattern.NarrowBend, 0f); p.Add(Pattern.BendPad, 0.2f); p.Add(Pattern.ChainedPads, 0.1f); p.Add(Pattern.Field, 0.2f); break;
+            case 8: p.Add(Pattern.Shortcut, 0.3f); p.Add(Pattern.BendPad, 0.2f); p.Add(Pattern.GapPad, 0.2f); p.Add(Pattern.Slalom, 0.2f); break;
+            case 9: p.Add(Pattern.SwitchField, 0f); p.Add(Pattern.BendPad, 0.2f); p.Add(Pattern.GapPad, 0.2f); p.Add(Pattern.Shortcut, 0.2f); break;
             case 10:
-                p.Add(Pattern.Field, 0.3f); p.Add(Pattern.SpinnerGate, 0.2f); p.Add(Pattern.GapPad, 0.2f); p.Add(Pattern.Slalom, 0.25f);
-                p.Add(Pattern.NarrowBend, 0.2f); p.Add(Pattern.Shortcut, 0.15f);
+                p.Add(Pattern.BendPad, 0.3f); p.Add(Pattern.SpinnerGate, 0.2f); p.Add(Pattern.GapPad, 0.2f); p.Add(Pattern.Slalom, 0.25f);
+                p.Add(Pattern.NarrowBend, 0.2f); p.Add(Pattern.Shortcut, 0.2f);
                 break;
             default: p.Draw(rng); break;
         }
@@ -73,10 +71,10 @@ internal sealed class LevelPlan
     public static LevelPlan Free(int seed, float difficulty, float length)
     {
         var p = new LevelPlan { level = 0, seed = seed, difficulty = Math.Clamp(difficulty, 0f, 1f), length = length };
-        p.finalField = p.finalShortcut = true;
+        p.finalField = true;
         p.finalX = Math.Clamp(p.difficulty * 1.1f, 0f, 1f);
         p.ejectionThreshold = 0.95f - 0.05f * p.difficulty;
-        p.ejectionForce = 3.5f + p.difficulty;
+        
         p.Draw(new Random(seed), all: true);
         return p;
     }
@@ -94,28 +92,43 @@ internal sealed class LevelPlan
             else if (at == level) fresh = pattern;
         }
         if (fresh is Pattern f) Add(f, 0f);
+
         // Rough lengths of the patterns with their connectors, to know when the middle is full.
-        float budget = length - 1100f;
-        float used = fresh != null ? 420f : 0f;
+        float budget = length - 1900f;
+        float used = (fresh != null ? 420f : 0f) + 300f;
         Pattern last = fresh ?? Pattern.Field;
         while (used < budget)
         {
             Pattern next;
-            do next = open[rng.Next(open.Count)]; while (next == last && open.Count > 1);
+            do next = Pick(open, rng); while (next == last && open.Count > 1);
             float x = Math.Clamp(difficulty * 1.1f + (float)(rng.NextDouble() * 0.3 - 0.2), 0f, 1f);
             Add(next, x);
-            used += Estimate(next);
+            used += CourseGenerator.Estimate(next);
             last = next;
         }
     }
 
-    private static float Estimate(Pattern p) => p switch
+    // Gaps (where the player's glide lands well ahead of the bots' throw) are common on the easier levels and rarer later on.
+    private Pattern Pick(List<Pattern> open, Random rng)
     {
-        Pattern.Shortcut or Pattern.PadShortcut => 650f,
-        Pattern.GapPad => 380f,
-        Pattern.ChainedPads => 560f,
-        Pattern.NarrowBend => 400f,
-        Pattern.Slalom => 480f,
-        _ => 330f,
+        float gapWeight = 0.6f + 2.4f * (1f - difficulty);
+        float total = 0f;
+        foreach (var p in open) total += Weight(p, gapWeight);
+        float r = (float)rng.NextDouble() * total;
+        foreach (var p in open)
+        {
+            r -= Weight(p, gapWeight);
+            if (r <= 0f) return p;
+        }
+        return open[^1];
+    }
+
+    private static float Weight(Pattern p, float gapWeight) => p switch
+    {
+        Pattern.GapPad or Pattern.ChainedPads => gapWeight,
+        // Shortcuts are long; one or two a course is plenty.
+        Pattern.Shortcut => 0.4f,
+        _ => 1f,
     };
+
 }

@@ -97,7 +97,9 @@ public static class WorldChecks
         {
             var p = path.GetPointAtDistance(d, EndOfPath.Stop) - MathX.Up * 2f;
             Assert.True(Physics.Raycast(p, -MathX.Up, out var h, 200f, GroundMask), $"{w.data.fileName}: no ground under {d:0}");
-            Assert.InRange(h.distance, 20f, 100f);
+            // Where the course swings out and comes back lower beside itself (a shortcut bend), the ground under the way out lies as low as
+            // the way back needs.
+            Assert.InRange(h.distance, 20f, 160f);
             Assert.NotNull(h.collider.GetComponent<Ground>());
         }
     }
