@@ -32,8 +32,32 @@ internal static class LongCourse
         return best;
     }
 
+    /// <summary>The shipped level with the shortest course.</summary>
+    public static int ShortestShipped()
+    {
+        int best = 1;
+        float length = float.MaxValue;
+        for (int l = 1; l <= LevelCatalog.Count; l++)
+        {
+            float d = LevelCatalog.Get(l).finishDistance;
+            if (d < length)
+            {
+                length = d;
+                best = l;
+            }
+        }
+        return best;
+    }
+
+    /// <summary>A long course to race and the shipped level it was made from.</summary>
+    public sealed record Run(string label, int source, int copies, LevelData data);
+
+    /// <summary>Level <paramref name="source"/>'s course repeated <paramref name="copies"/> times.</summary>
+    public static Run Make(int source, int copies)
+        => new(string.Create(CultureInfo.InvariantCulture, $"{source}x{copies}"), source, copies, Build(source, copies));
+
     /// <summary>Level <paramref name="source"/>'s course repeated <paramref name="copies"/> times, read and checked by the game's loader.</summary>
-    public static LevelData Make(int source, int copies)
+    public static LevelData Build(int source, int copies)
     {
         var data = LevelCatalog.Get(source);
         var root = JsonNode.Parse(LevelCatalog.ReadText(source))!.AsObject();

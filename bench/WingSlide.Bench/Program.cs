@@ -21,17 +21,16 @@ public static class Program
           --no-warmup        skip the unmeasured warm-up races (figures then include jitting)
           --long N           also race the longest level's course repeated N times (default 4; 0: not)
           --window           measure the real window instead (xvfb-run when installed), at 540x960
-          --frames N         window: frames measured per level (default 900)
           --msaa 0|1         window: force multisampling off or on (default: the game's own choice)
         """;
 
     // Targets: update cost per frame, allocation, level load, window frame rate.
-    private const double MeanTargetUs = 250, P99TargetUs = 1000, LoadTargetMs = 250, FpsTarget = 60, LongRatioTarget = 1.2;
+    private const double MeanTargetUs = 250, P99TargetUs = 1000, LoadTargetMs = 250, FpsTarget = 60, LongRatioTarget = 1.2, WorstTargetMs = 50, WarmLoadTargetMs = 150;
 
     public static int Main(string[] args)
     {
         var levels = new List<int>();
-        int seed = 7, maxFrames = 12000, windowFrames = 900, longCopies = 4;
+        int seed = 7, maxFrames = 12000, longCopies = 4;
         bool window = false, sections = false, warmup = true;
         string? msaa = null;
         for (int i = 0; i < args.Length; i++)
@@ -45,7 +44,6 @@ public static class Program
                 case "--seed": seed = int.Parse(Next(args, ref i), CultureInfo.InvariantCulture); break;
                 case "--max-frames": maxFrames = int.Parse(Next(args, ref i), CultureInfo.InvariantCulture); break;
                 case "--long": longCopies = int.Parse(Next(args, ref i), CultureInfo.InvariantCulture); break;
-                case "--frames": windowFrames = int.Parse(Next(args, ref i), CultureInfo.InvariantCulture); break;
                 case "--window": window = true; break;
                 case "--sections": sections = true; break;
                 case "--no-warmup": warmup = false; break;
@@ -61,7 +59,7 @@ public static class Program
         }
         if (levels.Count == 0)
             for (int l = 1; l <= LevelCatalog.Count; l++) levels.Add(l);
-        return window ? RunWindow(levels, seed, windowFrames, msaa) : RunHeadless(levels, seed, maxFrames, sections, warmup, longCopies);
+        return window ? RunWindow(levels, seed, msaa) : RunHeadless(levels, seed, maxFrames, sections, warmup, longCopies);
     }
 
     private static string Next(string[] args, ref int i)
@@ -72,9 +70,17 @@ public static class Program
 
     private static int RunHeadless(List<int> levels, int seed, int maxFrames, bool sections, bool warmup, int longCopies)
     {
-        int longSource = LongCourse.LongestShipped();
-        LevelData? longData = longCopies > 1 ? LongCourse.Make(longSource, longCopies) : null;
-        string longLabel = $"{longSource}x{longCopies}";
+        // Two long courses, each beside the level it was made from: the longest level's course repeated, and the shortest level's
+        // repeated to the same length. Same content, many times the length: the cost of a frame should stay where it was.
+        var longRuns = new List<LongCourse.Run>();
+        if (longCopies > 1)
+        {
+            int longest = LongCourse.LongestShipped(), shortest = LongCourse.ShortestShipped();
+            float target = LevelCatalog.Get(longest).finishDistance * longCopies;
+            longRuns.Add(LongCourse.Make(longest, longCopies));
+            if (shortest != longest)
+                longRuns.Add(LongCourse.Make(shortest, (int)Math.Ceiling(target / LevelCatalog.Get(shortest).finishDistance)));
+        }
         Console.WriteLine($"WingSlide headless benchmark: autopilot races, seed {seed}, {RaceBench.FrameDt * 1000:0.00} ms frames, "
             + $"{(IsOptimized() ? "Release" : "DEBUG build: figures are not meaningful")}");
         if (warmup)
@@ -82,23 +88,24 @@ public static class Program
             // Jitting and tiering up (the runtime recompiles hot code optimised only after a while) happen here, not in the figures.
             Console.WriteLine("warming up: one unmeasured race per level...");
             foreach (int level in levels) RaceBench.Run(level, seed, maxFrames, false);
-            if (longData != null) RaceBench.Run(LongCourse.Number, seed, LongFrames(maxFrames, longCopies), false, longData);
+            foreach (var lr in longRuns) RaceBench.Run(LongCourse.Number, seed, maxFrames * lr.copies, false, lr.data);
         }
-        Console.WriteLine("level  racers hazards  frames driving  mean µs   p99 µs   max µs  B/frame alloc fr  load ms  game s/s  result");
+        Console.WriteLine("level  racers hazards  frames driving  mean µs   p99 µs   max µs  B/frame alloc fr  GCs  load ms  game s/s  result");
         var results = new List<RaceResult>();
-        var runs = new List<int>(levels);
-        if (longData != null) runs.Add(LongCourse.Number);
-        foreach (int level in runs)
+        var longResults = new List<RaceResult>();
+        int runCount = levels.Count + longRuns.Count;
+        for (int k = 0; k < runCount; k++)
         {
-            bool isLong = level == LongCourse.Number;
-            var r = isLong ? RaceBench.Run(level, seed, LongFrames(maxFrames, longCopies), sections, longData)
-                : RaceBench.Run(level, seed, maxFrames, sections);
-            r.hazards = (isLong ? longData! : LevelCatalog.Get(level)).hazards.Count;
-            results.Add(r);
+            bool isLong = k >= levels.Count;
+            var lr = isLong ? longRuns[k - levels.Count] : null;
+            var r = lr != null ? RaceBench.Run(LongCourse.Number, seed, maxFrames * lr.copies, sections, lr.data)
+                : RaceBench.Run(levels[k], seed, maxFrames, sections);
+            r.hazards = (lr != null ? lr.data : LevelCatalog.Get(levels[k])).hazards.Count;
+            (isLong ? longResults : results).Add(r);
             string outcome = r.finished ? $"place {r.place}" : "not finished";
             if (r.crashes > 0) outcome += $", {r.crashes} crash{(r.crashes == 1 ? "" : "es")}";
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{(isLong ? longLabel : r.level.ToString(CultureInfo.InvariantCulture)),5}  {r.racers,6} {r.hazards,7}  {r.frames,6} {r.drivingFrames,7}  {r.meanUs,7:0.0}{Mark(r.meanUs <= MeanTargetUs)} {r.p99Us,7:0.0}{Mark(r.p99Us <= P99TargetUs)} {r.maxUs,8:0} {r.bytesPerFrame,7:0.#}{Mark(r.bytesPerFrame == 0)} {r.allocatingFrames,8} {r.loadMs,7:0.0}{Mark(r.loadMs <= LoadTargetMs)} {r.gameSecondsPerWallSecond,8:0}  {outcome}"));
+                $"{(lr != null ? lr.label : r.level.ToString(CultureInfo.InvariantCulture)),5}  {r.racers,6} {r.hazards,7}  {r.frames,6} {r.drivingFrames,7}  {r.meanUs,7:0.0}{Mark(r.meanUs <= MeanTargetUs)} {r.p99Us,7:0.0}{Mark(r.p99Us <= P99TargetUs)} {r.maxUs,8:0} {r.bytesPerFrame,7:0.#}{Mark(r.bytesPerFrame == 0)} {r.allocatingFrames,8}{Mark(r.allocatingFrames == 0)} {r.gcs,3}{Mark(r.gcs == 0)} {r.loadMs,7:0.0}{Mark(r.loadMs <= LoadTargetMs)} {r.gameSecondsPerWallSecond,8:0}  {outcome}"));
             if (r.sectionUs != null)
             {
                 var parts = new List<string>();
@@ -111,26 +118,24 @@ public static class Program
                 if (parts.Count > 0) Console.WriteLine("       B per driving frame:  " + string.Join(", ", parts));
             }
         }
-        if (longData != null && results.Count > 1)
+        for (int k = 0; k < longRuns.Count; k++)
         {
-            // The cost of a frame should follow what is near the cars, not how much course was built.
-            var shortest = results[0];
-            for (int i = 1; i < results.Count - 1; i++)
-                if (LevelCatalog.Get(results[i].level).finishDistance < LevelCatalog.Get(shortest.level).finishDistance) shortest = results[i];
-            var longest = results[^1];
-            double ratio = shortest.meanUs > 0 ? longest.meanUs / shortest.meanUs : 0;
+            var lr = longRuns[k];
+            var against = results.Find(r => r.level == lr.source) ?? RaceBench.Run(lr.source, seed, maxFrames, false);
+            var mine = longResults[k];
+            double ratio = against.meanUs > 0 ? mine.meanUs / against.meanUs : 0;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"long course {longLabel} ({longData.finishDistance:0} long) against level {shortest.level} ({LevelCatalog.Get(shortest.level).finishDistance:0}): "
-                + $"mean update x{ratio:0.00}{Mark(ratio <= LongRatioTarget)} (target <= x{LongRatioTarget:0.0})"));
+                $"long course {lr.label} ({lr.data.finishDistance:0} long) against level {lr.source} ({LevelCatalog.Get(lr.source).finishDistance:0}): "
+                + $"mean update {mine.meanUs:0.0} against {against.meanUs:0.0} µs, x{ratio:0.00}{Mark(ratio <= LongRatioTarget)} (target <= x{LongRatioTarget:0.0})"));
         }
         Console.WriteLine($"targets: mean <= {MeanTargetUs:0} µs, p99 <= {P99TargetUs:0} µs per frame (six racers, all hazards), 0 B per steady "
-            + $"driving frame, level load <= {LoadTargetMs:0} ms; '!' marks a miss");
+            + $"driving frame, no frame that allocates and no collection in a race, level load <= {LoadTargetMs:0} ms; '!' marks a miss");
         Console.WriteLine("'alloc fr': driving frames that allocated at all (events: bumps, obstacle hits, an effect's first play); 'driving': from the "
             + "start of the run to the finish, crashes included");
         return 0;
     }
 
-    private static int RunWindow(List<int> levels, int seed, int frames, string? msaa)
+    private static int RunWindow(List<int> levels, int seed, string? msaa)
     {
         string dll = DesktopDll(out string project, out string configuration);
         if (!BuildDesktop(project, configuration) || !File.Exists(dll))
@@ -139,25 +144,33 @@ public static class Program
             return 1;
         }
         Console.WriteLine($"WingSlide window benchmark: 540x960, no frame cap, autopilot, seed {seed}, {(msaa == null ? "multisampling as the game chooses" : msaa == "1" ? "MSAA 4x" : "no MSAA")}, "
-            + $"{frames} frames after the first {WindowBench.SkipFrames}");
-        Console.WriteLine("level  frames  mean ms   p95 ms     fps");
+            + "each level raced twice in one process: the first race after launch, then a warm one after a restart");
+        Console.WriteLine("level  race   load ms  worst ms   frames  mean ms   p95 ms   p99 ms   max ms  >33ms  GCs      fps");
         foreach (int level in levels)
         {
-            var r = WindowBench.Run(dll, level, seed, frames, 540, 960, msaa);
-            if (r.frames == 0)
+            var r = WindowBench.Run(dll, level, seed, 540, 960, msaa);
+            if (r.first == null)
             {
                 Console.WriteLine($"{level,5}  {r.note}");
                 continue;
             }
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{r.level,5}  {r.frames,6} {r.meanMs,8:0.00} {r.p95Ms,8:0.00} {r.fps,7:0.0}{Mark(r.fps >= FpsTarget)} {r.note}"));
+            PrintRace(level, "first", r.first);
+            if (r.warm != null) PrintRace(level, "warm", r.warm);
+            if (r.note.Length > 0) Console.WriteLine("       " + r.note);
         }
-        Console.WriteLine($"target: >= {FpsTarget:0} fps at 540x960 with software GL; '!' marks a miss");
+        Console.WriteLine($"targets: >= {FpsTarget:0} fps at 540x960 with software GL, no frame over {WorstTargetMs:0} ms from Play to the finish, "
+            + $"level load <= {WarmLoadTargetMs:0} ms warm, no collection in a race; '!' marks a miss");
+        Console.WriteLine("'load ms': loading frames from Play (or the restart) to the start screen; 'worst ms': the longest frame from then to the "
+            + "finish line (L loading, C countdown, R racing, F finish); the rest are racing frames, GO! to the finish; 'GCs': in the race");
         return 0;
     }
 
-    // A race on the long course takes about as many times as long as its copies.
-    private static int LongFrames(int maxFrames, int copies) => maxFrames * Math.Max(1, copies);
+    private static void PrintRace(int level, string which, WindowRace w)
+    {
+        bool warm = which == "warm";
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{level,5}  {which,-5} {w.loadMs,8:0}{Mark(!warm || w.loadMs <= WarmLoadTargetMs)} {w.worstMs,7:0.0}{w.worstPhase}{Mark(w.worstMs <= WorstTargetMs)} {w.frames,7} {w.meanMs,8:0.00} {w.p95Ms,8:0.00} {w.p99Ms,8:0.00} {w.maxMs,8:0.0} {w.over33,6} {w.raceGcs,4}{Mark(w.raceGcs == 0)} {w.fps,7:0.0}{Mark(w.fps >= FpsTarget)}"));
+    }
 
     private static string Mark(bool met) => met ? " " : "!";
 

@@ -17,6 +17,8 @@ internal sealed class RaceResult
     public long bytesMax;
     /// <summary>Driving frames that allocated anything (bumps, hits, first plays of effects).</summary>
     public int allocatingFrames;
+    /// <summary>Garbage collections (any generation) from the start of the run to the finish.</summary>
+    public int gcs;
     public double loadMs;
     public double gameSecondsPerWallSecond;
     public bool finished;
@@ -55,6 +57,7 @@ internal static class RaceBench
         var driving = new List<double>(maxFrames);
         long drivingBytes = 0;
         long allTicks = 0;
+        int gcStart = -1;
         bool loaded = false;
         double tickUs = 1_000_000.0 / Stopwatch.Frequency;
         // A clean heap before the race, so a collection the loading left due does not land in the middle of it.
@@ -70,6 +73,7 @@ internal static class RaceBench
                 var pf = LevelManager.instance?.playerPath;
                 bool steady = loaded && pf != null && pf.isStart && !pf.isfinish;
                 if (steady && clock != null && driving.Count == 0) clock.Reset();
+                if (steady && driving.Count == 0) gcStart = GC.CollectionCount(0);
 
                 long bytes0 = GC.GetAllocatedBytesForCurrentThread();
                 long t0 = Stopwatch.GetTimestamp();
@@ -115,6 +119,8 @@ internal static class RaceBench
         }
 
         result.drivingFrames = driving.Count;
+        // A collection of any generation counts in generation 0 too.
+        result.gcs = gcStart >= 0 ? GC.CollectionCount(0) - gcStart : 0;
         result.meanUs = Stats.Mean(driving);
         result.p99Us = Stats.Percentile(driving, 99);
         result.maxUs = Stats.Max(driving);

@@ -8,6 +8,8 @@ public sealed class DesktopOptions
 {
     public readonly GameOptions game = new();
     public bool help;
+    /// <summary>Print the version and exit.</summary>
+    public bool version;
     public bool headless;
     /// <summary>Stop after this many frames; null runs until the window closes (headless: 600).</summary>
     public int? frames;
@@ -29,8 +31,12 @@ public sealed class DesktopOptions
     public bool uncapped;
     /// <summary>Window: write each frame's time here (milliseconds, one a line) at the end of the run.</summary>
     public string? frameTimesPath;
+    /// <summary>Window: write each frame's time, what the game was doing and the collections so far here at the end of the run.</summary>
+    public string? frameLogPath;
     /// <summary>Soak test: this many races of seeded random play, headless, with invariants checked every frame.</summary>
     public int? monkeyRaces;
+    /// <summary>With <see cref="monkeyRaces"/>: random long frames among the 1/60 s ones (hitches and slow stretches).</summary>
+    public bool monkeyLongFrames;
     /// <summary>Renders the screenshot gallery of key moments into this folder, then exits.</summary>
     public string? galleryDir;
     /// <summary>With <see cref="galleryDir"/>: only the moments whose names contain this text.</summary>
@@ -51,9 +57,10 @@ public static class CommandLine
         """
         WingSlide — a slide racing game.
 
-        Usage: WingSlide.Desktop [options]
+        Usage: WingSlide [options]   (from the source: dotnet run --project src/WingSlide.Desktop -- [options])
 
           --help                 show this text
+          --version              print the version
           --headless             run without a window (fixed 1/60 s frames) and print a summary
           --frames N             stop after N frames (headless default 600)
           --seed N               seed of the random source (default 1)
@@ -72,13 +79,17 @@ public static class CommandLine
           --font PATH            TTF font with Cyrillic (or set WINGSLIDE_FONT)
           --uncapped             no frame-rate cap (measure frame times)
           --frame-times PATH     write each frame's time in ms, one a line (window)
+          --frame-log PATH       write each frame's time in ms, the game's phase and the collections so far (window)
+          --races N              with --autopilot and --level: race the level N times, restarting after each finish
           --monkey N             soak test: N races of random play, headless (exit 1 on a broken invariant)
+          --monkey-long-frames   with --monkey: random long frames (stalls up to 1/3 s, slow stretches of 5 to 20 fps)
           --gallery DIR          render the screenshot gallery of key moments into DIR and exit
           --gallery-only TEXT    with --gallery: only the moments whose names contain TEXT
           --ui-probe PATH        test aid: write each text drawn on the screenshot frame (with --gallery: of every moment) with its box
           --probe-sizes LIST     with --gallery and --ui-probe: lay the texts out at these sizes, e.g. 360x640,1080x1920
 
-        Keys: arrows or A/D steer, P pause, F11 or Alt+Enter fullscreen, F12 screenshot.
+        Keys: arrows or A/D steer, P pause menu (Esc too in a race), Esc in the garage quits (after asking),
+        F11 or Alt+Enter fullscreen, F12 screenshot.
         Gamepad: stick or d-pad steers, south button = Enter, east = Esc, shoulders page the garage, start pauses.
         """;
 
@@ -97,6 +108,7 @@ public static class CommandLine
                 case "/?":
                     o.help = true;
                     break;
+                case "--version": o.version = true; break;
                 case "--headless": o.headless = true; break;
                 case "--touch": o.game.touch = true; break;
                 case "--autopilot": o.game.autopilot = true; break;
@@ -109,10 +121,19 @@ public static class CommandLine
                     if (!Text(args, ref i, out string times, out error)) return null;
                     o.frameTimesPath = times;
                     break;
+                case "--frame-log":
+                    if (!Text(args, ref i, out string log, out error)) return null;
+                    o.frameLogPath = log;
+                    break;
+                case "--races":
+                    if (!Int(args, ref i, 1, out int repeat, out error)) return null;
+                    o.game.races = repeat;
+                    break;
                 case "--monkey":
                     if (!Int(args, ref i, 1, out int races, out error)) return null;
                     o.monkeyRaces = races;
                     break;
+                case "--monkey-long-frames": o.monkeyLongFrames = true; break;
                 case "--frames":
                     if (!Int(args, ref i, 1, out int frames, out error)) return null;
                     o.frames = frames;
@@ -193,6 +214,11 @@ public static class CommandLine
                     error = $"unknown option '{a}' (see --help)";
                     return null;
             }
+        }
+        if (o.monkeyLongFrames && o.monkeyRaces == null)
+        {
+            error = "--monkey-long-frames goes with --monkey N";
+            return null;
         }
         return o;
     }

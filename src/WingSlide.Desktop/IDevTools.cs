@@ -9,8 +9,11 @@ namespace WingSlide.Desktop;
 /// </summary>
 public interface IDevTools
 {
-    /// <summary>The soak test: <paramref name="races"/> races of seeded random play, headless; returns the exit code.</summary>
-    int Monkey(int races, int seed);
+    /// <summary>
+    /// The soak test: <paramref name="races"/> races of seeded random play, headless, with random long frames among the 1/60 s ones
+    /// when <paramref name="longFrames"/> is set; returns the exit code.
+    /// </summary>
+    int Monkey(int races, int seed, bool longFrames);
 
     /// <summary>Plays the key moments in a window and saves a picture of each; returns the exit code.</summary>
     int Gallery(DesktopOptions options);

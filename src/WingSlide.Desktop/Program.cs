@@ -30,16 +30,30 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return ExitCode.Ok;
         }
+        if (options.version)
+        {
+            Console.WriteLine(Identity.AppVersion.Line);
+            return ExitCode.Ok;
+        }
         options.tools = tools;
         if (tools == null && ToolOption(options) is string tool)
         {
             Console.Error.WriteLine($"WingSlide: {tool} is a development tool: run it with dotnet run --project tools/WingSlide.Tools -c Release -- ...");
             return ExitCode.BadArguments;
         }
+        // A save path given on purpose that cannot be a save is a mistake in the arguments (a default one is only reported).
+        if (!string.IsNullOrEmpty(options.game.savePath)
+            && WingSlide.Game.FileProbe.KindOf(options.game.savePath) is var kind
+            && kind is WingSlide.Game.FileKind.Folder or WingSlide.Game.FileKind.Special)
+        {
+            Console.Error.WriteLine($"WingSlide: --save {options.game.savePath} is {WingSlide.Game.FileProbe.Describe(kind)}, not a file; "
+                + "give a save file or a new file name.");
+            return ExitCode.BadArguments;
+        }
         try
         {
             // The soak runs headless from a fresh start and never touches the player's save.
-            if (options.monkeyRaces is int races) return tools!.Monkey(races, options.game.seed);
+            if (options.monkeyRaces is int races) return tools!.Monkey(races, options.game.seed, options.monkeyLongFrames);
             // The gallery plays from a fresh start and must never touch the player's save.
             bool gallery = options.galleryDir != null;
             using var store = WingSlide.Game.SaveSetup.Install(options.game, windowed: !options.headless && !options.renderDemo && !gallery);

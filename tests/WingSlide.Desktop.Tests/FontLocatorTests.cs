@@ -1,4 +1,5 @@
 using WingSlide.Desktop.Fonts;
+using WingSlide.Desktop.Tests.Support;
 
 namespace WingSlide.Desktop.Tests;
 
@@ -10,12 +11,12 @@ public sealed class FontLocatorTests : IDisposable
 
     public void Dispose() => Directory.Delete(_dir, true);
 
-    private string Touch(string relative)
+    // A font file with the game's letters, or with only those given.
+    private string Touch(string relative, int[]? letters = null)
     {
         var p = Path.Combine(_dir, relative);
         Directory.CreateDirectory(Path.GetDirectoryName(p)!);
-        File.WriteAllText(p, "");
-        return p;
+        return TinyFont.Write(p, letters ?? TinyFont.LatinAndCyrillic);
     }
 
     [Fact]
@@ -24,16 +25,16 @@ public sealed class FontLocatorTests : IDisposable
         var opt = Touch("a/Opt.ttf");
         var env = Touch("b/Env.ttf");
         var sys = Touch("c/DejaVuSans-Bold.ttf");
-        Assert.Equal(opt, FontLocator.Find(opt, env, out _, new[] { sys }, Array.Empty<string>())!.Value.bold);
-        Assert.Equal(env, FontLocator.Find(null, env, out _, new[] { sys }, Array.Empty<string>())!.Value.bold);
-        Assert.Equal(sys, FontLocator.Find(null, "", out _, new[] { sys }, Array.Empty<string>())!.Value.bold);
+        Assert.Equal(opt, FontLocator.Find(opt, env, out _, out _, new[] { sys }, Array.Empty<string>())!.Value.bold);
+        Assert.Equal(env, FontLocator.Find(null, env, out _, out _, new[] { sys }, Array.Empty<string>())!.Value.bold);
+        Assert.Equal(sys, FontLocator.Find(null, "", out _, out _, new[] { sys }, Array.Empty<string>())!.Value.bold);
     }
 
     [Fact]
     public void A_missing_explicit_file_is_reported_not_replaced()
     {
         var sys = Touch("DejaVuSans.ttf");
-        var found = FontLocator.Find(Path.Combine(_dir, "nope.ttf"), null, out var error, new[] { sys }, Array.Empty<string>());
+        var found = FontLocator.Find(Path.Combine(_dir, "nope.ttf"), null, out var error, out _, new[] { sys }, Array.Empty<string>());
         Assert.Null(found);
         Assert.Contains("nope.ttf", error);
         Assert.Contains("--font", error);
@@ -45,7 +46,7 @@ public sealed class FontLocatorTests : IDisposable
         Touch("x/Other.ttf");
         var regular = Touch("truetype/liberation/LiberationSans.ttf");
         var bold = Touch("truetype/liberation/LiberationSans-Bold.ttf");
-        var files = FontLocator.Find(null, null, out _, Array.Empty<string>(), new[] { _dir })!.Value;
+        var files = FontLocator.Find(null, null, out _, out _, Array.Empty<string>(), new[] { _dir })!.Value;
         Assert.Equal(bold, files.bold);
         Assert.Equal(regular, files.regular);
     }
@@ -54,10 +55,69 @@ public sealed class FontLocatorTests : IDisposable
     public void Nothing_found_says_how_to_fix_it()
     {
         Touch("x/Other.ttf");
-        Assert.Null(FontLocator.Find(null, null, out var error, new[] { Path.Combine(_dir, "missing.ttf") }, new[] { _dir }));
+        Assert.Null(FontLocator.Find(null, null, out var error, out _, new[] { Path.Combine(_dir, "missing.ttf") }, new[] { _dir }));
         Assert.Equal(FontLocator.NotFoundMessage, error);
         Assert.Contains("WINGSLIDE_FONT", error);
         Assert.Contains("--font", error);
+    }
+
+    [Theory]
+    [InlineData("--font")]
+    [InlineData("WINGSLIDE_FONT")]
+    public void A_given_font_without_cyrillic_is_named_and_passed_over_for_a_found_one(string how)
+    {
+        var latin = Touch("given/LatinOnly.ttf", TinyFont.LatinOnly);
+        var sys = Touch("sys/DejaVuSans-Bold.ttf");
+        var files = how == "--font"
+            ? FontLocator.Find(latin, null, out var error, out var warning, new[] { sys }, Array.Empty<string>())
+            : FontLocator.Find(null, latin, out error, out warning, new[] { sys }, Array.Empty<string>());
+        Assert.Null(error);
+        Assert.Equal(sys, files!.Value.bold);
+        Assert.Equal($"WingSlide: the font {latin} cannot show the game's texts (it has no Cyrillic letters); using {sys} instead.", warning);
+    }
+
+    [Fact]
+    public void A_given_font_without_cyrillic_and_no_other_is_an_error_naming_it()
+    {
+        var latin = Touch("LatinOnly.ttf", TinyFont.LatinOnly);
+        // The system's candidates lack the letters too, or are no fonts at all.
+        var poor = Touch("sys/DejaVuSans-Bold.ttf", TinyFont.LatinOnly);
+        var junk = Path.Combine(_dir, "sys", "LiberationSans-Bold.ttf");
+        File.WriteAllText(junk, "not a font");
+        Assert.Null(FontLocator.Find(latin, null, out var error, out _, new[] { poor, junk }, new[] { Path.Combine(_dir, "sys") }));
+        Assert.StartsWith($"WingSlide: the font {latin} cannot show the game's texts (it has no Cyrillic letters), and no other font", error);
+    }
+
+    [Theory]
+    [InlineData("latin", "it has no Cyrillic letters")]
+    [InlineData("cyrillic", "it has no Latin letters")]
+    [InlineData("none", "it has neither Latin nor Cyrillic letters")]
+    [InlineData("empty", "it is not a TrueType or OpenType font")]
+    [InlineData("text", "it is not a TrueType or OpenType font")]
+    [InlineData("cut", "it is not a TrueType or OpenType font")]
+    [InlineData("both", null)]
+    public void The_letters_a_font_lacks_are_read_from_its_character_map(string what, string? lacks)
+    {
+        string p = Path.Combine(_dir, what + ".ttf");
+        switch (what)
+        {
+            case "latin": TinyFont.Write(p, TinyFont.LatinOnly); break;
+            case "cyrillic": TinyFont.Write(p, TinyFont.LatinAndCyrillic.Where(c => c > 0x400).ToArray()); break;
+            case "none": TinyFont.Write(p, new[] { 0x4E00, 0x4E01 }); break;
+            case "empty": File.WriteAllBytes(p, Array.Empty<byte>()); break;
+            case "text": File.WriteAllText(p, "this is not a font at all, only words"); break;
+            case "cut": File.WriteAllBytes(p, TinyFont.Build(TinyFont.LatinAndCyrillic)[..40]); break;
+            default: TinyFont.Write(p, TinyFont.LatinAndCyrillic); break;
+        }
+        Assert.Equal(lacks, FontCoverage.Lacks(p));
+    }
+
+    [SkippableFact]
+    public void The_system_fonts_the_game_looks_for_are_read_as_having_both_alphabets()
+    {
+        const string dejavu = "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf";
+        Skip.IfNot(File.Exists(dejavu), "DejaVu Sans is not installed here");
+        Assert.Null(FontCoverage.Lacks(dejavu));
     }
 
     [Theory]

@@ -61,34 +61,14 @@ public class GamepadAndPauseTests
     }
 
     [Fact]
-    public void P_toggles_the_pause_and_losing_the_focus_pauses_until_P()
+    public void Losing_the_focus_it_had_asks_for_the_pause_but_a_window_that_never_had_it_does_not()
     {
         var p = new PauseState();
-        p.Update(focused: true, toggle: false);
-        Assert.False(p.paused);
-        p.Update(true, true);
-        Assert.True(p.paused);
-        p.Update(true, true);
-        Assert.False(p.paused);
-
-        p.Update(false, false);
-        Assert.True(p.paused);
-        p.Update(false, true); // keys without the focus do not resume
-        Assert.True(p.paused);
-        p.Update(true, false); // coming back does not resume either
-        Assert.True(p.paused);
-        p.Update(true, true);
-        Assert.False(p.paused);
-    }
-
-    [Fact]
-    public void A_window_that_never_had_the_focus_does_not_pause_by_itself()
-    {
-        var p = new PauseState();
-        for (int i = 0; i < 3; i++) p.Update(false, false);
-        Assert.False(p.paused);
-        p.Update(false, true);
-        Assert.True(p.paused);
+        for (int i = 0; i < 3; i++) Assert.False(p.FocusLost(false)); // a virtual screen without a window manager
+        Assert.False(p.FocusLost(true));
+        Assert.True(p.FocusLost(false));
+        Assert.True(p.FocusLost(false));
+        Assert.False(p.FocusLost(true)); // coming back asks nothing: the menu stays until the player resumes
     }
 
     [Theory]

@@ -25,7 +25,7 @@ public class InstantInputWindowTests
             string script = $"""
                 "$0" "$1" --frames 420 --fresh --lang en --save "{dir}/s.save" --ui-probe "{probe}" > "{dir}/log.txt" 2>&1 &
                 game=$!
-                wid=$(timeout 60 xdotool search --sync --name '^WingSlide$' | head -1)
+                wid=$(timeout 60 xdotool search --sync --name '^WingSlide( |$)' | head -1)
                 sleep 2
                 xdotool mousemove --window "$wid" 490 395 mousedown 1 mouseup 1
                 sleep 0.5

@@ -67,15 +67,22 @@ public class MonkeyAndReproducibilityTests
     [Theory]
     [InlineData("--monkey 0", "--monkey must be at least 1")]
     [InlineData("--monkey x", "--monkey needs a number")]
+    [InlineData("--monkey-long-frames", "--monkey-long-frames goes with --monkey N")]
     [InlineData("--frame-times", "--frame-times needs a value")]
+    [InlineData("--frame-log", "--frame-log needs a value")]
+    [InlineData("--races 0", "--races must be at least 1")]
     public void Bad_soak_and_frame_time_arguments_are_refused(string args, string expected)
     {
         Assert.Null(CommandLine.Parse(args.Split(' '), out var error));
         Assert.Contains(expected, error);
-        var o = CommandLine.Parse(new[] { "--monkey", "12", "--frame-times", "t.txt" }, out error)!;
+        var o = CommandLine.Parse(new[] { "--monkey", "12", "--frame-times", "t.txt", "--frame-log", "l.txt", "--races", "2" }, out error)!;
         Assert.Null(error);
         Assert.Equal(12, o.monkeyRaces);
         Assert.Equal("t.txt", o.frameTimesPath);
+        Assert.Equal("l.txt", o.frameLogPath);
+        Assert.Equal(2, o.game.races);
+        Assert.False(o.monkeyLongFrames);
+        Assert.True(CommandLine.Parse(new[] { "--monkey-long-frames", "--monkey", "2" }, out _)!.monkeyLongFrames);
     }
 
     [Fact]

@@ -34,6 +34,42 @@ public class ProcessTests
         }
     }
 
+    [SkippableTheory]
+    [InlineData("folder")]
+    [InlineData("pipe")]
+    [InlineData("/dev/zero")]
+    public void A_save_path_that_is_not_a_file_exits_2_with_one_line(string what)
+    {
+        string dir = Path.Combine(Path.GetTempPath(), $"wingslide-save-{Guid.NewGuid():N}");
+        Directory.CreateDirectory(dir);
+        try
+        {
+            string path = Path.Combine(dir, "save.json");
+            if (what == "folder") Directory.CreateDirectory(path);
+            else if (what == "pipe")
+            {
+                Skip.If(OperatingSystem.IsWindows() || !File.Exists("/usr/bin/mkfifo"), "no named pipes here");
+                using var p = System.Diagnostics.Process.Start("/usr/bin/mkfifo", new[] { path });
+                p.WaitForExit();
+            }
+            else
+            {
+                Skip.IfNot(File.Exists(what), what + " does not exist here");
+                path = what;
+            }
+            var r = DesktopProcess.Run(DesktopProcess.Dotnet, new[] { DesktopProcess.DllPath, "--headless", "--frames", "5", "--save", path },
+                timeoutSeconds: 60);
+            Assert.Equal(ExitCode.BadArguments, r.exitCode);
+            var line = Assert.Single(r.stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            Assert.Contains($"--save {path} is a", line);
+            Assert.Equal("", r.stdout);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
     [Fact]
     public void The_last_level_number_plays_headless()
     {
@@ -114,6 +150,27 @@ public class ProcessTests
         {
             File.Delete(shot);
             File.Delete(probe);
+            File.Delete(save);
+        }
+    }
+
+    [SkippableFact]
+    public void A_font_without_cyrillic_is_named_and_the_window_draws_with_a_found_one()
+    {
+        string tag = Guid.NewGuid().ToString("N");
+        string font = TinyFont.Write(Path.Combine(Path.GetTempPath(), $"wingslide-{tag}-latin.ttf"), TinyFont.LatinOnly);
+        string save = Path.Combine(Path.GetTempPath(), $"wingslide-{tag}.save");
+        try
+        {
+            var r = DesktopProcess.RunWindowed("--frames", "20", "--fresh", "--save", save, "--lang", "ru", "--font", font);
+            Skip.If(r == null, "neither xvfb-run nor a DISPLAY is available (apt-get install xvfb to run this test)");
+            Assert.True(r.Value.exitCode == ExitCode.Ok, r.Value.all);
+            Assert.Contains($"WingSlide: the font {font} cannot show the game's texts (it has no Cyrillic letters); using ", r.Value.stderr);
+            Assert.DoesNotContain("   at ", r.Value.all);
+        }
+        finally
+        {
+            File.Delete(font);
             File.Delete(save);
         }
     }

@@ -35,3 +35,29 @@ public class LabOptionsTests
         Assert.Equal(new[] { 1, 2, 3, 10, 20, 30, 40, 50, 60, 70, 80, 90, 100 }, LabOptions.QuickLevels(100));
     }
 }
+
+public class LevelFilesTests
+{
+    [Fact]
+    public void Level_files_are_numbered_by_their_name_in_any_padding()
+    {
+        var dir = Directory.CreateTempSubdirectory("lab-levels").FullName;
+        try
+        {
+            var text = WingSlide.Game.LevelCatalog.ReadText(1);
+            foreach (var name in new[] { "level7.json", "level012.json", "level03.json", "notes.json", "level0.json", "level5.txt" })
+                File.WriteAllText(Path.Combine(dir, name), text);
+            Assert.Equal(new[] { 3, 7, 12 }, LevelFiles.Levels(dir));
+            Assert.Equal("level012.json", LevelFiles.Load(dir, 12).fileName);
+            Assert.Throws<FileNotFoundException>(() => LevelFiles.Load(dir, 4));
+            // A broken file is refused by the game's own loader, naming the file.
+            File.WriteAllText(Path.Combine(dir, "level9.json"), "{ \"name\": 1 }");
+            var e = Assert.ThrowsAny<Exception>(() => LevelFiles.Load(dir, 9));
+            Assert.Contains("level9.json", e.Message);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+}

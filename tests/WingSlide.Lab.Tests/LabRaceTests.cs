@@ -55,6 +55,53 @@ public class LabRaceTests
         Assert.True(landed > 0 && crashed > 0, $"{landed} landed, {crashed} crashed");
     }
 
+    // Level 1's file with its course and hazards swapped for others.
+    private static LevelData Course(string course, string hazards = "[]")
+    {
+        var json = System.Text.Json.Nodes.JsonNode.Parse(LevelCatalog.ReadText(1))!;
+        json["course"] = System.Text.Json.Nodes.JsonNode.Parse(course);
+        json["hazards"] = System.Text.Json.Nodes.JsonNode.Parse(hazards);
+        return LevelLoader.Load("custom.json", json.ToJsonString());
+    }
+
+    // A steep hairpin, where a glide across the inside of the bend pays.
+    private static LevelData Hairpin()
+        => Course("""[ { "straight": 200, "drop": 16 }, { "turn": 180, "radius": 40, "drop": 40 }, { "straight": 300, "drop": 24 } ]""");
+
+    [Fact]
+    public void The_expert_steers_around_a_narrow_pad_that_costs_time_and_the_good_driver_takes_it()
+    {
+        var course = Course("""[ { "straight": 600, "drop": 40 } ]""", """[ { "type": "jumpPad", "at": 300, "width": 3 } ]""");
+        var plan = RaceRunner.Plan(1, course);
+        var pad = Assert.Single(plan.pads);
+        Assert.True(pad.meanGain < 0 && !pad.overGap, $"the pad gains {pad.meanGain:0.00} s");
+        var expert = RaceRunner.Run(1, ExpertDriver.Id, seed: 1, plan: plan, cap: 60, custom: course);
+        var good = RaceRunner.Run(1, GoodDriver.Id, seed: 1, cap: 60, custom: course);
+        Assert.Equal(0f, expert.airSeconds);
+        Assert.True(good.airSeconds > 1f, $"good driver in the air {good.airSeconds:0.00} s");
+        Assert.True(expert.finished && good.finished);
+    }
+
+    [Fact]
+    public void The_expert_finds_the_hairpin_shortcut_from_the_geometry_and_gains_by_it()
+    {
+        var course = Hairpin();
+        var plan = RaceRunner.Plan(1, course);
+        var spot = Assert.Single(plan.spots);
+        _out.WriteLine($"spot at {spot.takeoff:0} side {spot.side} aim {spot.aimAhead}: lands at {spot.landAt:0}, saves {spot.gain:0.00} s, bad timing at {spot.mistimedAt}");
+        // Off the inside (right) edge of the right-hand hairpin, landing on the way back, with a crash for bad timing.
+        Assert.Equal(1, spot.side);
+        Assert.True(spot.landAt > spot.takeoff + 60);
+        Assert.NotNull(spot.mistimedAt);
+
+        var expert = RaceRunner.Run(1, ExpertDriver.Id, seed: 2, plan: plan, cap: 60, custom: course);
+        var good = RaceRunner.Run(1, GoodDriver.Id, seed: 2, cap: 60, custom: course);
+        _out.WriteLine(expert.ToCsv() + "\n" + good.ToCsv());
+        Assert.Equal((1, 1, 0), (expert.flights, expert.flightsLanded, expert.crashes));
+        Assert.True(expert.finished && good.finished);
+        Assert.True(good.seconds - expert.seconds > spot.gain * 0.5f, $"expert {expert.seconds:0.00} s, good {good.seconds:0.00} s");
+    }
+
     [Fact]
     public void The_same_seed_plays_the_same_race()
     {
@@ -80,7 +127,7 @@ public class LabRaceTests
     public void Quick_form_of_the_design_rules_holds_on_the_shipped_levels()
     {
         var levels = LabOptions.QuickLevels(LevelCatalog.Count);
-        var run = Program.Race(levels, LabDriver.All, seeds: 2, cap: RaceRunner.DefaultCap, workers: Environment.ProcessorCount, rulesPath: null, progress: null);
+        var run = Program.Race(levels, LabDriver.All, seeds: 2, cap: RaceRunner.DefaultCap, workers: Math.Max(2, Environment.ProcessorCount / 2), rulesPath: null, progress: null);
         _out.WriteLine(LabReport.ConsoleTable(run.levels));
         _out.WriteLine(LabReport.RulesSummary(run.verdicts));
         Assert.Empty(run.errors);

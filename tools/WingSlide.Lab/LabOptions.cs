@@ -13,6 +13,7 @@ public sealed class LabOptions
         spread over all cores; prints a table per level, writes a CSV and the docs table, and checks the design rules.
 
           --levels 1-10,37   levels to race (default: every shipped level)
+          --dir DIR          race the level files in DIR (levelNN.json) instead of the shipped ones, no rebuild needed
           --seeds N          seeds per level and driver (default 8: seeds 1..N)
           --drivers a,b      drivers to race (default: hands-off,careless,good,expert)
           --cap S            game seconds after which a race is given up as lost (default 240)
@@ -22,7 +23,7 @@ public sealed class LabOptions
           --check            check the design rules (design-rules.json); exit code 1 when an enforced rule fails
           --rules PATH       another rules file
           --quick            a small sample: levels 1, 2, 3 and every tenth, 2 seeds (what the test suite runs)
-          --pictures DIR     also draw every raced course from above into DIR (one PNG each and a contact sheet)
+          --pictures DIR     draw the courses from above into DIR instead of racing (levelNNN.png each, contact-sheet.png)
           --workers N        worker processes (default: one per core)
         """;
 
@@ -37,6 +38,7 @@ public sealed class LabOptions
     public string? rules;
     public bool quick;
     public string? pictures;
+    public string? dir;
     public int workers = Environment.ProcessorCount;
 
     /// <summary>Reads the arguments; throws <see cref="ArgumentException"/> with a message fit for the user on a bad one.</summary>
@@ -64,6 +66,10 @@ public sealed class LabOptions
                 case "--rules": o.rules = Next(args, ref i); break;
                 case "--quick": o.quick = true; break;
                 case "--pictures": o.pictures = Next(args, ref i); break;
+                case "--dir":
+                    o.dir = Path.GetFullPath(Next(args, ref i));
+                    if (!Directory.Exists(o.dir)) throw new ArgumentException($"--dir: no folder {o.dir}");
+                    break;
                 case "--workers": o.workers = PositiveInt(a, Next(args, ref i)); break;
                 default: throw new ArgumentException($"unknown option '{a}'");
             }

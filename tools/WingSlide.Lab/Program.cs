@@ -36,18 +36,25 @@ public static class Program
 
     public static int Run(LabOptions o, string command)
     {
-        int shipped = LevelCatalog.Count;
-        var levels = o.levels.Count > 0 ? o.levels : o.quick ? LabOptions.QuickLevels(shipped) : Enumerable.Range(1, shipped).ToList();
+        var available = o.dir != null ? LevelFiles.Levels(o.dir) : Enumerable.Range(1, LevelCatalog.Count).ToList();
+        int shipped = available.Count;
+        var levels = o.levels.Count > 0 ? o.levels : o.quick ? LabOptions.QuickLevels(shipped).Select(i => available[i - 1]).ToList() : available;
         foreach (int l in levels)
         {
-            if (l > shipped)
+            if (!available.Contains(l))
             {
-                Console.Error.WriteLine($"lab: there is no level {l} (levels 1 .. {shipped})");
+                Console.Error.WriteLine(o.dir != null ? $"lab: there is no level {l} file in {o.dir}" : $"lab: there is no level {l} (levels 1 .. {shipped})");
                 return 2;
             }
         }
         var clock = Stopwatch.StartNew();
-        var run = Race(levels, o.drivers, o.seeds, o.cap, o.workers, o.rules, Console.Error);
+        if (o.pictures != null)
+        {
+            var problems = CoursePictures.Draw(levels, o.pictures, o.workers, Console.Out, o.dir);
+            foreach (var e in problems) Console.Error.WriteLine("lab: " + e);
+            return problems.Count > 0 ? 1 : 0;
+        }
+        var run = Race(levels, o.drivers, o.seeds, o.cap, o.workers, o.rules, Console.Error, o.dir);
         Console.WriteLine(LabReport.ConsoleTable(run.levels));
         Console.WriteLine(LabReport.RulesSummary(run.verdicts));
         foreach (var e in run.errors) Console.Error.WriteLine("lab: " + e);
@@ -55,7 +62,7 @@ public static class Program
             $"{run.races.Count} races on {levels.Count} levels in {clock.Elapsed.TotalSeconds:0} s with {Math.Min(o.workers, Math.Max(1, levels.Count * o.drivers.Count * o.seeds))} workers"));
 
         if (o.csv != null) WriteCsv(o.csv, run.races);
-        bool full = levels.Count == shipped && o.drivers.Count == LabDriver.All.Length && !o.quick;
+        bool full = levels.Count == shipped && o.drivers.Count == LabDriver.All.Length && !o.quick && o.dir == null;
         string? docs = o.docs ?? (full && !o.noDocs ? RepoPath("docs/levels.md") : null);
         if (docs != null && !o.noDocs)
         {
@@ -74,7 +81,8 @@ public static class Program
     }
 
     /// <summary>Plans every level, then races it with every driver and seed, all in worker processes; the core of a lab run.</summary>
-    public static LabRun Race(IReadOnlyList<int> levels, IReadOnlyList<string> drivers, int seeds, float cap, int workers, string? rulesPath, TextWriter? progress)
+    public static LabRun Race(IReadOnlyList<int> levels, IReadOnlyList<string> drivers, int seeds, float cap, int workers, string? rulesPath, TextWriter? progress,
+        string? levelDir = null)
     {
         var errors = new List<string>();
         var plans = new Dictionary<int, LevelPlan>();
@@ -82,21 +90,25 @@ public static class Program
         int jobs = levels.Count * drivers.Count * seeds;
         using (var pool = new WorkerPool(Math.Min(workers, Math.Max(1, Math.Max(jobs, levels.Count)))))
         {
-            var planJobs = levels.Select(WorkerPool.PlanJob).ToList();
+            var planJobs = levels.Select(l => new LabJob { kind = LabJob.Plan, level = l, dir = levelDir }.ToLine()).ToList();
             var planAnswers = pool.Run(planJobs);
             for (int i = 0; i < levels.Count; i++)
             {
                 if (planAnswers[i].StartsWith("plan ", StringComparison.Ordinal))
                     plans[levels[i]] = JsonSerializer.Deserialize<LevelPlan>(planAnswers[i][5..], LabJson.Options)!;
-                else errors.Add(planAnswers[i]);
+                else errors.Add($"level {levels[i]} not raced: " + Reason(planAnswers[i]));
             }
 
             var raceJobs = new List<string>();
-            // Slow drivers first, so the pool does not end on one long race.
+            // Slow drivers first, so the pool does not end on one long race; a level that could not be loaded is not raced.
             foreach (var d in drivers.OrderByDescending(d => d == ExpertDriver.Id || d == GoodDriver.Id))
-                foreach (int l in levels.OrderByDescending(l => l))
+                foreach (int l in levels.Where(plans.ContainsKey).OrderByDescending(l => l))
                     for (int s = 1; s <= seeds; s++)
-                        raceJobs.Add(WorkerPool.RaceJob(l, d, s, cap, d == ExpertDriver.Id && plans.TryGetValue(l, out var p) ? p : null));
+                        raceJobs.Add(new LabJob
+                        {
+                            kind = LabJob.Race, level = l, driver = d, seed = s, cap = cap, dir = levelDir,
+                            plan = d == ExpertDriver.Id && plans.TryGetValue(l, out var p) ? p : null,
+                        }.ToLine());
             int step = Math.Max(1, raceJobs.Count / 20);
             var answers = pool.Run(raceJobs, n =>
             {
@@ -112,8 +124,15 @@ public static class Program
             : a.driver != b.driver ? Array.IndexOf(LabDriver.All, a.driver).CompareTo(Array.IndexOf(LabDriver.All, b.driver))
             : a.seed.CompareTo(b.seed));
         var stats = LevelStats.Build(races, plans);
-        var verdicts = DesignRules.Check(stats, DesignRuleSettings.Load(rulesPath), LevelCatalog.Count);
+        var verdicts = DesignRules.Check(stats, DesignRuleSettings.Load(rulesPath), levelDir != null ? LevelFiles.Levels(levelDir).Count : LevelCatalog.Count);
         return new LabRun(races, plans, stats, verdicts, errors);
+    }
+
+    // The worker's message without the job it answers.
+    private static string Reason(string answer)
+    {
+        int at = answer.IndexOf("}: ", StringComparison.Ordinal);
+        return at >= 0 ? answer[(at + 3)..] : answer;
     }
 
     public static void WriteCsv(string path, IEnumerable<RaceOutcome> races)

@@ -19,21 +19,23 @@ public sealed class RaceOutcome
     /// <summary>Deliberate flights off the edge, and how many came down on the slide.</summary>
     public int flights { get; set; }
     public int flightsLanded { get; set; }
+    /// <summary>Game seconds the car spent in the air (pads and flights off the edge).</summary>
+    public float airSeconds { get; set; }
     /// <summary>Why the race ended without a finish: "crash" (not revived), "cap" (time ran out), "" when finished.</summary>
     public string ended { get; set; } = "";
     /// <summary>An exception, when the race broke.</summary>
     public string? error { get; set; }
 
-    public const string CsvHeader = "level,driver,seed,finished,won,place,crashes,revives,seconds,flights,flightsLanded,ended";
+    public const string CsvHeader = "level,driver,seed,finished,won,place,crashes,revives,seconds,flights,flightsLanded,ended,airSeconds";
 
     public string ToCsv() => string.Create(CultureInfo.InvariantCulture,
-        $"{level},{driver},{seed},{(finished ? 1 : 0)},{(won ? 1 : 0)},{place},{crashes},{revives},{seconds:0.00},{flights},{flightsLanded},{ended}");
+        $"{level},{driver},{seed},{(finished ? 1 : 0)},{(won ? 1 : 0)},{place},{crashes},{revives},{seconds:0.00},{flights},{flightsLanded},{ended},{airSeconds:0.00}");
 
     /// <summary>Reads one line written by <see cref="ToCsv"/>.</summary>
     public static RaceOutcome FromCsv(string line)
     {
         var f = line.Split(',');
-        if (f.Length < 12) throw new FormatException("a race line needs 12 fields: " + line);
+        if (f.Length < 13) throw new FormatException("a race line needs 13 fields: " + line);
         var c = CultureInfo.InvariantCulture;
         return new RaceOutcome
         {
@@ -48,6 +50,7 @@ public sealed class RaceOutcome
             flights = int.Parse(f[9], c),
             flightsLanded = int.Parse(f[10], c),
             ended = f[11],
+            airSeconds = float.Parse(f[12], c),
         };
     }
 }

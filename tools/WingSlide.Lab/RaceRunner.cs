@@ -17,18 +17,20 @@ public static class RaceRunner
     private const int StartFrames = 60 * 30;
 
     /// <summary>Races <paramref name="level"/> once; <paramref name="plan"/> is the course plan for the expert (null: it works one out).</summary>
-    public static RaceOutcome Run(int level, string driverName, int seed, LevelPlan? plan = null, float cap = DefaultCap)
+    public static RaceOutcome Run(int level, string driverName, int seed, LevelPlan? plan = null, float cap = DefaultCap, LevelData? custom = null)
     {
         var driver = LabDriver.Create(driverName, seed, plan) ?? throw new ArgumentException("unknown driver: " + driverName, nameof(driverName));
-        return Run(level, driver, seed, cap);
+        return Run(level, driver, seed, cap, custom);
     }
 
-    /// <summary>Races <paramref name="level"/> once with <paramref name="driver"/>, a fresh one per race.</summary>
-    public static RaceOutcome Run(int level, LabDriver driver, int seed, float cap = DefaultCap)
+    /// <summary>
+    /// Races <paramref name="level"/> once with <paramref name="driver"/>, a fresh one per race; with <paramref name="custom"/> that
+    /// course is raced in its place (in the first level's scene, as the benchmark does).
+    /// </summary>
+    public static RaceOutcome Run(int level, LabDriver driver, int seed, float cap = DefaultCap, LevelData? custom = null)
     {
         var outcome = new RaceOutcome { level = level, driver = driver.Name, seed = seed };
-        var options = new GameOptions { level = level, seed = seed, fresh = true };
-        var rt = GameBootstrap.Create(options);
+        var rt = Start(level, seed, custom, out var options);
         try
         {
             // A desktop: the screens take their keys (Return starts and revives).
@@ -51,6 +53,7 @@ public static class RaceRunner
                     continue;
                 }
                 float raced = (frames - goFrame) * FrameDt;
+                if (pf != null && !pf.onPath && pf.enabled) outcome.airSeconds += FrameDt;
                 if (pf != null && pf.isfinish)
                 {
                     outcome.finished = true;
@@ -86,14 +89,21 @@ public static class RaceRunner
         return outcome;
     }
 
-    /// <summary>Loads <paramref name="level"/> (no race) and works out its course plan.</summary>
-    public static LevelPlan Plan(int level) => WithLevel(level, course => new ShortcutPlanner(course).Plan(level));
-
-    /// <summary>Loads <paramref name="level"/> headless, waits until it is set up, and hands its course to <paramref name="use"/>.</summary>
-    public static T WithLevel<T>(int level, Func<CourseScan, T> use)
+    private static Runtime Start(int level, int seed, LevelData? custom, out GameOptions options)
     {
-        var options = new GameOptions { level = level, seed = 1, fresh = true };
+        options = new GameOptions { level = custom != null ? 1 : level, seed = seed, fresh = true };
         var rt = GameBootstrap.Create(options);
+        if (custom != null) rt.Service<GameContext>().levelBuilder = (scene, _) => LevelScene.Build(scene, custom);
+        return rt;
+    }
+
+    /// <summary>Loads <paramref name="level"/> (no race) and works out its course plan.</summary>
+    public static LevelPlan Plan(int level, LevelData? custom = null) => WithLevel(level, course => new ShortcutPlanner(course).Plan(level), custom);
+
+    /// <summary>Loads <paramref name="level"/> (or <paramref name="custom"/>) headless, waits until it is set up, and hands its course to <paramref name="use"/>.</summary>
+    public static T WithLevel<T>(int level, Func<CourseScan, T> use, LevelData? custom = null)
+    {
+        var rt = Start(level, 1, custom, out _);
         try
         {
             for (int f = 0; f < StartFrames; f++)

@@ -79,6 +79,14 @@ public sealed class WorkerPool : IDisposable
         public Worker()
         {
             _process = Process.Start(SelfStart("--worker")) ?? throw new InvalidOperationException("could not start a lab worker");
+            try
+            {
+                // Races fill every core: let whatever else runs (a window test, the desktop) go first.
+                _process.PriorityClass = ProcessPriorityClass.BelowNormal;
+            }
+            catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or PlatformNotSupportedException)
+            {
+            }
         }
 
         public string Ask(string job)
@@ -127,28 +135,41 @@ public sealed class WorkerPool : IDisposable
         return 0;
     }
 
-    /// <summary>The job line for working out a level's plan.</summary>
-    public static string PlanJob(int level) => "plan " + level;
-
-    /// <summary>The job line for one race; the expert's carries its level's plan.</summary>
-    public static string RaceJob(int level, string driver, int seed, float cap, LevelPlan? plan)
-        => string.Join(' ', "race", level, driver, seed, cap.ToString(System.Globalization.CultureInfo.InvariantCulture),
-            plan != null ? JsonSerializer.Serialize(plan, LabJson.Options) : "-");
-
-    private static string Answer(string job)
+    private static string Answer(string line)
     {
-        var parts = job.Split(' ', 6);
-        var c = System.Globalization.CultureInfo.InvariantCulture;
-        switch (parts[0])
+        var job = JsonSerializer.Deserialize<LabJob>(line, LabJson.Options) ?? throw new InvalidDataException("empty job");
+        var custom = job.dir != null ? LevelFiles.Load(job.dir, job.level) : null;
+        switch (job.kind)
         {
-            case "plan":
-                return "plan " + JsonSerializer.Serialize(RaceRunner.Plan(int.Parse(parts[1], c)), LabJson.Options);
-            case "race":
-                var plan = parts.Length > 5 && parts[5] != "-" ? JsonSerializer.Deserialize<LevelPlan>(parts[5], LabJson.Options) : null;
-                var o = RaceRunner.Run(int.Parse(parts[1], c), parts[2], int.Parse(parts[3], c), plan, float.Parse(parts[4], c));
+            case LabJob.Plan:
+                return "plan " + JsonSerializer.Serialize(RaceRunner.Plan(job.level, custom), LabJson.Options);
+            case LabJob.Race:
+                var o = RaceRunner.Run(job.level, job.driver, job.seed, job.plan, job.cap, custom);
                 return "race " + o.ToCsv();
+            case LabJob.Picture:
+                return "picture " + CoursePictures.DrawOne(job.level, job.output ?? ".", custom);
             default:
-                return "error unknown job: " + job;
+                return "error unknown job: " + line;
         }
     }
+}
+
+/// <summary>One job for a worker, sent as a line of JSON.</summary>
+public sealed class LabJob
+{
+    public const string Plan = "plan", Race = "race", Picture = "picture";
+
+    public string kind { get; set; } = Race;
+    public int level { get; set; }
+    public string driver { get; set; } = "";
+    public int seed { get; set; }
+    public float cap { get; set; } = RaceRunner.DefaultCap;
+    /// <summary>The course plan the expert races with.</summary>
+    public LevelPlan? plan { get; set; }
+    /// <summary>A folder of level files to take the level from instead of the shipped ones.</summary>
+    public string? dir { get; set; }
+    /// <summary>Where a picture goes.</summary>
+    public string? output { get; set; }
+
+    public string ToLine() => JsonSerializer.Serialize(this, LabJson.Options);
 }

@@ -8,18 +8,19 @@ namespace WingSlide.Desktop;
 /// </summary>
 public static class MonkeyRunner
 {
-    public static int Run(int races, int seed) => Run(races, seed, Console.Out, Console.Error);
+    public static int Run(int races, int seed, bool longFrames = false) => Run(races, seed, Console.Out, Console.Error, longFrames: longFrames);
 
-    /// <summary>As <see cref="Run(int, int)"/>, writing to the given streams; <paramref name="configure"/> may tighten the bounds.</summary>
-    public static int Run(int races, int seed, TextWriter output, TextWriter errors, Action<MonkeyInvariants>? configure = null)
+    /// <summary>As <see cref="Run(int, int, bool)"/>, writing to the given streams; <paramref name="configure"/> may tighten the bounds.</summary>
+    public static int Run(int races, int seed, TextWriter output, TextWriter errors, Action<MonkeyInvariants>? configure = null,
+        bool longFrames = false)
     {
-        var report = MonkeySoak.Run(races, seed, configure, line => { output.WriteLine(line); output.Flush(); });
+        var report = MonkeySoak.Run(races, seed, configure, line => { output.WriteLine(line); output.Flush(); }, longFrames);
         output.WriteLine(report.Summary());
         if (report.ok) return ExitCode.Ok;
         foreach (var f in report.failures) errors.WriteLine("WingSlide monkey: " + f);
         if (report.failureCount > report.failures.Count)
             errors.WriteLine($"WingSlide monkey: ... and {report.failureCount - report.failures.Count} more");
-        errors.WriteLine($"WingSlide monkey: to play this run again: --headless --monkey {races} --seed {seed}");
+        errors.WriteLine($"WingSlide monkey: to play this run again: --headless --monkey {races} --seed {seed}" + (longFrames ? " --monkey-long-frames" : ""));
         return ExitCode.Failure;
     }
 }

@@ -4,7 +4,8 @@ namespace WingSlide.Desktop.Fonts;
 public readonly record struct FontFiles(string bold, string regular);
 
 /// <summary>
-/// Finds a TTF with Cyrillic: the --font option, then WINGSLIDE_FONT, then the usual system folders of Linux, Windows and macOS.
+/// Finds a TTF with the game's Latin and Cyrillic letters: the --font option, then WINGSLIDE_FONT, then the usual system folders of
+/// Linux, Windows and macOS.
 /// </summary>
 public static class FontLocator
 {
@@ -40,28 +41,51 @@ public static class FontLocator
     private static readonly string[] Families = { "DejaVuSans", "LiberationSans", "NotoSans", "FreeSans", "Arial" };
 
     /// <summary>
-    /// Resolves the font files. <paramref name="error"/> says why when null is returned: an explicit path that does not exist, or nothing found.
-    /// <paramref name="extraRoots"/> replaces the system search folders (tests).
+    /// Resolves the font files. <paramref name="error"/> says why when null is returned: an explicit path that does not exist, or no
+    /// font with the game's Latin and Cyrillic letters. An explicit font that lacks them is passed over for a found one, and
+    /// <paramref name="warning"/> names it. <paramref name="knownFiles"/> and <paramref name="searchRoots"/> replace the system's (tests).
     /// </summary>
-    public static FontFiles? Find(string? optionPath, string? envPath, out string? error, IReadOnlyList<string>? knownFiles = null,
-        IReadOnlyList<string>? searchRoots = null)
+    public static FontFiles? Find(string? optionPath, string? envPath, out string? error, out string? warning,
+        IReadOnlyList<string>? knownFiles = null, IReadOnlyList<string>? searchRoots = null)
     {
         error = null;
+        warning = null;
         string? explicitPath = !string.IsNullOrWhiteSpace(optionPath) ? optionPath : !string.IsNullOrWhiteSpace(envPath) ? envPath : null;
+        string? rejected = null;
         if (explicitPath != null)
         {
-            if (File.Exists(explicitPath)) return Pair(Path.GetFullPath(explicitPath));
-            error = $"WingSlide: the font file '{explicitPath}' does not exist; pass --font PATH or set WINGSLIDE_FONT to a .ttf file with Cyrillic.";
+            if (!File.Exists(explicitPath))
+            {
+                error = $"WingSlide: the font file '{explicitPath}' does not exist; pass --font PATH or set WINGSLIDE_FONT to a .ttf file with Cyrillic.";
+                return null;
+            }
+            string full = Path.GetFullPath(explicitPath);
+            string? lacks = FontCoverage.Lacks(full);
+            if (lacks == null) return Pair(full);
+            rejected = $"the font {full} cannot show the game's texts ({lacks})";
+        }
+        var found = Search(knownFiles ?? KnownFiles, searchRoots ?? SearchRoots);
+        if (found == null)
+        {
+            error = rejected == null ? NotFoundMessage
+                : $"WingSlide: {rejected}, and no other font with Latin and Cyrillic letters was found; pass --font PATH or set "
+                  + "WINGSLIDE_FONT to a .ttf file with Cyrillic (on Debian/Ubuntu: apt-get install fonts-dejavu-core).";
             return null;
         }
-        foreach (var f in knownFiles ?? KnownFiles)
-            if (File.Exists(f)) return Pair(f);
-        foreach (var root in searchRoots ?? SearchRoots)
+        if (rejected != null) warning = $"WingSlide: {rejected}; using {found.Value.bold} instead.";
+        return found;
+    }
+
+    // The first known file, then the first file of a known family in the font folders, that has the game's letters.
+    private static FontFiles? Search(IReadOnlyList<string> knownFiles, IReadOnlyList<string> searchRoots)
+    {
+        foreach (var f in knownFiles)
+            if (File.Exists(f) && FontCoverage.Lacks(f) == null) return Pair(f);
+        foreach (var root in searchRoots)
         {
             var found = Search(root);
             if (found != null) return Pair(found);
         }
-        error = NotFoundMessage;
         return null;
     }
 
@@ -74,16 +98,19 @@ public static class FontLocator
         if (name.EndsWith("-Bold", StringComparison.OrdinalIgnoreCase))
         {
             string regular = Path.Combine(dir, name[..^5] + ext);
-            return new FontFiles(path, File.Exists(regular) ? regular : path);
+            return new FontFiles(path, Usable(regular) ? regular : path);
         }
         string[] boldNames = { name + "-Bold", name + "bd", name + "b", name + " Bold" };
         foreach (var b in boldNames)
         {
             string bold = Path.Combine(dir, b + ext);
-            if (File.Exists(bold)) return new FontFiles(bold, path);
+            if (Usable(bold)) return new FontFiles(bold, path);
         }
         return new FontFiles(path, path);
     }
+
+    // A sibling face is taken only if it shows the same letters.
+    private static bool Usable(string path) => File.Exists(path) && FontCoverage.Lacks(path) == null;
 
     private static string? Search(string root)
     {
@@ -104,8 +131,11 @@ public static class FontLocator
             foreach (var f in files)
             {
                 string n = Path.GetFileNameWithoutExtension(f);
-                if (n.Equals(family + "-Bold", StringComparison.OrdinalIgnoreCase)) return f;
-                if (any == null && n.Equals(family, StringComparison.OrdinalIgnoreCase)) any = f;
+                bool bold = n.Equals(family + "-Bold", StringComparison.OrdinalIgnoreCase);
+                if (!bold && (any != null || !n.Equals(family, StringComparison.OrdinalIgnoreCase))) continue;
+                if (FontCoverage.Lacks(f) != null) continue;
+                if (bold) return f;
+                any = f;
             }
             if (any != null) return any;
         }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using WingSlide.Engine;
 
 namespace WingSlide.Desktop.UI;
 
@@ -83,13 +84,8 @@ public static class ShapeGeometry
     private static Vector2[] Place(Vector2[] tris, Vector2 pivot, float degrees, Vector2 shift)
     {
         float a = degrees * MathF.PI / 180f;
-        float c = MathF.Cos(a), s = MathF.Sin(a);
         var r = new Vector2[tris.Length];
-        for (int i = 0; i < tris.Length; i++)
-        {
-            var d = tris[i] - pivot;
-            r[i] = pivot + new Vector2(d.X * c - d.Y * s, d.X * s + d.Y * c) + shift;
-        }
+        for (int i = 0; i < tris.Length; i++) r[i] = pivot + MathX.Rotate(tris[i] - pivot, a) + shift;
         return r;
     }
 

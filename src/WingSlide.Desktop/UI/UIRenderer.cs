@@ -46,7 +46,7 @@ internal sealed unsafe class UIRenderer
         float a = rect.canvasAngle * MathX.Deg2Rad;
         float cs = MathF.Cos(a), sn = MathF.Sin(a);
         var off = (new Vector2(0.5f) - rect.pivot) * size;
-        var c = rect.canvasCenter + new Vector2(off.X * cs - off.Y * sn, off.X * sn + off.Y * cs);
+        var c = rect.canvasCenter + MathX.Rotate(off, a);
         centre = new Vector2((canvas.size.X * 0.5f + c.X) * s, (canvas.size.Y * 0.5f - c.Y) * s);
         axisX = new Vector2(cs, -sn) * (size.X * s);
         axisY = new Vector2(-sn, -cs) * (size.Y * s);

@@ -21,12 +21,14 @@ internal static class WindowHost
 
     public static int Run(DesktopOptions options)
     {
-        var files = FontLocator.Find(options.fontPath, Environment.GetEnvironmentVariable(FontLocator.EnvironmentVariable), out string? fontError);
+        var files = FontLocator.Find(options.fontPath, Environment.GetEnvironmentVariable(FontLocator.EnvironmentVariable), out string? fontError,
+            out string? fontWarning);
         if (files == null)
         {
             Console.Error.WriteLine(fontError);
             return ExitCode.NoFont;
         }
+        if (fontWarning != null) Console.Error.WriteLine(fontWarning);
         // The window goes through X11 on Linux (XWayland under Wayland).
         if (OperatingSystem.IsLinux() && !DisplayCheck.CanConnect(Environment.GetEnvironmentVariable("DISPLAY")))
         {
@@ -75,8 +77,12 @@ internal static class WindowHost
         var flags = ConfigFlags.ResizableWindow;
         if (multisample) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(options.width, options.height, "WingSlide");
-        if (Raylib.IsWindowReady()) return true;
+        Raylib.InitWindow(options.width, options.height, Identity.AppVersion.Title);
+        if (Raylib.IsWindowReady())
+        {
+            WindowIcon.Apply();
+            return true;
+        }
         Console.Error.WriteLine(NoDisplayMessage);
         return false;
     }
@@ -86,7 +92,11 @@ internal static class WindowHost
         var ui = new UIRenderer(fonts);
         var runtime = GameStarter.Create(options);
         var inputDriver = WingSlide.Game.GameBootstrap.InputDriver(runtime);
-        using var extras = new WindowExtras(fonts); // gamepads, pause, the fullscreen setting, sound
+        using var extras = new WindowExtras(); // gamepads, the pause on focus loss, the fullscreen setting, sound
+        // The window holds the game's frames while its pause menu is up, and says whether there is sound to set.
+        var context = runtime.Service<WingSlide.Game.GameContext>();
+        context.framesCanBeHeld = true;
+        context.audioDevice = extras.hasAudio;
         int targetFps = -1;
         int shotFrame = options.screenshotPath != null || options.uiProbePath != null ? options.EffectiveScreenshotFrame : -1;
         if (options.uiProbePath != null) ui.drawnTexts = new List<string>();
@@ -97,7 +107,9 @@ internal static class WindowHost
         // Managed bytes allocated per frame once warmed up: the steady frame should allocate nothing.
         const int warmFrames = 30;
         long allocAtWarm = 0;
-        var frameTimes = options.frameTimesPath != null ? new FrameTimeLog() : null;
+        var frameTimes = options.frameTimesPath != null || options.frameLogPath != null ? new FrameTimeLog() : null;
+        char phase = '-';
+        double firstFrameMs = 0;
         while (!Raylib.WindowShouldClose() && !Application.quitRequested)
         {
             int wantFps = options.uncapped ? 0 : Math.Max(0, Application.targetFrameRate);
@@ -108,7 +120,8 @@ internal static class WindowHost
             }
             long now = clock.ElapsedTicks;
             float dt = frame == 0 ? 1f / 60f : (float)((now - last) / (double)Stopwatch.Frequency);
-            if (frame > 0) frameTimes?.Add((now - last) / (double)Stopwatch.Frequency);
+            // The time since the last frame belongs to that frame (its update and its drawing), so it carries that frame's phase.
+            if (frame > 0) frameTimes?.Add((now - last) / (double)Stopwatch.Frequency, phase, GC.CollectionCount(0));
             last = now;
 
             int w = Math.Max(1, Raylib.GetRenderWidth());
@@ -120,13 +133,15 @@ internal static class WindowHost
                 Raylib.ToggleBorderlessWindowed();
 
             inputDriver?.Invoke(runtime.Input);
-            if (extras.ShouldRunFrame(runtime.Input)) runtime.Frame(dt);
+            extras.BeforeFrame(runtime);
+            WingSlide.Game.PauseMenu.Tick(runtime, dt);
+            if (frameTimes != null) phase = WingSlide.Game.RaceRepeat.Phase();
             if (Application.quitRequested) break;
 
             Raylib.BeginDrawing();
             scene.Draw(runtime, w, h);
             ui.Draw(runtime.Service<UIService>(), runtime.Time.unscaledTime);
-            extras.AfterDraw(w, h);
+            extras.AfterDraw(runtime);
             frame++;
             if (frame == shotFrame)
             {
@@ -140,15 +155,17 @@ internal static class WindowHost
                 SaveScreenshot(path, quiet: false);
             }
             Raylib.EndDrawing();
+            if (frame == 1) firstFrameMs = StartupClock.MillisecondsSinceProcessStart();
             if (frame == warmFrames) allocAtWarm = GC.GetAllocatedBytesForCurrentThread();
             if (options.frames is int max && frame >= max) break;
         }
         double seconds = clock.Elapsed.TotalSeconds;
         if (options.frameTimesPath != null) frameTimes!.Write(options.frameTimesPath);
+        if (options.frameLogPath != null) frameTimes!.WriteDetailed(options.frameLogPath);
         long allocated = frame > warmFrames ? (GC.GetAllocatedBytesForCurrentThread() - allocAtWarm) / (frame - warmFrames) : 0;
         if (options.frames != null)
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"WingSlide: {frame} frames in {seconds:0.00} s ({(seconds > 0 ? frame / seconds : 0):0.0} fps, {(frame > 0 ? seconds * 1000 / frame : 0):0.00} ms/frame, {allocated} B allocated/frame after warm-up, {scene.drawnMeshes} meshes in the last frame); scenes: {RunReport.SceneNames(runtime)}"));
+                $"WingSlide: {frame} frames in {seconds:0.00} s ({(seconds > 0 ? frame / seconds : 0):0.0} fps, {(frame > 0 ? seconds * 1000 / frame : 0):0.00} ms/frame, {allocated} B allocated/frame after warm-up, {scene.drawnMeshes} meshes in the last frame, first frame shown {firstFrameMs:0} ms after the process started); scenes: {RunReport.SceneNames(runtime)}"));
         var race = WingSlide.Game.GameBootstrap.RaceSummary(runtime);
         if (race != null) Console.WriteLine(race);
         if (options.reportPath != null) RunReport.Write(runtime, options.reportPath, seconds);

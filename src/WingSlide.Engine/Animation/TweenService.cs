@@ -48,6 +48,7 @@ public sealed class TweenService : RuntimeService
 
     internal void ReturnToPool(Sequence s) => _sequences.Push(s);
 
+    /// <inheritdoc/>
     protected internal override void AfterUpdate()
     {
         var time = runtime.Time;
@@ -138,6 +139,7 @@ public sealed class TweenService : RuntimeService
         => t.state == TweenState.Active && t.owner == null
            && (ReferenceEquals(t.target, target) || (t.id != null && t.id.Equals(target)));
 
+    /// <inheritdoc/>
     protected internal override void OnShutdown()
     {
         for (int i = 0; i < _active.Count; i++)

@@ -10,7 +10,9 @@ public sealed class Camera : Component
 {
     /// <summary>Vertical field of view in degrees.</summary>
     public float fieldOfView = 60f;
+    /// <summary>Distance to the near clipping plane, in world units.</summary>
     public float nearClipPlane = 0.3f;
+    /// <summary>Distance to the far clipping plane, in world units; nothing beyond it is drawn.</summary>
     public float farClipPlane = 1500f;
     /// <summary>Clear colour behind the scene when no sky is drawn.</summary>
     public Color backgroundColor = Color.Hex(0x20262E);
@@ -21,8 +23,10 @@ public sealed class Camera : Component
     /// <summary>Width over height of the screen.</summary>
     public static float aspect => Screen.height > 0 ? Screen.width / (float)Screen.height : 1f;
 
+    /// <inheritdoc/>
     public override void OnEnable() => Runtime.Current?.Service<CameraService>().AddCamera(this);
 
+    /// <inheritdoc/>
     public override void OnDisable() => Runtime.Current?.TryGetService<CameraService>()?.RemoveCamera(this);
 
     /// <summary>

@@ -16,9 +16,9 @@ public sealed class CameraService : RuntimeService
 
     private readonly List<Camera> _cameras = new();
     private readonly List<VirtualCamera> _virtualCameras = new();
-    private readonly List<Renderer> _renderers = new();
+    private readonly SlotList<Renderer> _renderers = new(static ref int (Renderer r) => ref r.visibilitySlot);
     // Renderers measured every frame; the rest are at rest in the grid.
-    private readonly List<Renderer> _dynamic = new();
+    private readonly SlotList<Renderer> _dynamic = new(static ref int (Renderer r) => ref r.dynamicSlot);
     private readonly VisibilityGrid _grid = new();
     private readonly List<Renderer> _candidates = new();
     private readonly List<Renderer> _visible = new();
@@ -37,9 +37,6 @@ public sealed class CameraService : RuntimeService
 
     /// <summary>Renderers currently tested for visibility (enabled ones on active objects).</summary>
     public int rendererCount => _renderers.Count;
-
-    /// <summary>Renderer <paramref name="i"/> of 0 .. <see cref="rendererCount"/> − 1, in no particular order (a host may draw from this list).</summary>
-    public Renderer GetRenderer(int i) => _renderers[i];
 
     /// <summary>See <see cref="Camera.main"/>.</summary>
     public Camera? mainCamera
@@ -90,10 +87,7 @@ public sealed class CameraService : RuntimeService
     private void AddRenderer(Renderer r)
     {
         // A copy of a renderer carries the original's slot number; only a slot that points back at r counts.
-        int s = r.visibilitySlot;
-        if (s >= 0 && s < _renderers.Count && _renderers[s] == r) return;
-        r.visibilitySlot = _renderers.Count;
-        _renderers.Add(r);
+        if (!_renderers.Add(r)) return;
         r.tracker = this;
         if (r.drawOrder == 0) r.drawOrder = ++_drawOrderCounter;
         r.stillFrames = 0;
@@ -103,36 +97,15 @@ public sealed class CameraService : RuntimeService
 
     private void RemoveRenderer(Renderer r)
     {
-        int s = r.visibilitySlot;
-        if (s < 0 || s >= _renderers.Count || _renderers[s] != r) return;
-        int last = _renderers.Count - 1;
-        var moved = _renderers[last];
-        _renderers[s] = moved;
-        moved.visibilitySlot = s;
-        _renderers.RemoveAt(last);
-        r.visibilitySlot = -1;
+        if (!_renderers.Remove(r)) return;
         if (r.gridded) Ungrid(r);
         else RemoveDynamic(r);
         r.tracker = null;
     }
 
-    private void AddDynamic(Renderer r)
-    {
-        r.dynamicSlot = _dynamic.Count;
-        _dynamic.Add(r);
-    }
+    private void AddDynamic(Renderer r) => _dynamic.Add(r);
 
-    private void RemoveDynamic(Renderer r)
-    {
-        int s = r.dynamicSlot;
-        if (s < 0 || s >= _dynamic.Count || _dynamic[s] != r) return;
-        int last = _dynamic.Count - 1;
-        var moved = _dynamic[last];
-        _dynamic[s] = moved;
-        moved.dynamicSlot = s;
-        _dynamic.RemoveAt(last);
-        r.dynamicSlot = -1;
-    }
+    private void RemoveDynamic(Renderer r) => _dynamic.Remove(r);
 
     private void Ungrid(Renderer r)
     {
@@ -178,6 +151,7 @@ public sealed class CameraService : RuntimeService
         return best;
     }
 
+    /// <inheritdoc/>
     protected internal override void AfterLateUpdate()
     {
         var cam = mainCamera;
@@ -278,6 +252,7 @@ public sealed class CameraService : RuntimeService
         Array.Clear(_sortItems, 0, n);
     }
 
+    /// <inheritdoc/>
     protected internal override void OnComponentRemoved(Component c)
     {
         switch (c)
@@ -288,6 +263,7 @@ public sealed class CameraService : RuntimeService
         }
     }
 
+    /// <inheritdoc/>
     protected internal override void OnShutdown()
     {
         _cameras.Clear();

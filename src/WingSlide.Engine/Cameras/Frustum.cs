@@ -8,8 +8,13 @@ public readonly struct Frustum
     private readonly Vector4 _left, _right, _bottom, _top, _near, _far;
     private readonly Vector3 _boxMin, _boxMax;
 
+    /// <summary>The view volume of a camera at <paramref name="position"/> turned by <paramref name="rotation"/>.</summary>
+    /// <param name="position">The camera's position in world space.</param>
+    /// <param name="rotation">The camera's rotation; it looks along its local +z.</param>
     /// <param name="fovY">Vertical field of view in degrees.</param>
     /// <param name="aspect">Width over height.</param>
+    /// <param name="near">Distance to the near plane.</param>
+    /// <param name="far">Distance to the far plane.</param>
     public Frustum(Vector3 position, Quaternion rotation, float fovY, float aspect, float near, float far)
     {
         var f = Vector3.Transform(MathX.Forward, rotation);

@@ -50,11 +50,17 @@ public sealed class VirtualCamera : Component
 {
     private const float LogResidual = 4.6051702f; // ln(100): damping time closes all but 1 % of the gap
 
+    /// <summary>The target the body stage follows; none leaves the rig where it is.</summary>
     public Transform? follow;
+    /// <summary>The target the rig aims at; none keeps its own rotation.</summary>
     public Transform? lookAt;
+    /// <summary>Among the enabled rigs, the one with the highest priority drives the camera (the latest enabled wins a tie).</summary>
     public int priority = 10;
+    /// <summary>How the rig follows <see cref="follow"/>.</summary>
     public FollowStage body = new();
+    /// <summary>The field of view the rig gives the camera.</summary>
     public LensSettings lens = new();
+    /// <summary>Camera shake added on top of the placement.</summary>
     public NoiseStage noise = new();
 
     private bool _hasState;
@@ -69,10 +75,13 @@ public sealed class VirtualCamera : Component
     /// <summary>Rotation of the last computed pose, shake included.</summary>
     public Quaternion currentRotation { get; private set; } = Quaternion.Identity;
 
+    /// <inheritdoc/>
     public override void OnEnable() => Runtime.Current?.Service<CameraService>().AddVirtualCamera(this);
 
+    /// <inheritdoc/>
     public override void OnDisable() => Runtime.Current?.TryGetService<CameraService>()?.RemoveVirtualCamera(this);
 
+    /// <inheritdoc/>
     protected internal override void OnCloned()
     {
         // The stages are objects of their own: a copy must not steer the original's settings.

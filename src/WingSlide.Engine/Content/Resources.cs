@@ -11,14 +11,17 @@ public sealed class ResourceStore
     private readonly List<ResourceRequest> _pending = new();
     private readonly List<string> _pendingPaths = new();
 
+    /// <summary>Makes <paramref name="path"/> loadable: <paramref name="factory"/> builds the template on its first load, which is kept (registering again replaces it).</summary>
     public void Register(string path, Func<GameObject> factory)
     {
         _factories[path] = factory;
         _built.Remove(path);
     }
 
+    /// <summary>True when a template is registered under <paramref name="path"/>.</summary>
     public bool Exists(string path) => _factories.ContainsKey(path);
 
+    /// <summary>Every registered path.</summary>
     public IEnumerable<string> Paths => _factories.Keys;
 
     /// <summary>The template at once (building it if needed); null for an unknown path.</summary>
@@ -32,6 +35,7 @@ public sealed class ResourceStore
         return go;
     }
 
+    /// <summary>As <see cref="Load"/>, carried out at the end of the frame; the request says when it is done and holds the template.</summary>
     public ResourceRequest LoadAsync(string path)
     {
         var r = new ResourceRequest();
@@ -58,7 +62,9 @@ public static class Resources
 {
     private static ResourceStore S => Runtime.Current?.Resources ?? throw new InvalidOperationException("No runtime.");
 
+    /// <inheritdoc cref="ResourceStore.LoadAsync"/>
     public static ResourceRequest LoadAsync(string path) => S.LoadAsync(path);
+    /// <inheritdoc cref="ResourceStore.Load"/>
     public static GameObject? Load(string path) => S.Load(path);
 }
 
@@ -70,10 +76,14 @@ public sealed class PreferenceStore
     /// <summary>Raised after <see cref="DeleteAll"/>; the save file's store forgets the save there.</summary>
     public event Action? Cleared;
 
+    /// <summary>Stores <paramref name="value"/> under <paramref name="key"/>.</summary>
     public void SetString(string key, string value) => _values[key] = value;
+    /// <summary>The value under <paramref name="key"/>, or null.</summary>
     public string? GetString(string key) => _values.TryGetValue(key, out var v) ? v : null;
+    /// <summary>True when a value is stored under <paramref name="key"/>.</summary>
     public bool HasKey(string key) => _values.ContainsKey(key);
 
+    /// <summary>Deletes every key, then raises <see cref="Cleared"/>.</summary>
     public void DeleteAll()
     {
         _values.Clear();
@@ -86,8 +96,12 @@ public static class PlayerPrefs
 {
     private static PreferenceStore S => Runtime.Current?.Preferences ?? throw new InvalidOperationException("No runtime.");
 
+    /// <inheritdoc cref="PreferenceStore.SetString"/>
     public static void SetString(string key, string value) => S.SetString(key, value);
+    /// <inheritdoc cref="PreferenceStore.GetString"/>
     public static string? GetString(string key) => S.GetString(key);
+    /// <inheritdoc cref="PreferenceStore.HasKey"/>
     public static bool HasKey(string key) => S.HasKey(key);
+    /// <inheritdoc cref="PreferenceStore.DeleteAll"/>
     public static void DeleteAll() => S.DeleteAll();
 }

@@ -33,8 +33,10 @@ public sealed class SceneList
     private bool IsValidIndex(int index)
         => (index >= 0 && index < _definitions.Count) || (index >= 1000 && index < 1000 + _sideDefinitions.Count);
 
+    /// <summary>The loaded scenes in load order.</summary>
     public IReadOnlyList<Scene> LoadedScenes => _loaded;
 
+    /// <summary>How many scenes are loaded.</summary>
     public int loadedSceneCount => _loaded.Count;
 
     /// <summary>Replaces the scene list.</summary>
@@ -45,13 +47,16 @@ public sealed class SceneList
         _sideDefinitions.Clear();
     }
 
+    /// <summary>The definition at <paramref name="index"/> of the list (side scenes included).</summary>
     public SceneDefinition GetDefinition(int index) => Definition(index);
 
     /// <summary>The scene new root objects go to: the one being built, else the active one.</summary>
     internal Scene? SceneForNewObjects => _building ?? _active;
 
+    /// <summary>The scene new objects go to, or null when none is loaded.</summary>
     public Scene? GetActiveScene() => _active;
 
+    /// <summary>Makes the loaded scene <paramref name="s"/> the active one; false when it is not loaded.</summary>
     public bool SetActiveScene(Scene s)
     {
         if (!s.isLoaded) return false;
@@ -59,12 +64,14 @@ public sealed class SceneList
         return true;
     }
 
+    /// <summary>The loaded scene of list entry <paramref name="index"/>, or null.</summary>
     public Scene? GetSceneByBuildIndex(int index)
     {
         foreach (var s in _loaded) if (s.buildIndex == index) return s;
         return null;
     }
 
+    /// <summary>True when list entry <paramref name="index"/> is loaded.</summary>
     public bool IsLoaded(int index) => GetSceneByBuildIndex(index) != null;
 
     /// <summary>Loads a scene on top of the loaded ones.</summary>
@@ -76,6 +83,7 @@ public sealed class SceneList
         return op;
     }
 
+    /// <summary>Unloads list entry <paramref name="index"/> at the end of this frame (its objects are destroyed then).</summary>
     public AsyncOperation UnloadSceneAsync(int index)
     {
         var op = new AsyncOperation();
@@ -159,11 +167,18 @@ public static class SceneManager
 {
     private static SceneList L => Runtime.Current?.Scenes ?? throw new InvalidOperationException("No runtime.");
 
+    /// <inheritdoc cref="SceneList.sceneCountInBuildSettings"/>
     public static int sceneCountInBuildSettings => L.sceneCountInBuildSettings;
+    /// <inheritdoc cref="SceneList.GetActiveScene"/>
     public static Scene? GetActiveScene() => L.GetActiveScene();
+    /// <inheritdoc cref="SceneList.SetActiveScene"/>
     public static bool SetActiveScene(Scene s) => L.SetActiveScene(s);
+    /// <inheritdoc cref="SceneList.GetSceneByBuildIndex"/>
     public static Scene? GetSceneByBuildIndex(int i) => L.GetSceneByBuildIndex(i);
+    /// <inheritdoc cref="SceneList.LoadSceneAsync"/>
     public static AsyncOperation LoadSceneAsync(int index) => L.LoadSceneAsync(index);
+    /// <inheritdoc cref="SceneList.UnloadSceneAsync"/>
     public static AsyncOperation UnloadSceneAsync(int index) => L.UnloadSceneAsync(index);
+    /// <inheritdoc cref="SceneList.LoadScene"/>
     public static void LoadScene(int index) => L.LoadScene(index);
 }

@@ -5,13 +5,61 @@ namespace WingSlide.Engine;
 /// <summary>Keys the game and the hosts know about.</summary>
 public enum Key
 {
+    /// <summary>No key.</summary>
     None = 0,
-    Left, Right, Up, Down,
-    A, D, W, S, P, F, M,
-    Return, Space, Escape, Tab, Backspace,
-    Digit1, Digit2, Digit3, Digit4,
-    F1, F11, LeftAlt, RightAlt,
-    PageUp, PageDown,
+    /// <summary>The left arrow.</summary>
+    Left,
+    /// <summary>The right arrow.</summary>
+    Right,
+    /// <summary>The up arrow.</summary>
+    Up,
+    /// <summary>The down arrow.</summary>
+    Down,
+    /// <summary>The letter A.</summary>
+    A,
+    /// <summary>The letter D.</summary>
+    D,
+    /// <summary>The letter W.</summary>
+    W,
+    /// <summary>The letter S.</summary>
+    S,
+    /// <summary>The letter P.</summary>
+    P,
+    /// <summary>The letter F.</summary>
+    F,
+    /// <summary>The letter M.</summary>
+    M,
+    /// <summary>Return (Enter).</summary>
+    Return,
+    /// <summary>The space bar.</summary>
+    Space,
+    /// <summary>Escape.</summary>
+    Escape,
+    /// <summary>Tab.</summary>
+    Tab,
+    /// <summary>Backspace.</summary>
+    Backspace,
+    /// <summary>The digit 1 of the main keyboard.</summary>
+    Digit1,
+    /// <summary>The digit 2 of the main keyboard.</summary>
+    Digit2,
+    /// <summary>The digit 3 of the main keyboard.</summary>
+    Digit3,
+    /// <summary>The digit 4 of the main keyboard.</summary>
+    Digit4,
+    /// <summary>Function key F1.</summary>
+    F1,
+    /// <summary>Function key F11.</summary>
+    F11,
+    /// <summary>The left Alt key.</summary>
+    LeftAlt,
+    /// <summary>The right Alt key.</summary>
+    RightAlt,
+    /// <summary>Page Up.</summary>
+    PageUp,
+    /// <summary>Page Down.</summary>
+    PageDown,
+    /// <summary>The number of keys (not a key).</summary>
     Count,
 }
 
@@ -25,16 +73,26 @@ public sealed class InputState
     private readonly bool[] _down = new bool[(int)Key.Count];
     private readonly bool[] _up = new bool[(int)Key.Count];
 
+    /// <summary>Where the primary pointer is, in screen pixels.</summary>
     public Vector2 pointerPosition;
+    /// <summary>True while the primary pointer is down.</summary>
     public bool pointerHeld;
+    /// <summary>True in the frame the primary pointer went down.</summary>
     public bool pointerPressed;
+    /// <summary>True in the frame the primary pointer came up.</summary>
     public bool pointerReleased;
+    /// <summary>Mouse wheel movement this frame.</summary>
     public float wheel;
+    /// <summary>Width of the window's drawing area, in pixels.</summary>
     public int screenWidth = 540;
+    /// <summary>Height of the window's drawing area, in pixels.</summary>
     public int screenHeight = 960;
 
+    /// <summary>True while <paramref name="k"/> is held.</summary>
     public bool GetKey(Key k) => _held[(int)k];
+    /// <summary>True in the frame <paramref name="k"/> went down.</summary>
     public bool GetKeyDown(Key k) => _down[(int)k];
+    /// <summary>True in the frame <paramref name="k"/> came up.</summary>
     public bool GetKeyUp(Key k) => _up[(int)k];
 
     /// <summary>Starts a new frame: the went-down and went-up flags and the pointer edges are cleared, holds stay.</summary>
@@ -76,6 +134,7 @@ public sealed class InputState
         _up[(int)k] = true;
     }
 
+    /// <summary>Moves the pointer to <paramref name="pos"/> and sets it down or up, raising the pressed and released flags on a change.</summary>
     public void SetPointer(Vector2 pos, bool held)
     {
         pointerPosition = pos;
@@ -96,6 +155,7 @@ public sealed class InputState
         if (releases > 0 && (held || !was)) pointerReleased = true;
     }
 
+    /// <summary>Lets go of every key and of the pointer.</summary>
     public void ReleaseAll()
     {
         for (int i = 0; i < _held.Length; i++) SetKey((Key)i, false);
@@ -109,13 +169,18 @@ public static class Input
     private static InputState S => Runtime.Current?.Input ?? Fallback;
     private static readonly InputState Fallback = new();
 
+    /// <inheritdoc cref="InputState.GetKey"/>
     public static bool GetKey(Key k) => S.GetKey(k);
+    /// <inheritdoc cref="InputState.GetKeyDown"/>
     public static bool GetKeyDown(Key k) => S.GetKeyDown(k);
+    /// <inheritdoc cref="InputState.GetKeyUp"/>
     public static bool GetKeyUp(Key k) => S.GetKeyUp(k);
 
     /// <summary>Primary pointer (mouse button 0 or first touch).</summary>
     public static bool GetMouseButton(int button) => button == 0 && S.pointerHeld;
+    /// <summary>True in the frame the primary pointer went down; only button 0 exists.</summary>
     public static bool GetMouseButtonDown(int button) => button == 0 && S.pointerPressed;
+    /// <summary>True in the frame the primary pointer came up; only button 0 exists.</summary>
     public static bool GetMouseButtonUp(int button) => button == 0 && S.pointerReleased;
 
     /// <summary>Pointer position in pixels, x to the right, y down from the top.</summary>
@@ -125,6 +190,8 @@ public static class Input
 /// <summary>The window size in pixels.</summary>
 public static class Screen
 {
+    /// <summary>Width of the current run's window in pixels (540 without a runtime).</summary>
     public static int width => Runtime.Current?.Input.screenWidth ?? 540;
+    /// <summary>Height of the current run's window in pixels (960 without a runtime).</summary>
     public static int height => Runtime.Current?.Input.screenHeight ?? 960;
 }

@@ -10,8 +10,10 @@ public sealed class Routine
 {
     internal enum WaitKind { None, Frame, Seconds, Physics, Until, Child }
 
-    private readonly IEnumerator _body;
-    internal readonly Component owner;
+    private IEnumerator _body;
+    internal Component owner;
+    // Started by LaunchCoroutine: nobody holds the handle, so the scheduler takes the record back once the routine is done.
+    internal bool pooled;
     internal WaitKind waitKind;
     internal int waitFrame;
     internal long waitPhysicsStep;
@@ -20,7 +22,9 @@ public sealed class Routine
     internal Func<bool>? waitCondition;
     internal Routine? waitChild;
 
+    /// <summary>True once the routine's first step ran.</summary>
     public bool started { get; private set; }
+    /// <summary>True once the routine ended or was stopped.</summary>
     public bool finished { get; private set; }
 
     /// <summary>True while started and neither ended nor stopped.</summary>
@@ -30,6 +34,26 @@ public sealed class Routine
     {
         _body = body;
         this.owner = owner;
+    }
+
+    /// <summary>Makes a finished pooled record new for another body.</summary>
+    internal void Reuse(IEnumerator body, Component owner)
+    {
+        _body = body;
+        this.owner = owner;
+        started = finished = false;
+        waitKind = WaitKind.None;
+        waitCondition = null;
+        waitChild = null;
+    }
+
+    /// <summary>Drops the references of a finished pooled record.</summary>
+    internal void Release()
+    {
+        _body = null!;
+        owner = null!;
+        waitCondition = null;
+        waitChild = null;
     }
 
     internal void Start()
@@ -42,6 +66,7 @@ public sealed class Routine
         Step(rt);
     }
 
+    /// <summary>Stops the routine; stopping one that ended or never started does nothing.</summary>
     public void Stop()
     {
         if (!started || finished) return;

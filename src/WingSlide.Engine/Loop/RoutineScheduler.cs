@@ -8,6 +8,7 @@ public sealed class RoutineScheduler
 
     internal RoutineScheduler(Runtime rt) => _rt = rt;
 
+    /// <summary>Routines running now.</summary>
     public int Count => _routines.Count;
 
     internal void Add(Routine r) => _routines.Add(r);
@@ -44,7 +45,35 @@ public sealed class RoutineScheduler
         }
     }
 
-    internal void Compact() => _routines.RemoveAll(static r => r.finished);
+    private readonly Stack<Routine> _pool = new();
+
+    /// <summary>A record for a routine whose handle nobody keeps: reused from one that ended when there is one.</summary>
+    internal Routine Rent(System.Collections.IEnumerator body, Component owner)
+    {
+        if (_pool.Count == 0) return new Routine(body, owner) { pooled = true };
+        var r = _pool.Pop();
+        r.Reuse(body, owner);
+        return r;
+    }
+
+    /// <summary>Drops ended routines, keeping the order of the rest; records nobody holds go back to the pool.</summary>
+    internal void Compact()
+    {
+        int w = 0;
+        for (int i = 0; i < _routines.Count; i++)
+        {
+            var r = _routines[i];
+            if (!r.finished)
+            {
+                _routines[w++] = r;
+                continue;
+            }
+            if (!r.pooled) continue;
+            r.Release();
+            _pool.Push(r);
+        }
+        if (w < _routines.Count) _routines.RemoveRange(w, _routines.Count - w);
+    }
 
     internal void Clear()
     {

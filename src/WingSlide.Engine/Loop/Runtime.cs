@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace WingSlide.Engine;
@@ -10,7 +11,7 @@ namespace WingSlide.Engine;
 /// <item>physics: as many fixed steps of 0.02 s as the accumulated time asks for; after each, routines waiting for a physics step;</item>
 /// <item>Start of components that have not started, every enabled component's Update, then value animation;</item>
 /// <item>routines waiting for seconds, for the next frame or for a condition;</item>
-/// <item>every enabled component's LateUpdate;</item>
+/// <item>every enabled component's LateUpdate, by <see cref="Component.LateUpdateOrder"/> (movers before the cameras that follow them);</item>
 /// <item>the virtual camera and effects; then destroyed objects are removed and requested scene and resource loads are carried out.</item>
 /// </list>
 /// The host draws after <see cref="Frame"/> returns.
@@ -22,10 +23,15 @@ public sealed class Runtime
     /// <summary>The runtime of this thread; the game reaches the engine through it.</summary>
     public static Runtime? Current => _current;
 
+    /// <summary>This run's clock.</summary>
     public GameTime Time { get; } = new();
+    /// <summary>This frame's input, filled by the host before <see cref="Frame"/>.</summary>
     public InputState Input { get; } = new();
+    /// <summary>This run's scene list and loaded scenes.</summary>
     public SceneList Scenes { get; }
+    /// <summary>This run's routines.</summary>
     public RoutineScheduler Routines { get; }
+    /// <summary>This run's loadable templates.</summary>
     public ResourceStore Resources { get; } = new();
 
     /// <summary>This run's random source (<see cref="Rng"/> reads it), seeded as a fresh one is.</summary>
@@ -53,7 +59,12 @@ public sealed class Runtime
     private readonly Dictionary<Type, RuntimeService> _serviceByType = new();
     private int _batchDepth;
     private bool _listsDirty;
+    // Late updaters are kept sorted by order, then by joining; one that joins below the last order sorts them again before the pass.
+    private bool _lateUnsorted;
+    private long _lateSeq;
+    private static readonly Comparison<Component> LateComparison = CompareLate;
 
+    /// <summary>A new run with its own clock, input, scenes, routines, resources and services; call <see cref="MakeCurrent"/> to use it.</summary>
     public Runtime()
     {
         Scenes = new SceneList(this);
@@ -77,6 +88,7 @@ public sealed class Runtime
         if (_current == this) _current = null;
     }
 
+    /// <summary>This run's service of type <typeparamref name="T"/>, created on first use.</summary>
     public T Service<T>() where T : RuntimeService, new()
     {
         if (_serviceByType.TryGetValue(typeof(T), out var s)) return (T)s;
@@ -87,6 +99,7 @@ public sealed class Runtime
         return created;
     }
 
+    /// <summary>This run's service of type <typeparamref name="T"/> if it was created, else null.</summary>
     public T? TryGetService<T>() where T : RuntimeService
         => _serviceByType.TryGetValue(typeof(T), out var s) ? (T)s : null;
 
@@ -105,17 +118,21 @@ public sealed class Runtime
         t.timeAsDouble += d;
         t.unscaledTimeAsDouble += ud;
 
-        // Physics in fixed steps.
+        // Physics in fixed steps; the steps are counted first, so that each knows how many of the frame's are left.
         t.physicsAccumulator += d;
-        while (t.physicsAccumulator + 1e-7 >= GameTime.FixedDeltaTime)
+        int steps = 0;
+        for (double a = t.physicsAccumulator; a + 1e-7 >= GameTime.FixedDeltaTime; a -= GameTime.FixedDeltaTime) steps++;
+        for (int k = 0; k < steps; k++)
         {
             t.physicsAccumulator -= GameTime.FixedDeltaTime;
+            t.physicsStepsLeft = steps - k;
             t.deltaTime = GameTime.FixedDeltaTime;
             for (int i = 0; i < _services.Count; i++) _services[i].FixedStep(GameTime.FixedDeltaTime);
             t.physicsStepCount++;
             Routines.ResumeAfterPhysicsStep(t.physicsStepCount);
             t.deltaTime = d;
         }
+        t.physicsStepsLeft = 0;
 
         for (int i = 0; i < _services.Count; i++) _services[i].BeforeUpdate();
         RunStarts();
@@ -129,6 +146,11 @@ public sealed class Runtime
 
         Routines.ResumeAfterUpdate();
 
+        if (_lateUnsorted)
+        {
+            _lateUpdaters.Sort(LateComparison);
+            _lateUnsorted = false;
+        }
         n = _lateUpdaters.Count;
         for (int i = 0; i < n; i++)
         {
@@ -138,6 +160,12 @@ public sealed class Runtime
         for (int i = 0; i < _services.Count; i++) _services[i].AfterLateUpdate();
 
         EndFrame();
+    }
+
+    private static int CompareLate(Component a, Component b)
+    {
+        int c = a.lateOrder.CompareTo(b.lateOrder);
+        return c != 0 ? c : a.lateSeq.CompareTo(b.lateSeq);
     }
 
     private void RunStarts()
@@ -192,6 +220,9 @@ public sealed class Runtime
     internal void EndBatch()
     {
         if (--_batchDepth > 0) return;
+        // The whole batch is built (fields set by the builder or copied) before anything of it joins, hidden parts included.
+        for (int i = 0; i < _batchQueue.Count; i++)
+            if (!_batchQueue[i].isDestroyedComponent) _batchQueue[i].OnJoin();
         // Awake and enable in creation order; callbacks may add more components, which go through Register as usual.
         for (int i = 0; i < _batchQueue.Count; i++)
         {
@@ -208,10 +239,20 @@ public sealed class Runtime
         c.registered = true;
         var kind = HookInfo.Of(c.GetType());
         if (kind.update) _updaters.Add(c);
-        if (kind.lateUpdate) _lateUpdaters.Add(c);
+        if (kind.lateUpdate)
+        {
+            c.lateOrder = c.LateUpdateOrder;
+            c.lateSeq = ++_lateSeq;
+            if (_lateUpdaters.Count > 0 && _lateUpdaters[^1].lateOrder > c.lateOrder) _lateUnsorted = true;
+            _lateUpdaters.Add(c);
+        }
         _startPending.Add(c);
         if (_batchDepth > 0) _batchQueue.Add(c);
-        else if (c.gameObject.activeInHierarchy) AwakeAndEnable(c);
+        else
+        {
+            c.OnJoin();
+            if (c.gameObject.activeInHierarchy) AwakeAndEnable(c);
+        }
     }
 
     private static void AwakeAndEnable(Component c)
@@ -329,7 +370,7 @@ public sealed class Runtime
 
         private static readonly Dictionary<Type, HookInfo> Cache = new();
 
-        public static HookInfo Of(Type t)
+        public static HookInfo Of([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods)] Type t)
         {
             lock (Cache)
             {
@@ -340,7 +381,7 @@ public sealed class Runtime
             }
         }
 
-        private static bool Overrides(Type t, string method)
+        private static bool Overrides([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods)] Type t, string method)
         {
             var m = t.GetMethod(method, BindingFlags.Instance | BindingFlags.Public, Type.EmptyTypes);
             return m != null && m.DeclaringType != typeof(Component);

@@ -6,6 +6,7 @@ namespace WingSlide.Engine;
 /// </summary>
 public abstract class RuntimeService
 {
+    /// <summary>The runtime that owns this service.</summary>
     protected internal Runtime runtime { get; internal set; } = null!;
 
     /// <summary>Sort key among services within one hook (lower first).</summary>
@@ -26,5 +27,6 @@ public abstract class RuntimeService
     /// <summary>When a component leaves the loop (destroyed or its scene unloaded).</summary>
     protected internal virtual void OnComponentRemoved(Component c) { }
 
+    /// <summary>When the runtime shuts down, after its scenes are unloaded.</summary>
     protected internal virtual void OnShutdown() { }
 }

@@ -8,26 +8,37 @@ namespace WingSlide.Engine;
 /// </summary>
 public static class MathX
 {
+    /// <summary>Multiply degrees by this to get radians.</summary>
     public const float Deg2Rad = MathF.PI / 180f;
+    /// <summary>Multiply radians by this to get degrees.</summary>
     public const float Rad2Deg = 180f / MathF.PI;
 
+    /// <summary>World up (0, 1, 0).</summary>
     public static readonly Vector3 Up = new(0, 1, 0);
+    /// <summary>World right (1, 0, 0).</summary>
     public static readonly Vector3 Right = new(1, 0, 0);
+    /// <summary>World forward (0, 0, 1).</summary>
     public static readonly Vector3 Forward = new(0, 0, 1);
 
     /// <summary>Lerp with t clamped to [0, 1] first.</summary>
     public static float Lerp(float a, float b, float t) => a + (b - a) * Clamp01(t);
 
+    /// <summary>From <paramref name="a"/> to <paramref name="b"/> by <paramref name="t"/>, clamped to 0 .. 1.</summary>
     public static Vector3 Lerp(Vector3 a, Vector3 b, float t) => a + (b - a) * Clamp01(t);
 
+    /// <summary>From <paramref name="a"/> to <paramref name="b"/> by <paramref name="t"/>, clamped to 0 .. 1.</summary>
     public static Vector2 Lerp(Vector2 a, Vector2 b, float t) => a + (b - a) * Clamp01(t);
 
+    /// <summary>From <paramref name="a"/> to <paramref name="b"/> by <paramref name="t"/>, not clamped.</summary>
     public static float LerpUnclamped(float a, float b, float t) => a + (b - a) * t;
 
+    /// <summary><paramref name="v"/> kept in 0 .. 1.</summary>
     public static float Clamp01(float v) => v < 0f ? 0f : (v > 1f ? 1f : v);
 
+    /// <summary><paramref name="v"/> kept in <paramref name="min"/> .. <paramref name="max"/>.</summary>
     public static float Clamp(float v, float min, float max) => v < min ? min : (v > max ? max : v);
 
+    /// <summary><paramref name="v"/> kept in <paramref name="min"/> .. <paramref name="max"/>.</summary>
     public static int Clamp(int v, int min, int max) => v < min ? min : (v > max ? max : v);
 
     /// <summary>The rotation that turns z about Z, then x about X, then y about Y (degrees).</summary>
@@ -40,6 +51,7 @@ public static class MathX
         return Quaternion.Normalize(qy * qx * qz);
     }
 
+    /// <summary><see cref="Euler(float, float, float)"/> of the components of <paramref name="e"/>.</summary>
     public static Quaternion Euler(Vector3 e) => Euler(e.X, e.Y, e.Z);
 
     /// <summary>Euler angles of a rotation in the convention of <see cref="Euler(float,float,float)"/>, each in [0, 360).</summary>
@@ -87,6 +99,7 @@ public static class MathX
     /// <summary>Smallest signed difference b - a of two angles, in (-180, 180].</summary>
     public static float DeltaAngle(float a, float b) => Wrap180(b - a);
 
+    /// <summary>A turn of <paramref name="degrees"/> about <paramref name="axis"/> (normalised here).</summary>
     public static Quaternion AngleAxis(float degrees, Vector3 axis)
         => Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), degrees * Deg2Rad);
 
@@ -112,7 +125,15 @@ public static class MathX
         return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
     }
 
+    /// <summary><paramref name="v"/> turned by <paramref name="q"/>.</summary>
     public static Vector3 Rotate(Quaternion q, Vector3 v) => Vector3.Transform(v, q);
+
+    /// <summary><paramref name="v"/> turned by <paramref name="radians"/> about the origin (positive: from +x toward +y).</summary>
+    public static Vector2 Rotate(Vector2 v, float radians)
+    {
+        float c = MathF.Cos(radians), s = MathF.Sin(radians);
+        return new Vector2(v.X * c - v.Y * s, v.X * s + v.Y * c);
+    }
 
     /// <summary>Spherical interpolation of rotations, t clamped, the short way.</summary>
     public static Quaternion Slerp(Quaternion a, Quaternion b, float t) => Quaternion.Slerp(a, b, Clamp01(t));
@@ -174,6 +195,7 @@ public static class MathX
         return dir * (la + (lb - la) * t);
     }
 
+    /// <summary>The part of <paramref name="v"/> along <paramref name="onto"/>; zero for a zero <paramref name="onto"/>.</summary>
     public static Vector3 Project(Vector3 v, Vector3 onto)
     {
         float sq = onto.LengthSquared();
@@ -181,7 +203,9 @@ public static class MathX
         return onto * (Vector3.Dot(v, onto) / sq);
     }
 
+    /// <summary>True when no component is infinite or NaN.</summary>
     public static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
+    /// <summary>True when no component is infinite or NaN.</summary>
     public static bool IsFinite(Quaternion q) => float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W);
 }

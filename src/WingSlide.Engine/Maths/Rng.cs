@@ -14,8 +14,10 @@ public sealed class RandomSource
     /// <summary>How many numbers have been drawn since the last seeding (tests count draws with it).</summary>
     public long draws { get; private set; }
 
+    /// <summary>A source seeded with <paramref name="seed"/>.</summary>
     public RandomSource(int seed = DefaultSeed) => Seed(seed);
 
+    /// <summary>Restarts the sequence from <paramref name="seed"/> and resets <see cref="draws"/>.</summary>
     public void Seed(int seed)
     {
         ulong z = (ulong)(uint)seed + 0x9E3779B97F4A7C15UL;
@@ -72,13 +74,14 @@ public sealed class RandomSource
 /// </summary>
 public static class Rng
 {
-    [ThreadStatic] private static RandomSource? t_noRuntime;
+    [ThreadStatic] private static RandomSource? _noRuntime;
 
-    private static RandomSource S => Runtime.Current?.Random ?? (t_noRuntime ??= new RandomSource());
+    private static RandomSource S => Runtime.Current?.Random ?? (_noRuntime ??= new RandomSource());
 
     /// <summary>How many numbers have been drawn since the last seeding (tests count draws with it).</summary>
     public static long draws => S.draws;
 
+    /// <inheritdoc cref="RandomSource.Seed"/>
     public static void Seed(int seed) => S.Seed(seed);
 
     /// <summary>Uniform integer in min .. max − 1; min when max ≤ min.</summary>

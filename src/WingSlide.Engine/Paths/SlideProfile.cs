@@ -24,9 +24,13 @@ public sealed class SlideProfile
     /// <summary>Sides of the rim tube.</summary>
     public int rimSides = 10;
 
+    /// <summary>Colour of the chute's inside.</summary>
     public Color inner = Color.Hex(0x3FA9F5);
+    /// <summary>Colour of the chute's outside.</summary>
     public Color outer = Color.Hex(0xF2F2F2);
+    /// <summary>Colour of the rounded rims along the top of the walls.</summary>
     public Color rim = Color.Hex(0xFFFFFF);
+    /// <summary>Colour of the lane stripes on the inside.</summary>
     public Color stripe = Color.Hex(0x8FD3FF);
     /// <summary>Lengthwise stripes painted on the inner surface, spread evenly lip to lip.</summary>
     public int stripes = 5;

@@ -6,7 +6,9 @@ namespace WingSlide.Engine;
 /// <summary>A box of <see cref="size"/> around <see cref="center"/> in the object's local space.</summary>
 public sealed class BoxCollider : Collider
 {
+    /// <summary>Centre of the box in the object's local space.</summary>
     public Vector3 center;
+    /// <summary>Edge lengths of the box in the object's local space.</summary>
     public Vector3 size = Vector3.One;
 
     internal override Vector3 localCenter => center;

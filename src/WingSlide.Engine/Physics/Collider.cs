@@ -9,7 +9,7 @@ namespace WingSlide.Engine;
 /// its object or an ancestor: none makes it static, a kinematic one makes it follow its transform, a dynamic one makes it part of
 /// the simulated body. The size is taken when the collider joins the world; the object's scale applies (absolute values).
 /// </summary>
-public abstract partial class Collider : Component
+public abstract class Collider : Component
 {
     /// <summary>A trigger reports overlaps and pushes nothing; rays pass through it.</summary>
     public bool isTrigger;
@@ -98,12 +98,16 @@ public abstract partial class Collider : Component
         max = c + e;
     }
 
+    /// <inheritdoc/>
     public override void OnEnable() => Runtime.Current?.Service<PhysicsWorld>().Register(this);
 
+    /// <inheritdoc/>
     public override void OnDisable() => world?.Unregister(this);
 
+    /// <inheritdoc/>
     public override void OnDestroy() => world?.Unregister(this);
 
+    /// <inheritdoc/>
     protected internal override void OnCloned()
     {
         world = null;

@@ -10,6 +10,7 @@ namespace WingSlide.Engine;
 /// </summary>
 public sealed class MeshCollider : Collider
 {
+    /// <summary>The triangles to collide with, in the object's local space; none collides with nothing.</summary>
     public Mesh? mesh;
 
     // The Jitter mesh is kept for re-enabling while the mesh, its version and the scale stay the same.

@@ -5,11 +5,16 @@ namespace WingSlide.Engine;
 /// <summary>What a ray hit: the point, the surface normal there, the distance from the origin and the collider.</summary>
 public struct RaycastHit
 {
+    /// <summary>Where the ray hit, in world space.</summary>
     public Vector3 point;
+    /// <summary>The surface normal at the hit point.</summary>
     public Vector3 normal;
+    /// <summary>Distance from the ray's origin to the hit point.</summary>
     public float distance;
+    /// <summary>The collider hit.</summary>
     public Collider collider;
 
+    /// <summary>The transform of the collider hit.</summary>
     public Transform transform => collider.transform;
 }
 
@@ -42,6 +47,9 @@ public static class Physics
     public static bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = -1)
         => Raycast(origin, direction, out _, maxDistance, layerMask);
 
+    /// <summary>Raises the collision enter of <paramref name="a"/> and <paramref name="b"/> as a physics step would (see <see cref="PhysicsWorld.ReportContact"/>).</summary>
+    public static void ReportContact(Collider a, Collider b) => Runtime.Current?.Service<PhysicsWorld>().ReportContact(a, b);
+
     /// <summary>Makes pairs of colliders on layers <paramref name="a"/> and <paramref name="b"/> never interact (no contact, no callbacks).</summary>
     /// <remarks>Per run: another runtime's layers are not touched.</remarks>
     public static void IgnoreLayerCollision(int a, int b, bool ignore = true) => World.IgnoreLayerCollision(a, b, ignore);
@@ -49,5 +57,6 @@ public static class Physics
     /// <summary>True when the two layers were set to ignore each other in the current run.</summary>
     public static bool GetIgnoreLayerCollision(int a, int b) => World.GetIgnoreLayerCollision(a, b);
 
+    /// <summary>The mask holding <paramref name="layer"/> alone.</summary>
     public static int LayerToMask(int layer) => 1 << layer;
 }

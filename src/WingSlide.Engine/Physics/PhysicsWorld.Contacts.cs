@@ -56,6 +56,19 @@ public sealed partial class PhysicsWorld
         return false;
     }
 
+    /// <summary>
+    /// Raises the collision enter of two colliders that no step saw touch, as a step would have: for a mover that sweeps its own move
+    /// and meets a surface between two steps. From then on the pair counts as touching, so the next step raises no second enter (and
+    /// the exit once they part). Does nothing for a trigger, a collider outside this world, or a pair already touching.
+    /// </summary>
+    public void ReportContact(Collider a, Collider b)
+    {
+        if (a.world != this || b.world != this || ReferenceEquals(a, b) || a.isTrigger || b.isTrigger) return;
+        var pair = new ContactPair(a, b, ContactPair.Touch);
+        if (!_previous.Add(pair)) return;
+        Dispatch(new ContactEvent(pair, true));
+    }
+
     /// <summary>Adds the contacts Jitter resolved for dynamic bodies this step.</summary>
     private void CollectContactPairs()
     {

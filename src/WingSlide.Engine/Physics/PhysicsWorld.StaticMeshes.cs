@@ -16,7 +16,7 @@ namespace WingSlide.Engine;
 public sealed partial class PhysicsWorld
 {
     private readonly StaticMeshIndex _meshIndex = new();
-    private readonly List<Collider> _staticMeshes = new();
+    private readonly SlotList<Collider> _staticMeshes = new(static ref int (Collider c) => ref c.listIndex);
     private readonly List<int> _slotScratch = new();
     private readonly List<MeshTriangle> _heldScratch = new();
 
@@ -37,11 +37,15 @@ public sealed partial class PhysicsWorld
         c.meshLayer = c.gameObject.layer;
         c.syncedPosition = p;
         c.syncedRotation = q;
-        c.listIndex = _staticMeshes.Count;
         _staticMeshes.Add(c);
         // With dynamic bodies about (a level's loose obstacles), the stand-ins are made now, while the level loads, rather than in
         // the middle of a race when the first obstacle comes down.
-        if (LayersMeeting(c.meshLayer) != 0 && HasDynamicBodies()) c.meshShapes = MakeShapes(c);
+        if (LayersMeeting(c.meshLayer) != 0 && HasDynamicBodies())
+        {
+            c.meshShapes = MakeShapes(c);
+            c.meshShapeRefs = new int[c.meshCount];
+            c.meshProxy = CreateMeshProxy(c);
+        }
     }
 
     private bool HasDynamicBodies()
@@ -57,8 +61,7 @@ public sealed partial class PhysicsWorld
         _meshIndex.Remove(c.meshFirst, c.meshCount);
         c.meshFirst = -1;
         c.meshCount = 0;
-        RemoveAt(_staticMeshes, c.listIndex);
-        c.listIndex = -1;
+        _staticMeshes.Remove(c);
     }
 
     private void SyncStaticMeshes()

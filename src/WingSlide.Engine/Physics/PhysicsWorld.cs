@@ -35,9 +35,9 @@ public sealed partial class PhysicsWorld : RuntimeService
 
     private readonly World _world;
     private readonly List<Collider> _pending = new();
-    private readonly List<Collider> _statics = new();
-    private readonly List<Collider> _kinematics = new();
-    private readonly List<Rigidbody> _rigidbodies = new();
+    private readonly SlotList<Collider> _statics = new(static ref int (Collider c) => ref c.listIndex);
+    private readonly SlotList<Collider> _kinematics = new(static ref int (Collider c) => ref c.listIndex);
+    private readonly SlotList<Rigidbody> _rigidbodies = new(static ref int (Rigidbody rb) => ref rb.listIndex);
     private readonly List<Rigidbody> _massDirty = new();
     private readonly List<RigidBodyShape> _shapeScratch = new();
     private readonly List<Collider> _colliderScratch = new();
@@ -46,6 +46,7 @@ public sealed partial class PhysicsWorld : RuntimeService
     private int _nextId;
     private bool _disposed;
 
+    /// <summary>An empty world; the runtime makes one on first use.</summary>
     public PhysicsWorld()
     {
         _world = new World
@@ -119,7 +120,6 @@ public sealed partial class PhysicsWorld : RuntimeService
     {
         if (_disposed || rb.world == this) return;
         rb.world = this;
-        rb.listIndex = _rigidbodies.Count;
         _rigidbodies.Add(rb);
         rb.kinematicState = rb.isKinematic;
         rb.hasLastKinematicPosition = false;
@@ -140,18 +140,19 @@ public sealed partial class PhysicsWorld : RuntimeService
         if (rb.world != this) return;
         RebindAll(rb);
         if (rb.link != null) DestroyDynamicBody(rb);
-        RemoveAt(_rigidbodies, rb.listIndex);
-        rb.listIndex = -1;
+        _rigidbodies.Remove(rb);
         rb.world = null;
         _massDirty.Remove(rb);
     }
 
+    /// <inheritdoc/>
     protected internal override void OnComponentRemoved(Component c)
     {
         if (c is Collider col) Unregister(col);
         else if (c is Rigidbody rb) Unregister(rb);
     }
 
+    /// <inheritdoc/>
     protected internal override void OnShutdown()
     {
         if (_disposed) return;
@@ -243,9 +244,7 @@ public sealed partial class PhysicsWorld : RuntimeService
         c.syncedPosition = p;
         c.syncedRotation = q;
         c.link = link;
-        var list = kind == BodyKind.Static ? _statics : _kinematics;
-        c.listIndex = list.Count;
-        list.Add(c);
+        (kind == BodyKind.Static ? _statics : _kinematics).Add(c);
     }
 
     private void Unbind(Collider c)
@@ -271,7 +270,7 @@ public sealed partial class PhysicsWorld : RuntimeService
         c.partShape = null;
         if (c.link != null)
         {
-            RemoveAt(c.link.kind == BodyKind.Static ? _statics : _kinematics, c.listIndex);
+            (c.link.kind == BodyKind.Static ? _statics : _kinematics).Remove(c);
             _world.Remove(c.link.body);
             c.link = null;
             c.listIndex = -1;
@@ -344,33 +343,9 @@ public sealed partial class PhysicsWorld : RuntimeService
         rb.appliedMass = rb.mass;
     }
 
-    /// <summary>Swap-removes the item at <paramref name="index"/>, keeping the moved item's index current.</summary>
-    private static void RemoveAt(List<Collider> list, int index)
-    {
-        if ((uint)index >= (uint)list.Count) return;
-        int last = list.Count - 1;
-        if (index != last)
-        {
-            list[index] = list[last];
-            list[index].listIndex = index;
-        }
-        list.RemoveAt(last);
-    }
-
-    private static void RemoveAt(List<Rigidbody> list, int index)
-    {
-        if ((uint)index >= (uint)list.Count) return;
-        int last = list.Count - 1;
-        if (index != last)
-        {
-            list[index] = list[last];
-            list[index].listIndex = index;
-        }
-        list.RemoveAt(last);
-    }
-
     // ---- the step -----------------------------------------------------------------------------------
 
+    /// <inheritdoc/>
     protected internal override void FixedStep(float dt)
     {
         if (_disposed) return;
@@ -419,9 +394,13 @@ public sealed partial class PhysicsWorld : RuntimeService
         }
     }
 
+    // A kinematic body covers the way to its transform over all the physics steps left in the frame, an equal share each, so that a
+    // long frame carries it through the triggers it passes (a jump pad, the finish line) instead of over them in one jump. A frame of
+    // the 60 fps game holds at most one step, which takes the whole way.
     private void DriveKinematics(float dt)
     {
         float inv = 1f / dt;
+        float share = 1f / Math.Max(1, runtime.Time.physicsStepsLeft);
         for (int i = 0; i < _kinematics.Count; i++)
         {
             var c = _kinematics[i];
@@ -436,6 +415,11 @@ public sealed partial class PhysicsWorld : RuntimeService
             var axis = new Vector3(dq.X, dq.Y, dq.Z);
             float s = axis.Length();
             float angle = 2f * MathF.Atan2(s, dq.W);
+            if (share < 1f)
+            {
+                move *= share;
+                angle *= share;
+            }
             if (move.LengthSquared() > TeleportDistance * TeleportDistance || angle > TeleportAngle)
             {
                 body.Position = p;

@@ -136,12 +136,16 @@ public sealed class Rigidbody : Component
 
     internal Vector3 storedAngularVelocity => _angularVelocity;
 
+    /// <inheritdoc/>
     public override void OnEnable() => Runtime.Current?.Service<PhysicsWorld>().Register(this);
 
+    /// <inheritdoc/>
     public override void OnDisable() => world?.Unregister(this);
 
+    /// <inheritdoc/>
     public override void OnDestroy() => world?.Unregister(this);
 
+    /// <inheritdoc/>
     protected internal override void OnCloned()
     {
         world = null;

@@ -6,7 +6,9 @@ namespace WingSlide.Engine;
 /// <summary>A sphere of <see cref="radius"/> around <see cref="center"/>; the largest axis of the object's scale scales it.</summary>
 public sealed class SphereCollider : Collider
 {
+    /// <summary>Centre of the sphere in the object's local space.</summary>
     public Vector3 center;
+    /// <summary>Radius of the sphere in the object's local space.</summary>
     public float radius = 0.5f;
 
     internal override Vector3 localCenter => center;

@@ -10,8 +10,8 @@ public sealed class EffectsService : RuntimeService
     /// <summary>Before the <see cref="CameraService"/>, which reads the effects' bounds.</summary>
     public override int Order => 100;
 
-    private readonly List<ParticleSystem> _systems = new();
-    private readonly List<TrailRenderer> _trails = new();
+    private readonly SlotList<ParticleSystem> _systems = new(static ref int (ParticleSystem p) => ref p.effectsSlot);
+    private readonly SlotList<TrailRenderer> _trails = new(static ref int (TrailRenderer t) => ref t.effectsSlot);
     private uint _rand = 0x9E3779B9u;
 
     /// <summary>Enabled particle systems being simulated.</summary>
@@ -33,44 +33,15 @@ public sealed class EffectsService : RuntimeService
 
     internal float Range(float min, float max) => min + (max - min) * NextFloat();
 
-    internal void Add(ParticleSystem p)
-    {
-        int s = p.effectsSlot;
-        if (s >= 0 && s < _systems.Count && _systems[s] == p) return;
-        p.effectsSlot = _systems.Count;
-        _systems.Add(p);
-    }
+    internal void Add(ParticleSystem p) => _systems.Add(p);
 
-    internal void Remove(ParticleSystem p)
-    {
-        int s = p.effectsSlot;
-        if (s < 0 || s >= _systems.Count || _systems[s] != p) return;
-        int last = _systems.Count - 1;
-        _systems[s] = _systems[last];
-        _systems[s].effectsSlot = s;
-        _systems.RemoveAt(last);
-        p.effectsSlot = -1;
-    }
+    internal void Remove(ParticleSystem p) => _systems.Remove(p);
 
-    internal void Add(TrailRenderer t)
-    {
-        int s = t.effectsSlot;
-        if (s >= 0 && s < _trails.Count && _trails[s] == t) return;
-        t.effectsSlot = _trails.Count;
-        _trails.Add(t);
-    }
+    internal void Add(TrailRenderer t) => _trails.Add(t);
 
-    internal void Remove(TrailRenderer t)
-    {
-        int s = t.effectsSlot;
-        if (s < 0 || s >= _trails.Count || _trails[s] != t) return;
-        int last = _trails.Count - 1;
-        _trails[s] = _trails[last];
-        _trails[s].effectsSlot = s;
-        _trails.RemoveAt(last);
-        t.effectsSlot = -1;
-    }
+    internal void Remove(TrailRenderer t) => _trails.Remove(t);
 
+    /// <inheritdoc/>
     protected internal override void AfterLateUpdate()
     {
         float dt = runtime.Time.deltaTime;
@@ -78,16 +49,16 @@ public sealed class EffectsService : RuntimeService
         for (int i = 0; i < _trails.Count; i++) _trails[i].Simulate(dt);
     }
 
+    /// <inheritdoc/>
     protected internal override void OnComponentRemoved(Component c)
     {
         if (c is ParticleSystem p) Remove(p);
         else if (c is TrailRenderer t) Remove(t);
     }
 
+    /// <inheritdoc/>
     protected internal override void OnShutdown()
     {
-        for (int i = 0; i < _systems.Count; i++) _systems[i].effectsSlot = -1;
-        for (int i = 0; i < _trails.Count; i++) _trails[i].effectsSlot = -1;
         _systems.Clear();
         _trails.Clear();
     }

@@ -3,6 +3,7 @@ namespace WingSlide.Engine;
 /// <summary>Procedural surface patterns the window host can draw without image files.</summary>
 public enum SurfacePattern
 {
+    /// <summary>A plain surface.</summary>
     None,
     /// <summary>Stripes along the mesh's u coordinate (slide lanes).</summary>
     Stripes,
@@ -15,10 +16,13 @@ public enum SurfacePattern
 /// <summary>How a surface is shaded: colour, emission, transparency and a procedural pattern.</summary>
 public sealed class Material
 {
+    /// <summary>A name for diagnostics.</summary>
     public string name = "material";
+    /// <summary>Base colour of the surface (its alpha counts when <see cref="transparent"/>).</summary>
     public Color color = Color.White;
     /// <summary>Second tone of the pattern.</summary>
     public Color patternColor = Color.Black;
+    /// <summary>The procedural pattern drawn over the base colour.</summary>
     public SurfacePattern pattern;
     /// <summary>Pattern repetitions per uv unit.</summary>
     public float patternScale = 1f;
@@ -31,13 +35,16 @@ public sealed class Material
     /// <summary>Shininess 0 .. 1 of the specular highlight.</summary>
     public float gloss = 0.3f;
 
+    /// <summary>A plain white material.</summary>
     public Material() { }
 
+    /// <summary>A plain material of <paramref name="color"/>.</summary>
     public Material(string name, Color color)
     {
         this.name = name;
         this.color = color;
     }
 
+    /// <summary>A copy to change without touching this one.</summary>
     public Material Clone() => (Material)MemberwiseClone();
 }

@@ -8,15 +8,22 @@ namespace WingSlide.Engine;
 /// </summary>
 public sealed class Mesh
 {
+    /// <summary>A name for diagnostics.</summary>
     public string name = "mesh";
+    /// <summary>Vertex positions in the object's local space.</summary>
     public Vector3[] vertices = Array.Empty<Vector3>();
+    /// <summary>One normal per vertex.</summary>
     public Vector3[] normals = Array.Empty<Vector3>();
     /// <summary>Per-vertex colours multiplied with the material colour; empty means white.</summary>
     public Color[] colors = Array.Empty<Color>();
+    /// <summary>One texture coordinate per vertex (patterns run along them).</summary>
     public Vector2[] uv = Array.Empty<Vector2>();
+    /// <summary>Vertex indices, three per triangle.</summary>
     public int[] triangles = Array.Empty<int>();
 
+    /// <summary>Lower corner of the box around the vertices.</summary>
     public Vector3 boundsMin;
+    /// <summary>Upper corner of the box around the vertices.</summary>
     public Vector3 boundsMax;
 
     /// <summary>Bumped by <see cref="MarkChanged"/>; renderers re-upload on change.</summary>

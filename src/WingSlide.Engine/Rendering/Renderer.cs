@@ -5,7 +5,9 @@ namespace WingSlide.Engine;
 /// <summary>Something the window draws. <see cref="isVisible"/> says whether a camera rendered it in the last frame.</summary>
 public abstract class Renderer : Component
 {
+    /// <summary>How the surface is shaded.</summary>
     public Material material = new();
+    /// <summary>Draw a blob shadow under it (when the look has <see cref="RenderLook.blobShadows"/>).</summary>
     public bool castShadows = true;
 
     /// <summary>Set by the camera service each frame: inside the main camera's view.</summary>
@@ -74,6 +76,7 @@ public sealed class MeshRenderer : Renderer
     private Mesh? _boundsMesh;
     private int _boundsMeshVersion;
 
+    /// <summary>The mesh drawn; none draws nothing.</summary>
     public Mesh? mesh
     {
         get => _mesh;
@@ -103,6 +106,7 @@ public sealed class MeshRenderer : Renderer
         _boundsMeshVersion = _mesh?.version ?? 0;
     }
 
+    /// <inheritdoc/>
     public override void GetWorldBounds(out System.Numerics.Vector3 min, out System.Numerics.Vector3 max)
     {
         var mesh = _mesh;

@@ -18,10 +18,13 @@ public sealed class TrailRenderer : Renderer
         public bool segmentStart;
     }
 
+    /// <summary>Record new points; off lets the ribbon age out.</summary>
     public bool emitting = true;
     /// <summary>Seconds a point stays.</summary>
     public float time = 0.5f;
+    /// <summary>Distance the object moves before a new point is recorded.</summary>
     public float minVertexDistance = 0.1f;
+    /// <summary>Width of the ribbon at the object and at its tail, in world units.</summary>
     public float startWidth = 0.3f, endWidth = 0f;
     /// <summary>Colour at the head (newest point) and at the tail.</summary>
     public Color startColor = Color.White, endColor = Color.White.WithAlpha(0);
@@ -37,6 +40,7 @@ public sealed class TrailRenderer : Renderer
     private bool _wasEmitting;
     internal int effectsSlot = -1;
 
+    /// <summary>An empty trail, unlit and transparent.</summary>
     public TrailRenderer()
     {
         castShadows = false;
@@ -76,6 +80,13 @@ public sealed class TrailRenderer : Renderer
         _wasEmitting = false;
     }
 
+    // Trails that start hidden (a wing's) get their buffer with the level too, not when first shown.
+    internal override void OnJoin()
+    {
+        if (_points.Length == 0) _points = new TrailPoint[Math.Max(4, maxPoints)];
+    }
+
+    /// <inheritdoc/>
     public override void OnEnable()
     {
         base.OnEnable();
@@ -85,6 +96,7 @@ public sealed class TrailRenderer : Renderer
         if (effects != null && _points.Length == 0) _points = new TrailPoint[Math.Max(4, maxPoints)];
     }
 
+    /// <inheritdoc/>
     public override void OnDisable()
     {
         base.OnDisable();
@@ -92,6 +104,7 @@ public sealed class TrailRenderer : Renderer
         Runtime.Current?.TryGetService<EffectsService>()?.Remove(this);
     }
 
+    /// <inheritdoc/>
     protected internal override void OnCloned()
     {
         _points = Array.Empty<TrailPoint>();
@@ -173,6 +186,7 @@ public sealed class TrailRenderer : Renderer
         _count = kept;
     }
 
+    /// <inheritdoc/>
     public override void GetWorldBounds(out Vector3 min, out Vector3 max)
     {
         int n = pointCount;

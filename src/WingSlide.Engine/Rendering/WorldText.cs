@@ -5,14 +5,18 @@ namespace WingSlide.Engine;
 /// <summary>A line of text placed in the world (name tags over cars); the window draws it facing the camera when <see cref="billboard"/>.</summary>
 public sealed class WorldText : Renderer
 {
+    /// <summary>The text shown.</summary>
     public string text = "";
     /// <summary>Height of the letters in world units.</summary>
     public float size = 0.6f;
+    /// <summary>Colour of the letters.</summary>
     public Color color = Color.White;
+    /// <summary>Colour of the outline around the letters.</summary>
     public Color outlineColor = Color.Black;
     /// <summary>Face the camera; otherwise the text lies in the object's local x-y plane.</summary>
     public bool billboard = true;
 
+    /// <summary>An empty text that casts no shadow.</summary>
     public WorldText()
     {
         castShadows = false;

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Reflection;
 
@@ -97,6 +98,8 @@ internal static class Cloner
         }
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification =
+        "Only List<T> is created here, by its parameterless constructor, which trimming keeps for every List<T> the game constructs.")]
     private static object? MapValue(object v, Type declared, Dictionary<object, object> map)
     {
         if (v is GameObject || v is Transform || v is Component)
@@ -117,7 +120,7 @@ internal static class Cloner
         if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>))
         {
             var src = (IList)v;
-            var dst = (IList)Activator.CreateInstance(t, src.Count)!;
+            var dst = (IList)Activator.CreateInstance(t)!;
             var et = t.GetGenericArguments()[0];
             foreach (var e in src) dst.Add(e == null || et.IsValueType ? e : MapValue(e, et, map));
             return dst;
@@ -125,7 +128,9 @@ internal static class Cloner
         return v;
     }
 
-    private static FieldInfo[] FieldsOf(Type t)
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification =
+        "Every class from t up to Component derives from Component, whose annotation keeps the fields of each of them.")]
+    private static FieldInfo[] FieldsOf([DynamicallyAccessedMembers(Component.ReflectedMembers)] Type t)
     {
         lock (FieldCache)
         {

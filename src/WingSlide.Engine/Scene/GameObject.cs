@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 
 namespace WingSlide.Engine;
@@ -8,17 +9,21 @@ namespace WingSlide.Engine;
 /// </summary>
 public sealed class GameObject
 {
+    /// <summary>The tag of an object nobody tagged.</summary>
     public const string Untagged = "Untagged";
 
     internal readonly List<Component> components = new();
     private bool _activeSelf = true;
 
+    /// <summary>The object's name (found by <see cref="Find"/>).</summary>
     public string name;
+    /// <summary>The object's tag (contacts tell the cars apart by it).</summary>
     public string tag = Untagged;
 
     /// <summary>Physics layer 0 .. 31.</summary>
     public int layer;
 
+    /// <summary>The object's place in the world and in the hierarchy.</summary>
     public Transform transform { get; }
 
     /// <summary>The scene that owns the object; null for object templates.</summary>
@@ -27,6 +32,7 @@ public sealed class GameObject
     /// <summary>True for the objects of a template: no callbacks run on them, they only serve as the source of copies.</summary>
     public bool isTemplate { get; private set; }
 
+    /// <summary>True once the object has been removed (at the end of the frame it was destroyed in).</summary>
     public bool isDestroyed { get; internal set; }
 
     internal bool destroyQueued;
@@ -71,8 +77,10 @@ public sealed class GameObject
         AttachToSceneRoots();
     }
 
+    /// <summary>The object's own active flag, whatever its parents'.</summary>
     public bool activeSelf => _activeSelf;
 
+    /// <summary>True when the object and all its ancestors are active.</summary>
     public bool activeInHierarchy
     {
         get
@@ -86,6 +94,7 @@ public sealed class GameObject
     /// <summary>True when the object takes part in the frame loop (in a loaded scene and not destroyed).</summary>
     internal bool IsLive => scene != null && !isDestroyed;
 
+    /// <summary>Sets the object's own active flag; components below that become active or inactive are enabled or disabled at once.</summary>
     public void SetActive(bool value)
     {
         if (_activeSelf == value) return;
@@ -122,6 +131,7 @@ public sealed class GameObject
 
     // ---- components -------------------------------------------------------------------------
 
+    /// <summary>Adds a new <typeparamref name="T"/>; on a live active object it awakes and is enabled at once.</summary>
     public T AddComponent<T>() where T : Component, new()
     {
         var c = new T();
@@ -129,7 +139,8 @@ public sealed class GameObject
         return c;
     }
 
-    public Component AddComponent(Type type)
+    /// <summary>Adds a new component of <paramref name="type"/>, as <see cref="AddComponent{T}"/> does.</summary>
+    public Component AddComponent([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)] Type type)
     {
         var c = (Component)Activator.CreateInstance(type)!;
         Attach(c);
@@ -143,6 +154,7 @@ public sealed class GameObject
         if (IsLive) Runtime.Current?.Register(c);
     }
 
+    /// <summary>The first live component of type <typeparamref name="T"/> on this object, or null.</summary>
     public T? GetComponent<T>() where T : class
     {
         foreach (var c in components)
@@ -150,18 +162,21 @@ public sealed class GameObject
         return null;
     }
 
-    public bool TryGetComponent<T>(out T component) where T : class
+    /// <summary>The first live component of type <typeparamref name="T"/> on this object, or false (and null) when there is none.</summary>
+    public bool TryGetComponent<T>([NotNullWhen(true)] out T? component) where T : class
     {
-        component = GetComponent<T>()!;
+        component = GetComponent<T>();
         return component != null;
     }
 
+    /// <summary>Adds every live component of type <typeparamref name="T"/> on this object to <paramref name="result"/>.</summary>
     public void GetComponents<T>(List<T> result) where T : class
     {
         foreach (var c in components)
             if (c is T t && !c.isDestroyedComponent) result.Add(t);
     }
 
+    /// <summary>Every live component of type <typeparamref name="T"/> on this object.</summary>
     public T[] GetComponents<T>() where T : class
     {
         var list = new List<T>();
@@ -207,6 +222,7 @@ public sealed class GameObject
         Collect(this, result, includeInactive);
     }
 
+    /// <summary>Every live component of type <typeparamref name="T"/> on this object and below it; inactive objects only with <paramref name="includeInactive"/>.</summary>
     public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
@@ -224,6 +240,7 @@ public sealed class GameObject
         }
     }
 
+    /// <summary>True when the object's tag is <paramref name="t"/>.</summary>
     public bool CompareTag(string t) => tag == t;
 
     // ---- lookup over the loaded scenes ----------------------------------------------------
@@ -288,6 +305,7 @@ public sealed class GameObject
         return null;
     }
 
+    /// <summary>Every live component of type <typeparamref name="T"/> in the loaded scenes; inactive ones only with <paramref name="includeInactive"/>.</summary>
     public static List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
@@ -309,6 +327,7 @@ public sealed class GameObject
     public static GameObject Instantiate(GameObject original, Vector3 position, Quaternion rotation, Transform? parent = null)
         => Cloner.Instantiate(original, parent, position, rotation);
 
+    /// <summary>Copies the object of <paramref name="original"/> (see <see cref="Instantiate(GameObject, Transform?)"/>) and returns the copy's matching component.</summary>
     public static T Instantiate<T>(T original, Transform? parent = null) where T : Component
     {
         var copy = Cloner.Instantiate(original.gameObject, parent, null, null);
@@ -324,6 +343,7 @@ public sealed class GameObject
         Runtime.Current.QueueDestroy(go);
     }
 
+    /// <summary>Removes <paramref name="c"/> from its object at the end of the frame; none does nothing.</summary>
     public static void Destroy(Component? c)
     {
         if (c == null || c.isDestroyedComponent) return;
@@ -342,5 +362,6 @@ public sealed class GameObject
         else DetachFromSceneRoots();
     }
 
+    /// <inheritdoc/>
     public override string ToString() => $"GameObject({name})";
 }

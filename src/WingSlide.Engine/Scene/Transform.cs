@@ -21,6 +21,7 @@ public sealed class Transform
     private Vector3 _lossyScale = Vector3.One;
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
 
+    /// <summary>The object this transform belongs to.</summary>
     public GameObject gameObject { get; }
 
     /// <summary>Bumped whenever the world pose may have changed since it was last read (a local value of this transform or an
@@ -32,14 +33,19 @@ public sealed class Transform
 
     internal Transform(GameObject owner) => gameObject = owner;
 
+    /// <summary>The name of <see cref="gameObject"/>.</summary>
     public string name => gameObject.name;
 
+    /// <summary>The parent transform; none at a scene's root.</summary>
     public Transform? parent => _parent;
 
+    /// <summary>Number of direct children.</summary>
     public int childCount => children.Count;
 
+    /// <summary>Direct child <paramref name="index"/>, in sibling order.</summary>
     public Transform GetChild(int index) => children[index];
 
+    /// <summary>The topmost ancestor (this transform at a root).</summary>
     public Transform root
     {
         get
@@ -50,30 +56,35 @@ public sealed class Transform
         }
     }
 
+    /// <summary>Position relative to the parent.</summary>
     public Vector3 localPosition
     {
         get => _localPosition;
         set { _localPosition = value; MarkDirty(); }
     }
 
+    /// <summary>Rotation relative to the parent.</summary>
     public Quaternion localRotation
     {
         get => _localRotation;
         set { _localRotation = Quaternion.Normalize(value); MarkDirty(); }
     }
 
+    /// <summary>Scale relative to the parent.</summary>
     public Vector3 localScale
     {
         get => _localScale;
         set { _localScale = value; MarkDirty(); }
     }
 
+    /// <summary><see cref="localRotation"/> as Euler angles in degrees, each read back in [0, 360).</summary>
     public Vector3 localEulerAngles
     {
         get => MathX.ToEuler(_localRotation);
         set => localRotation = MathX.Euler(value);
     }
 
+    /// <summary>Position in world space.</summary>
     public Vector3 position
     {
         get { Refresh(); return _worldPosition; }
@@ -84,6 +95,7 @@ public sealed class Transform
         }
     }
 
+    /// <summary>Rotation in world space.</summary>
     public Quaternion rotation
     {
         get { Refresh(); return _worldRotation; }
@@ -94,6 +106,7 @@ public sealed class Transform
         }
     }
 
+    /// <summary><see cref="rotation"/> as Euler angles in degrees, each read back in [0, 360).</summary>
     public Vector3 eulerAngles
     {
         get => MathX.ToEuler(rotation);
@@ -106,8 +119,10 @@ public sealed class Transform
         get { Refresh(); return _lossyScale; }
     }
 
+    /// <summary>Local +x in world space.</summary>
     public Vector3 right => Vector3.Transform(MathX.Right, rotation);
 
+    /// <summary>Local +y in world space.</summary>
     public Vector3 up => Vector3.Transform(MathX.Up, rotation);
 
     /// <summary>Local +z in world space; setting it gives the look rotation along the vector with world up.</summary>
@@ -123,6 +138,7 @@ public sealed class Transform
         get { Refresh(); return _localToWorld; }
     }
 
+    /// <summary>Sets the world position and rotation in one go.</summary>
     public void SetPositionAndRotation(Vector3 pos, Quaternion rot)
     {
         if (_parent == null)
@@ -138,6 +154,7 @@ public sealed class Transform
         }
     }
 
+    /// <summary>Sets the local position and rotation in one go.</summary>
     public void SetLocalPositionAndRotation(Vector3 pos, Quaternion rot)
     {
         _localPosition = pos;
@@ -145,12 +162,14 @@ public sealed class Transform
         MarkDirty();
     }
 
+    /// <summary>A point of local space in world space.</summary>
     public Vector3 TransformPoint(Vector3 local)
     {
         Refresh();
         return _worldPosition + Vector3.Transform(local * _lossyScale, _worldRotation);
     }
 
+    /// <summary>A point of world space in local space.</summary>
     public Vector3 InverseTransformPoint(Vector3 world)
     {
         Refresh();
@@ -158,8 +177,10 @@ public sealed class Transform
         return new Vector3(Div(v.X, _lossyScale.X), Div(v.Y, _lossyScale.Y), Div(v.Z, _lossyScale.Z));
     }
 
+    /// <summary>A local direction in world space (rotation only, no scale).</summary>
     public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, rotation);
 
+    /// <summary>A world direction in local space (rotation only, no scale).</summary>
     public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(rotation));
 
     private static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? 0f : a / b;
@@ -180,8 +201,10 @@ public sealed class Transform
         else localRotation = _localRotation * q;
     }
 
+    /// <summary>Turns local +z toward <paramref name="worldTarget"/>, with world up.</summary>
     public void LookAt(Vector3 worldTarget) => forward = worldTarget - position;
 
+    /// <summary>Moves this transform under <paramref name="newParent"/> (none: to the root), keeping its world pose unless <paramref name="worldPositionStays"/> is false.</summary>
     public void SetParent(Transform? newParent, bool worldPositionStays = true)
     {
         if (newParent == _parent) return;
@@ -217,12 +240,14 @@ public sealed class Transform
         gameObject.OnHierarchyActiveMaybeChanged(wasActive);
     }
 
+    /// <summary>Position among the parent's children.</summary>
     public int GetSiblingIndex()
     {
         if (_parent != null) return _parent.children.IndexOf(this);
         return gameObject.SceneRootIndex();
     }
 
+    /// <summary>Moves this transform to <paramref name="index"/> among the parent's children (kept in range; nothing at a root).</summary>
     public void SetSiblingIndex(int index)
     {
         if (_parent == null) return;
@@ -231,8 +256,10 @@ public sealed class Transform
         _parent.children.Insert(index, this);
     }
 
+    /// <summary>Moves this transform before its siblings (drawn first).</summary>
     public void SetAsFirstSibling() => SetSiblingIndex(0);
 
+    /// <summary>Moves this transform after its siblings (drawn last).</summary>
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
 
     /// <summary>Child by relative path of names ("A/B/C"); null when absent.</summary>
@@ -250,6 +277,7 @@ public sealed class Transform
         return t;
     }
 
+    /// <summary>True when <paramref name="other"/> is this transform or one of its ancestors.</summary>
     public bool IsChildOf(Transform other)
     {
         for (var p = this; p != null; p = p._parent)
@@ -313,5 +341,6 @@ public sealed class Transform
         MarkDirty();
     }
 
+    /// <inheritdoc/>
     public override string ToString() => $"Transform({name})";
 }

@@ -9,9 +9,12 @@ namespace WingSlide.Engine;
 /// </summary>
 public sealed class Canvas : Component
 {
+    /// <summary>Width of the reference screen the layout is made for, in reference units.</summary>
     public const float ReferenceWidth = 1080f;
+    /// <summary>Height of the reference screen the layout is made for, in reference units.</summary>
     public const float ReferenceHeight = 1920f;
 
+    /// <summary>Canvases are drawn and hit-tested in this order (higher on top).</summary>
     public int sortingOrder;
 
     /// <summary>Canvas size in reference units after the last layout.</summary>
@@ -20,8 +23,10 @@ public sealed class Canvas : Component
     /// <summary>Window pixels per reference unit after the last layout.</summary>
     public float scale { get; internal set; } = 0.5f;
 
+    /// <inheritdoc/>
     public override void OnEnable() => Runtime.Current?.Service<UIService>().CanvasesChanged();
 
+    /// <inheritdoc/>
     public override void OnDisable() => Runtime.Current?.TryGetService<UIService>()?.CanvasesChanged();
 }
 
@@ -31,8 +36,11 @@ public sealed class Canvas : Component
 /// </summary>
 public sealed class UIRect : Component
 {
+    /// <summary>The point of the parent's rectangle the element hangs from (0 .. 1, y up).</summary>
     public Vector2 anchor = new(0.5f, 0.5f);
+    /// <summary>Size in reference units (a margin or extension with <see cref="stretch"/>).</summary>
     public Vector2 size = new(100, 100);
+    /// <summary>The point of the element's own rectangle placed at the anchor (0 .. 1, y up).</summary>
     public Vector2 pivot = new(0.5f, 0.5f);
     /// <summary>Fill the parent's rectangle (plus <see cref="size"/> as a margin when negative or an extension when positive).</summary>
     public bool stretch;
@@ -45,10 +53,15 @@ public sealed class UIRect : Component
     }
 
     // Layout results in canvas space (origin at the canvas centre, y up, reference units).
+    /// <summary>Centre after the last layout, in canvas space (origin at the canvas centre, y up, reference units).</summary>
     public Vector2 canvasCenter { get; internal set; }
+    /// <summary>Rotation after the last layout, in degrees, the parents' included.</summary>
     public float canvasAngle { get; internal set; }
+    /// <summary>Scale after the last layout, the parents' included.</summary>
     public Vector2 canvasScale { get; internal set; } = Vector2.One;
+    /// <summary>Size after the last layout, before <see cref="canvasScale"/>.</summary>
     public Vector2 rectSize { get; internal set; }
+    /// <summary>The canvas the element was laid out in; none while it is on no active canvas.</summary>
     public Canvas? canvas { get; internal set; }
 
     /// <summary>True when the canvas-space point lies inside the laid-out rectangle (rotation and scale included).</summary>
@@ -56,7 +69,7 @@ public sealed class UIRect : Component
     {
         var d = canvasPoint - canvasCenter;
         float a = -canvasAngle * MathX.Deg2Rad;
-        var local = new Vector2(d.X * MathF.Cos(a) - d.Y * MathF.Sin(a), d.X * MathF.Sin(a) + d.Y * MathF.Cos(a));
+        var local = MathX.Rotate(d, a);
         var half = rectSize * canvasScale * 0.5f;
         var off = (new Vector2(0.5f) - pivot) * rectSize * canvasScale;
         local -= off;
@@ -73,8 +86,10 @@ public sealed class UIRect : Component
     }
 }
 
+/// <summary>How much of an image is drawn, by <see cref="UIImage.fillAmount"/>.</summary>
 public enum ImageFill
 {
+    /// <summary>The whole image.</summary>
     None,
     /// <summary>Fills from the left edge to <see cref="UIImage.fillAmount"/> of the width.</summary>
     Horizontal,
@@ -85,12 +100,16 @@ public enum ImageFill
 /// <summary>An image element: a sprite in a colour, with an alpha and a fill amount.</summary>
 public sealed class UIImage : Component
 {
+    /// <summary>The shape drawn.</summary>
     public Sprite sprite = new(SpriteShape.Rect);
+    /// <summary>Colour of the image (multiplied with the sprite's tint).</summary>
     public Color color = Color.White;
+    /// <summary>How <see cref="fillAmount"/> cuts the image.</summary>
     public ImageFill fill;
     private float _fillAmount = 1f;
     /// <summary>Outline drawn around the shape (width 0 for none).</summary>
     public Color outlineColor = Color.Black.WithAlpha(0.35f);
+    /// <summary>Width of the outline, in reference units.</summary>
     public float outlineWidth;
     /// <summary>A soft drop shadow under the shape.</summary>
     public bool shadow;
@@ -102,6 +121,7 @@ public sealed class UIImage : Component
         set => _fillAmount = MathX.Clamp01(value);
     }
 
+    /// <summary>Opacity of <see cref="color"/>.</summary>
     public float alpha
     {
         get => color.a;
@@ -109,22 +129,33 @@ public sealed class UIImage : Component
     }
 }
 
+/// <summary>Horizontal alignment of a text in its rectangle.</summary>
 public enum TextAlign
 {
+    /// <summary>Against the left edge.</summary>
     Left,
+    /// <summary>Centred.</summary>
     Center,
+    /// <summary>Against the right edge.</summary>
     Right,
 }
 
 /// <summary>A text element, drawn with the host's font (Latin and Cyrillic), centred in its rectangle unless aligned otherwise.</summary>
 public sealed class UIText : Component
 {
+    /// <summary>The text shown; line breaks start new lines.</summary>
     public string text = "";
+    /// <summary>Height of a line in reference units.</summary>
     public float fontSize = 48f;
+    /// <summary>Colour of the letters.</summary>
     public Color color = Color.White;
+    /// <summary>Horizontal alignment in the rectangle.</summary>
     public TextAlign align = TextAlign.Center;
+    /// <summary>Use the bold face.</summary>
     public bool bold = true;
+    /// <summary>Colour of the outline around the letters.</summary>
     public Color outlineColor = Color.Black.WithAlpha(0.55f);
+    /// <summary>Width of the outline, in reference units (0 for none).</summary>
     public float outlineWidth = 3f;
 }
 
@@ -134,12 +165,16 @@ public sealed class UIText : Component
 /// </summary>
 public sealed class UIButton : Component
 {
+    /// <summary>Called on each click.</summary>
     public Action? onClick;
+    /// <summary>Clicks count only while this is set.</summary>
     public bool interactable = true;
     /// <summary>Play the click sound through <see cref="UIService.Clicked"/>.</summary>
     public bool clickSound = true;
 
+    /// <summary>True while the pointer is over the button.</summary>
     public bool hovered { get; internal set; }
+    /// <summary>True while the pointer that went down on the button is held.</summary>
     public bool pressed { get; internal set; }
 
     /// <summary>Presses the button from code, as a click would (tests, keyboard shortcuts).</summary>

@@ -19,20 +19,35 @@ public sealed class UIService : RuntimeService
 
     internal void RaiseClicked(UIButton b) => Clicked?.Invoke(b);
 
+    /// <inheritdoc/>
     public override int Order => -100;
 
     /// <summary>Elements of the active canvases in drawing order, after the last layout.</summary>
     public IReadOnlyList<UIRect> DrawOrder => _order;
 
+    /// <summary>The active canvases, in drawing order.</summary>
     public IReadOnlyList<Canvas> Canvases => _canvases;
 
+    /// <inheritdoc/>
     protected internal override void BeforeUpdate()
     {
         Layout();
         RoutePointer();
     }
 
+    /// <inheritdoc/>
     protected internal override void AfterLateUpdate() => Layout();
+
+    /// <summary>
+    /// For a host that holds the game's frame (a pause): lays the canvases out, routes the pointer to the buttons (their clicks run
+    /// here) and lays out again for drawing, without running anything else of the frame.
+    /// </summary>
+    public void HeldFrame()
+    {
+        Layout();
+        RoutePointer();
+        Layout();
+    }
 
     /// <summary>Lays out all active canvases now.</summary>
     public void Layout()
@@ -80,7 +95,7 @@ public sealed class UIService : RuntimeService
             var local = (rect.anchor - new Vector2(0.5f)) * parentSize + new Vector2(lp.X, lp.Y);
             local *= parentScale;
             float a = parentAngle * MathX.Deg2Rad;
-            var rotated = new Vector2(local.X * MathF.Cos(a) - local.Y * MathF.Sin(a), local.X * MathF.Sin(a) + local.Y * MathF.Cos(a));
+            var rotated = MathX.Rotate(local, a);
             mySize = rect.stretch ? parentSize + rect.size : rect.size;
             center = parentCenter + rotated;
             angle = parentAngle + MathX.Wrap180(MathX.ToEuler(t.localRotation).Z);

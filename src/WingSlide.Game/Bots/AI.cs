@@ -26,10 +26,27 @@ public sealed class AI : Component
     public float maxDeviation;
     public Renderer? carRenderer;
 
-    /// <summary>A bot further than this behind the player is moved up at a decision.</summary>
+    /// <summary>
+    /// The bot catches up when it falls 40 behind: a bot on the slide more than this behind the player at a decision is moved up to
+    /// <see cref="CatchUpBehindMin"/> .. <see cref="CatchUpBehindMax"/> − 1 behind and gets <see cref="CatchUpBoost"/> on its speed cap.
+    /// </summary>
     public const float CatchUpGap = 40f;
-    /// <summary>A bot further than this ahead of the player has its cap lowered.</summary>
+    /// <summary>Where a bot that catches up (or is put back after a lost flight) lands, behind the player: from this (included) ...</summary>
+    public const int CatchUpBehindMin = 30;
+    /// <summary>... to this (excluded).</summary>
+    public const int CatchUpBehindMax = 40;
+    /// <summary>Added to the bot's own speed cap while it catches up.</summary>
+    public const float CatchUpBoost = 10f;
+    /// <summary>A bot further than this ahead of the player has its cap lowered by <see cref="LeadSlowdown"/>.</summary>
     public const float LeadLimit = 15f;
+    /// <summary>Taken off the speed cap of a bot that leads by more than <see cref="LeadLimit"/>.</summary>
+    public const float LeadSlowdown = 3f;
+    /// <summary>Each decision draws the speed cap within this of the bot's own.</summary>
+    public const float SpeedJitter = 1f;
+    /// <summary>After the player's finish the bots are held this far behind: from (included) ...</summary>
+    public const int HeldBehindMin = 130;
+    /// <summary>... to (excluded).</summary>
+    public const int HeldBehindMax = 150;
     /// <summary>A bot lost in the air is put back only this far along the path from the player (and out of sight).</summary>
     public const float RecoveryGap = 100f;
 
@@ -77,26 +94,26 @@ public sealed class AI : Component
     {
         currentDeviationDuration = Rng.Range(deviationChangeTimeRange.X, deviationChangeTimeRange.Y);
         targetDeviation = Rng.Range(-maxDeviation, maxDeviation);
-        targetMaxSpeed = Rng.Range(initMaxSpeed - 1f, initMaxSpeed + 1f);
+        targetMaxSpeed = Rng.Range(initMaxSpeed - SpeedJitter, initMaxSpeed + SpeedJitter);
         float gap = pf.distanceTravelled - bot.distanceTravelled;
 
         if (bot.onPath)
         {
             if (gap > CatchUpGap)
             {
-                bot.distanceTravelled = pf.distanceTravelled - Rng.Range(30, 40);
-                targetMaxSpeed = initMaxSpeed + 10f;
+                bot.distanceTravelled = pf.distanceTravelled - Rng.Range(CatchUpBehindMin, CatchUpBehindMax);
+                targetMaxSpeed = initMaxSpeed + CatchUpBoost;
             }
-            if (bot.distanceTravelled - pf.distanceTravelled > LeadLimit) targetMaxSpeed = initMaxSpeed - 3f;
+            if (bot.distanceTravelled - pf.distanceTravelled > LeadLimit) targetMaxSpeed = initMaxSpeed - LeadSlowdown;
         }
         else if (MathF.Abs(gap) > RecoveryGap && !IsSeen())
         {
             bot.fire.SetObjectActive(false);
-            bot.distanceTravelled = pf.distanceTravelled - Rng.Range(30, 40);
+            bot.distanceTravelled = pf.distanceTravelled - Rng.Range(CatchUpBehindMin, CatchUpBehindMax);
             bot.distanceCovered = bot.distanceTravelled - bot.startDistance;
             bot.Land();
             targetDeviation = 0f;
-            targetMaxSpeed = initMaxSpeed + 10f;
+            targetMaxSpeed = initMaxSpeed + CatchUpBoost;
         }
         timer = 0f;
     }
@@ -105,7 +122,7 @@ public sealed class AI : Component
     private void KeepBehind(AIPathFollower bot, PathFollower pf)
     {
         bool wasOnPath = bot.onPath;
-        bot.distanceTravelled = pf.distanceTravelled - Rng.Range(130, 150);
+        bot.distanceTravelled = pf.distanceTravelled - Rng.Range(HeldBehindMin, HeldBehindMax);
         if (!wasOnPath)
         {
             bot.distanceCovered = bot.distanceTravelled - bot.startDistance;

@@ -9,6 +9,13 @@ public sealed partial class AIPathFollower
     private static readonly Quaternion WingLFolded = MathX.Euler(0f, -90f, 0f);
     private static readonly Quaternion WingRFolded = MathX.Euler(0f, 90f, 0f);
 
+    /// <summary>How long the body's throw animations take.</summary>
+    public const float ThrowSeconds = 1.25f;
+
+    // When the running throw began, and (once it ended) the most of its last frame the fall may take; 0 when no throw has just ended.
+    private double _throwStart;
+    private float _fallAfterThrow;
+
     // Cached so that throws and landings do not allocate a delegate each time.
     private Action? _throwComplete, _fireOff, _touchDown, _endLandBoost, _startWingTrails;
 
@@ -26,7 +33,7 @@ public sealed partial class AIPathFollower
         float sign = deviation >= 0f ? 1f : -1f;
         var target = carTransform.position
                      + ejectionForce * (2f * sign * transform.right + Vector3.UnitY / 1.35f + carTransform.forward * 6f);
-        carTransform.TweenPosition(target, 1.25f).OnComplete(_throwComplete ??= ThrowComplete);
+        Throw(target);
         Tween.DelayedCall(3f, _fireOff ??= FireOff);
     }
 
@@ -43,13 +50,21 @@ public sealed partial class AIPathFollower
         SetWingsOpen(true);
 
         var target = carTransform.position + ejectionForce * (Vector3.UnitY / 1.35f + carTransform.forward * 4f);
-        carTransform.TweenPosition(target, 1.25f).OnComplete(_throwComplete ??= ThrowComplete);
+        Throw(target);
+    }
+
+    private void Throw(Vector3 target)
+    {
+        carTransform.TweenPosition(target, ThrowSeconds).OnComplete(_throwComplete ??= ThrowComplete);
+        _throwStart = Time.timeAsDouble;
+        _fallAfterThrow = 0f;
     }
 
     /// <summary>Puts the bot back on the slide's centre line at its current distance, with a 1.5 s land boost.</summary>
     public void Land()
     {
         fallSpeed = 0f;
+        _fallAfterThrow = 0f;
         landBoost = true;
         var path = Path;
         if (path != null) SamplePose(path, distanceTravelled);
@@ -103,6 +118,9 @@ public sealed partial class AIPathFollower
     private void ThrowComplete()
     {
         if (!IsAlive) return;
+        // In a long frame the throw ran out before the frame's end: the fall of this frame is the rest of it, plus the one 60 fps frame
+        // that the 60 fps game falls in the frame its throw ends.
+        _fallAfterThrow = MathF.Max(0f, (float)(Time.timeAsDouble - _throwStart) - ThrowSeconds) + Glide.MaxStep;
         transform.position = carTransform.position;
         carTransform.localPosition = CarRestPosition;
         carTransform.TweenLocalRotation(Quaternion.Identity, 0.75f);

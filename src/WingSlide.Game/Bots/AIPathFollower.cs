@@ -9,15 +9,15 @@ namespace WingSlide.Game;
 /// line and the car body on the slide surface with a bank roll, and throws the bot off past the ejection threshold. In the air it drifts
 /// during scripted throws and then falls until a short probe finds the slide again. It makes no driving decisions: <see cref="AI"/> does.
 /// </summary>
-public sealed partial class AIPathFollower : Component
+public sealed partial class AIPathFollower : Component, ICarMover
 {
-    public const int SlideLayerMask = 512;
+    bool ICarMover.OnSlide => onPath;
 
     /// <summary>Rest position of the car body below the root.</summary>
     public static readonly Vector3 CarRestPosition = new(0f, 0f, 0.74f);
 
     /// <summary>How far to the side of the body the edge sparks sit; they move to the side the bot leans to.</summary>
-    public const float SparkSideOffset = 1.05f;
+    public const float SparkSideOffset = WallSparks.SideOffset;
 
     public Transform carTransform = null!;
     public PathCreator? trackPath;
@@ -145,7 +145,7 @@ public sealed partial class AIPathFollower : Component
     private void PlaceOnSurface()
     {
         var origin = evaluatedPosition + Vector3.UnitY + transform.right * (deviation * tobogganWidth * 0.5f);
-        if (Physics.Raycast(origin, Down, out RaycastHit hit, 5f, SlideLayerMask))
+        if (Physics.Raycast(origin, Down, out RaycastHit hit, 5f, Layers.SlideMask))
             carTransform.SetPositionAndRotation(hit.point + hit.normal * offsetFromGround, rot);
     }
 
@@ -153,17 +153,17 @@ public sealed partial class AIPathFollower : Component
     {
         var e = SamplePose(path, distanceTravelled);
         float roll;
-        if (MathF.Abs(deviation) > 0.48f)
+        if (MathF.Abs(deviation) > Game.WaitingPose.WallDeviation)
         {
-            roll = deviation * 35f;
-            offsetFromGround = 0.18f;
+            roll = deviation * Game.WaitingPose.WallRoll;
+            offsetFromGround = Game.WaitingPose.WallLift;
         }
         else
         {
-            roll = deviation * 10f;
-            offsetFromGround = 0.035f;
+            roll = deviation * Game.WaitingPose.FloorRoll;
+            offsetFromGround = Game.WaitingPose.FloorLift;
         }
-        rot = MathX.Euler(e.X, e.Y - deviation * 10f, roll);
+        rot = MathX.Euler(e.X, e.Y - deviation * Game.WaitingPose.Yaw, roll);
         transform.SetPositionAndRotation(evaluatedPosition, rot1);
         PlaceOnSurface();
     }
@@ -171,12 +171,12 @@ public sealed partial class AIPathFollower : Component
     private void Driving(TrackPath path, float dt)
     {
         distanceCovered = distanceTravelled - startDistance;
-        distanceTravelled += dt * speed * speedMultiplicator * (1f - MathF.Abs(deviation) / 6f);
+        distanceTravelled += dt * speed * speedMultiplicator * (1f - MathF.Abs(deviation) / DrivingPose.SpeedLossDivisor);
         if (isfinish && distanceTravelled >= finishDistanceTravelled) distanceTravelled = finishDistanceTravelled;
 
         var e = SamplePose(path, distanceTravelled);
-        rot = MathX.Euler(e.X, e.Y, deviation * MathF.Abs(deviation) * 45f);
-        offsetFromGround = MathF.Abs(deviation) * 0.4f;
+        rot = MathX.Euler(e.X, e.Y, deviation * MathF.Abs(deviation) * DrivingPose.Roll);
+        offsetFromGround = MathF.Abs(deviation) * DrivingPose.Lift;
         transform.SetPositionAndRotation(evaluatedPosition, rot1);
         PlaceOnSurface();
 
@@ -192,11 +192,15 @@ public sealed partial class AIPathFollower : Component
             transform.position += transform.forward * (flyingSpeed * 0.5f * dt);
             return;
         }
-        fallSpeed += 6f * dt;
-        transform.position += (transform.forward * flyingSpeed - transform.up * fallSpeed) * dt;
-        if (path != null && Physics.Raycast(transform.position, Down, out _, 1f, SlideLayerMask))
+        if (_fallAfterThrow > 0f)
         {
-            distanceTravelled = path.GetClosestDistanceAlongPath(transform.position);
+            dt = MathF.Min(dt, _fallAfterThrow);
+            _fallAfterThrow = 0f;
+        }
+        // Bots pass through the ground; only the slide ends their fall.
+        if (Glide.Fly(transform, ref fallSpeed, flyingSpeed, dt, path != null ? Layers.SlideMask : 0, 0, out _) == GlideOutcome.OverSlide)
+        {
+            distanceTravelled = path!.GetClosestDistanceAlongPath(transform.position);
             distanceCovered = distanceTravelled - startDistance;
             Land();
         }

@@ -10,6 +10,9 @@ public sealed class CameraFollow : Component
     public Transform? placeHolder;
     public Transform? target;
 
+    // After the movers, whichever was created first: the camera sees its target where this frame left it.
+    public override int LateUpdateOrder => LateOrder.Cameras;
+
     public override void LateUpdate()
     {
         if (target == null || target.gameObject.isDestroyed) return;

@@ -20,6 +20,9 @@ public sealed class CameraFollowRotate : Component
     public float _currentDeviationDuration;
     public float initoffsetz;
 
+    // After the movers, whichever was created first: the camera sees its target where this frame left it.
+    public override int LateUpdateOrder => LateOrder.Cameras;
+
     public override void Start() => initoffsetz = offsetPosition.Z;
 
     public override void LateUpdate() => Refresh();

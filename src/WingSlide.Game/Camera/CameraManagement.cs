@@ -14,6 +14,19 @@ public sealed class CameraManagement : Component
     public static readonly Vector3 FlyOffset = new(0, 8, -10);
     public static readonly Vector3 FinishOffset = new(0, 10, -40);
 
+    /// <summary>The race's field of view, in degrees, reached over the countdown.</summary>
+    public const float RaceFieldOfView = 70f;
+    /// <summary>How long the countdown move into the race framing takes, in seconds.</summary>
+    public const float CountdownMoveSeconds = 2.5f;
+    /// <summary>The longest an offset change takes, in seconds.</summary>
+    public const float OffsetChangeSeconds = 3f;
+    /// <summary>The flight framing starts this many seconds after take-off.</summary>
+    public const float FlyOffsetDelay = 0.3f;
+    /// <summary>Over this many seconds after take-off the camera stops lagging the car's turns.</summary>
+    public const float FlyYawReleaseSeconds = 0.4f;
+    /// <summary>The camera's lag behind the car's turns on the slide.</summary>
+    public const float RaceYawDamping = 1.5f;
+
     public VirtualCamera? virtualCamera;
     public NoiseStage? cameraNoise;
     public FollowStage? cameraBody;
@@ -29,7 +42,7 @@ public sealed class CameraManagement : Component
 
     public override void Start()
     {
-        FlyCoroutine = CreateRoutine(ChangeCamOffset(FlyOffset, 0.3f));
+        FlyCoroutine = CreateRoutine(ChangeCamOffset(FlyOffset, FlyOffsetDelay));
         LandCoroutine = CreateRoutine(ChangeCamOffset(RaceOffset, 0f));
     }
 
@@ -40,7 +53,7 @@ public sealed class CameraManagement : Component
         float t = 0f;
         while (t < 1f)
         {
-            t += Time.deltaTime / 3f;
+            t += Time.deltaTime / OffsetChangeSeconds;
             if (cameraBody != null) cameraBody.followOffset = MathX.Lerp(cameraBody.followOffset, newVal, t);
             yield return null;
         }
@@ -53,19 +66,19 @@ public sealed class CameraManagement : Component
     public IEnumerator MoveCameraOnCountdownCo()
     {
         var source = cameraBody?.followOffset ?? RaceOffset;
-        float sourceFov = virtualCamera?.lens.fieldOfView ?? 70f;
-        const float duration = 2.5f;
+        float sourceFov = virtualCamera?.lens.fieldOfView ?? RaceFieldOfView;
+        const float duration = CountdownMoveSeconds;
         float t = 0f;
         while (t < 1f)
         {
             t += Time.deltaTime / duration;
             float e = MathX.Clamp01(1f - (1f - t) * (1f - t));
             if (cameraBody != null) cameraBody.followOffset = MathX.Lerp(source, RaceOffset, e);
-            if (virtualCamera != null) virtualCamera.lens.fieldOfView = MathX.Lerp(sourceFov, 70f, e);
+            if (virtualCamera != null) virtualCamera.lens.fieldOfView = MathX.Lerp(sourceFov, RaceFieldOfView, e);
             yield return null;
         }
         if (cameraBody != null) cameraBody.followOffset = RaceOffset;
-        if (virtualCamera != null) virtualCamera.lens.fieldOfView = 70f;
+        if (virtualCamera != null) virtualCamera.lens.fieldOfView = RaceFieldOfView;
     }
 
     public void ChangeCameraWithFlyEnabled(bool fly) => StartCoroutine(ChangeCameraWithFlyEnabledC(fly));
@@ -75,13 +88,13 @@ public sealed class CameraManagement : Component
     {
         if (fly)
         {
-            FlyCoroutine = CreateRoutine(ChangeCamOffset(FlyOffset, 0.3f));
+            FlyCoroutine = CreateRoutine(ChangeCamOffset(FlyOffset, FlyOffsetDelay));
             LandCoroutine?.Stop();
             StartCoroutine(FlyCoroutine);
             float t = 0f;
             while (t < 1f)
             {
-                t += Time.deltaTime / 0.4f;
+                t += Time.deltaTime / FlyYawReleaseSeconds;
                 if (cameraBody != null) cameraBody.yawDamping = MathX.Lerp(cameraBody.yawDamping, 0f, t);
                 yield return null;
             }
@@ -91,26 +104,50 @@ public sealed class CameraManagement : Component
             LandCoroutine = CreateRoutine(ChangeCamOffset(RaceOffset, 0f));
             FlyCoroutine?.Stop();
             StartCoroutine(LandCoroutine);
-            if (cameraBody != null) cameraBody.yawDamping = 1.5f;
+            if (cameraBody != null) cameraBody.yawDamping = RaceYawDamping;
         }
     }
 
-    public void ShakeCamera(float intensity, float time) => StartCoroutine(ShakeCameraC(intensity, time));
+    public void ShakeCamera(float intensity, float time) => LaunchCoroutine(ShakeCameraC(intensity, time));
 
     /// <summary>Sets the noise gain for <paramref name="time"/> seconds (plus up to a frame); a later shake overwrites the gain.</summary>
     public IEnumerator ShakeCameraC(float intensity, float time)
     {
-        if (cameraNoise != null) cameraNoise.amplitudeGain = intensity;
-        float remaining = time;
-        while (true)
+        // Shakes come with every landing and boost: the body is pooled (see RoutineBody).
+        var b = ShakeBody.Rent();
+        b.manager = this;
+        b.intensity = intensity;
+        b.remaining = time;
+        return b;
+    }
+
+    private sealed class ShakeBody : RoutineBody<ShakeBody>
+    {
+        public CameraManagement manager = null!;
+        public float intensity, remaining;
+        private bool _begun;
+
+        protected override object? Step()
         {
+            var noise = manager.cameraNoise;
+            if (!_begun)
+            {
+                _begun = true;
+                if (noise != null) noise.amplitudeGain = intensity;
+            }
             if (remaining < 0f)
             {
-                if (cameraNoise != null) cameraNoise.amplitudeGain = 0f;
-                yield break;
+                if (noise != null) noise.amplitudeGain = 0f;
+                return Done;
             }
             remaining -= Time.deltaTime;
-            yield return null;
+            return null;
+        }
+
+        protected override void Clear()
+        {
+            manager = null!;
+            _begun = false;
         }
     }
 

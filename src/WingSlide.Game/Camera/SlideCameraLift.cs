@@ -56,7 +56,7 @@ public sealed class SlideCameraLiftService : RuntimeService
         var t = l.transform;
         var p = t.position;
         var origin = p + MathX.Up * l.reach;
-        if (!Physics.Raycast(origin, -MathX.Up, out var hit, l.reach + l.clearance, PathFollower.SlideLayerMask)) return;
+        if (!Physics.Raycast(origin, -MathX.Up, out var hit, l.reach + l.clearance, Layers.SlideMask)) return;
         float lift = hit.point.Y + l.clearance - p.Y;
         if (lift <= 0f) return;
         var raised = new Vector3(p.X, p.Y + lift, p.Z);

@@ -37,47 +37,132 @@ public sealed partial class PathFollower
         if (playerControl != null) playerControl.permitControl = true;
     }
 
-    public void ApplyDeviationStop(float duration) => StartCoroutine(DeviationStop(duration));
+    // The timed effects are routines whose bodies come from pools (see RoutineBody): a bump or a boost in the middle of a race
+    // allocates nothing.
+    public void ApplyDeviationStop(float duration) => LaunchCoroutine(DeviationStop(duration));
 
     public IEnumerator DeviationStop(float duration)
     {
-        deviationModifAuthorization = false;
-        yield return Wait.Seconds(duration);
-        deviationModifAuthorization = true;
+        var b = DeviationStopBody.Rent();
+        b.car = this;
+        b.duration = duration;
+        return b;
     }
 
-    public void ApplyTempDeviation(float modification, float duration) => StartCoroutine(TempDeviation(modification, duration));
+    public void ApplyTempDeviation(float modification, float duration) => LaunchCoroutine(TempDeviation(modification, duration));
 
     /// <summary>Moves the car sideways by <paramref name="modification"/> in total, spread over <paramref name="duration"/> (physics steps).</summary>
     public IEnumerator TempDeviation(float modification, float duration)
     {
-        deviationModifAuthorization = false;
-        dropspark?.Play();
-        float timer = 0f;
-        while (timer < duration)
-        {
-            float dt = Time.deltaTime;
-            deviation += dt * modification / duration;
-            timer += dt;
-            yield return Wait.PhysicsStep;
-        }
-        deviationModifAuthorization = true;
-        dropspark?.Stop();
+        var b = TempDeviationBody.Rent();
+        b.car = this;
+        b.modification = modification;
+        b.duration = duration;
+        return b;
     }
 
-    public void ApplyTempMultiplicator(float multiplicator, float duration) => StartCoroutine(TempMultiplicator(multiplicator, duration));
+    public void ApplyTempMultiplicator(float multiplicator, float duration) => LaunchCoroutine(TempMultiplicator(multiplicator, duration));
 
     /// <summary>A temporary speed factor with the boost flame; overlapping ones add up.</summary>
     public IEnumerator TempMultiplicator(float multiplicator, float duration)
     {
-        speedMultiplicator += multiplicator - 1f;
-        nos.SetObjectActive(true);
-        dropspark?.Play();
-        ShakeCamera(0.6f, duration + 0.4f);
-        yield return Wait.Seconds(duration);
-        speedMultiplicator -= multiplicator - 1f;
-        yield return Wait.Seconds(duration + 0.4f);
-        nos.SetObjectActive(false);
-        dropspark?.Stop();
+        var b = TempMultiplicatorBody.Rent();
+        b.car = this;
+        b.multiplicator = multiplicator;
+        b.duration = duration;
+        return b;
+    }
+
+    private sealed class DeviationStopBody : RoutineBody<DeviationStopBody>
+    {
+        public PathFollower car = null!;
+        public float duration;
+        private bool _waited;
+
+        protected override object? Step()
+        {
+            if (!_waited)
+            {
+                _waited = true;
+                car.deviationModifAuthorization = false;
+                return Wait.Seconds(duration);
+            }
+            car.deviationModifAuthorization = true;
+            return Done;
+        }
+
+        protected override void Clear()
+        {
+            car = null!;
+            _waited = false;
+        }
+    }
+
+    private sealed class TempDeviationBody : RoutineBody<TempDeviationBody>
+    {
+        public PathFollower car = null!;
+        public float modification, duration;
+        private float _timer;
+        private bool _begun;
+
+        protected override object? Step()
+        {
+            if (!_begun)
+            {
+                _begun = true;
+                car.deviationModifAuthorization = false;
+                car.dropspark?.Play();
+                _timer = 0f;
+            }
+            if (_timer < duration)
+            {
+                float dt = Time.deltaTime;
+                car.deviation += dt * modification / duration;
+                _timer += dt;
+                return Wait.PhysicsStep;
+            }
+            car.deviationModifAuthorization = true;
+            car.dropspark?.Stop();
+            return Done;
+        }
+
+        protected override void Clear()
+        {
+            car = null!;
+            _begun = false;
+        }
+    }
+
+    private sealed class TempMultiplicatorBody : RoutineBody<TempMultiplicatorBody>
+    {
+        public PathFollower car = null!;
+        public float multiplicator, duration;
+        private int _stage;
+
+        protected override object? Step()
+        {
+            switch (_stage++)
+            {
+                case 0:
+                    car.speedMultiplicator += multiplicator - 1f;
+                    car.nos.SetObjectActive(true);
+                    car.dropspark?.Play();
+                    car.ShakeCamera(0.6f, duration + 0.4f);
+                    return Wait.Seconds(duration);
+                case 1:
+                    car.speedMultiplicator -= multiplicator - 1f;
+                    return Wait.Seconds(duration + 0.4f);
+                default:
+                    car.nos.SetObjectActive(false);
+                    car.dropspark?.Stop();
+                    return Done;
+            }
+        }
+
+        protected override void Clear()
+        {
+            car = null!;
+            _stage = 0;
+        }
     }
 }

@@ -10,9 +10,20 @@ public sealed partial class PathFollower
     private static readonly Quaternion WingLFolded = MathX.Euler(0, -90, 0);
     private static readonly Quaternion WingRFolded = MathX.Euler(0, 90, 0);
 
-    private CameraManagement? CameraManagement => LevelManager.instance?.cameraManagement;
+    // The level camera controller: the level hands it over when it takes the car (see UseCameras), so the car never looks the level up.
+    // Delegates made once: a method group turned into an action allocates each time.
+    private Action? _startWingTrails, _endLandBoost, _detachSkidMarks;
 
-    /// <summary>Puts the car into the air (ejection past the threshold or a jump pad).</summary>
+    private CameraManagement? CameraManagement => _cameras;
+    private CameraManagement? _cameras;
+
+    /// <summary>The level camera controller the flight switches and shakes; the level controller sets it to its own.</summary>
+    public void UseCameras(CameraManagement? cameras) => _cameras = cameras;
+
+    /// <summary>
+    /// Puts the car into the air (ejection past the threshold or a jump pad). The car opens its wings when it leaves the slide: the
+    /// lift-off routine started here opens them (<see cref="StartFlyC"/>) and the touch-down folds them.
+    /// </summary>
     public void StartFly()
     {
         var e = transform.eulerAngles;
@@ -29,6 +40,9 @@ public sealed partial class PathFollower
         fallSpeed = 0f;
         onPath = false;
         isTransition = true;
+        _lastSurfaceBelowY = transform.position.Y;
+        _liftOffEnded = false;
+        _liftOffRest = 0f;
         StartCoroutine(StartFlyC());
     }
 
@@ -43,10 +57,21 @@ public sealed partial class PathFollower
         CameraManagement?.ChangeCameraWithFlyEnabled(true);
         float time = 0f;
         const float duration = 0.4f;
+        // The first step counts the frame the car took off in, which had passed by then: of a long frame, no more than a physics step.
+        bool first = true;
         // A hair of tolerance so that 24 frames of 1/60 s count as the full 0.4 s despite round-off.
         while (time < duration - 1e-5f)
         {
             float dt = Time.deltaTime;
+            if (first && dt > Time.fixedDeltaTime) dt = Time.fixedDeltaTime;
+            first = false;
+            // A long frame ends the lift-off where 0.4 s of short frames would have; the glide takes the rest of that frame.
+            if (time + dt > duration + 1e-4f)
+            {
+                _liftOffRest = Time.deltaTime - (duration - time);
+                dt = duration - time;
+            }
+            if (time + dt >= duration - 1e-5f) _liftOffEnded = true;
             time += dt;
             c += transform.forward * u * dt;
             float t = MathX.Clamp01(time / duration);
@@ -70,7 +95,7 @@ public sealed partial class PathFollower
             wingTrailR?.SetActive(true);
             wingL?.transform.TweenLocalRotation(Quaternion.Identity, 0.5f);
             if (wingR != null)
-                wingR.transform.TweenLocalRotation(Quaternion.Identity, 0.5f).OnComplete(StartWingTrails);
+                wingR.transform.TweenLocalRotation(Quaternion.Identity, 0.5f).OnComplete(_startWingTrails ??= StartWingTrails);
         }
         else
         {
@@ -121,8 +146,8 @@ public sealed partial class PathFollower
         if (ProbeSurface(out var hit)) childSavedPosition = hit.point + hit.normal * offsetFromGround;
 
         nos.SetObjectActive(true);
-        Tween.DelayedCall(1.5f, EndLandBoost);
-        Tween.DelayedCall(1.0f, DetachSkidMarks);
+        Tween.DelayedCall(1.5f, _endLandBoost ??= EndLandBoost);
+        Tween.DelayedCall(1.0f, _detachSkidMarks ??= DetachSkidMarks);
 
         SetWingsOpen(false);
         dust?.Play();
@@ -195,6 +220,35 @@ public sealed partial class PathFollower
         if (t == null) return;
         t.Clear();
         t.emitting = true;
+    }
+
+    /// <summary>Seconds before the game-over screen shows its heart and buttons after a crash.</summary>
+    public const float GameOverDelay = 1.5f;
+
+    /// <summary>
+    /// The crash on the ground (its collider already switched off): the mover and the input stop, the boost flame and the speed lines
+    /// go out, the wreck comes to rest at height <paramref name="restY"/> where it is, and the game-over screen follows.
+    /// </summary>
+    public void Wreck(float restY)
+    {
+        enabled = false;
+        var input = GetComponent<Player>();
+        if (input != null) input.enabled = false;
+
+        nos.SetObjectActive(false);
+        warpEffect.SetObjectActive(false);
+        flyingSpeed = 0f;
+        fallSpeed = 0f;
+
+        // The car comes to rest at the ground's height. The root is moved, not just the tagged hit box below it, so the wreck lies there.
+        var p = transform.position;
+        transform.position = new Vector3(p.X, restY, p.Z);
+
+        ShakeCamera(2.5f, 0.5f);
+        dead?.Play();
+        solid?.SetActive(false);
+        broken?.SetActive(true);
+        GameContext.Current?.showGameOver?.Invoke(GameOverDelay);
     }
 
     /// <summary>Shakes the level camera unless the car has finished.</summary>

@@ -9,9 +9,9 @@ namespace WingSlide.Game;
 /// grows with the deviation, drives the speed-dependent effects and throws the car off past the ejection threshold. In the air it glides
 /// until a short probe finds the slide again.
 /// </summary>
-public sealed partial class PathFollower : Component
+public sealed partial class PathFollower : Component, ICarMover
 {
-    public const int SlideLayerMask = 512;
+    bool ICarMover.OnSlide => onPath;
 
     public PathCreator? trackPath;
     public EndOfPath endOfPathBehaviour = EndOfPath.Loop;
@@ -73,6 +73,12 @@ public sealed partial class PathFollower : Component
 
     private static readonly Vector3 Down = new(0, -1, 0);
 
+    // Height of the last surface seen under the gliding car: where a car lost below everything comes to rest.
+    private float _lastSurfaceBelowY;
+    // Set by the lift-off's last step for this frame's drift: the lift-off has ended, and how much of the frame came after its end.
+    private bool _liftOffEnded;
+    private float _liftOffRest;
+
     public TrackPath? Path => trackPath?.path;
 
     public override void Awake() => distance = GetComponent<DistanceCounter>();
@@ -108,7 +114,7 @@ public sealed partial class PathFollower : Component
     public bool ProbeSurface(out RaycastHit hit)
     {
         var origin = EvaluatedPosition + Vector3.UnitY + transform.right * (deviation * tobogganWidth * 0.5f);
-        return Physics.Raycast(origin, Down, out hit, 5f, SlideLayerMask);
+        return Physics.Raycast(origin, Down, out hit, 5f, Layers.SlideMask);
     }
 
     public override void LateUpdate()
@@ -124,9 +130,10 @@ public sealed partial class PathFollower : Component
             if (speed > maxSpeed) speed = maxSpeed;
         }
 
-        if (!onPath) Airborne(path, dt);
+        bool touchedDown = !onPath && Airborne(path, dt);
 
-        if (path != null && onPath && !isTransition && isStart) Running(path, dt);
+        // The frame of a touch-down ends with the landing; the car takes to the slide from the next frame on.
+        if (!touchedDown && path != null && onPath && !isTransition && isStart) Running(path, dt);
 
         absDeviationAcceleration = dt > 0f ? MathF.Abs(lastDeviation - deviation) / dt : 0f;
         lastDeviation = deviation;
@@ -140,15 +147,15 @@ public sealed partial class PathFollower : Component
         var e = MathX.ToEuler(rot);
         float p = e.X, y = e.Y;
         mainCarRot = MathX.Euler(p, y, 0f);
-        if (MathF.Abs(deviation) > 0.48f)
+        if (MathF.Abs(deviation) > Game.WaitingPose.WallDeviation)
         {
-            rot = MathX.Euler(p, y - 10f * deviation, 35f * deviation);
-            offsetFromGround = 0.18f;
+            rot = MathX.Euler(p, y - Game.WaitingPose.Yaw * deviation, Game.WaitingPose.WallRoll * deviation);
+            offsetFromGround = Game.WaitingPose.WallLift;
         }
         else
         {
-            rot = MathX.Euler(p, y - 10f * deviation, 10f * deviation);
-            offsetFromGround = 0.035f;
+            rot = MathX.Euler(p, y - Game.WaitingPose.Yaw * deviation, Game.WaitingPose.FloorRoll * deviation);
+            offsetFromGround = Game.WaitingPose.FloorLift;
         }
         transform.SetPositionAndRotation(EvaluatedPosition, mainCarRot);
         UpdateCameraLookAtWithLanded(landed);
@@ -156,27 +163,62 @@ public sealed partial class PathFollower : Component
             carTransform.SetPositionAndRotation(hit.point + hit.normal * offsetFromGround, rot);
     }
 
-    private void Airborne(TrackPath? path, float dt)
+    // The lift-off drift or a frame of the glide; true when the car touched down.
+    private bool Airborne(TrackPath? path, float dt)
     {
         if (isTransition)
         {
-            transform.position += transform.forward * (flyingSpeed * 0.5f) * dt;
-            return;
+            if (!_liftOffEnded)
+            {
+                transform.position += transform.forward * (flyingSpeed * 0.5f) * dt;
+                return false;
+            }
+            // The frame in which the lift-off reached its end drifts as a 60 fps frame would, then glides what is left of it after the end.
+            _liftOffEnded = false;
+            float rest = _liftOffRest;
+            _liftOffRest = 0f;
+            transform.position += transform.forward * (flyingSpeed * 0.5f) * MathF.Min(dt, Glide.MaxStep);
+            if (rest <= 0f) return false;
+            dt = rest;
         }
-        fallSpeed += 6f * dt;
-        transform.position += (transform.forward * flyingSpeed - transform.up * fallSpeed) * dt;
-        if (path != null && Physics.Raycast(transform.position, Down, out _, 1f, SlideLayerMask))
+        var outcome = Glide.Fly(transform, ref fallSpeed, flyingSpeed, dt, path != null ? Layers.SlideMask : 0, Layers.GroundMask, out var hit);
+        switch (outcome)
         {
-            distanceTravelled = path.GetClosestDistanceAlongPath(transform.position);
-            distanceCovered = distanceTravelled - startDistance;
-            Land();
+            case GlideOutcome.OverSlide:
+                distanceTravelled = path!.GetClosestDistanceAlongPath(transform.position);
+                distanceCovered = distanceTravelled - startDistance;
+                Land();
+                return true;
+            case GlideOutcome.OnGround:
+                // What the physics step would have reported had it seen the car's body reach the ground.
+                var body = HitBox();
+                if (body != null) Physics.ReportContact(body, hit.collider);
+                break;
+            case GlideOutcome.BelowEverything:
+                // Nothing to land on and nothing to crash on: the car is lost, and a lost car is a crash, never a fall for ever.
+                var box = HitBox();
+                if (box != null) box.enabled = false;
+                Wreck(_lastSurfaceBelowY);
+                break;
+            default:
+                _lastSurfaceBelowY = hit.point.Y;
+                break;
         }
+        return false;
+    }
+
+    // The car's own collider, the one tagged as the player's, which the ground and the triggers see.
+    private Collider? HitBox()
+    {
+        foreach (var c in GetComponentsInChildren<Collider>(true))
+            if (!c.isTrigger && c.gameObject.CompareTag(CarTags.Player)) return c;
+        return null;
     }
 
     private void Running(TrackPath path, float dt)
     {
         distanceCovered = distanceTravelled - startDistance;
-        distanceTravelled += dt * speed * speedMultiplicator * (1f - MathF.Abs(deviation) / 6f);
+        distanceTravelled += dt * speed * speedMultiplicator * (1f - MathF.Abs(deviation) / DrivingPose.SpeedLossDivisor);
         if (isfinish && distanceTravelled >= finishDistanceTravelled) distanceTravelled = finishDistanceTravelled;
 
         EvaluatedPosition = path.GetPointAtDistance(distanceTravelled, endOfPathBehaviour);
@@ -186,8 +228,8 @@ public sealed partial class PathFollower : Component
         mainCarRot = MathX.Euler(p, y, 0f);
         transform.SetPositionAndRotation(EvaluatedPosition, mainCarRot);
 
-        childCarRot = MathX.Euler(p, y, 45f * deviation * MathF.Abs(deviation));
-        offsetFromGround = 0.4f * MathF.Abs(deviation);
+        childCarRot = MathX.Euler(p, y, DrivingPose.Roll * deviation * MathF.Abs(deviation));
+        offsetFromGround = DrivingPose.Lift * MathF.Abs(deviation);
 
         if (ProbeSurface(out var hit))
             carTransform.SetPositionAndRotation(hit.point + hit.normal * offsetFromGround, childCarRot);

@@ -106,8 +106,10 @@ public sealed class Player : Component
     public void DisallowControl()
     {
         permitControl = false;
-        Tween.DelayedCall(0.35f, PermitControl);
+        Tween.DelayedCall(0.35f, _permitControl ??= PermitControl);
     }
+
+    private Action? _permitControl;
 
     private void PermitControl()
     {

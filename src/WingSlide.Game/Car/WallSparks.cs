@@ -7,7 +7,7 @@ namespace WingSlide.Game;
 public static class WallSparks
 {
     /// <summary>How far to the side of the body the sparks sit.</summary>
-    public const float SideOffset = AIPathFollower.SparkSideOffset;
+    public const float SideOffset = 1.05f;
 
     /// <summary>Moves <paramref name="spark"/> to the side the car leans to (the sign of <paramref name="deviation"/>) and aims it.</summary>
     public static void Aim(ParticleSystem spark, float deviation)

@@ -29,14 +29,9 @@ public sealed class WheelSpin : Component
     private Transform? _body;
     private Vector3 _lastPosition;
     private bool _hasLast;
-    private PathFollower? _player;
-    private AIPathFollower? _bot;
+    private ICarMover? _mover;
 
-    public override void Awake()
-    {
-        _player = GetComponent<PathFollower>();
-        _bot = GetComponent<AIPathFollower>();
-    }
+    public override void Awake() => _mover = GetComponent<ICarMover>();
 
     /// <summary>The wheel transforms in <see cref="WheelNames"/> order (null where the model has none).</summary>
     public Transform? GetWheel(int i) => _wheels[i];
@@ -67,7 +62,7 @@ public sealed class WheelSpin : Component
         }
     }
 
-    private bool OnGround() => _player != null ? _player.onPath : _bot == null || _bot.onPath;
+    private bool OnGround() => _mover == null || _mover.OnSlide;
 
     // The active model under the rig (a wrecked copy may sit beside it, switched off).
     private bool FindModel()

@@ -29,7 +29,7 @@ public static class CarRigParts
     {
         var go = new GameObject(name, parent);
         go.transform.localPosition = local;
-        var ps = ParticleSystem.Preset(go, preset);
+        var ps = EffectPresets.Add(go, preset);
         go.SetActive(active);
         return ps;
     }

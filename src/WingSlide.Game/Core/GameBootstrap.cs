@@ -40,6 +40,7 @@ public static class GameBootstrap
             if (options.fresh) gm.loadStorageAtStart = false;
         }
         if (options.freeRide && gm != null) gm.gameObject.AddComponent<FreeRideAtStart>();
+        if (options.races > 1 && gm != null) gm.gameObject.AddComponent<RaceRepeat>().races = options.races;
         return rt;
     }
 

@@ -39,6 +39,21 @@ public sealed class GameContext : RuntimeService
     /// <summary>Where a crash on the ground reaches the game-over screen: the level controller wires its screen's Show(appearDelay).</summary>
     public Action<float>? showGameOver;
 
+    /// <summary>Whether the host plays sound; a window that found no audio device says so, and the settings show it instead of a volume.</summary>
+    public bool audioDevice = true;
+
+    /// <summary>
+    /// The host runs its frames through <see cref="PauseMenu.Tick"/> and so can hold the game (the window); without it nothing pauses,
+    /// as headless runs, the soak test and the gallery step every frame themselves.
+    /// </summary>
+    public bool framesCanBeHeld;
+
+    /// <summary>Builds the pause menu's canvas when it first opens (and after a change of language); without one nothing pauses.</summary>
+    public Action<PauseMenu>? pauseMenuBuilder;
+
+    /// <summary>The pause menu of the persistent scene, once it is built.</summary>
+    public PauseMenu? pauseMenu;
+
     /// <summary>Index of the free-ride side scene once it is registered; −1 before.</summary>
     public int freeRideSceneIndex = -1;
 }

@@ -74,6 +74,9 @@ public sealed partial class GameManager : Component
 
     public override void Start() => StartCoroutine(LoadGarageScene());
 
+    // The save flag is lowered at the very end of the frame, after every other late step.
+    public override int LateUpdateOrder => LateOrder.EndOfFrame;
+
     public override void LateUpdate()
     {
         if (!shouldSaveDataToStorage) return;

@@ -18,6 +18,10 @@ public sealed class GameOptions
     /// <summary>Let the autopilot drive the player's car through the input state.</summary>
     public bool autopilot;
 
+    /// <summary>Race the level this many times in one run, restarting it after each finish (a measuring aid: the races after the
+    /// first are warm ones).</summary>
+    public int races = 1;
+
     /// <summary>Show the developer panel in the garage.</summary>
     public bool dev;
 

@@ -1,4 +1,3 @@
-using System.Collections;
 using WingSlide.Engine;
 
 namespace WingSlide.Game;
@@ -114,12 +113,32 @@ public sealed class Bumper : Component
     {
         if (ps == null) return;
         ps.Play();
-        StartCoroutine(StopAfterPulse(ps));
+        var pulse = StopAfterPulse.Rent();
+        pulse.sparks = ps;
+        LaunchCoroutine(pulse);
     }
 
-    private static IEnumerator StopAfterPulse(ParticleSystem ps)
+    // Bumps come often: the pulse's routine body is pooled rather than an iterator made anew each time.
+    private sealed class StopAfterPulse : RoutineBody<StopAfterPulse>
     {
-        yield return Wait.SecondsRealtime(SparkPulse);
-        if (ps.IsAlive) ps.Stop();
+        public ParticleSystem sparks = null!;
+        private bool _waited;
+
+        protected override object? Step()
+        {
+            if (!_waited)
+            {
+                _waited = true;
+                return Wait.SecondsRealtime(SparkPulse);
+            }
+            if (sparks.IsAlive) sparks.Stop();
+            return Done;
+        }
+
+        protected override void Clear()
+        {
+            sparks = null!;
+            _waited = false;
+        }
     }
 }

@@ -6,7 +6,7 @@ namespace WingSlide.Game;
 public sealed class Ground : Component
 {
     /// <summary>Seconds before the game-over screen shows its heart and buttons.</summary>
-    public const float GameOverDelay = 1.5f;
+    public const float GameOverDelay = PathFollower.GameOverDelay;
 
     public override void OnCollisionEnter(Collision collision)
     {
@@ -16,25 +16,6 @@ public sealed class Ground : Component
         var box = go.GetComponent<BoxCollider>();
         if (box != null) box.enabled = false;
 
-        var m = go.GetComponentInParent<PathFollower>();
-        if (m == null) return;
-        m.enabled = false;
-        var input = m.GetComponent<Player>();
-        if (input != null) input.enabled = false;
-
-        m.nos.SetObjectActive(false);
-        m.warpEffect.SetObjectActive(false);
-        m.flyingSpeed = 0f;
-        m.fallSpeed = 0f;
-
-        // The car comes to rest at the ground's height. The root is moved, not just the tagged hit box below it, so the wreck lies there.
-        var p = m.transform.position;
-        m.transform.position = new System.Numerics.Vector3(p.X, transform.position.Y, p.Z);
-
-        m.ShakeCamera(2.5f, 0.5f);
-        m.dead?.Play();
-        m.solid?.SetActive(false);
-        m.broken?.SetActive(true);
-        GameContext.Current?.showGameOver?.Invoke(GameOverDelay);
+        go.GetComponentInParent<PathFollower>()?.Wreck(transform.position.Y);
     }
 }

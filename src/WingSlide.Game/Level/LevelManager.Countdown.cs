@@ -63,6 +63,9 @@ public sealed partial class LevelManager
         if (GameManager.videoRecordingMode) playerPosCanvas?.SetActive(false);
 
         countdownCanvas?.SetActive(true);
+        // What loading the level left behind is collected now, while the countdown stands still, so that no collection falls in
+        // the race itself (a race allocates next to nothing after this).
+        GC.Collect();
         for (int i = 3; i > 0; i--)
         {
             ShowCountdown(CountdownDigits[i]);

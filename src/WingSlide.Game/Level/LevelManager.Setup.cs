@@ -33,6 +33,8 @@ public sealed partial class LevelManager
         if (player != null)
         {
             playerPath = player.GetComponent<PathFollower>();
+            // The car's flight switches and shakes this level's cameras.
+            playerPath?.UseCameras(cameraManagement);
             var dc = player.GetComponent<DistanceCounter>();
             if (dc != null) distanceCounters.Add(dc);
         }
@@ -70,12 +72,7 @@ public sealed partial class LevelManager
 
         rankLabels = new List<string>(IsEnglish ? EnglishRankLabels : RussianRankLabels);
 
-        if (levelCompleted != null && gm != null)
-        {
-            // In 64 bits: past level 238,609,289 the int sum would wrap negative.
-            long l = gm.level;
-            levelCompleted.rewardAmount = Saturating.Clamp(9 * l + 7 * l % 10 + 41);
-        }
+        if (levelCompleted != null && gm != null) levelCompleted.rewardAmount = RewardFor(gm.level);
 
         if (GameManager.videoRecordingMode)
         {
@@ -86,6 +83,14 @@ public sealed partial class LevelManager
         SetStartButtonReady(false);
         // Without a game state or a player's car there is nothing to load (a bare controller in a test scene).
         if (gm != null && player != null && playerPath != null) StartCoroutine(LoadPlayerC());
+    }
+
+    /// <summary>The coins a race on <paramref name="level"/> pays before its multiplier: 9 × level + (7 × level) mod 10 + 41.</summary>
+    public static int RewardFor(int level)
+    {
+        // In 64 bits: past level 238,609,289 the int sum would wrap negative.
+        long l = level;
+        return Saturating.Clamp(9 * l + 7 * l % 10 + 41);
     }
 
     public override void OnDestroy()

@@ -7,7 +7,7 @@ namespace WingSlide.Game;
 /// The crash screen of a level: the title first, then the broken heart and the two ways on. Revive puts the car back on the track
 /// behind the distance it reached and lets the race go on (free, as often as needed); restart reloads the level.
 /// </summary>
-public sealed partial class GameOver : Component
+public sealed class GameOver : Component
 {
     public GameObject? title;
     public GameObject? brokenHeart;
@@ -91,7 +91,7 @@ public sealed partial class GameOver : Component
         _colliders.Clear();
         player.gameObject.GetComponentsInChildren(_colliders, true);
         for (int i = 0; i < _colliders.Count; i++)
-            if (_colliders[i].gameObject.CompareTag("Player")) _colliders[i].enabled = true;
+            if (_colliders[i].gameObject.CompareTag(CarTags.Player)) _colliders[i].enabled = true;
         _colliders.Clear();
 
         pf.flyingSpeed = 40f;

@@ -8,7 +8,7 @@ namespace WingSlide.Game;
 /// The garage between races: coins, level and unlocked-cars labels, the viewed car on the turning podium with paging through every
 /// car, the locked-car notice, the upgrade panels and Play. The viewed car becomes the game's selected car only on Play.
 /// </summary>
-public partial class GarageManager : Component
+public class GarageManager : Component
 {
     /// <summary>The garage of the running game. One per thread: each thread runs its own game.</summary>
     [ThreadStatic] public static GarageManager? instance;

@@ -8,7 +8,7 @@ namespace WingSlide.Game;
 /// The end-of-race screen. A victory raises the level and offers the reward times the multiplier under a swinging arrow, or the plain
 /// reward; the coins then fly into the level's counter and the game returns to the garage. A failure offers restart and pays nothing.
 /// </summary>
-public sealed partial class LevelCompleted : Component
+public sealed class LevelCompleted : Component
 {
     /// <summary>Coins flying per payment.</summary>
     public const int CoinsPerPayment = 10;
@@ -99,7 +99,7 @@ public sealed partial class LevelCompleted : Component
 
         canConfirmWithKeyboard = false;
         multiplierAnimationStarted = false;
-        multiplierTime = Rng.Range(0f, 6.2831855f);
+        multiplierTime = Rng.Range(0f, MathF.Tau);
 
         if (isVictory)
         {
@@ -162,13 +162,20 @@ public sealed partial class LevelCompleted : Component
 
     private static bool IsShown(GameObject? go) => go != null && go.activeInHierarchy;
 
+    /// <summary>The arrow's distance from the middle below which the reward is multiplied by 5 (strict).</summary>
+    public const float Times5Within = 64f;
+    /// <summary>... by 4.</summary>
+    public const float Times4Within = 192f;
+    /// <summary>... by 3; beyond it by 2.</summary>
+    public const float Times3Within = 320f;
+
     /// <summary>The multiplier of an arrow position: ×5 below 64, ×4 below 192, ×3 below 320, else ×2 (all strict).</summary>
     public static int MultiplierAt(float arrowX)
     {
         float a = MathF.Abs(arrowX);
-        if (a < 64f) return 5;
-        if (a < 192f) return 4;
-        if (a < 320f) return 3;
+        if (a < Times5Within) return 5;
+        if (a < Times4Within) return 4;
+        if (a < Times3Within) return 3;
         return 2;
     }
 

@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Globalization;
 using WingSlide.Engine;
 
@@ -7,7 +8,7 @@ namespace WingSlide.Game;
 /// One upgrade of the newest unlocked car in the garage: its level, and a buy button with the price, a free-upgrade button (once per
 /// visit, only after a purchase and only while unaffordable) or the max marker. Cars before the newest count as maxed.
 /// </summary>
-public partial class UpgradePanel : Component
+public class UpgradePanel : Component
 {
     /// <summary>The upgrade kind a panel sells; the values are stored, so they stay fixed.</summary>
     public enum Type
@@ -41,6 +42,22 @@ public partial class UpgradePanel : Component
     public Color pipOnColor = UIKit.Palette.Gold;
     public Color pipOffColor = UIKit.Palette.Disabled;
 
+    /// <summary>The buy button's face, dimmed while the coins do not cover the price.</summary>
+    public UIImage? buyImage;
+    public Color buyColor = UIKit.Palette.Good;
+    public Color buyDimmedColor = Color.Hex(0x7C8A80);
+    /// <summary>Shown for a moment when the buy button is pressed without enough coins.</summary>
+    public GameObject? notEnoughHint;
+
+    public const float HintSeconds = 1.4f;
+    private const float ShakeSeconds = 0.36f;
+    private Vector2 _buyHome;
+    private bool _buyHomeKnown;
+    private float _hintLeft;
+
+    /// <summary>True while the buy button shows a price the coins do not cover.</summary>
+    public bool buyDimmed { get; private set; }
+
     // The garage can ask for a refresh in its first frame, before this panel's own.
     private void Resolve()
     {
@@ -48,7 +65,28 @@ public partial class UpgradePanel : Component
         if (garageManager == null) garageManager = GarageManager.instance!;
     }
 
-    public override void Awake() => Resolve();
+    public override void Awake()
+    {
+        Resolve();
+        notEnoughHint?.SetActive(false);
+    }
+
+    public override void Update()
+    {
+        // Coins can change without a refresh (a purchase on another panel, the developer panel): the dimming follows them.
+        if (buyButton != null && buyButton.activeSelf) SetDimmed(gameManager != null && gameManager.coins < price);
+        if (_hintLeft > 0f)
+        {
+            _hintLeft -= Time.deltaTime;
+            if (_hintLeft <= 0f) notEnoughHint?.SetActive(false);
+        }
+    }
+
+    private void SetDimmed(bool dimmed)
+    {
+        buyDimmed = dimmed;
+        if (buyImage != null) buyImage.color = dimmed ? buyDimmedColor : buyColor;
+    }
 
     public override void Start()
     {
@@ -104,13 +142,44 @@ public partial class UpgradePanel : Component
         {
             if (priceText != null) priceText.text = price.ToString(CultureInfo.InvariantCulture);
             buyButton?.SetActive(true);
+            SetDimmed(gm.coins < price);
         }
     }
 
-    /// <summary>Buys the upgrade if the coins cover the price; otherwise nothing happens.</summary>
+    /// <summary>Buys the upgrade if the coins cover the price; otherwise nothing is bought, the button shakes and the hint shows.</summary>
     public void OnBuyPressed()
     {
         if (gameManager.coins >= price) Upgrade();
+        else NotEnoughCoins();
+    }
+
+    /// <summary>The feedback of a buy the coins do not cover: a short shake of the button and the "not enough coins" hint.</summary>
+    public void NotEnoughCoins()
+    {
+        if (notEnoughHint != null)
+        {
+            notEnoughHint.SetActive(true);
+            _hintLeft = HintSeconds;
+        }
+        var rect = buyButton?.GetComponent<UIRect>();
+        if (rect == null) return;
+        var t = rect.transform;
+        if (!_buyHomeKnown)
+        {
+            _buyHome = rect.anchoredPosition;
+            _buyHomeKnown = true;
+        }
+        // A press during a shake starts it again from the button's place.
+        Tween.Kill(t);
+        rect.anchoredPosition = _buyHome;
+        float step = ShakeSeconds / 5f;
+        Tween.Sequence()
+            .Append(rect.TweenAnchorX(_buyHome.X + 16f, step * 0.5f).SetEase(Ease.OutQuad))
+            .Append(rect.TweenAnchorX(_buyHome.X - 14f, step).SetEase(Ease.InOutQuad))
+            .Append(rect.TweenAnchorX(_buyHome.X + 9f, step).SetEase(Ease.InOutQuad))
+            .Append(rect.TweenAnchorX(_buyHome.X - 4f, step).SetEase(Ease.InOutQuad))
+            .Append(rect.TweenAnchorX(_buyHome.X, step * 1.5f).SetEase(Ease.OutQuad))
+            .SetTarget(t);
     }
 
     /// <summary>The free upgrade, granted at once.</summary>

@@ -12,9 +12,6 @@ namespace WingSlide.Game;
 /// </summary>
 public sealed class Movements : Component
 {
-    /// <summary>Physics layer mask of the slide surface (layer 9).</summary>
-    public const int SlideLayerMask = 512;
-
     private static readonly Vector3 Down = new(0f, -1f, 0f);
 
     /// <summary>The generator's waypoints, fetched before the first frame.</summary>
@@ -123,7 +120,7 @@ public sealed class Movements : Component
 
         var t = transform;
         var origin = posOnPath + MathX.Up + t.right * (deviation * tobogganWidth * 0.5f);
-        if (Physics.Raycast(origin, Down, out RaycastHit hit, 10f, SlideLayerMask))
+        if (Physics.Raycast(origin, Down, out RaycastHit hit, 10f, Layers.SlideMask))
             t.position = MathX.SlerpVector(t.position, hit.point + hit.normal * offsetFromGround, MathX.Clamp01(dt * moveHardness));
 
         var forward = t.forward;
@@ -136,7 +133,7 @@ public sealed class Movements : Component
     {
         var t = transform;
         t.position = t.position + t.forward * (flyingSpeed * dt) - t.up * fallSpeed;
-        if (!Physics.Raycast(t.position, Down, out _, 0.5f, SlideLayerMask)) return;
+        if (!Physics.Raycast(t.position, Down, out _, 0.5f, Layers.SlideMask)) return;
 
         // The nearest waypoint; a strict comparison keeps the earliest of equally near ones.
         var p = t.position;

@@ -43,11 +43,11 @@ public sealed class TobogganGenerator : Component
     /// </summary>
     public static List<Vector3> TotalPath
     {
-        get => t_totalPath ??= new List<Vector3>();
-        set => t_totalPath = value;
+        get => _totalPath ??= new List<Vector3>();
+        set => _totalPath = value;
     }
 
-    [ThreadStatic] private static List<Vector3>? t_totalPath;
+    [ThreadStatic] private static List<Vector3>? _totalPath;
 
     public override void Start()
     {

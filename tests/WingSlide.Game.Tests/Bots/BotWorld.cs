@@ -36,7 +36,7 @@ internal sealed class BotWorld : IDisposable
         path = pathGo.AddComponent<PathCreator>();
         path.path = new TrackPath(new[] { Vector3.Zero, new Vector3(0f, 0f, Length * 0.5f), new Vector3(0f, 0f, Length) });
 
-        player = PlayerRig.Build(path, new PlayerRig.Tuning(0.9f, 12f, 0f));
+        player = PlayerRig.Build(path, new PlayerTuning(0.9f, 12f, 0f));
         pf = player.pathFollower;
     }
 

@@ -120,7 +120,7 @@ internal sealed class RaceWorld : IDisposable
         }
         finish.finishLineFinishPositions = parking;
 
-        player = PlayerRig.Build(path, new PlayerRig.Tuning(0.9f, 12f, PlayerStart));
+        player = PlayerRig.Build(path, new PlayerTuning(0.9f, 12f, PlayerStart));
         pf = player.pathFollower;
         var cameras = CameraRig.Build(pf, path);
 

@@ -18,7 +18,7 @@ public class LevelLoaderTests
         Assert.Equal(SceneryKind.Snow, d.theme.scenery);
         // Optional theme fields: the supports take the slide's outer colour.
         Assert.Equal(d.theme.slideOuter, d.theme.pillar);
-        Assert.Equal(new PlayerRig.Tuning(0.9f, 4f, 16f), d.tuning);
+        Assert.Equal(new PlayerTuning(0.9f, 4f, 16f), d.tuning);
         Assert.Equal(new Vector3(10, 200, -5), d.startPosition);
 
         Assert.Equal(5, d.course.Count);

@@ -6,7 +6,7 @@ namespace WingSlide.Game.Tests;
 /// <summary>Checks a built level world the way the race uses it: markers gathered as the level controller does, rays as the cars cast.</summary>
 public static class WorldChecks
 {
-    public const int SlideMask = 1 << LevelWorld.SlideLayer;
+    public const int SlideMask = 1 << Layers.Slide;
     public const int GroundMask = 1 << LevelWorld.GroundLayer;
     public const float HalfWidth = LevelData.SlideWidth * 0.5f;
 
@@ -66,7 +66,7 @@ public static class WorldChecks
                 }
                 if (!hit) misses++;
                 Assert.True(hit, $"{w.data.fileName}: no slide at distance {d:0.0}, offset {x:0.00}");
-                Assert.Equal(LevelWorld.SlideLayer, h.collider.gameObject.layer);
+                Assert.Equal(Layers.Slide, h.collider.gameObject.layer);
                 Assert.True(h.normal.Y > 0.25f, $"{w.data.fileName}: surface faces away at {d:0.0}, {x:0.00}");
             }
         }
@@ -78,7 +78,7 @@ public static class WorldChecks
         int surfaces = 0;
         foreach (var c in GameObject.FindObjectsOfType<Collider>(true))
         {
-            if (c.gameObject.layer != LevelWorld.SlideLayer) continue;
+            if (c.gameObject.layer != Layers.Slide) continue;
             Assert.IsType<MeshCollider>(c);
             Assert.False(c.isTrigger);
             Assert.Null(c.attachedRigidbody);
@@ -86,7 +86,7 @@ public static class WorldChecks
             surfaces++;
         }
         Assert.True(surfaces > 0);
-        for (int l = 0; l < 32; l++) Assert.True(Physics.GetIgnoreLayerCollision(LevelWorld.SlideLayer, l));
+        for (int l = 0; l < 32; l++) Assert.True(Physics.GetIgnoreLayerCollision(Layers.Slide, l));
     }
 
     /// <summary>Straight down from under the slide the ground is found, well below, with its crash component.</summary>

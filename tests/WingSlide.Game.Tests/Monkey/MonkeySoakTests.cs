@@ -18,6 +18,17 @@ public class MonkeySoakTests
     }
 
     [Fact]
+    public void Random_long_frames_keep_every_invariant_and_the_same_seed_plays_the_same_run()
+    {
+        var a = MonkeySoak.Run(3, 8, longFrames: true);
+        Assert.True(a.ok, string.Join("\n", a.failures));
+        Assert.Equal(3, a.races);
+        Assert.True(a.longFrames > 20, $"only {a.longFrames} long frames");
+        Assert.EndsWith($", {a.longFrames} long frames", a.Summary());
+        Assert.Equal(a.Summary(), MonkeySoak.Run(3, 8, longFrames: true).Summary());
+    }
+
+    [Fact]
     public void The_monkey_presses_buttons_it_finds_in_the_draw_order()
     {
         var rt = GameBootstrap.Create(new GameOptions { fresh = true });

@@ -123,6 +123,113 @@ public class SaveFileStoreTests
         Assert.Equal(9, f.Reload()!.coins);
     }
 
+    [SkippableFact]
+    public void A_pipe_left_at_the_temporary_name_is_cleared_by_the_next_save()
+    {
+        using var f = new SaveFolder();
+        Skip.IfNot(SaveFolder.MakePipe(f.path + ".tmp"), "no named pipes here");
+        SaveFolder.WithinSeconds(() =>
+        {
+            using var s = f.Store();
+            s.Save(SaveFolder.Sample);
+        });
+        Assert.Empty(f.Others());
+        Assert.Equal(SaveFolder.Sample, f.Reload());
+    }
+
+    [SkippableTheory]
+    [InlineData("folder")]
+    [InlineData("pipe")]
+    [InlineData("/dev/zero")]
+    public void A_save_path_that_is_not_a_file_is_never_opened_and_nothing_is_saved(string what)
+    {
+        using var f = new SaveFolder();
+        string path = f.path;
+        if (what == "folder") Directory.CreateDirectory(path);
+        else if (what == "pipe") Skip.IfNot(SaveFolder.MakePipe(path), "no named pipes here");
+        else
+        {
+            Skip.IfNot(File.Exists(what), what + " does not exist here");
+            path = what;
+        }
+        var kind = FileProbe.KindOf(path);
+        Assert.NotEqual(FileKind.RegularFile, kind);
+
+        SaveFolder.WithinSeconds(() =>
+        {
+            using var s = new SaveFileStore(path, log: f.log);
+            Assert.Null(s.Load());
+            Assert.Equal(SaveTrouble.NotAFile, s.trouble);
+            s.Save(SaveFolder.Sample);
+            s.Clear();
+            Assert.Equal(0, s.writes);
+            Assert.True(s.savingFails);
+        });
+        var line = Assert.Single(f.LogLines());
+        Assert.Contains(path + " is a", line);
+        Assert.Contains("not a file", line);
+        Assert.Equal(kind, FileProbe.KindOf(path)); // left as it was
+    }
+
+    [Fact]
+    public void A_file_far_larger_than_any_save_is_set_aside_without_being_read_whole()
+    {
+        using var f = new SaveFolder();
+        using (var fs = File.Create(f.path)) fs.SetLength(SaveFileStore.MaxFileBytes + 1);
+        using var s = f.Store();
+        Assert.Null(s.Load());
+        Assert.Equal(SaveTrouble.SetAside, s.trouble);
+        Assert.Contains("larger than any save", Assert.Single(f.LogLines()));
+        Assert.True(File.Exists(s.setAsidePath));
+    }
+
+    [SkippableFact]
+    public void A_damaged_save_in_a_folder_that_cannot_be_changed_is_left_as_it_is_under_its_own_name()
+    {
+        using var f = new SaveFolder();
+        File.WriteAllText(f.path, "not a save");
+        Skip.IfNot(Unchangeable(f.dir, true), "no way to make a folder read-only here");
+        try
+        {
+            using var s = f.Store();
+            Assert.Null(s.Load());
+            Assert.Equal(SaveTrouble.LeftAsItIs, s.trouble);
+            s.Save(SaveFolder.Sample);
+            Assert.Equal(0, s.writes);
+        }
+        finally
+        {
+            Unchangeable(f.dir, false);
+        }
+        var line = Assert.Single(f.LogLines());
+        Assert.Contains(f.path + " could not be used", line);
+        Assert.Contains("the file is left as it is", line);
+        // No name of a file that was never made.
+        Assert.DoesNotContain(".bad-", line);
+        Assert.Equal("not a save", File.ReadAllText(f.path));
+        Assert.Empty(f.Others());
+    }
+
+    // Read-only for an ordinary user; root ignores that, so there the folder is made immutable (where the file system allows it).
+    private static bool Unchangeable(string dir, bool on)
+    {
+        if (OperatingSystem.IsWindows()) return false;
+        bool root = Environment.UserName == "root";
+        if (!root)
+        {
+            File.SetUnixFileMode(dir, on ? UnixFileMode.UserRead | UnixFileMode.UserExecute
+                : UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            return true;
+        }
+        if (!File.Exists("/usr/bin/chattr")) return false;
+        using var p = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("/usr/bin/chattr", new[] { on ? "+i" : "-i", dir })
+        {
+            RedirectStandardError = true,
+        })!;
+        p.WaitForExit();
+        return p.ExitCode == 0;
+    }
+
     [Fact]
     public void A_fresh_start_ignores_a_good_save_but_still_sets_a_bad_one_aside_before_writing()
     {

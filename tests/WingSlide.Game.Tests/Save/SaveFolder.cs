@@ -36,5 +36,24 @@ internal sealed class SaveFolder : IDisposable
 
     public void Dispose() => Directory.Delete(dir, true);
 
+    /// <summary>Makes a named pipe at <paramref name="at"/>; false where the system has no mkfifo.</summary>
+    public static bool MakePipe(string at)
+    {
+        if (OperatingSystem.IsWindows() || !File.Exists("/usr/bin/mkfifo")) return false;
+        using var p = System.Diagnostics.Process.Start("/usr/bin/mkfifo", new[] { at });
+        p.WaitForExit();
+        return p.ExitCode == 0;
+    }
+
+    /// <summary>
+    /// Runs <paramref name="action"/> and fails, instead of hanging the suite, if it has not returned after a few seconds (a save that
+    /// opens a pipe waits for a writer for ever).
+    /// </summary>
+    public static void WithinSeconds(Action action, int seconds = 15)
+    {
+        var task = Task.Run(action);
+        Assert.True(task.Wait(TimeSpan.FromSeconds(seconds)), $"still running after {seconds} s");
+    }
+
     public static readonly ProgressData Sample = new(4, 730, 3, 2, 5, 1, 1, Language.English);
 }

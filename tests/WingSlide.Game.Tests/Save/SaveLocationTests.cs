@@ -2,17 +2,39 @@ namespace WingSlide.Game.Tests;
 
 public class SaveLocationTests
 {
+    // The environment as "NAME=value|NAME=value".
     [Theory]
-    [InlineData("/data/xdg", "/home/u", true, null, "/data/xdg/WingSlide/save.json")]
-    [InlineData(null, "/home/u", true, null, "/home/u/.local/share/WingSlide/save.json")]
-    [InlineData("", "/home/u", true, null, "/home/u/.local/share/WingSlide/save.json")]
-    [InlineData("relative/dir", "/home/u", true, null, "/home/u/.local/share/WingSlide/save.json")] // XDG paths must be absolute
-    [InlineData("/data/xdg", "/home/u", false, "/roaming", "/roaming/WingSlide/save.json")]
-    [InlineData(null, null, true, null, null)]
-    public void The_default_save_is_in_the_user_data_folder(string? xdg, string? home, bool linux, string? appData, string? expected)
+    [InlineData(SavePlatform.Linux, "XDG_DATA_HOME=/data/xdg|HOME=/home/u", "/data/xdg/WingSlide/save.json")]
+    [InlineData(SavePlatform.Linux, "XDG_DATA_HOME=/data/xdg/|HOME=/home/u", "/data/xdg/WingSlide/save.json")]
+    [InlineData(SavePlatform.Linux, "HOME=/home/u", "/home/u/.local/share/WingSlide/save.json")]
+    [InlineData(SavePlatform.Linux, "XDG_DATA_HOME=|HOME=/home/u", "/home/u/.local/share/WingSlide/save.json")]
+    [InlineData(SavePlatform.Linux, "XDG_DATA_HOME=relative/dir|HOME=/home/u", "/home/u/.local/share/WingSlide/save.json")] // XDG paths must be absolute
+    [InlineData(SavePlatform.Linux, "HOME=relative", null)]
+    [InlineData(SavePlatform.Linux, "", null)]
+    [InlineData(SavePlatform.Windows, @"APPDATA=C:\Users\u\AppData\Roaming|USERPROFILE=C:\Users\u|XDG_DATA_HOME=/data/xdg", @"C:\Users\u\AppData\Roaming\WingSlide\save.json")]
+    [InlineData(SavePlatform.Windows, @"USERPROFILE=D:\Profiles\u", @"D:\Profiles\u\AppData\Roaming\WingSlide\save.json")]
+    [InlineData(SavePlatform.Windows, @"APPDATA=\\server\share\u", @"\\server\share\u\WingSlide\save.json")]
+    [InlineData(SavePlatform.Windows, @"APPDATA=Roaming|HOME=/home/u", null)]
+    [InlineData(SavePlatform.MacOS, "HOME=/Users/u|XDG_DATA_HOME=/data/xdg", "/Users/u/Library/Application Support/WingSlide/save.json")]
+    [InlineData(SavePlatform.MacOS, "APPDATA=/x", null)]
+    public void The_save_is_in_the_platforms_user_data_folder(SavePlatform platform, string environment, string? expected)
     {
-        if (!OperatingSystem.IsLinux() && expected != null) expected = expected.Replace('/', Path.DirectorySeparatorChar);
-        Assert.Equal(expected, SaveLocation.DefaultPath(xdg, home, linux, appData));
+        var env = new Dictionary<string, string>();
+        foreach (var pair in environment.Split('|', StringSplitOptions.RemoveEmptyEntries))
+        {
+            int eq = pair.IndexOf('=');
+            env[pair[..eq]] = pair[(eq + 1)..];
+        }
+        Assert.Equal(expected, SaveLocation.DefaultPath(platform, name => env.GetValueOrDefault(name)));
+    }
+
+    [Fact]
+    public void This_process_gets_a_save_path_of_its_own_platform()
+    {
+        string? path = SaveLocation.DefaultPath();
+        Assert.NotNull(path);
+        Assert.True(Path.IsPathRooted(path));
+        Assert.Equal(Path.Combine(SaveLocation.FolderName, SaveLocation.FileName), Path.GetRelativePath(Path.GetDirectoryName(Path.GetDirectoryName(path))!, path));
     }
 
     [Theory]

@@ -135,3 +135,59 @@ public class UpgradePanelTests
         Assert.Equal(50, w.gm.coins);
     }
 }
+
+public class UnaffordableUpgradeTests
+{
+    [Theory]
+    [InlineData("ru", "Не хватает монет")]
+    [InlineData("en", "Not enough coins")]
+    public void A_buy_without_the_coins_buys_nothing_but_shakes_and_says_why(string language, string hint)
+    {
+        using var w = new GarageWorld(gm => gm.coins = 75, language: language);
+        var speed = w.Panel(0);          // 80: too dear
+        var acceleration = w.Panel(1);   // 70: affordable
+        Assert.True(speed.buyDimmed);
+        Assert.False(acceleration.buyDimmed);
+        Assert.NotEqual(speed.buyImage!.color, acceleration.buyImage!.color);
+
+        var rect = speed.buyButton!.GetComponent<UIRect>()!;
+        float home = rect.anchoredPosition.X;
+        w.Tap(Key.Digit1);
+        Assert.Equal((75, 1), (w.gm.coins, w.gm.speedLevel));
+        Assert.True(speed.notEnoughHint!.activeSelf);
+        Assert.Equal(hint, speed.notEnoughHint.GetComponentInChildren<UIText>()!.text);
+        w.host.Step(6);
+        Assert.NotEqual(home, rect.anchoredPosition.X); // shaking
+        // The shake settles where it began and the hint goes again.
+        w.host.Step((int)(UpgradePanel.HintSeconds * 60) + 2);
+        Assert.Equal(home, rect.anchoredPosition.X);
+        Assert.False(speed.notEnoughHint.activeSelf);
+
+        // The dimming follows the coins (the developer panel's gift), not only the panel's refreshes.
+        w.gm.coins = 500;
+        w.host.Step();
+        Assert.False(speed.buyDimmed);
+        Assert.Equal(UIKit.Palette.Good, speed.buyImage.color);
+        w.gm.coins = 10;
+        w.host.Step();
+        Assert.True(acceleration.buyDimmed);
+    }
+
+    [Fact]
+    public void Pressing_again_during_the_shake_starts_it_over_from_the_buttons_place()
+    {
+        using var w = new GarageWorld(gm => gm.coins = 0);
+        var p = w.Panel(2);
+        var rect = p.buyButton!.GetComponent<UIRect>()!;
+        float home = rect.anchoredPosition.X;
+        for (int i = 0; i < 5; i++)
+        {
+            p.OnBuyPressed();
+            w.host.Step(3);
+        }
+        w.host.Step(60);
+        Assert.Equal(home, rect.anchoredPosition.X);
+        Assert.Equal(0, w.gm.coins);
+        Assert.Equal(1, w.gm.controlLevel);
+    }
+}

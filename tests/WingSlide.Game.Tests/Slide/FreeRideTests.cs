@@ -78,7 +78,7 @@ public class FreeRideTests
                 for (float x = -reach; x <= reach + 1e-3f; x += reach / 4f)
                 {
                     // The mover's probe: one unit above the guide point, ten down, the slide layer only.
-                    if (!Physics.Raycast(p + MathX.Up + right * x, Down, out RaycastHit hit, 10f, Movements.SlideLayerMask))
+                    if (!Physics.Raycast(p + MathX.Up + right * x, Down, out RaycastHit hit, 10f, Layers.SlideMask))
                     {
                         misses++;
                         continue;
@@ -105,8 +105,8 @@ public class FreeRideTests
             for (float x = -2.5f; x <= 2.5f; x += 0.5f)
             {
                 var at = t.position + t.right * x + MathX.Up;
-                Assert.True(Physics.Raycast(at - along * 0.03f, Down, out RaycastHit above, 10f, Movements.SlideLayerMask));
-                Assert.True(Physics.Raycast(at + along * 0.03f, Down, out RaycastHit below, 10f, Movements.SlideLayerMask));
+                Assert.True(Physics.Raycast(at - along * 0.03f, Down, out RaycastHit above, 10f, Layers.SlideMask));
+                Assert.True(Physics.Raycast(at + along * 0.03f, Down, out RaycastHit below, 10f, Layers.SlideMask));
                 Assert.InRange(above.point.Y - below.point.Y, -0.01f, 0.05f);
             }
         }

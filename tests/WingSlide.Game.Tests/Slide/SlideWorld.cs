@@ -67,7 +67,7 @@ internal sealed class SlideWorld : IDisposable
     /// <summary>A slide-layer slab whose top is y = 0.</summary>
     public static void Floor(float half = 300f)
     {
-        var slab = new GameObject("Floor") { layer = SlideModules.SlideLayer };
+        var slab = new GameObject("Floor") { layer = Layers.Slide };
         var box = slab.AddComponent<BoxCollider>();
         box.center = new Vector3(0f, -0.5f, 0f);
         box.size = new Vector3(2f * half, 1f, 2f * half);

@@ -32,7 +32,7 @@ public sealed class CarFixture : IDisposable
                 path = pathGo.AddComponent<PathCreator>();
                 path.path = new TrackPath(new[] { new Vector3(0, 0, 0), new Vector3(0, 0, 1000), new Vector3(0, 0, 2000) });
 
-                player = PlayerRig.Build(path, new PlayerRig.Tuning(ejectionThresold, 3.5f, startDistance));
+                player = PlayerRig.Build(path, new PlayerTuning(ejectionThresold, 3.5f, startDistance));
                 car = player.pathFollower;
                 car.deviation = deviation;
                 if (withCameras)
@@ -41,6 +41,7 @@ public sealed class CarFixture : IDisposable
                     level = lm.AddComponent<LevelManager>();
                     cameras = CameraRig.Build(car, path);
                     level.cameraManagement = cameras;
+                    car.UseCameras(cameras);
                 }
             }),
         });

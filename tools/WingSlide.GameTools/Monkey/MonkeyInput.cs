@@ -169,7 +169,7 @@ public sealed class MonkeyInput
             if (_screenFrames % 20 != 0) return;
             var play = ButtonIn(GarageManager.instance?.playButtonCanvas);
             int step = _screenFrames / 20 % 3;
-            if (step == 0) input.TapKey(Key.Escape); // closes the settings panel if it is open
+            if (step == 0 && GarageCardOpen()) input.TapKey(Key.Escape); // closes the settings panel or the quit question
             else if (step == 1 && !Shown(play)) input.TapKey(Key.Left);
             else if (step == 2) Press(input, play, Key.Return);
             return;
@@ -185,6 +185,10 @@ public sealed class MonkeyInput
         else if (roll < 0.83f) Idle(_rng.Range(30, 240));
         else Press(input, ButtonIn(GarageManager.instance?.playButtonCanvas), _rng.Chance(0.5f) ? Key.Return : Key.Space);
     }
+
+    private static bool GarageCardOpen()
+        => GameObject.Find("Settings")?.GetComponent<SettingsPanel>() is { isOpen: true }
+            || GameObject.Find("QuitDialog")?.GetComponent<QuitDialog>() is { isOpen: true };
 
     private void LevelStart(InputState input)
     {

@@ -21,6 +21,8 @@ public sealed class MonkeyReport
     public int rankChecks;
     public int failureCount;
     public readonly List<string> failures = new();
+    /// <summary>Frames longer than 1/60 s (a soak with long frames).</summary>
+    public int longFrames;
     /// <summary>Managed heap after a full collection, in bytes, every <see cref="MonkeySoak.HeapEvery"/> races (races over, bytes).</summary>
     public readonly List<(int races, long bytes)> heap = new();
 
@@ -30,7 +32,7 @@ public sealed class MonkeyReport
     public string Summary() => string.Create(CultureInfo.InvariantCulture,
         $"WingSlide monkey: seed {seed}, {races} of {racesAsked} races, {frames} frames, {crashes} crashes, {revives} revives, "
         + $"{victories} victories, {upgrades} upgrades, {buttonClicks} button clicks, {sceneChanges} scene changes, {rankChecks} ranking passes checked, "
-        + $"{failureCount} invariant failures");
+        + $"{failureCount} invariant failures{(longFrames > 0 ? ", " + longFrames.ToString(CultureInfo.InvariantCulture) + " long frames" : "")}");
 }
 
 /// <summary>
@@ -47,7 +49,9 @@ public static class MonkeySoak
     public const int HeapEvery = 20;
 
     /// <param name="heapLine">Called with each heap measurement as it is taken (the soak's progress line).</param>
-    public static MonkeyReport Run(int races, int seed, Action<MonkeyInvariants>? configure = null, Action<string>? heapLine = null)
+    /// <param name="longFrames">Frames of random length now and then (<see cref="MonkeyFrameTimes"/>) instead of steady 1/60 s.</param>
+    public static MonkeyReport Run(int races, int seed, Action<MonkeyInvariants>? configure = null, Action<string>? heapLine = null,
+        bool longFrames = false)
     {
         var report = new MonkeyReport { seed = seed, racesAsked = races };
         var invariants = new MonkeyInvariants();
@@ -60,6 +64,8 @@ public static class MonkeySoak
             // A desktop: the screens' keyboard shortcuts work (clicks work either way).
             GameBootstrap.ApplyDesktopDefaults(rt, options);
             var host = new HeadlessHost(rt) { Script = monkey.Drive };
+            var frameTimes = longFrames ? new MonkeyFrameTimes(seed) : null;
+            if (frameTimes != null) host.FrameTime = _ => frameTimes.Next();
             long cap = (long)Math.Max(1, races) * FramesPerRace;
             int upgradeSum = UpgradeSum();
             int heapAt = HeapEvery;
@@ -75,6 +81,12 @@ public static class MonkeySoak
                     break;
                 }
                 report.frames++;
+                // A player may quit through the garage's question; the soak takes that back and plays on. Any other quit is a fault.
+                if (rt.quitRequested && GameObject.Find("QuitDialog")?.GetComponent<QuitDialog>() is { isOpen: true } asked)
+                {
+                    rt.quitRequested = false;
+                    asked.OnCancelPressed();
+                }
                 invariants.Check(rt);
                 int u = UpgradeSum();
                 if (u > upgradeSum) report.upgrades += u - upgradeSum;
@@ -92,6 +104,7 @@ public static class MonkeySoak
             if (Application.quitRequested) invariants.Fail("the game asked to quit");
             else if (Over(rt) < races && report.frames >= cap) invariants.Fail($"only {Over(rt)} of {races} races were over after {cap} frames");
             Count(rt, report);
+            report.longFrames = frameTimes?.longFrames ?? 0;
         }
         finally
         {

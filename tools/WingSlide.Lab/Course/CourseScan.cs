@@ -51,7 +51,7 @@ public sealed class CourseScan
         {
             float d = i * Step;
             Frame(d, out var p, out var right);
-            slide[i] = Physics.Raycast(p + Vector3.UnitY * 3f, -Vector3.UnitY, 8f, PathFollower.SlideLayerMask);
+            slide[i] = Physics.Raycast(p + Vector3.UnitY * 3f, -Vector3.UnitY, 8f, Layers.SlideMask);
             for (int side = -1; side <= 1 && !noFly[i]; side += 2)
             {
                 var edge = p + right * (side * halfWidth * 0.95f) + Vector3.UnitY;
@@ -123,31 +123,25 @@ public sealed class CourseScan
     }
 
     /// <summary>Stretches of the path without slide, as (from, to) path distances.</summary>
-    public List<(float from, float to)> Gaps()
-    {
-        var list = new List<(float, float)>();
-        int i = 0;
-        while (i < slide.Length)
-        {
-            if (slide[i]) { i++; continue; }
-            int j = i;
-            while (j < slide.Length && !slide[j]) j++;
-            list.Add((i * Step, (j - 1) * Step));
-            i = j;
-        }
-        return list;
-    }
+    public List<(float from, float to)> Gaps() => Runs(slide, false);
 
     /// <summary>Stretches inside no-fly zones, as (from, to) path distances.</summary>
-    public List<(float from, float to)> NoFlyStretches()
+    public List<(float from, float to)> NoFlyStretches() => Runs(noFly, true);
+
+    // The runs of samples that hold <paramref name="value"/>, as path distances.
+    private static List<(float from, float to)> Runs(bool[] samples, bool value)
     {
         var list = new List<(float, float)>();
         int i = 0;
-        while (i < noFly.Length)
+        while (i < samples.Length)
         {
-            if (!noFly[i]) { i++; continue; }
+            if (samples[i] != value)
+            {
+                i++;
+                continue;
+            }
             int j = i;
-            while (j < noFly.Length && noFly[j]) j++;
+            while (j < samples.Length && samples[j] == value) j++;
             list.Add((i * Step, (j - 1) * Step));
             i = j;
         }

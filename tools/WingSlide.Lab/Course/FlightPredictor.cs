@@ -60,7 +60,7 @@ public sealed class FlightPredictor
         var right = Right(yaw);
         // Where the body sits on the slide at that deviation (the surface probe of the running car).
         var body = centre + right * (deviation * _course.halfWidth);
-        if (Physics.Raycast(centre + Vector3.UnitY + right * (deviation * _course.halfWidth), -Vector3.UnitY, out var hit, 5f, PathFollower.SlideLayerMask))
+        if (Physics.Raycast(centre + Vector3.UnitY + right * (deviation * _course.halfWidth), -Vector3.UnitY, out var hit, 5f, Layers.SlideMask))
         {
             body = hit.point + hit.normal * (0.4f * MathF.Abs(deviation));
         }
@@ -107,7 +107,7 @@ public sealed class FlightPredictor
             {
                 fall += GlideFall * dt;
                 pos += (fwd * _course.flyingSpeed - Vector3.UnitY * fall) * dt;
-                if (Physics.Raycast(pos, -Vector3.UnitY, LandProbe, PathFollower.SlideLayerMask))
+                if (Physics.Raycast(pos, -Vector3.UnitY, LandProbe, Layers.SlideMask))
                 {
                     trace?.Add(pos);
                     float at = PathDistance(pos, yaw, out float dev);

@@ -31,6 +31,9 @@ public sealed class PadCheck
     public int crashes { get; set; }
     /// <summary>The flight clears a stretch without slide: not taking it is no option.</summary>
     public bool overGap { get; set; }
+    /// <summary>The air steering that gains most from this pad (landing from every lane), and what it gains; the expert flies it.</summary>
+    public float bestAim { get; set; } = 30f;
+    public float bestGain { get; set; } = float.NegativeInfinity;
 }
 
 /// <summary>What the lab worked out about one course before racing it: the shortcut spots and the jump pads.</summary>

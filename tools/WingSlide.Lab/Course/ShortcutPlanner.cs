@@ -24,7 +24,10 @@ public sealed class ShortcutPlanner
     public const float RunUp = 25f;
     /// <summary>How far around a spot a crashing take-off counts as the same place timed badly.</summary>
     public const float MistimeReach = 40f;
-    /// <summary>Pad launches are tried from these lanes.</summary>
+    private static readonly float[] PadAims = { 30f, 0f, 70f };
+    /// <summary>Seconds another air steering must gain over the good driver's on a pad to be flown instead.</summary>
+    private const float PadAimMargin = 0.05f;
+    /// <summary>Pad launches are tried from these lanes (those the pad reaches).</summary>
     private static readonly float[] PadLanes = { -0.3f, 0f, 0.3f };
 
     private readonly CourseScan _course;
@@ -146,24 +149,42 @@ public sealed class ShortcutPlanner
     private PadCheck CheckPad(CourseMark pad)
     {
         var check = new PadCheck { at = pad.at };
-        float sum = 0f;
         // The car enters the trigger at its near end and takes off there.
         float s = pad.at - LevelWorldBuilder.PadLength * 0.5f;
-        foreach (float lane in PadLanes)
+        // The good driver's way first: another way must gain clearly more to be flown instead.
+        foreach (float aim in PadAims)
         {
-            if (MathF.Abs(lane - pad.lateral) * _course.halfWidth > pad.halfWidth + 0.5f) continue;
-            var f = _predictor.Predict(s, lane, new AirSteer(30f));
-            check.lanes++;
-            if (!f.landed)
+            float sum = 0f;
+            int lanes = 0, crashes = 0;
+            bool overGap = false;
+            foreach (float lane in PadLanes)
             {
-                check.crashes++;
-                continue;
+                if (MathF.Abs(lane - pad.lateral) * _course.halfWidth > pad.halfWidth + 0.5f) continue;
+                var f = _predictor.Predict(s, lane, new AirSteer(aim));
+                lanes++;
+                if (!f.landed)
+                {
+                    crashes++;
+                    continue;
+                }
+                if (!_course.SlideAll(s + 2f, f.landAt)) overGap = true;
+                sum += (f.landAt - s) / _course.maxSpeed - f.seconds + LandBoostSeconds;
             }
-            if (!_course.SlideAll(s + 2f, f.landAt)) check.overGap = true;
-            sum += (f.landAt - s) / _course.maxSpeed - f.seconds + LandBoostSeconds;
+            float mean = lanes > crashes ? sum / (lanes - crashes) : 0f;
+            // The way a good driver steers in the air (toward the track 30 ahead) is the pad's verdict.
+            if (aim == 30f)
+            {
+                check.lanes = lanes;
+                check.crashes = crashes;
+                check.overGap = overGap;
+                check.meanGain = mean;
+            }
+            if (crashes == 0 && lanes > 0 && mean > check.bestGain + (aim == 30f ? 0f : PadAimMargin))
+            {
+                check.bestGain = mean;
+                check.bestAim = aim;
+            }
         }
-        int landed = check.lanes - check.crashes;
-        check.meanGain = landed > 0 ? sum / landed : 0f;
         return check;
     }
 }

@@ -6,7 +6,8 @@ namespace WingSlide.Lab;
 /// <summary>
 /// The good driver plus the shortcuts: where the course's plan (<see cref="ShortcutPlanner"/>) found a flight off the edge that saves
 /// time and lands safely, it steers out so that it passes the ejection threshold right at the planned take-off, then flies with the
-/// planned air steering until it is down again. Everything else (lanes, obstacles, pads, revives) is the autopilot's.
+/// planned air steering until it is down again. It steers around a narrow pad that costs time, and flies a pad's launch the way that
+/// gains most. Everything else (lanes, obstacles, revives) is the autopilot's.
 /// </summary>
 public sealed class ExpertDriver : LabDriver
 {
@@ -16,6 +17,11 @@ public sealed class ExpertDriver : LabDriver
     private const float GiveUp = 12f;
     /// <summary>Frames the steering prediction looks ahead.</summary>
     private const int SteerHorizon = 90;
+    /// <summary>How far ahead a pad that costs time is steered around (where the pad leaves room beside it).</summary>
+    private const float DodgeAhead = 45f;
+    /// <summary>Half the car's width plus a margin, in units, kept clear of a dodged pad's edge.</summary>
+    private const float CarHalfWidth = 1.6f;
+    private static readonly float[] DodgeLanes = { -0.45f, 0.45f, -0.6f, 0.6f };
 
     private readonly Autopilot _autopilot = new();
     private LevelPlan? _plan;
@@ -100,25 +106,66 @@ public sealed class ExpertDriver : LabDriver
                 Hold(input, _active.side);
                 _overriding = true;
             }
+            else if (DodgeLane(s) is float lane)
+            {
+                float d = pf.deviation;
+                Hold(input, d < lane - 0.04f ? 1 : d > lane + 0.04f ? -1 : 0);
+                _overriding = true;
+            }
             else StopOverride(input);
             return;
         }
 
         // In the air.
-        if (_active != null)
+        if (_active == null)
         {
-            if (!_flying)
+            // Launched by a pad: fly it the way that gains most.
+            if (PadAt(s) is PadCheck pad && pad.bestAim != 30f)
             {
-                _flying = true;
-                flights++;
-                _next++;
-                _log = new FlightLog { spot = _active, takeoff = s, deviation = pf.deviation };
-                log.Add(_log);
+                Hold(input, new AirSteer(pad.bestAim).Key(_course.path, pf.transform.position, pf.transform.eulerAngles.Y));
+                _overriding = true;
             }
-            if (_log != null) _log.frames++;
-            Hold(input, new AirSteer(_active.aimAhead).Key(_course.path, pf.transform.position, pf.transform.eulerAngles.Y));
-            _overriding = true;
+            return;
         }
+        if (!_flying)
+        {
+            _flying = true;
+            flights++;
+            _next++;
+            _log = new FlightLog { spot = _active, takeoff = s, deviation = pf.deviation };
+            log.Add(_log);
+        }
+        if (_log != null) _log.frames++;
+        Hold(input, new AirSteer(_active.aimAhead).Key(_course.path, pf.transform.position, pf.transform.eulerAngles.Y));
+        _overriding = true;
+    }
+
+    // The pad the car took off from (its distance stays at the take-off while it flies).
+    private PadCheck? PadAt(float s)
+    {
+        foreach (var p in _plan!.pads)
+            if (s > p.at - LevelWorldBuilder.PadLength && s < p.at + LevelWorldBuilder.PadLength) return p;
+        return null;
+    }
+
+    // A lane that misses the pad just ahead when taking it costs time and it leaves room beside it; null otherwise.
+    private float? DodgeLane(float s)
+    {
+        var pads = _course!.pads;
+        for (int i = 0; i < pads.Count && i < _plan!.pads.Count; i++)
+        {
+            var mark = pads[i];
+            var check = _plan.pads[i];
+            if (mark.at < s || mark.at > s + DodgeAhead) continue;
+            if (check.overGap || check.bestGain >= 0f) return null;
+            foreach (float lane in DodgeLanes)
+            {
+                if (MathF.Abs(lane) >= _course.ejectionThreshold - 0.2f) continue;
+                if (MathF.Abs(lane - mark.lateral) * _course.halfWidth >= mark.halfWidth + CarHalfWidth) return lane;
+            }
+            return null;
+        }
+        return null;
     }
 
     private void StopOverride(InputState input)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using WingSlide.Engine;
+using WingSlide.Game;
 
 namespace WingSlide.Desktop.Demo;
 
@@ -59,7 +60,7 @@ public static class RenderDemo
 
         var fire = new GameObject("Fire");
         fire.transform.position = new Vector3(5.5f, 0.2f, 7f);
-        ParticleSystem.Preset(fire, ParticlePreset.Fire);
+        EffectPresets.Add(fire, ParticlePreset.Fire);
 
         var comet = new GameObject("Comet");
         comet.AddComponent<Orbit>();
@@ -166,7 +167,7 @@ public static class RenderDemo
         st.bold = false;
         st.color = Color.Hex(0xFFF4C2);
 
-        var shapes = (SpriteShape[])Enum.GetValues(typeof(SpriteShape));
+        var shapes = Enum.GetValues<SpriteShape>();
         Color[] palette =
         {
             Color.Hex(0xFF6B6B), Color.Hex(0xFFD93D), Color.Hex(0x6BCB77), Color.Hex(0x4D96FF), Color.Hex(0xC77DFF), Color.Hex(0xFF9F45),

@@ -18,12 +18,14 @@ internal static class GalleryRunner
 {
     public static int Run(DesktopOptions options)
     {
-        var files = FontLocator.Find(options.fontPath, Environment.GetEnvironmentVariable(FontLocator.EnvironmentVariable), out string? fontError);
+        var files = FontLocator.Find(options.fontPath, Environment.GetEnvironmentVariable(FontLocator.EnvironmentVariable), out string? fontError,
+            out string? fontWarning);
         if (files == null)
         {
             Console.Error.WriteLine(fontError);
             return ExitCode.NoFont;
         }
+        if (fontWarning != null) Console.Error.WriteLine(fontWarning);
         if (OperatingSystem.IsLinux() && !DisplayCheck.CanConnect(Environment.GetEnvironmentVariable("DISPLAY")))
         {
             Console.Error.WriteLine(WindowHost.NoDisplayMessage);

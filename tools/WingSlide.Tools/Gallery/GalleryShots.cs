@@ -15,11 +15,16 @@ public static class GalleryShots
     {
         new("01-garage", "the garage: the car on its podium, name, coins, upgrade panels and Play", null, Garage, IsGarage),
         new("02-locked-car", "the garage paged to a locked car: the locked notice instead of Play", null, LockedCar, IsLockedCar),
+        new("02-quit-question", "Escape in the garage: the question before the game closes", null, QuitQuestion, IsQuitQuestion),
+        new("02-settings-no-audio", "the settings card of a machine without a sound device", null, SettingsNoAudio, IsSettingsNoAudio),
+        new("03-not-enough-coins", "a buy without the coins for it: dimmed buttons, the pressed one shaking, the hint above it", null,
+            NotEnoughCoins, IsNotEnoughCoins),
         new("03-upgrade-panels", "an upgrade bought: coins spent, a level raised, the free upgrade offered", null, UpgradePanels, IsUpgraded),
         new("04-start-overlay", "a level loaded: the start overlay with the steering hint over the waiting car", Level(1), StartOverlay,
             IsStartOverlay),
         new("05-countdown", "the countdown digit while the camera sweeps behind the car", Level(1), Countdown, IsCountdown),
         new("05-countdown-go", "the countdown's last word as the racers set off", Level(1), CountdownGo, IsCountdownGo),
+        new("06-pause-menu", "the race held by the pause menu", Level(1), PauseMenuShot, IsPaused),
         new("06-racing-among-bots", "racing at top speed with bots ahead, tail-light trails, speed lines", Level(1), RacingAmongBots,
             IsRacingAmongBots),
         new("07-wall-sparks", "the car high on the wall, rolled, with sparks", Level(1), ScrapingTheWall, IsOnTheWall),
@@ -64,6 +69,51 @@ public static class GalleryShots
         yield return GalleryCue.Until(() => s.garage is { carIndex: 1, car: not null } g && g.car.IsAlive && Shown(g.carLockedCanvas),
             LoadFrames, "the next car, locked");
         yield return GalleryCue.Seconds(1.7f);
+        yield return GalleryCue.Capture;
+    }
+
+    private static IEnumerable<GalleryCue> QuitQuestion(GallerySession s)
+    {
+        yield return GarageReady(s);
+        yield return GalleryCue.Seconds(0.5f);
+        s.Tap(Key.Escape);
+        yield return GalleryCue.Frames(2);
+        yield return GalleryCue.Capture;
+    }
+
+    private static IEnumerable<GalleryCue> SettingsNoAudio(GallerySession s)
+    {
+        yield return GarageReady(s);
+        yield return GalleryCue.Seconds(0.5f);
+        s.runtime.Service<GameContext>().audioDevice = false;
+        GarageSettings()?.OnSettingsPressed();
+        yield return GalleryCue.Frames(2);
+        yield return GalleryCue.Capture;
+    }
+
+    private static SettingsPanel? GarageSettings() => GameObject.Find("Settings")?.GetComponent<SettingsPanel>();
+
+    private static IEnumerable<GalleryCue> PauseMenuShot(GallerySession s)
+    {
+        foreach (var c in StartRace(s)) yield return c;
+        s.autopilot = true;
+        yield return GalleryCue.Seconds(2f);
+        // The window holds its frames while paused; here the held frame is run by hand, and the picture taken without another.
+        s.runtime.Service<GameContext>().framesCanBeHeld = true;
+        var menu = PauseMenu.Of(s.runtime);
+        menu?.Pause();
+        s.runtime.Input.BeginFrame();
+        PauseMenu.Tick(s.runtime, HeadlessHost.FixedFrame);
+        yield return GalleryCue.Capture;
+    }
+
+    private static IEnumerable<GalleryCue> NotEnoughCoins(GallerySession s)
+    {
+        yield return GarageReady(s);
+        yield return GalleryCue.Seconds(0.5f);
+        s.Tap(Key.Digit1);
+        // Early in the shake, the hint up.
+        yield return GalleryCue.Seconds(0.1f);
         yield return GalleryCue.Capture;
     }
 
@@ -323,6 +373,20 @@ public static class GalleryShots
         => Check(s.level is { } lm && Shown(lm.tutorialCanvas) && lm.startButton is { interactable: true } && s.car is { isStart: false },
             "the start overlay is not up");
 
+    private static string? IsQuitQuestion(GallerySession s)
+        => Check(GameObject.Find("QuitDialog")?.GetComponent<QuitDialog>() is { isOpen: true }, "the quit question is not shown");
+
+    private static string? IsSettingsNoAudio(GallerySession s)
+        => Check(GarageSettings() is { isOpen: true, noAudioText.activeInHierarchy: true }, "no settings card saying there is no sound");
+
+    private static string? IsPaused(GallerySession s)
+        => Check(PauseMenu.Of(s.runtime) is { paused: true, menu.activeInHierarchy: true } && s.car is { isStart: true },
+            "the race is not held by the pause menu");
+
+    private static string? IsNotEnoughCoins(GallerySession s)
+        => Check(s.garage is { } g && g.upgradePanels.Length > 0 && g.upgradePanels[0] is { buyDimmed: true, notEnoughHint.activeSelf: true }
+            && s.game is { coins: 0, speedLevel: 1 }, "no dimmed buy button with its hint, or something was bought");
+
     private static string? IsCountdown(GallerySession s)
     {
         var lm = s.level;
@@ -349,7 +413,7 @@ public static class GalleryShots
         if (pf.wingL == null || MathF.Abs(Quaternion.Dot(pf.wingL.transform.localRotation, Quaternion.Identity)) < 0.999f)
             return "the wings are not open";
         if (pf.wingTrailL?.GetComponent<TrailRenderer>() is not { emitting: true }) return "the wing trails are off";
-        bool overSlide = Physics.Raycast(pf.carTransform.position, -Vector3.UnitY, out _, 25f, PathFollower.SlideLayerMask);
+        bool overSlide = Physics.Raycast(pf.carTransform.position, -Vector3.UnitY, out _, 25f, Layers.SlideMask);
         return Check(!overSlide, "the car is still over the slide");
     }
 

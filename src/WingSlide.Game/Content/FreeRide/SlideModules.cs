@@ -7,13 +7,10 @@ namespace WingSlide.Game;
 /// The free ride's slide pieces as object templates. Each piece has a <see cref="TobogganModule"/> at its root, its path points under
 /// "PathHolder" running from the top (the first point is the "EndLink", where the next piece up is attached, turned like the slide
 /// there) to the bottom at the root's origin, and its chute on the child "Slide": the rendered mesh and the surface collider on
-/// <see cref="SlideLayer"/>. All pieces meet on the same joint slope and cross-section, so any two fit together without a seam.
+/// <see cref="Layers.Slide"/>. All pieces meet on the same joint slope and cross-section, so any two fit together without a seam.
 /// </summary>
 public static class SlideModules
 {
-    /// <summary>Physics layer of the slide surface.</summary>
-    public const int SlideLayer = 9;
-
     /// <summary>Below the bottom piece's end point (its origin), the water surface of its pool.</summary>
     public const float PoolWaterBelowPath = 2f;
 
@@ -132,7 +129,7 @@ public static class SlideModules
         module.pathHolder = holder;
         module.endLink = link;
 
-        var slide = new GameObject("Slide", root.transform) { layer = SlideLayer };
+        var slide = new GameObject("Slide", root.transform) { layer = Layers.Slide };
         slide.AddComponent<MeshCollider>().mesh = meshes.surface;
         var r = slide.AddComponent<MeshRenderer>();
         r.mesh = meshes.visual;

@@ -11,11 +11,15 @@ namespace WingSlide.Game;
 public static class GarageScene
 {
     /// <summary>Plugs this builder into the run's scene list.</summary>
-    public static void Register(GameContext context) => context.garageBuilder = Build;
+    public static void Register(GameContext context)
+    {
+        context.garageBuilder = Build;
+        context.garageExtras.Add(SaveNoticeScreen.AddToGarage);
+    }
 
     public static void Build(Scene scene)
     {
-        var podium = GarageSet.Build();
+        var podium = GarageSet.Build(out var camera);
 
         // The garage object is created first, so it registers itself before any panel awakes.
         var garage = new GameObject("GarageManager").AddComponent<GarageManager>();
@@ -35,12 +39,18 @@ public static class GarageScene
 
         garage.leaderboardCanvas = LeaderboardCanvas(out garage.leaderboardItems);
         garage.selectCarCanvas = SelectCarCanvas(garage);
+        var framing = garage.gameObject.AddComponent<PodiumFraming>();
+        framing.garage = garage;
+        framing.targetCamera = camera;
+        framing.arrow = garage.selectCarCanvas.transform.Find("NextButton")?.gameObject.GetComponent<UIRect>();
+        framing.baseFieldOfView = GarageSet.FieldOfView;
         garage.upgradeCarCanvas = UpgradeCanvas();
         garage.playButtonCanvas = PlayCanvas(garage);
         garage.carLockedCanvas = LockedCanvas();
         garage.spinner = SpinnerCanvas();
         garage.confettiCanvas = ConfettiCanvas();
 
+        QuitDialogCanvas();
         if (ScreenArt.KeyboardShortcuts) KeyboardHint();
         var context = GameContext.Current;
         if (context == null) return;
@@ -101,6 +111,33 @@ public static class GarageScene
     }
 
     // ---- paging, play, locked -----------------------------------------------------------------
+
+    /// <summary>Above the settings card, which can open it.</summary>
+    public const int QuitDialogOrder = 40;
+
+    private static void QuitDialogCanvas()
+    {
+        var quit = new GameObject("QuitDialog").AddComponent<QuitDialog>();
+        var canvas = UIKit.Canvas("QuitDialogCanvas", QuitDialogOrder, quit.transform);
+        var dim = UIKit.FullScreen("Dim", canvas.transform, UIKit.Palette.Overlay);
+        dim.gameObject.AddComponent<UIButton>().clickSound = false;
+        var card = UIKit.Panel("Card", canvas.transform, UIKit.Center, Vector2.Zero, new Vector2(820, 500), Color.Hex(0x1B2638));
+        card.outlineColor = UIKit.Palette.Sky.WithAlpha(0.5f);
+        var t = card.transform;
+        var question = ScreenArt.Text("Question", t, UIKit.Top, new Vector2(0, -120), new Vector2(740, 120), QuitDialog.QuestionRu,
+            QuitDialog.QuestionEn, 72f);
+        question.bold = true;
+        var yes = ScreenArt.Button("QuitButton", t, UIKit.Bottom, new Vector2(-185, 130), new Vector2(330, 130), UIKit.Palette.Danger,
+            "Выйти", "Quit", quit.OnQuitPressed);
+        yes.GetComponent<UIImage>()!.sprite.cornerRadius = 65f;
+        ScreenArt.KeyHint(yes.transform, "Enter");
+        var no = ScreenArt.Button("CancelButton", t, UIKit.Bottom, new Vector2(185, 130), new Vector2(330, 130), UIKit.Palette.Sky,
+            "Отмена", "Cancel", quit.OnCancelPressed);
+        no.GetComponent<UIImage>()!.sprite.cornerRadius = 65f;
+        ScreenArt.KeyHint(no.transform, "Esc");
+        quit.dialog = canvas.gameObject;
+        quit.dialog.SetActive(false);
+    }
 
     private static GameObject SelectCarCanvas(GarageManager garage)
     {
@@ -178,7 +215,7 @@ public static class GarageScene
 
         var fx = new GameObject("Confetti", root.transform);
         fx.transform.position = new Vector3(0f, 7.5f, 0f);
-        var ps = ParticleSystem.Preset(fx, ParticlePreset.Confetti);
+        var ps = EffectPresets.Add(fx, ParticlePreset.Confetti);
         ps.boxSize = new Vector3(9f, 0.5f, 9f);
         root.SetActive(false);
         return root;

@@ -19,8 +19,11 @@ public static class GarageSet
     private const float BackdropRadius = 17f;
     private const float BackdropHeight = 13f;
 
-    /// <summary>Builds the set in the active scene and returns the turning plate.</summary>
-    public static Podium Build()
+    /// <summary>The set's own vertical field of view; narrow windows widen it (<see cref="PodiumFraming"/>).</summary>
+    public const float FieldOfView = 50f;
+
+    /// <summary>Builds the set in the active scene and returns the turning plate and the camera.</summary>
+    public static Podium Build(out Camera camera)
     {
         RenderSettings.Reset();
         RenderSettings.skyTop = Color.Hex(0x070B14);
@@ -85,8 +88,8 @@ public static class GarageSet
             new Material("car shadow", Color.Black) { unlit = true, transparent = true }, false);
 
         var cam = new GameObject("Main Camera") { tag = "MainCamera" };
-        var camera = cam.AddComponent<Camera>();
-        camera.fieldOfView = 50f;
+        camera = cam.AddComponent<Camera>();
+        camera.fieldOfView = FieldOfView;
         camera.backgroundColor = Color.Hex(0x0E1524);
         cam.transform.position = CameraPosition;
         cam.transform.forward = LookAt - CameraPosition;

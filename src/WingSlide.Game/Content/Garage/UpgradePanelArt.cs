@@ -7,6 +7,8 @@ namespace WingSlide.Game;
 public static class UpgradePanelArt
 {
     public static readonly Vector2 Size = new(320, 340);
+    public const string NotEnoughRu = "Не хватает монет";
+    public const string NotEnoughEn = "Not enough coins";
 
     public static UpgradePanel Build(Transform parent, UpgradePanel.Type type, Vector2 pos, string key)
     {
@@ -59,6 +61,8 @@ public static class UpgradePanelArt
         ScreenArt.Coin("Coin", buy.transform, UIKit.Center, new Vector2(-86, 0), 62f);
         panel.buyButton = buy.gameObject;
         panel.priceText = price;
+        panel.buyImage = buy.GetComponent<UIImage>();
+        panel.buyColor = UIKit.Palette.Good;
 
         var ad = UIKit.Button("AdButton", t, UIKit.Bottom, foot, footSize, Color.Hex(0x8A5CF6), ScreenArt.L("Бесплатно", "Free"),
             panel.OnAdPressed);
@@ -85,6 +89,16 @@ public static class UpgradePanelArt
         ad.gameObject.SetActive(false);
         max.gameObject.SetActive(false);
         ScreenArt.KeyHint(t, key);
+
+        // Over the card's title, on top of everything on the card, where a press without the coins for it says why nothing happened.
+        var hint = UIKit.Image("NotEnoughCoins", t, UIKit.Top, new Vector2(0, -40), new Vector2(296, 64), UIKit.Palette.Danger);
+        hint.sprite.cornerRadius = 32f;
+        hint.shadow = true;
+        var hintText = ScreenArt.Text("Text", hint.transform, UIKit.Center, Vector2.Zero, new Vector2(270, 52), NotEnoughRu, NotEnoughEn, 30f,
+            UIKit.Palette.White);
+        hintText.outlineWidth = 0f;
+        panel.notEnoughHint = hint.gameObject;
+        hint.gameObject.SetActive(false);
         return panel;
     }
 }

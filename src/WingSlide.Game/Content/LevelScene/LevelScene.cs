@@ -42,6 +42,7 @@ public static class LevelScene
         TutorialBuilder.Build(hud.tutorialArea);
         lm.gameOverCanvas = GameOverScreen.Build(ui.transform).gameObject;
         lm.levelCompletedCanvas = LevelCompletedScreen.Build(ui.transform).gameObject;
+        SaveNoticeScreen.Build(ui.transform);
     }
 
     /// <summary>A level that cannot be built shows what is wrong and a way back, instead of a broken race.</summary>

@@ -6,10 +6,7 @@ namespace WingSlide.Game;
 /// <summary>Builds the player's car rig: the root with the mover and input, the body, colliders, trails and effects.</summary>
 public static class PlayerRig
 {
-    /// <summary>Tuning a level gives the player's car.</summary>
-    public readonly record struct Tuning(float ejectionThresold, float ejectionForce, float startDistance);
-
-    public static Player Build(PathCreator path, Tuning tuning)
+    public static Player Build(PathCreator path, PlayerTuning tuning)
     {
         var root = new GameObject("PlayerCar");
         var pf = root.AddComponent<PathFollower>();
@@ -24,7 +21,7 @@ public static class PlayerRig
         var lookAt = new GameObject("CameraLookAt", root.transform);
 
         // The body's collider is what triggers and the ground see; it carries the tag.
-        var hitBox = new GameObject("HitBox", body.transform) { tag = "Player" };
+        var hitBox = new GameObject("HitBox", body.transform) { tag = CarTags.Player };
         hitBox.transform.localPosition = new Vector3(0, 0.6f, 0);
         var box = hitBox.AddComponent<BoxCollider>();
         box.size = new Vector3(2.1f, 1.1f, 4.1f);

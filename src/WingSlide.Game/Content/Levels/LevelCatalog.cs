@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 
 namespace WingSlide.Game;
@@ -53,7 +54,7 @@ public static class LevelCatalog
     }
 
     /// <summary>Level <paramref name="levelNumber"/>, or false with the reason (a missing or broken file).</summary>
-    public static bool TryGet(int levelNumber, out LevelData data, out string error)
+    public static bool TryGet(int levelNumber, [NotNullWhen(true)] out LevelData? data, out string error)
     {
         try
         {
@@ -69,7 +70,7 @@ public static class LevelCatalog
         {
             error = FileName(levelNumber) + ": (file): there is no such level (levels 1 .. " + Count + ")";
         }
-        data = null!;
+        data = null;
         return false;
     }
 

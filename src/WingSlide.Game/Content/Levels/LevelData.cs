@@ -28,7 +28,7 @@ public sealed class LevelData
     public string nameEn { get; init; } = "";
     public LevelTheme theme { get; init; } = new();
     /// <summary>The player's car tuning; its start distance is a course distance.</summary>
-    public PlayerRig.Tuning tuning { get; init; }
+    public PlayerTuning tuning { get; init; }
     public Vector3 startPosition { get; init; }
     /// <summary>Heading of the first segment, degrees (0 along +z, 90 along +x).</summary>
     public float startHeading { get; init; }

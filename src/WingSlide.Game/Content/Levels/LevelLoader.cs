@@ -82,7 +82,7 @@ public static class LevelLoader
         var theme = ReadTheme(root.Object("theme", ThemeFields));
 
         var t = root.Object("tuning", TuningFields);
-        var tuning = new PlayerRig.Tuning(t.Number("ejectionThresold", 0.5f, 1f), t.Number("ejectionForce", 0f, 20f), t.Number("startDistance", 0f, 100f));
+        var tuning = new PlayerTuning(t.Number("ejectionThresold", 0.5f, 1f), t.Number("ejectionForce", 0f, 20f), t.Number("startDistance", 0f, 100f));
 
         var st = root.Object("start", StartFields);
         var startPosition = st.Vector("position");

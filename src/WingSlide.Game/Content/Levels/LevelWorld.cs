@@ -5,10 +5,8 @@ namespace WingSlide.Game;
 /// <summary>What <see cref="LevelWorldBuilder.Build"/> made of a level: the objects the race needs and the level's numbers in path distances.</summary>
 public sealed class LevelWorld
 {
-    /// <summary>Layer of the slide surface colliders, and of nothing else (the cars' probes ray-cast against it).</summary>
-    public const int SlideLayer = 9;
     /// <summary>Layer of the ground colliders.</summary>
-    public const int GroundLayer = 8;
+    public const int GroundLayer = Layers.Ground;
 
     public LevelData data { get; init; } = null!;
     /// <summary>The root object "Paths": one child per stretch, each with its <see cref="WayPoints"/>.</summary>
@@ -22,7 +20,7 @@ public sealed class LevelWorld
     /// <summary>Path distance of the finish line.</summary>
     public float finishDistance { get; init; }
     /// <summary>The player's car tuning, its start distance along the path.</summary>
-    public PlayerRig.Tuning tuning { get; init; }
+    public PlayerTuning tuning { get; init; }
     /// <summary>Display names, Russian and English.</summary>
     public string name => data.name;
     public string nameEn => data.nameEn;

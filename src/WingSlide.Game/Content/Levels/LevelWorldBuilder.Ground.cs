@@ -79,7 +79,7 @@ public sealed partial class LevelWorldBuilder
                 go.AddComponent<MeshCollider>().mesh = mesh;
                 go.AddComponent<Ground>();
                 // After Ground: lays the wreck on the drawn ground under it rather than at this piece's height.
-                go.AddComponent<GroundSettle>().terrain = t;
+                go.AddComponent<GroundSettle>().heightAt = t.Height;
             }
         }
     }

@@ -27,7 +27,7 @@ public sealed partial class LevelWorldBuilder
         var material = Lit("Slide", Color.White, 0.55f);
 
         // The slide is what the cars' probes ray-cast; no collider on its layer ever pushes or reports anything.
-        for (int l = 0; l < 32; l++) Physics.IgnoreLayerCollision(LevelWorld.SlideLayer, l);
+        for (int l = 0; l < 32; l++) Physics.IgnoreLayerCollision(Layers.Slide, l);
 
         var coarse = new SlideProfile
         {
@@ -61,7 +61,7 @@ public sealed partial class LevelWorldBuilder
                     mr.material = material;
                 }
 
-                var s = new GameObject("SlideSurface" + Two(surface++), root.transform) { layer = LevelWorld.SlideLayer };
+                var s = new GameObject("SlideSurface" + Two(surface++), root.transform) { layer = Layers.Slide };
                 var mc = s.AddComponent<MeshCollider>();
                 mc.mesh = SlideMeshBuilder.BuildSurface(_path, coarse, a, b, SurfaceStep);
             }

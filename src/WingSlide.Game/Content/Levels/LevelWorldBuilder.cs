@@ -71,7 +71,7 @@ public sealed partial class LevelWorldBuilder
             pathCreator = creator,
             trackLength = path.length,
             finishDistance = b._map.ToPath(data.finishDistance),
-            tuning = new PlayerRig.Tuning(t.ejectionThresold, t.ejectionForce, b._map.ToPath(t.startDistance)),
+            tuning = new PlayerTuning(t.ejectionThresold, t.ejectionForce, b._map.ToPath(t.startDistance)),
             obstacles = hazards.obstacles,
             jumpPads = hazards.pads,
             noFlyZones = hazards.noFly,

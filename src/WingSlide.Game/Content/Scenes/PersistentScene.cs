@@ -3,7 +3,7 @@ using WingSlide.Engine;
 
 namespace WingSlide.Game;
 
-/// <summary>Scene 0, loaded first and kept for the whole run: the game state and the loading overlay.</summary>
+/// <summary>Scene 0, loaded first and kept for the whole run: the game state, the loading overlay and the pause menu.</summary>
 public static class PersistentScene
 {
     /// <summary>Sorting order of the loading overlay: above every screen.</summary>
@@ -20,6 +20,8 @@ public static class PersistentScene
         var spinner = UIKit.Image("Spinner", t, UIKit.Center, new Vector2(0, 90), new Vector2(180, 180), UIKit.Palette.Gold, SpriteShape.Spinner);
         spinner.gameObject.AddComponent<LoadingSpinner>();
         UIKit.LocalizedLabel("Text", t, UIKit.Center, new Vector2(0, -110), new Vector2(900, 110), "Загрузка…", "Loading…", 64f);
+
+        new GameObject("PauseMenu").AddComponent<PauseMenu>();
 
         // Shown from the start: the first garage load only hides it.
         gm.loading = overlay.gameObject;

@@ -129,7 +129,7 @@ public static class LevelCompletedScreen
     {
         var go = new GameObject("Confetti", root);
         go.AddComponent<ScreenConfetti>();
-        var ps = ParticleSystem.Preset(go, ParticlePreset.Confetti);
+        var ps = EffectPresets.Add(go, ParticlePreset.Confetti);
         // Pieces stay in the view's frame, so a moving camera does not leave them behind.
         ps.worldSpace = false;
         ps.boxSize = new Vector3(7f, 0.5f, 3f);

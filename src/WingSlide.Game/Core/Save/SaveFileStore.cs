@@ -7,12 +7,17 @@ namespace WingSlide.Game;
 /// The progress and settings in one JSON file (<see cref="SaveFormat"/>). The file is read once, on first use; every write goes to a
 /// temporary file in the same folder, is flushed to the disk and then renamed over the old file, so a crash at any moment leaves either
 /// the old or the new complete save. A file that cannot be used is renamed aside (<c>save.json.bad-&lt;UTC time&gt;</c>) and reported in one
-/// line before anything is written; one that can be neither read nor set aside is left alone and nothing is saved in this run.
+/// line before anything is written; one that can be neither read nor set aside is left alone and nothing is saved in this run, and so
+/// is a save path that is not a regular file (a folder, a device, a pipe), which is never opened. A temporary file left by a run that
+/// was killed mid-write is cleared by the next save.
 /// </summary>
 public sealed class SaveFileStore : IProgressStore, IDisposable
 {
     /// <summary>The save file.</summary>
     public readonly string path;
+
+    /// <summary>A save file is a few hundred bytes; anything this large is not one (and is not read further).</summary>
+    public const int MaxFileBytes = 1 << 20;
 
     /// <summary>Keep the saved language when saving progress (a language given for this run only, e.g. on the command line).</summary>
     public bool keepSavedLanguage;
@@ -27,6 +32,7 @@ public sealed class SaveFileStore : IProgressStore, IDisposable
     private bool _inspected;
     private bool _writesBlocked;
     private bool _writeFailureReported;
+    private SaveTrouble _trouble;
 
     /// <param name="path">The save file.</param>
     /// <param name="readExisting">False for a fresh start: the file's progress and settings are not taken (an unusable file is still
@@ -65,6 +71,15 @@ public sealed class SaveFileStore : IProgressStore, IDisposable
 
     /// <summary>False once the file could be neither read nor set aside: nothing is written in this run.</summary>
     public bool canWrite => !_writesBlocked;
+
+    /// <summary>What kept the file from being used; <see cref="SaveTrouble.None"/> until it is first read (on first use).</summary>
+    public SaveTrouble trouble => _trouble;
+
+    /// <summary>True while progress is not being saved: writes are blocked for this run, or the last write failed.</summary>
+    public bool savingFails => _writesBlocked || _writeFailureReported;
+
+    /// <summary>The last write of this run failed (writes are tried again at every save).</summary>
+    public bool lastWriteFailed => _writeFailureReported;
 
     /// <summary>Complete saves written by this store.</summary>
     public int writes { get; private set; }
@@ -123,19 +138,31 @@ public sealed class SaveFileStore : IProgressStore, IDisposable
     {
         if (_inspected) return;
         _inspected = true;
-        byte[] bytes;
+        var kind = FileProbe.KindOf(path);
+        if (kind == FileKind.Missing) return;
+        if (kind != FileKind.RegularFile)
+        {
+            // Never opened: a pipe would wait for a writer, a device would never end.
+            _writesBlocked = true;
+            _trouble = SaveTrouble.NotAFile;
+            _log.WriteLine($"WingSlide: the save path {path} is {FileProbe.Describe(kind)}, not a file; playing without saving.");
+            return;
+        }
+        byte[]? bytes;
         try
         {
-            if (!File.Exists(path)) return;
-            bytes = File.ReadAllBytes(path);
+            bytes = ReadAtMost(path, MaxFileBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _writesBlocked = true;
-            _log.WriteLine($"WingSlide: could not read the save file {path} ({e.Message}); playing without saving, the file is left as it is.");
+            _trouble = SaveTrouble.LeftAsItIs;
+            _log.WriteLine($"WingSlide: could not read the save file {path} ({Reason(e)}); playing without saving, the file is left as it is.");
             return;
         }
-        if (SaveFormat.TryDecode(bytes, _limits, out var contents, out string problem))
+        string problem;
+        if (bytes == null) problem = $"it is larger than any save ({MaxFileBytes / 1024} KB or more)";
+        else if (SaveFormat.TryDecode(bytes, _limits, out var contents, out problem))
         {
             if (!_readExisting) return;
             _progress = contents.progress;
@@ -145,35 +172,70 @@ public sealed class SaveFileStore : IProgressStore, IDisposable
         SetAside(problem);
     }
 
+    // The whole file, or null when it holds more than max bytes.
+    private static byte[]? ReadAtMost(string file, int max)
+    {
+        using var fs = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 1, FileOptions.SequentialScan);
+        var buffer = new byte[Math.Min(max + 1L, fs.CanSeek ? Math.Max(fs.Length + 1, 4096) : 4096)];
+        int n = 0;
+        while (true)
+        {
+            if (n == buffer.Length)
+            {
+                if (n > max) return null;
+                Array.Resize(ref buffer, (int)Math.Min(max + 1L, buffer.Length * 2L));
+            }
+            int read = fs.Read(buffer, n, buffer.Length - n);
+            if (read == 0) break;
+            n += read;
+        }
+        if (n > max) return null;
+        Array.Resize(ref buffer, n);
+        return buffer;
+    }
+
     private void SetAside(string problem)
     {
         string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
         string baseName = path + ".bad-" + stamp;
-        Exception? last = null;
-        for (int i = 1; i <= 100; i++)
+        Exception? failure = null;
+        for (int i = 1; i <= 100 && failure == null; i++)
         {
             string aside = i == 1 ? baseName : baseName + "-" + i.ToString(CultureInfo.InvariantCulture);
-            if (File.Exists(aside)) continue;
+            if (FileProbe.KindOf(aside) != FileKind.Missing) continue;
             try
             {
                 File.Move(path, aside, overwrite: false);
                 setAsidePath = aside;
+                _trouble = SaveTrouble.SetAside;
                 _log.WriteLine($"WingSlide: the save file {path} could not be used ({problem}); kept it as {aside} and started fresh.");
                 return;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                last = e;
-                if (!File.Exists(path)) break;
+                // Only a name taken meanwhile is worth another try; anything else (a read-only folder) fails for every name.
+                if (FileProbe.KindOf(aside) == FileKind.Missing) failure = e;
             }
         }
         _writesBlocked = true;
-        _log.WriteLine($"WingSlide: the save file {path} could not be used ({problem}) nor set aside ({last?.Message ?? "no free name"}); "
+        _trouble = SaveTrouble.LeftAsItIs;
+        _log.WriteLine($"WingSlide: the save file {path} could not be used ({problem}) nor renamed aside ({(failure != null ? Reason(failure) : "no free name")}); "
             + "started fresh without saving, the file is left as it is.");
+    }
+
+    /// <summary>An error in words without the paths .NET puts in its messages (they may name a file that was never made).</summary>
+    public static string Reason(Exception e)
+    {
+        if (e is UnauthorizedAccessException) return "permission denied";
+        if (e is DirectoryNotFoundException) return "a folder on the way does not exist";
+        if (e is PathTooLongException) return "the path is too long";
+        string m = System.Text.RegularExpressions.Regex.Replace(e.Message, @"\s*:?\s*'[^']*'", "").Trim().TrimEnd('.');
+        return m.Length > 0 ? m : e.GetType().Name;
     }
 
     // ---- writing ------------------------------------------------------------------------------
 
+    // The save file is written here, and only here: the game state asks at the end of any frame that changed the progress.
     private bool Write()
     {
         if (_writesBlocked) return false;
@@ -183,7 +245,10 @@ public sealed class SaveFileStore : IProgressStore, IDisposable
         {
             string? dir = Path.GetDirectoryName(path);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            // Whatever has the temporary name is stale (a run killed mid-write) and goes first; a pipe left there would block the write.
+            if (FileProbe.KindOf(tmp) == FileKind.Folder) throw new IOException("a folder is in the way of its temporary file " + tmp);
+            File.Delete(tmp);
+            using (var fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
                 fs.Write(bytes);
                 // On the disk before the rename, or a power cut could leave the new name on an empty file.
@@ -196,7 +261,7 @@ public sealed class SaveFileStore : IProgressStore, IDisposable
             try { File.Delete(tmp); }
             catch (Exception x) when (x is IOException or UnauthorizedAccessException) { /* the next write replaces it */ }
             if (!_writeFailureReported)
-                _log.WriteLine($"WingSlide: could not write the save file {path} ({e.Message}); progress is kept for this run only.");
+                _log.WriteLine($"WingSlide: could not write the save file {path} ({Reason(e)}); progress is kept for this run only.");
             _writeFailureReported = true;
             return false;
         }

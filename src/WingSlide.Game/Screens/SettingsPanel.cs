@@ -18,6 +18,24 @@ public sealed class SettingsPanel : Component
     public UIText? fullscreenText;
     public UIImage? russianButton;
     public UIImage? englishButton;
+    /// <summary>The volume's buttons and value, hidden when there is no audio device.</summary>
+    public GameObject? volumeControls;
+    /// <summary>"No audio device", shown in the volume's place when there is none.</summary>
+    public GameObject? noAudioText;
+    public GameObject? soundRow;
+    /// <summary>The garage's card rests the garage's keys while open; the pause menu's has no garage under it to rest.</summary>
+    public bool controlsGarage = true;
+
+    public const float FirstRowY = -270f;
+    public const float RowStep = 140f;
+
+    /// <summary>The card's rows from the top; a hidden row gives its place to the ones below.</summary>
+    public readonly List<UIRect> rows = new();
+    /// <summary>Elements under the rows, each kept at its offset below the last shown row.</summary>
+    public readonly List<(UIRect rect, float below)> afterRows = new();
+
+    /// <summary>The frame the panel was last closed in, so the Escape that closed it opens nothing else.</summary>
+    public int closedAtFrame = -1;
 
     public static readonly Color Selected = UIKit.Palette.Sky;
     public static readonly Color Unselected = Color.Hex(0x3A4A66);
@@ -35,7 +53,7 @@ public sealed class SettingsPanel : Component
 
     public override void OnDestroy()
     {
-        if (isOpen) SetGarageKeys(true);
+        if (isOpen && controlsGarage) SetGarageKeys(true);
     }
 
     public void OnSettingsPressed()
@@ -43,14 +61,22 @@ public sealed class SettingsPanel : Component
         if (panel == null || isOpen) return;
         Refresh();
         panel.SetActive(true);
-        SetGarageKeys(false);
+        if (controlsGarage) SetGarageKeys(false);
     }
 
     public void OnClosePressed()
     {
         if (!isOpen) return;
         panel!.SetActive(false);
-        SetGarageKeys(true);
+        closedAtFrame = Time.frameCount;
+        if (controlsGarage) SetGarageKeys(true);
+    }
+
+    /// <summary>The garage card's quit: the panel closes and the garage asks whether to quit.</summary>
+    public void OnQuitPressed()
+    {
+        OnClosePressed();
+        GameObject.Find("QuitDialog")?.GetComponent<QuitDialog>()?.Open();
     }
 
     public void OnRussianPressed() => ChooseLanguage(Language.Russian);
@@ -77,12 +103,30 @@ public sealed class SettingsPanel : Component
     public void Refresh()
     {
         var s = Settings;
+        bool audio = GameContext.Current?.audioDevice ?? true;
+        volumeControls?.SetActive(audio);
+        noAudioText?.SetActive(!audio);
+        soundRow?.SetActive(audio);
+        Stack();
         if (volumeText != null) volumeText.text = VolumeLabel(s.volume);
         if (soundText != null) soundText.text = s.muted ? ScreenArt.L("Выкл", "Off") : ScreenArt.L("Вкл", "On");
         if (fullscreenText != null) fullscreenText.text = s.fullscreen ? ScreenArt.L("Вкл", "On") : ScreenArt.L("Выкл", "Off");
         var language = GameManager.instance != null ? GameManager.instance.language : Language.Russian;
         if (russianButton != null) russianButton.color = language == Language.Russian ? Selected : Unselected;
         if (englishButton != null) englishButton.color = language == Language.English ? Selected : Unselected;
+    }
+
+    private void Stack()
+    {
+        float y = FirstRowY, last = FirstRowY;
+        foreach (var r in rows)
+        {
+            if (!r.gameObject.activeSelf) continue;
+            r.anchoredPosition = new System.Numerics.Vector2(0f, y);
+            last = y;
+            y -= RowStep;
+        }
+        foreach (var (rect, below) in afterRows) rect.anchoredPosition = new System.Numerics.Vector2(rect.anchoredPosition.X, last + below);
     }
 
     /// <summary>"80%" for 0.8.</summary>

@@ -9,16 +9,17 @@ namespace WingSlide.Game;
 /// </summary>
 public sealed class GroundSettle : Component
 {
-    internal LevelTerrain? terrain;
+    /// <summary>The terrain's height at (x, z); the level builder gives its terrain's.</summary>
+    public Func<float, float, float>? heightAt;
 
     public override void OnCollisionEnter(Collision collision)
     {
         var go = collision.gameObject;
-        if (terrain == null || !go.CompareTag(CarTags.Player)) return;
+        if (heightAt == null || !go.CompareTag(CarTags.Player)) return;
         var m = go.GetComponentInParent<PathFollower>();
         // Ground switches the mover off when it wrecks the car; anything else is not a crash.
         if (m == null || m.enabled) return;
         var p = m.transform.position;
-        m.transform.position = new System.Numerics.Vector3(p.X, terrain.Height(p.X, p.Z), p.Z);
+        m.transform.position = new System.Numerics.Vector3(p.X, heightAt(p.X, p.Z), p.Z);
     }
 }

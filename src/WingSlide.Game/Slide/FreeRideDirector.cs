@@ -81,7 +81,7 @@ public sealed class FreeRideDirector : Component
         var path = TobogganGenerator.TotalPath;
         var t = rider.transform;
         if (path.Count >= 2) t.forward = path[1] - path[0];
-        if (Physics.Raycast(rider.posOnPath + MathX.Up, Down, out RaycastHit hit, 10f, Movements.SlideLayerMask))
+        if (Physics.Raycast(rider.posOnPath + MathX.Up, Down, out RaycastHit hit, 10f, Layers.SlideMask))
             t.position = hit.point + hit.normal * rider.offsetFromGround;
 
         if (cameraFollow != null)

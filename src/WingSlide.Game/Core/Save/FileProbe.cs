@@ -1,0 +1,50 @@
+using System.Runtime.InteropServices;
+
+namespace WingSlide.Game;
+
+/// <summary>
+/// Tells a regular file from a folder, a device or a pipe without opening it: opening a pipe waits for a writer, and a device such as
+/// /dev/zero never ends. .NET reports all of these as plain files, so on Unix the type bits come from the runtime's own stat.
+/// </summary>
+public static class FileProbe
+{
+    // The runtime's file-type bits (the same on every Unix it runs on).
+    private const int TypeMask = 0xF000, TypeRegular = 0x8000, TypeFolder = 0x4000;
+
+    private static bool s_noStat;
+
+    public static FileKind KindOf(string path)
+    {
+        if (!OperatingSystem.IsWindows() && !s_noStat)
+        {
+            try
+            {
+                // The record starts with two 32-bit fields, flags then mode; a roomy buffer takes the rest unread.
+                var status = new byte[256];
+                if (Stat(path, status) == 0)
+                {
+                    int type = BitConverter.ToInt32(status, 4) & TypeMask;
+                    return type == TypeRegular ? FileKind.RegularFile : type == TypeFolder ? FileKind.Folder : FileKind.Special;
+                }
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+            {
+                s_noStat = true;
+            }
+        }
+        if (Directory.Exists(path)) return FileKind.Folder;
+        return File.Exists(path) ? FileKind.RegularFile : FileKind.Missing;
+    }
+
+    /// <summary>The kind in words, for a message about a path that should be a file.</summary>
+    public static string Describe(FileKind kind) => kind switch
+    {
+        FileKind.Folder => "a folder",
+        FileKind.Special => "a device, pipe or socket",
+        FileKind.Missing => "missing",
+        _ => "a file",
+    };
+
+    [DllImport("libSystem.Native", EntryPoint = "SystemNative_Stat")]
+    private static extern int Stat([MarshalAs(UnmanagedType.LPUTF8Str)] string path, byte[] status);
+}

@@ -1,0 +1,160 @@
+using WingSlide.Engine;
+
+namespace WingSlide.Game;
+
+/// <summary>
+/// The pause: while it holds, the host runs no frame of the game (nothing moves, no time passes) and only this menu takes input, through
+/// <see cref="Tick"/>. P (the gamepad's start) pauses anywhere, Escape during a race (the countdown included; the start overlay keeps
+/// Escape for the garage, and the race's end screens for their own buttons), and the host pauses when the window loses the focus.
+/// The menu resumes, opens the settings, goes back to the garage (from a level) or quits. It lives in the persistent scene and has its
+/// canvas built (<see cref="GameContext.pauseMenuBuilder"/>) when it first opens, and again after a change of language.
+/// </summary>
+public sealed class PauseMenu : Component
+{
+    public const int MenuOrder = 900;
+    public const int SettingsOrder = 950;
+
+    /// <summary>The menu's canvas; null until the first pause.</summary>
+    public GameObject? menu;
+    /// <summary>The card with the buttons, out of the way while the settings card is open.</summary>
+    public GameObject? card;
+    public GameObject? garageButton;
+    /// <summary>The settings card opened from the menu (no language row: a new language rebuilds the scene, which would end a race).</summary>
+    public SettingsPanel? settings;
+
+    private Language _builtFor;
+
+    public bool paused { get; private set; }
+
+    /// <summary>The pause menu of the runtime's persistent scene, if it has one.</summary>
+    public static PauseMenu? Of(Runtime runtime)
+    {
+        var menu = runtime.TryGetService<GameContext>()?.pauseMenu;
+        return menu != null && menu.IsAlive ? menu : null;
+    }
+
+    /// <summary>
+    /// One frame of the host: the game's frame, or while paused only the menu's (its buttons and keys, and the progress written when a
+    /// setting changed).
+    /// </summary>
+    public static void Tick(Runtime runtime, float dt)
+    {
+        var menu = Of(runtime);
+        if (menu == null || !menu.paused)
+        {
+            runtime.Frame(dt);
+            return;
+        }
+        runtime.MakeCurrent();
+        menu.HeldFrame(runtime);
+    }
+
+    public override void Awake()
+    {
+        var context = GameContext.Current;
+        if (context != null) context.pauseMenu = this;
+    }
+
+    public override void Update()
+    {
+        if (paused) return;
+        if (Input.GetKeyDown(Key.P) || (Keys && Input.GetKeyDown(Key.Escape) && Racing())) Pause();
+    }
+
+    /// <summary>
+    /// Holds the game and shows the menu; nothing happens while already paused, during a scene change, or when the host cannot hold its
+    /// frames (<see cref="GameContext.framesCanBeHeld"/>).
+    /// </summary>
+    public void Pause()
+    {
+        if (paused || GameContext.Current is not { framesCanBeHeld: true }) return;
+        var gm = GameManager.instance;
+        if (gm != null && gm.IsAlive && gm.isChangingScene) return;
+        Build();
+        // No menu, no pause: a held game without a way back would trap the player.
+        if (menu == null) return;
+        paused = true;
+        menu.SetActive(true);
+        ShowCard();
+        // Back to the garage from a level; the free ride has its own way out (Escape, its end card).
+        garageButton?.SetActive(InLevel());
+    }
+
+    public void OnResumePressed()
+    {
+        if (!paused) return;
+        settings?.OnClosePressed();
+        menu?.SetActive(false);
+        paused = false;
+    }
+
+    public void OnSettingsPressed()
+    {
+        settings?.OnSettingsPressed();
+        ShowCard();
+    }
+
+    private void ShowCard() => card?.SetActive(settings == null || !settings.isOpen);
+
+    public void OnGaragePressed()
+    {
+        OnResumePressed();
+        var gm = GameManager.instance;
+        if (gm == null || !gm.IsAlive || gm.isChangingScene) return;
+        if (LevelManager.instance is { } lm && lm.IsAlive) lm.OnGaragePressed();
+    }
+
+    public void OnQuitPressed() => Application.Quit();
+
+    private void HeldFrame(Runtime runtime)
+    {
+        var ui = runtime.Service<UIService>();
+        ui.HeldFrame();
+        if (!paused) return;
+        bool settingsOpen = settings != null && settings.isOpen;
+        if (Input.GetKeyDown(Key.Escape) && settingsOpen) settings!.OnClosePressed();
+        else if (Input.GetKeyDown(Key.P) || (Input.GetKeyDown(Key.Escape) && Keys)) OnResumePressed();
+        // The settings card's own close button brings the menu back too; what the keys changed is laid out for drawing.
+        ShowCard();
+        ui.Layout();
+        // A setting changed while the game is held: no frame runs to write it at its end.
+        var gm = GameManager.instance;
+        if (gm != null && gm.IsAlive && gm.shouldSaveDataToStorage)
+        {
+            gm.shouldSaveDataToStorage = false;
+            gm.SaveDataToStorage();
+        }
+    }
+
+    private void Build()
+    {
+        var gm = GameManager.instance;
+        var language = gm != null ? gm.language : Language.Russian;
+        if (menu != null && _builtFor == language) return;
+        // Built in the language of the moment; a menu left over from another language goes.
+        if (menu != null)
+        {
+            menu.SetActive(false);
+            GameObject.Destroy(menu);
+        }
+        if (settings != null) GameObject.Destroy(settings.gameObject);
+        _builtFor = language;
+        menu = null;
+        settings = null;
+        GameContext.Current?.pauseMenuBuilder?.Invoke(this);
+    }
+
+    private static bool Keys => GameManager.instance is not { isTouchDevice: true };
+
+    private static bool InLevel() => LevelManager.instance is { } lm && lm.IsAlive;
+
+    /// <summary>A race is on: the level is set up, its start overlay and its end screens are not shown.</summary>
+    public static bool Racing()
+    {
+        var lm = LevelManager.instance;
+        if (lm == null || !lm.IsAlive || !lm.isLoaded) return false;
+        return !Shown(lm.tutorialCanvas) && !Shown(lm.gameOverCanvas) && !Shown(lm.levelCompletedCanvas);
+    }
+
+    private static bool Shown(GameObject? go) => go != null && go.activeInHierarchy;
+}

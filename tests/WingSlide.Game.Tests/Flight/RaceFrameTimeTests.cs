@@ -1,0 +1,90 @@
+using WingSlide.Engine;
+
+namespace WingSlide.Game.Tests;
+
+/// <summary>Whole races of the real game, the autopilot driving, at chosen frame times: the same crash count as at 60 fps (none).</summary>
+public class RaceFrameTimeTests
+{
+    /// <summary>A race of <paramref name="level"/> from its start overlay to the player's finish (or a cap of game time).</summary>
+    internal static (bool finished, int crashes, int flights) Race(int level, Func<PathFollower?, int, float> frameTime)
+    {
+        var options = new GameOptions { level = level, autopilot = true, seed = 7, fresh = true };
+        var rt = GameBootstrap.Create(options);
+        try
+        {
+            GameBootstrap.ApplyDesktopDefaults(rt, options);
+            var host = new HeadlessHost(rt) { Script = GameBootstrap.InputDriver(rt) };
+            int flights = 0;
+            bool wasOnPath = true;
+            host.FrameTime = _ => frameTime(LevelManager.instance?.playerPath, flights);
+            while (rt.Time.time < 300f)
+            {
+                host.Step();
+                var pf = LevelManager.instance?.playerPath;
+                if (pf == null || !pf.isStart) continue;
+                if (!pf.onPath && wasOnPath) flights++;
+                wasOnPath = pf.onPath;
+                if (pf.isfinish) break;
+            }
+            var races = RaceReport.Of(rt).races;
+            var race = races.Count > 0 ? races[^1] : null;
+            return (race?.finished ?? false, race?.crashes ?? -1, flights);
+        }
+        finally
+        {
+            rt.Shutdown();
+        }
+    }
+
+    public static TheoryData<int, float> LevelsAndRates()
+    {
+        var t = new TheoryData<int, float>();
+        foreach (int level in LevelSample.Numbers(LevelCatalog.Count))
+            foreach (float fps in new[] { 60f, 30f, 15f, 10f })
+                t.Add(level, fps);
+        return t;
+    }
+
+    [Theory]
+    [MemberData(nameof(LevelsAndRates))]
+    public void The_autopilot_finishes_every_level_without_a_crash_at_a_steady_frame_rate(int level, float fps)
+    {
+        var (finished, crashes, _) = Race(level, (_, _) => 1f / fps);
+        Assert.True(finished, $"level {level} at {fps} fps did not finish");
+        Assert.Equal(0, crashes);
+    }
+}
+
+/// <summary>Whole races with one frame of 1/3 s in every flight, at many moments of the flight.</summary>
+public class RaceHitchTests
+{
+    public static TheoryData<int> Levels() => LevelSample.Levels();
+
+    // Seconds after the take-off: in the lift-off, at its end, early, in the middle and late in the glide.
+    private static readonly float[] Moments = { 0.2f, 0.45f, 1.0f, 2.0f, 3.2f };
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void A_third_of_a_second_frame_at_any_moment_of_a_flight_costs_the_autopilot_no_crash(int level)
+    {
+        foreach (float moment in Moments)
+        {
+            int hitched = 0, timed = 0;
+            float takeOff = 0f;
+            var (finished, crashes, _) = RaceFrameTimeTests.Race(level, (pf, flights) =>
+            {
+                if (pf == null || pf.onPath || flights == hitched) return HeadlessHost.FixedFrame;
+                if (flights != timed)
+                {
+                    timed = flights;
+                    takeOff = Time.time;
+                }
+                if (Time.time - takeOff < moment) return HeadlessHost.FixedFrame;
+                hitched = flights;
+                return 1f / 3f;
+            });
+            Assert.True(finished, $"level {level}, 1/3 s frame {moment} s into each flight: did not finish");
+            Assert.Equal(0, crashes);
+        }
+    }
+}

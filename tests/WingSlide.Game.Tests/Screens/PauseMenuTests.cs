@@ -1,0 +1,172 @@
+using System.Numerics;
+using WingSlide.Engine;
+
+namespace WingSlide.Game.Tests;
+
+/// <summary>The pause as the window runs it: every frame goes through <see cref="PauseMenu.Tick"/>, which holds the game while paused.</summary>
+public class PauseMenuTests
+{
+    private static void Tick(Runtime rt, Action<InputState>? input = null)
+    {
+        rt.MakeCurrent();
+        rt.Input.BeginFrame();
+        input?.Invoke(rt.Input);
+        PauseMenu.Tick(rt, HeadlessHost.FixedFrame);
+    }
+
+    private static void Click(Runtime rt, GameObject button)
+    {
+        var at = button.GetComponent<UIRect>()!.ScreenCenter();
+        Tick(rt, i => i.SetPointer(at, false, presses: 1, releases: 1));
+    }
+
+    private static RaceWorld Held(string language = "en")
+    {
+        var w = new RaceWorld(language: language);
+        w.rt.Service<GameContext>().framesCanBeHeld = true;
+        return w;
+    }
+
+    private static GameObject Find(PauseMenu menu, string name)
+    {
+        foreach (var r in menu.menu!.GetComponentsInChildren<UIRect>(true))
+            if (r.gameObject.name == name) return r.gameObject;
+        throw new InvalidOperationException(name + " not in the pause menu");
+    }
+
+    [Fact]
+    public void Escape_in_the_countdown_holds_the_race_until_resumed_and_the_start_overlay_keeps_escape_for_the_garage()
+    {
+        using (var w = Held())
+        {
+            Tick(w.rt, i => i.TapKey(Key.Escape));
+            var menu = PauseMenu.Of(w.rt)!;
+            Assert.False(menu.paused);
+            Assert.True(w.gm.isChangingScene); // the overlay's Escape: back to the garage
+        }
+        using (var w = Held())
+        {
+            var menu = PauseMenu.Of(w.rt)!;
+            w.PressStart();
+            w.host.Seconds(0.5f);
+            Tick(w.rt, i => i.TapKey(Key.Escape));
+            Assert.True(menu.paused);
+            Assert.True(menu.menu!.activeSelf);
+            int frames = w.rt.Time.frameCount;
+            string digit = w.lm.countdownText!.text;
+            for (int i = 0; i < 120; i++) Tick(w.rt);
+            // Two seconds held: the countdown did not move on.
+            Assert.Equal((frames, digit), (w.rt.Time.frameCount, w.lm.countdownText.text));
+            Tick(w.rt, i => i.TapKey(Key.Escape));
+            Assert.False(menu.paused);
+            Assert.False(menu.menu.activeSelf);
+            Tick(w.rt);
+            Assert.Equal(frames + 1, w.rt.Time.frameCount);
+        }
+    }
+
+    [Fact]
+    public void The_menu_buttons_resume_go_to_the_garage_and_quit()
+    {
+        using var w = Held();
+        var menu = PauseMenu.Of(w.rt)!;
+        w.PressStart();
+        Tick(w.rt, i => i.TapKey(Key.P));
+        Assert.True(menu.paused);
+        Assert.Equal(PauseMenuArt.TitleEn, menu.menu!.GetComponentsInChildren<UIText>()[0].text);
+        Click(w.rt, Find(menu, "ResumeButton"));
+        Assert.False(menu.paused);
+
+        Tick(w.rt, i => i.TapKey(Key.P));
+        Assert.True(Find(menu, "GarageButton").activeSelf);
+        Click(w.rt, Find(menu, "QuitButton"));
+        Assert.True(w.rt.quitRequested);
+        w.rt.quitRequested = false;
+
+        Click(w.rt, Find(menu, "GarageButton"));
+        Assert.False(menu.paused);
+        Assert.True(w.gm.isChangingScene);
+        Assert.True(w.host.RunUntil(() => !w.gm.isChangingScene && GarageManager.instance != null, 60));
+    }
+
+    [Fact]
+    public void A_host_that_cannot_hold_its_frames_never_pauses()
+    {
+        using var w = new RaceWorld();
+        w.PressStart();
+        w.host.Step(i => i.TapKey(Key.P));
+        w.host.Step(i => i.TapKey(Key.Escape));
+        Assert.False(PauseMenu.Of(w.rt)!.paused);
+    }
+
+    [Theory]
+    [InlineData("en", true, null)]
+    [InlineData("en", false, "No audio device")]
+    [InlineData("ru", false, "Нет звукового устройства")]
+    public void The_pause_settings_have_no_language_row_and_say_when_there_is_no_sound(string language, bool audio, string? notice)
+    {
+        using var w = Held(language);
+        w.rt.Service<GameContext>().audioDevice = audio;
+        var menu = PauseMenu.Of(w.rt)!;
+        w.PressStart();
+        Tick(w.rt, i => i.TapKey(Key.P));
+        Click(w.rt, Find(menu, "SettingsButton"));
+        var s = menu.settings!;
+        Assert.True(s.isOpen);
+        Assert.Null(s.russianButton);
+        Assert.Equal(audio, s.volumeControls!.activeInHierarchy);
+        Assert.Equal(audio, s.soundRow!.activeInHierarchy);
+        Assert.Equal(!audio, s.noAudioText!.activeInHierarchy);
+        if (notice != null) Assert.Equal(notice, s.noAudioText.GetComponent<UIText>()!.text);
+        // Escape closes the settings first, then resumes.
+        Tick(w.rt, i => i.TapKey(Key.Escape));
+        Assert.False(s.isOpen);
+        Assert.True(menu.paused);
+        Tick(w.rt, i => i.TapKey(Key.Escape));
+        Assert.False(menu.paused);
+    }
+}
+
+public class QuitDialogTests
+{
+    private static QuitDialog Dialog() => GameObject.Find("QuitDialog")!.GetComponent<QuitDialog>()!;
+
+    [Fact]
+    public void Escape_in_the_garage_asks_before_quitting_and_the_garage_rests_meanwhile()
+    {
+        using var w = new GarageWorld(language: "en");
+        var quit = Dialog();
+        w.Tap(Key.Escape);
+        Assert.True(quit.isOpen);
+        Assert.Equal(QuitDialog.QuestionEn, quit.dialog!.GetComponentsInChildren<UIText>()[0].text);
+        w.Tap(Key.Right);
+        Assert.Equal(0, w.garage.carIndex);
+        w.Tap(Key.Escape);
+        Assert.False(quit.isOpen);
+        Assert.False(w.run.rt.quitRequested);
+        w.Tap(Key.Right);
+        Assert.Equal(1, w.garage.carIndex);
+
+        w.Tap(Key.Escape);
+        w.Tap(Key.Return);
+        Assert.True(w.run.rt.quitRequested);
+    }
+
+    [Fact]
+    public void The_escape_that_closes_the_settings_asks_nothing_and_the_settings_quit_button_asks()
+    {
+        using var w = new GarageWorld();
+        var settings = GameObject.Find("Settings")!.GetComponent<SettingsPanel>()!;
+        var quit = Dialog();
+        settings.OnSettingsPressed();
+        w.Tap(Key.Escape);
+        Assert.False(settings.isOpen);
+        Assert.False(quit.isOpen);
+
+        settings.OnSettingsPressed();
+        settings.OnQuitPressed();
+        Assert.False(settings.isOpen);
+        Assert.True(quit.isOpen);
+        Assert.False(w.run.rt.quitRequested);
+    }
+}
