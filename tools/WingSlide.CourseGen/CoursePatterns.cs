@@ -174,7 +174,8 @@ internal sealed class CoursePatterns
         float turn = _d.Turn(angle, 48f - 8f * x, flat);
         _d.Pad(turn + 6f, 0f, 3.5f);
         heading += angle;
-        GapStraight(10f, 10f + 6f * x);
+        // The wide pad stands well clear of the bend, where the path runs straight.
+        GapStraight(40f, 10f + 6f * x);
     }
 
     private void GapPads(float x, int count)
@@ -194,7 +195,8 @@ internal sealed class CoursePatterns
         trial.Straight(400f, slope);
         float landing = LevelLoader.EstimateLanding(trial.Layout(System.Numerics.Vector3.Zero, 0f), start + pad - LevelLoader.PadTakeoff, _ejectionForce) - start;
         float gapFrom = pad + padToGap;
-        float gapTo = MathF.Min(gapFrom + gapLength, landing - 6f);
+        // The glide comes down well past the gap, not on its far edge.
+        float gapTo = MathF.Min(gapFrom + gapLength, landing - 15f);
         float len = MathF.Max(gapTo + LevelLoader.GapStraightAfter + 5f, landing + 20f);
         _d.GapStraight(len, slope, gapFrom, gapTo);
         _d.Pad(start + pad);

@@ -37,7 +37,7 @@ internal sealed class LevelPlan
         var p = new LevelPlan
         {
             level = level,
-            seed = level * 7919 + 101,
+            seed = level * 7919 + 101 + Redrawn(level) * 15485863,
             difficulty = (level - 1) / (float)(Levels - 1),
         };
         var rng = new Random(p.seed);
@@ -66,6 +66,13 @@ internal sealed class LevelPlan
         }
         return p;
     }
+
+    // Levels whose first draw the lab found out of line with their neighbours, drawn again (how many times).
+    private static int Redrawn(int level) => level switch
+    {
+        60 => 1,
+        _ => 0,
+    };
 
     /// <summary>A plan for any seed and difficulty: every pattern is available.</summary>
     public static LevelPlan Free(int seed, float difficulty, float length)
