@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
 # Plays a Linux download as a player would: unpacks it into an empty folder and runs ./WingSlide with no .NET on the PATH
-# (and, as root, with the SDK's folder hidden), headless for an autopilot race, then in a virtual screen for a screenshot.
+# (and, as root, with the SDK's folder hidden), headless for an autopilot race, then in a virtual screen (Xvfb) for a screenshot.
 #
 #   scripts/check-package.sh ARCHIVE.tar.gz [options]
 #
@@ -22,7 +22,7 @@ while [ $# -gt 0 ]; do
     --compare) compare=${2:?}; shift 2 ;;
     --screenshot-out) shot_out=${2:?}; shift 2 ;;
     --measure) measure=${2:?}; shift 2 ;;
-    -h|--help) sed -n '2,11p' "$0"; exit 0 ;;
+    -h|--help) sed -n '2,10p' "$0"; exit 0 ;;
     -*) echo "check-package: unknown option $1" >&2; exit 2 ;;
     *) archive=$1; shift ;;
   esac
@@ -34,7 +34,8 @@ version=$(echo "$name" | sed -n 's/^wingslide-\(.*\)-linux-x64\(-aot\)\{0,1\}$/\
 [ -n "$version" ] || { echo "check-package: '$name' is not named wingslide-VERSION-linux-x64[-aot].tar.gz" >&2; exit 2; }
 
 work=$(mktemp -d "${TMPDIR:-/tmp}/wingslide-check.XXXXXX")
-trap 'rm -rf "$work"' EXIT
+xvfb_pid=""
+trap '[ -z "$xvfb_pid" ] || kill "$xvfb_pid" 2>/dev/null; rm -rf "$work"' EXIT
 mkdir -p "$work/unpacked" "$work/home" "$work/data" "$work/bin" "$work/empty"
 tar -C "$work/unpacked" -xzf "$archive"
 game="$work/unpacked/$name"
@@ -64,9 +65,10 @@ if [ -n "$sdk" ] && [ "$(id -u)" = 0 ] && command -v unshare >/dev/null 2>&1 \
   hide=true
 fi
 
+display=""
 # run CMD...: in the game's folder, with a player's bare environment.
 run() {
-  local env=(env -i "PATH=$path" "HOME=$work/home" "XDG_DATA_HOME=$work/data" "LANG=C.UTF-8" "TMPDIR=$work")
+  local env=(env -i "PATH=$path" "HOME=$work/home" "XDG_DATA_HOME=$work/data" "LANG=C.UTF-8" "TMPDIR=$work" ${display:+"DISPLAY=$display"})
   if $hide; then
     (cd "$game" && "${env[@]}" unshare -m --propagation private sh -c 'mount --bind "$0" "$1" && shift && exec "$@"' "$work/empty" "$sdk" "$@")
   else
@@ -89,6 +91,16 @@ out=$(run ./WingSlide --version) || fail "--version exited with $?"
 [[ "$out" == "WingSlide $version"* ]] || fail "--version printed '$out', expected 'WingSlide $version'"
 say "--version: $out"
 
+# The menu entry the folder offers, written into the bare home.
+run ./install-desktop-entry.sh >/dev/null || fail "install-desktop-entry.sh exited with $?"
+entry="$work/data/applications/wingslide.desktop"
+grep -qx "Exec=\"$game/WingSlide\"" "$entry" || fail "the menu entry does not start $game/WingSlide: $(cat "$entry")"
+if command -v desktop-file-validate >/dev/null 2>&1; then
+  desktop-file-validate "$game/wingslide.desktop" "$entry" || fail "desktop-file-validate rejects the menu entry"
+fi
+rm -rf "$work/data"/*
+say "menu entry: $entry"
+
 # A whole race: level 1 ends after about 1,700 frames.
 out=$(run ./WingSlide --headless --autopilot --level 1 --seed 1 --frames 1800 --report "$work/report.json") \
   || fail "the headless race exited with $?: $out"
@@ -102,12 +114,18 @@ if [ -n "$compare" ]; then
   say "race report byte-identical to $compare"
 fi
 
-if ! command -v xvfb-run >/dev/null 2>&1; then
-  say "SKIPPED the window check: xvfb-run not found (apt-get install -y xvfb)"
+if ! command -v Xvfb >/dev/null 2>&1; then
+  say "SKIPPED the window check: Xvfb not found (apt-get install -y xvfb)"
   exit 0
 fi
-xvfb=(xvfb-run -a -s "-screen 0 1280x1024x24")
-out=$(run "${xvfb[@]}" ./WingSlide --autopilot --level 1 --frames 150 --fresh --screenshot "$work/window.png" 2>&1) \
+# A virtual screen of our own: the server picks a free display itself (-displayfd), so it never meets another run's screen, as
+# xvfb-run -a can when several start at once.
+Xvfb -displayfd 3 -screen 0 1280x1024x24 -nolisten tcp 3>"$work/display" >"$work/xvfb.log" 2>&1 &
+xvfb_pid=$!
+for _ in $(seq 100); do [ -s "$work/display" ] && break; sleep 0.1; done
+[ -s "$work/display" ] || fail "Xvfb did not start: $(cat "$work/xvfb.log")"
+display=:$(head -n 1 "$work/display")
+out=$(run ./WingSlide --autopilot --level 1 --frames 150 --fresh --screenshot "$work/window.png" 2>&1) \
   || fail "the window run exited with $?: $out"
 echo "$out" | grep "^WingSlide: " | sed 's/^/  /'
 [ -f "$work/window.png" ] || fail "no screenshot: $out"
@@ -132,16 +150,18 @@ say "window opened in a virtual screen; screenshot ${shot_out:-checked}"
 if [ "$measure" -gt 0 ]; then
   starts=()
   for _ in $(seq "$measure"); do
-    ms=$(run "${xvfb[@]}" ./WingSlide --frames 1 --fresh 2>&1 | sed -n 's/.*first frame shown \([0-9]*\) ms.*/\1/p')
-    starts+=("$ms")
+    ms=$(run ./WingSlide --frames 1 --fresh 2>&1 | sed -n 's/.*first frame shown \([0-9]*\) ms.*/\1/p') || ms=""
+    [ -n "$ms" ] && starts+=("$ms")
   done
+  [ ${#starts[@]} -gt 0 ] || fail "no window start could be timed"
+  measure=${#starts[@]}
   sorted=$(printf '%s\n' "${starts[@]}" | sort -n | tr '\n' ' ')
   median=$(printf '%s\n' "${starts[@]}" | sort -n | sed -n "$(((measure + 1) / 2))p")
   say "start-up (process start to first frame, ms): median $median of: $sorted"
   if [ -x /usr/bin/time ]; then
     kb=$(run /usr/bin/time -f %M ./WingSlide --headless --autopilot --level 1 --frames 1800 2>&1 >/dev/null | tail -n 1)
     say "peak memory, headless race: $((kb / 1024)) MiB"
-    kb=$(run "${xvfb[@]}" /usr/bin/time -f %M ./WingSlide --autopilot --level 1 --frames 600 --fresh 2>&1 >/dev/null | tail -n 1)
+    kb=$(run /usr/bin/time -f %M ./WingSlide --autopilot --level 1 --frames 600 --fresh 2>&1 >/dev/null | tail -n 1)
     say "peak memory, window race (600 frames): $((kb / 1024)) MiB"
   fi
 fi

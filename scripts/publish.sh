@@ -10,6 +10,7 @@
 #   --out DIR         where the archives go (default: dist/)
 #
 # Makes wingslide-VERSION-RID.tar.gz (Linux) or .zip (Windows, macOS), and wingslide-VERSION-linux-x64-aot.tar.gz.
+# Runs on Linux (GNU tar, python3); the Native AOT build needs a C toolchain (gcc or clang).
 set -euo pipefail
 cd "$(dirname "$0")/.."
 root=$(pwd)
@@ -40,9 +41,21 @@ if ! [[ "$version" =~ ^[0-9]+\.[0-9]+\.[0-9]+(-[0-9A-Za-z.]+)?$ ]]; then
   exit 2
 fi
 numeric=${version%%-*}
+for rid in ${rids//,/ }; do
+  case "$rid" in
+    linux-x64|win-x64|osx-arm64|osx-x64) ;;
+    *) echo "publish: unknown system '$rid' (linux-x64, win-x64, osx-arm64, osx-x64)" >&2; exit 2 ;;
+  esac
+done
 if [ "$aot" = auto ]; then
   aot=false
-  [ "$(uname -s)-$(uname -m)" = "Linux-x86_64" ] && [[ ",$rids," == *",linux-x64,"* ]] && aot=true
+  if [ "$(uname -s)-$(uname -m)" = "Linux-x86_64" ] && [[ ",$rids," == *",linux-x64,"* ]]; then
+    if command -v clang >/dev/null 2>&1 || command -v gcc >/dev/null 2>&1; then
+      aot=true
+    else
+      echo "publish: no C toolchain (gcc or clang): the Native AOT package is left out" >&2
+    fi
+  fi
 fi
 
 mkdir -p "$out"
@@ -164,19 +177,17 @@ EOF
 set -eu
 here=$(cd "$(dirname "$0")" && pwd)
 data=${XDG_DATA_HOME:-$HOME/.local/share}
-mkdir -p "$data/applications" "$data/icons/hicolor/256x256/apps"
-cp "$here/wingslide.png" "$data/icons/hicolor/256x256/apps/wingslide.png"
-sed -e "s|^Exec=.*|Exec=\"$here/WingSlide\"|" -e "s|^Icon=.*|Icon=$here/wingslide.png|" "$here/wingslide.desktop" >"$data/applications/wingslide.desktop"
+mkdir -p "$data/applications"
+{
+  grep -v -e '^Exec=' -e '^Icon=' "$here/wingslide.desktop"
+  printf 'Exec="%s/WingSlide"\nIcon=%s/wingslide.png\n' "$here" "$here"
+} >"$data/applications/wingslide.desktop"
 echo "WingSlide added to the menu ($data/applications/wingslide.desktop)"
 EOF
   chmod 755 "$dir/install-desktop-entry.sh" "$dir/WingSlide"
 }
 
 for rid in ${rids//,/ }; do
-  case "$rid" in
-    linux-x64|win-x64|osx-arm64|osx-x64) ;;
-    *) echo "publish: unknown system '$rid' (linux-x64, win-x64, osx-arm64, osx-x64)" >&2; exit 2 ;;
-  esac
   name="wingslide-$version-$rid"
   dir="$stage/$name"
   case "$rid" in
@@ -211,7 +222,7 @@ for rid in ${rids//,/ }; do
   <key>CFBundleShortVersionString</key><string>$numeric</string>
   <key>CFBundleVersion</key><string>$numeric</string>
   <key>LSApplicationCategoryType</key><string>public.app-category.racing-games</string>
-  <key>LSMinimumSystemVersion</key><string>12.0</string>
+  <key>LSMinimumSystemVersion</key><string>14.0</string>
   <key>NSHighResolutionCapable</key><true/>
 </dict>
 </plist>

@@ -25,7 +25,7 @@ public static class Program
         """;
 
     // Targets: update cost per frame, allocation, level load, window frame rate.
-    private const double MeanTargetUs = 250, P99TargetUs = 1000, LoadTargetMs = 250, FpsTarget = 60, LongRatioTarget = 1.2, WorstTargetMs = 50, WarmLoadTargetMs = 150;
+    private const double MeanTargetUs = 250, P99TargetUs = 1000, LoadTargetMs = 250, FpsTarget = 60, LongRatioTarget = 1.2, WorstTargetMs = 50, LoadFrameTargetMs = 50, WarmLoadTargetMs = 150;
 
     public static int Main(string[] args)
     {
@@ -90,7 +90,7 @@ public static class Program
             foreach (int level in levels) RaceBench.Run(level, seed, maxFrames, false);
             foreach (var lr in longRuns) RaceBench.Run(LongCourse.Number, seed, maxFrames * lr.copies, false, lr.data);
         }
-        Console.WriteLine("level  racers hazards  frames driving  mean µs   p99 µs   max µs  B/frame alloc fr  GCs  load ms  game s/s  result");
+        Console.WriteLine("level  racers hazards  frames driving  mean µs   p99 µs   max µs  B/frame alloc fr  GCs  load ms  max ms  game s/s  result");
         var results = new List<RaceResult>();
         var longResults = new List<RaceResult>();
         int runCount = levels.Count + longRuns.Count;
@@ -105,7 +105,7 @@ public static class Program
             string outcome = r.finished ? $"place {r.place}" : "not finished";
             if (r.crashes > 0) outcome += $", {r.crashes} crash{(r.crashes == 1 ? "" : "es")}";
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{(lr != null ? lr.label : r.level.ToString(CultureInfo.InvariantCulture)),5}  {r.racers,6} {r.hazards,7}  {r.frames,6} {r.drivingFrames,7}  {r.meanUs,7:0.0}{Mark(r.meanUs <= MeanTargetUs)} {r.p99Us,7:0.0}{Mark(r.p99Us <= P99TargetUs)} {r.maxUs,8:0} {r.bytesPerFrame,7:0.#}{Mark(r.bytesPerFrame == 0)} {r.allocatingFrames,8}{Mark(r.allocatingFrames == 0)} {r.gcs,3}{Mark(r.gcs == 0)} {r.loadMs,7:0.0}{Mark(r.loadMs <= LoadTargetMs)} {r.gameSecondsPerWallSecond,8:0}  {outcome}"));
+                $"{(lr != null ? lr.label : r.level.ToString(CultureInfo.InvariantCulture)),5}  {r.racers,6} {r.hazards,7}  {r.frames,6} {r.drivingFrames,7}  {r.meanUs,7:0.0}{Mark(r.meanUs <= MeanTargetUs)} {r.p99Us,7:0.0}{Mark(r.p99Us <= P99TargetUs)} {r.maxUs,8:0} {r.bytesPerFrame,7:0.#}{Mark(r.bytesPerFrame == 0)} {r.allocatingFrames,8}{Mark(r.allocatingFrames == 0)} {r.gcs,3}{Mark(r.gcs == 0)} {r.loadMs,7:0.0}{Mark(r.loadMs <= LoadTargetMs)} {r.loadMaxMs,6:0.0}{Mark(r.loadMaxMs <= LoadFrameTargetMs)} {r.gameSecondsPerWallSecond,8:0}  {outcome}"));
             if (r.sectionUs != null)
             {
                 var parts = new List<string>();
@@ -129,7 +129,7 @@ public static class Program
                 + $"mean update {mine.meanUs:0.0} against {against.meanUs:0.0} µs, x{ratio:0.00}{Mark(ratio <= LongRatioTarget)} (target <= x{LongRatioTarget:0.0})"));
         }
         Console.WriteLine($"targets: mean <= {MeanTargetUs:0} µs, p99 <= {P99TargetUs:0} µs per frame (six racers, all hazards), 0 B per steady "
-            + $"driving frame, no frame that allocates and no collection in a race, level load <= {LoadTargetMs:0} ms; '!' marks a miss");
+            + $"driving frame, no frame that allocates and no collection in a race, level load <= {LoadTargetMs:0} ms with no frame of it over {LoadFrameTargetMs:0} ms ('max ms'); '!' marks a miss");
         Console.WriteLine("'alloc fr': driving frames that allocated at all (events: bumps, obstacle hits, an effect's first play); 'driving': from the "
             + "start of the run to the finish, crashes included");
         return 0;

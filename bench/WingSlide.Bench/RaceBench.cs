@@ -20,6 +20,8 @@ internal sealed class RaceResult
     /// <summary>Garbage collections (any generation) from the start of the run to the finish.</summary>
     public int gcs;
     public double loadMs;
+    /// <summary>The longest single frame of the load.</summary>
+    public double loadMaxMs;
     public double gameSecondsPerWallSecond;
     public bool finished;
     public int place;
@@ -42,7 +44,7 @@ internal static class RaceBench
     {
         var options = new GameOptions { level = custom != null ? 1 : level, autopilot = true, seed = seed, fresh = true };
         var rt = GameBootstrap.Create(options);
-        if (custom != null) rt.Service<GameContext>().levelBuilder = (scene, _) => LevelScene.Build(scene, custom);
+        if (custom != null) rt.Service<GameContext>().levelSlices = (scene, _) => LevelScene.BuildInSlices(scene, custom);
         // A desktop run: keyboard shortcuts on (the autopilot presses Return).
         GameBootstrap.ApplyDesktopDefaults(rt, options);
         var drive = GameBootstrap.InputDriver(rt);
@@ -85,6 +87,7 @@ internal static class RaceBench
                 result.frames++;
                 if (!loaded)
                 {
+                    result.loadMaxMs = Math.Max(result.loadMaxMs, ticks * tickUs / 1000.0);
                     var lm = LevelManager.instance;
                     if (lm != null && lm.IsAlive && lm.isLoaded)
                     {

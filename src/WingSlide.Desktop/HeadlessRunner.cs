@@ -18,10 +18,17 @@ public static class HeadlessRunner
         host.Script = WingSlide.Game.GameBootstrap.InputDriver(runtime);
         var clock = Stopwatch.StartNew();
         int ran = 0;
+        var context = runtime.TryGetService<WingSlide.Game.GameContext>();
         while (ran < frames && !Application.quitRequested)
         {
             host.Step();
             ran++;
+            // A level that cannot be built has been reported once already; without a window there is nothing more to show.
+            if (context?.brokenLevel != null)
+            {
+                runtime.Shutdown();
+                return ExitCode.Failure;
+            }
         }
         clock.Stop();
         double real = clock.Elapsed.TotalSeconds;

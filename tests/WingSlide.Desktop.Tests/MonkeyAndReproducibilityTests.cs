@@ -3,7 +3,8 @@ using WingSlide.Desktop.Tests.Support;
 
 namespace WingSlide.Desktop.Tests;
 
-// These play whole games in this process, and the game's state (the random source among it) is shared statics: run them alone.
+// These play whole races and twenty soak races in this process and in child processes: run on their own, they keep the machine to
+// themselves and their time bounds hold on a slow one.
 [CollectionDefinition("InProcessGame", DisableParallelization = true)]
 public sealed class InProcessGameCollection { }
 
@@ -85,19 +86,26 @@ public class MonkeyAndReproducibilityTests
         Assert.True(CommandLine.Parse(new[] { "--monkey-long-frames", "--monkey", "2" }, out _)!.monkeyLongFrames);
     }
 
-    [Fact]
+    [SkippableFact]
     public void The_window_writes_one_time_per_frame_with_frame_times()
     {
         string path = Path.Combine(Path.GetTempPath(), $"wingslide-times-{Guid.NewGuid():N}.txt");
         string save = Path.ChangeExtension(path, ".save");
         var r = DesktopProcess.RunWindowed("--frames", "90", "--uncapped", "--fresh", "--save", save, "--frame-times", path);
-        if (r == null) return; // no virtual screen here: the window tests in ProcessTests say so
+        Skip.If(r == null, "neither xvfb-run nor a DISPLAY is available (apt-get install xvfb to run this test)");
         try
         {
             Assert.True(r.Value.exitCode == 0, r.Value.all);
-            var lines = File.ReadAllLines(path);
-            Assert.Equal(89, lines.Length);
-            Assert.All(lines, l => Assert.InRange(double.Parse(l, CultureInfo.InvariantCulture), 0.001, 10_000));
+            var ms = File.ReadAllLines(path).Select(l => double.Parse(l, CultureInfo.InvariantCulture)).ToList();
+            // The gaps between the 90 frames.
+            Assert.Equal(89, ms.Count);
+            // Drawing a frame takes time, and one frame of seconds would be a hang.
+            Assert.All(ms, t => Assert.InRange(t, 0.05, 3000.0));
+            // Together they are the run's own time, less the work before the first frame and of the last one.
+            var m = System.Text.RegularExpressions.Regex.Match(r.Value.stdout, @"WingSlide: 90 frames in (\d+\.\d+) s");
+            Assert.True(m.Success, r.Value.all);
+            double total = double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture) * 1000.0;
+            Assert.InRange(ms.Sum(), total - 3 * ms.Max() - 20.0, total + 10.0);
         }
         finally
         {

@@ -1,14 +1,9 @@
 using WingSlide.Desktop.Tests.Support;
-using Xunit.Abstractions;
 
 namespace WingSlide.Desktop.Tests;
 
 public class ProcessTests
 {
-    private readonly ITestOutputHelper _out;
-
-    public ProcessTests(ITestOutputHelper output) => _out = output;
-
     [Fact]
     public void Headless_runs_the_game_without_loading_the_native_library()
     {
@@ -81,16 +76,12 @@ public class ProcessTests
         Assert.DoesNotContain("   at ", r.all);
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData(null)]
     [InlineData(":87")]
     public void Without_a_display_the_window_explains_itself_and_exits_3(string? display)
     {
-        if (!OperatingSystem.IsLinux())
-        {
-            _out.WriteLine("Skipped: the display check is for X11.");
-            return;
-        }
+        Skip.IfNot(OperatingSystem.IsLinux(), "the display check is for X11");
         // An unset DISPLAY, or one naming a server that is not running (the window library would crash on it).
         var r = DesktopProcess.Run(DesktopProcess.Dotnet, new[] { DesktopProcess.DllPath, "--frames", "5" }, env =>
         {
@@ -117,7 +108,7 @@ public class ProcessTests
         Assert.Contains(expected, r.stderr);
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData(false)]
     [InlineData(true)]
     public void The_window_draws_a_frame_with_russian_text(bool demo)
@@ -130,11 +121,7 @@ public class ProcessTests
         var args = new List<string> { "--frames", "120", "--screenshot", shot, "--ui-probe", probe, "--fresh", "--save", save };
         if (demo) args.Add("--render-demo");
         var r = DesktopProcess.RunWindowedWith(demo ? DesktopProcess.ToolsDllPath : DesktopProcess.DllPath, args.ToArray());
-        if (r == null)
-        {
-            _out.WriteLine("Skipped: neither xvfb-run nor a DISPLAY is available (apt-get install xvfb to run this test).");
-            return;
-        }
+        Skip.If(r == null, "neither xvfb-run nor a DISPLAY is available (apt-get install xvfb to run this test)");
         try
         {
             Assert.True(r.Value.exitCode == 0, r.Value.all);

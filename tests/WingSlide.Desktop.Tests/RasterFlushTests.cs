@@ -1,24 +1,15 @@
 using WingSlide.Desktop.Rendering;
 using WingSlide.Desktop.Tests.Support;
-using Xunit.Abstractions;
 
 namespace WingSlide.Desktop.Tests;
 
 public class RasterFlushTests
 {
-    private readonly ITestOutputHelper _out;
-
-    public RasterFlushTests(ITestOutputHelper output) => _out = output;
-
-    [Fact]
+    [SkippableFact]
     public void Flushing_to_the_rasteriser_mid_frame_leaves_the_picture_as_it_was()
     {
         var xvfb = DesktopProcess.FindOnPath("xvfb-run");
-        if (xvfb == null)
-        {
-            _out.WriteLine("Skipped: xvfb-run is not available (apt-get install xvfb to run this test).");
-            return;
-        }
+        Skip.If(xvfb == null, "xvfb-run is not available (apt-get install xvfb to run this test)");
         // A race among bots: sky, slide, ground, props, cars, shadows, trails and world texts, at a fixed 1/60 s a frame.
         string dir = Path.Combine(Path.GetTempPath(), "wingslide-flush-" + Guid.NewGuid().ToString("N"));
         try

@@ -24,6 +24,7 @@ public class LabOptionsTests
         Assert.Throws<ArgumentException>(() => LabOptions.Parse(new[] { "--drivers", "good,pro" }));
         Assert.Throws<ArgumentException>(() => LabOptions.Parse(new[] { "--fast" }));
         Assert.Throws<ArgumentException>(() => LabOptions.Parse(new[] { "--seeds" }));
+        Assert.Throws<ArgumentException>(() => LabOptions.Parse(new[] { "--rules", "/no/such/rules.json" }));
     }
 
     [Fact]

@@ -10,28 +10,42 @@ public class LabRaceTests
 
     public LabRaceTests(ITestOutputHelper output) => _out = output;
 
+    // Level 1's file with its course and hazards swapped for others.
+    private static LevelData Course(string course, string hazards = "[]")
+    {
+        var json = System.Text.Json.Nodes.JsonNode.Parse(LevelCatalog.ReadText(1))!;
+        json["course"] = System.Text.Json.Nodes.JsonNode.Parse(course);
+        json["hazards"] = System.Text.Json.Nodes.JsonNode.Parse(hazards);
+        return LevelLoader.Load("custom.json", json.ToJsonString());
+    }
+
+    // A steep hairpin, where a glide across the inside of the bend pays.
+    // (Level 1's look and tuning; the courses of the shipped levels are for the level designers to change.)
+    private static LevelData Hairpin()
+        => Course("""[ { "straight": 200, "drop": 16 }, { "turn": 180, "radius": 40, "drop": 40 }, { "straight": 300, "drop": 24 } ]""");
+
     [Fact]
     public void The_flight_predictor_foresees_the_games_own_flights()
     {
-        // Flights off both edges, straight on and steered back; the expert takes off where told and the game flies the car.
+        // A flight off a straight steered back to the track, and one straight on off the outside of a right-hand bend; the expert takes
+        // off where told and the game flies the car.
+        var course = Course("""[ { "straight": 300, "drop": 30 }, { "turn": 90, "radius": 60, "drop": 10 }, { "straight": 300, "drop": 30 } ]""");
         var plan = new LevelPlan
         {
-            level = 3,
+            level = 1,
             spots =
             {
-                new ShortcutSpot { takeoff = 450, side = 1, aimAhead = 30 },
-                new ShortcutSpot { takeoff = 780, side = -1, aimAhead = 0 },
-                new ShortcutSpot { takeoff = 1000, side = 1, aimAhead = 70 },
-                new ShortcutSpot { takeoff = 1400, side = -1, aimAhead = 30 },
+                new ShortcutSpot { takeoff = 150, side = 1, aimAhead = 30 },
+                new ShortcutSpot { takeoff = 300, side = -1, aimAhead = 0 },
             },
         };
         var expert = new ExpertDriver(plan);
-        RaceRunner.Run(3, expert, seed: 1, cap: 120);
-        var predicted = RaceRunner.WithLevel(3, course =>
+        RaceRunner.Run(1, expert, seed: 1, cap: 60, custom: course);
+        var predicted = RaceRunner.WithLevel(1, c =>
         {
-            var p = new FlightPredictor(course);
+            var p = new FlightPredictor(c);
             return expert.log.Select(f => p.Predict(f.takeoff, f.deviation, new AirSteer(f.spot.aimAhead))).ToList();
-        });
+        }, course);
         int landed = 0, crashed = 0;
         for (int i = 0; i < expert.log.Count; i++)
         {
@@ -50,23 +64,8 @@ public class LabRaceTests
             Assert.InRange(f.landAt - q.landAt, -2.5f, 2.5f);
             Assert.InRange(f.frames - q.seconds * 60f, -2f, 2f);
         }
-        Assert.Equal(4, expert.log.Count);
-        // The course gives both outcomes among these take-offs, so both halves of the prediction are tried.
-        Assert.True(landed > 0 && crashed > 0, $"{landed} landed, {crashed} crashed");
+        Assert.Equal((1, 1), (landed, crashed));
     }
-
-    // Level 1's file with its course and hazards swapped for others.
-    private static LevelData Course(string course, string hazards = "[]")
-    {
-        var json = System.Text.Json.Nodes.JsonNode.Parse(LevelCatalog.ReadText(1))!;
-        json["course"] = System.Text.Json.Nodes.JsonNode.Parse(course);
-        json["hazards"] = System.Text.Json.Nodes.JsonNode.Parse(hazards);
-        return LevelLoader.Load("custom.json", json.ToJsonString());
-    }
-
-    // A steep hairpin, where a glide across the inside of the bend pays.
-    private static LevelData Hairpin()
-        => Course("""[ { "straight": 200, "drop": 16 }, { "turn": 180, "radius": 40, "drop": 40 }, { "straight": 300, "drop": 24 } ]""");
 
     [Fact]
     public void The_expert_steers_around_a_narrow_pad_that_costs_time_and_the_good_driver_takes_it()
@@ -123,6 +122,29 @@ public class LabRaceTests
         Assert.InRange(o.seconds, 4.9f, 5.1f);
     }
 
+    // Starts, then holds Left into every crash and revives: never across the line.
+    private sealed class OffTheEdge : LabDriver
+    {
+        public override string Name => "off-the-edge";
+
+        public override void Drive(WingSlide.Engine.InputState input)
+        {
+            if (PressStart(input) || PressRevive(input)) Release(input);
+            else Hold(input, -1);
+        }
+    }
+
+    [Fact]
+    public void A_race_ends_as_last_place_once_every_bot_is_across_the_line()
+    {
+        var course = Course("""[ { "straight": 500, "drop": 40 } ]""");
+        var o = RaceRunner.Run(1, new OffTheEdge(), seed: 1, cap: 200, custom: course);
+        Assert.Equal(("beaten", 6, false), (o.ended, o.place, o.finished));
+        Assert.True(o.crashes > 0);
+        // The bots need some 10 s for the course; the race stops long before the cap.
+        Assert.InRange(o.seconds, 5f, 40f);
+    }
+
     [Fact]
     public void Quick_form_of_the_design_rules_holds_on_the_shipped_levels()
     {
@@ -135,5 +157,37 @@ public class LabRaceTests
         Assert.Equal(levels.Count, run.plans.Count);
         var failed = run.verdicts.Where(v => !v.ok && v.enforced).Select(v => $"level {v.level}: {v.rule}: {v.message}").ToList();
         Assert.True(failed.Count == 0, string.Join("\n", failed));
+    }
+}
+
+public class LabCheckTests
+{
+    [Fact]
+    public void Check_exits_with_one_naming_the_level_and_the_rule_once_the_rule_is_enforced()
+    {
+        // A race-time band no race can meet, enforced at once, must fail the check.
+        var dir = Directory.CreateTempSubdirectory("lab-check").FullName;
+        var rules = Path.Combine(dir, "rules.json");
+        File.WriteAllText(rules, """{ "raceTime": { "driver": "hands-off", "first": [0, 1], "bandFromLevel": 2, "band": [0, 1], "enforceFromLevels": 0 } }""");
+        var err = new StringWriter();
+        var oldErr = Console.Error;
+        var oldOut = Console.Out;
+        try
+        {
+            Console.SetError(err);
+            Console.SetOut(TextWriter.Null);
+            var o = LabOptions.Parse(new[] { "--levels", "3", "--seeds", "1", "--drivers", "hands-off", "--check", "--rules", rules, "--no-docs" });
+            Assert.Equal(1, Program.Run(o, "test"));
+            // The shipped rules file enforces nothing before the full set of levels ships.
+            o.rules = null;
+            if (WingSlide.Game.LevelCatalog.Count < RuleBase.FullSet) Assert.Equal(0, Program.Run(o, "test"));
+        }
+        finally
+        {
+            Console.SetError(oldErr);
+            Console.SetOut(oldOut);
+            Directory.Delete(dir, true);
+        }
+        Assert.Contains("level 3: rule 'race time' fails: hands-off races", err.ToString());
     }
 }

@@ -62,8 +62,12 @@ public class PictureTests
     [Fact]
     public void A_course_picture_shows_its_gap_and_its_pads()
     {
-        // Level 3 has a gap (flown over from a pad) and three pads.
-        var picture = RaceRunner.WithLevel(3, course => CoursePicture.Draw(course, new ShortcutPlanner(course).Plan(3)));
+        // A gap flown over from a pad, and a pad before it on the slide.
+        var json = System.Text.Json.Nodes.JsonNode.Parse(WingSlide.Game.LevelCatalog.ReadText(1))!;
+        json["course"] = System.Text.Json.Nodes.JsonNode.Parse("""[ { "straight": 400, "drop": 30, "gap": [200, 230] }, { "straight": 200, "drop": 10 } ]""");
+        json["hazards"] = System.Text.Json.Nodes.JsonNode.Parse("""[ { "type": "jumpPad", "at": 190 }, { "type": "jumpPad", "at": 100 } ]""");
+        var data = WingSlide.Game.LevelLoader.Load("gap.json", json.ToJsonString());
+        var picture = RaceRunner.WithLevel(1, course => CoursePicture.Draw(course, new ShortcutPlanner(course).Plan(1)), data);
         int gap = 0, pad = 0;
         for (int y = 0; y < picture.height; y++)
         {

@@ -17,7 +17,7 @@ public sealed class LabOptions
           --seeds N          seeds per level and driver (default 8: seeds 1..N)
           --drivers a,b      drivers to race (default: hands-off,careless,good,expert)
           --cap S            game seconds after which a race is given up as lost (default 240)
-          --csv PATH         write every race as a CSV line to PATH
+          --csv PATH         write every race as a CSV line to PATH (default: docs/levels.csv, with the docs table)
           --docs PATH        rewrite the markdown table at PATH (default: docs/levels.md, on a run over every level with every driver)
           --no-docs          do not rewrite the docs table
           --check            check the design rules (design-rules.json); exit code 1 when an enforced rule fails
@@ -63,7 +63,10 @@ public sealed class LabOptions
                 case "--docs": o.docs = Next(args, ref i); break;
                 case "--no-docs": o.noDocs = true; break;
                 case "--check": o.check = true; break;
-                case "--rules": o.rules = Next(args, ref i); break;
+                case "--rules":
+                    o.rules = Path.GetFullPath(Next(args, ref i));
+                    if (!File.Exists(o.rules)) throw new ArgumentException($"--rules: no file {o.rules}");
+                    break;
                 case "--quick": o.quick = true; break;
                 case "--pictures": o.pictures = Next(args, ref i); break;
                 case "--dir":

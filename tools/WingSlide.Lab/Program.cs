@@ -61,8 +61,10 @@ public static class Program
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{run.races.Count} races on {levels.Count} levels in {clock.Elapsed.TotalSeconds:0} s with {Math.Min(o.workers, Math.Max(1, levels.Count * o.drivers.Count * o.seeds))} workers"));
 
-        if (o.csv != null) WriteCsv(o.csv, run.races);
         bool full = levels.Count == shipped && o.drivers.Count == LabDriver.All.Length && !o.quick && o.dir == null;
+        // A run over everything keeps its races beside the table.
+        string? csv = o.csv ?? (full && !o.noDocs && o.docs == null ? RepoPath("docs/levels.csv") : null);
+        if (csv != null) WriteCsv(csv, run.races);
         string? docs = o.docs ?? (full && !o.noDocs ? RepoPath("docs/levels.md") : null);
         if (docs != null && !o.noDocs)
         {

@@ -21,7 +21,10 @@ public sealed class RaceOutcome
     public int flightsLanded { get; set; }
     /// <summary>Game seconds the car spent in the air (pads and flights off the edge).</summary>
     public float airSeconds { get; set; }
-    /// <summary>Why the race ended without a finish: "crash" (not revived), "cap" (time ran out), "" when finished.</summary>
+    /// <summary>
+    /// Why the race ended without a finish: "crash" (not revived), "beaten" (every bot crossed the line first: last place either way),
+    /// "cap" (time ran out), "" when finished.
+    /// </summary>
     public string ended { get; set; } = "";
     /// <summary>An exception, when the race broke.</summary>
     public string? error { get; set; }

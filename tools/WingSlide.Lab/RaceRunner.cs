@@ -6,7 +6,7 @@ namespace WingSlide.Lab;
 /// <summary>
 /// Races one level headless with one driver at the controls: a fresh game started at that level with the seed, fixed 1/60 s frames,
 /// the driver filling the input before each, until the player's car crosses the line, lies crashed with a driver that does not revive,
-/// or the time cap runs out.
+/// is beaten by every bot across the line, or the time cap runs out.
 /// </summary>
 public static class RaceRunner
 {
@@ -66,6 +66,13 @@ public static class RaceRunner
                     outcome.seconds = raced;
                     break;
                 }
+                if (lm != null && AllBotsFinished(lm))
+                {
+                    // Last place whatever the car does from here: no need to play it out.
+                    outcome.ended = "beaten";
+                    outcome.seconds = raced;
+                    break;
+                }
                 if (frames - goFrame >= capFrames)
                 {
                     outcome.ended = "cap";
@@ -87,6 +94,17 @@ public static class RaceRunner
             rt.Shutdown();
         }
         return outcome;
+    }
+
+    private static bool AllBotsFinished(LevelManager lm)
+    {
+        if (lm.bots.Count == 0) return false;
+        foreach (var bot in lm.bots)
+        {
+            var m = bot.GetComponent<AIPathFollower>();
+            if (m == null || !m.isfinish) return false;
+        }
+        return true;
     }
 
     private static Runtime Start(int level, int seed, LevelData? custom, out GameOptions options)

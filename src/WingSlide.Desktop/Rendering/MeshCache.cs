@@ -37,6 +37,23 @@ internal sealed unsafe class MeshCache : IDisposable
     /// <summary>Frames a copy may go undrawn before it is released.</summary>
     public int keepFrames = 600;
 
+    /// <summary>
+    /// Triangles uploaded per frame at most: a level that has just loaded would otherwise send all it shows in one long frame. A mesh
+    /// past the budget is left out of that frame and goes up in a following one (0: no limit).
+    /// </summary>
+    public int uploadTrianglesPerFrame = 40000;
+
+    private int _uploadedThisFrame;
+
+    /// <summary>Triangles uploaded in this frame so far.</summary>
+    public int uploadedThisFrame => _uploadedThisFrame;
+
+    /// <summary>Whether the mesh's current version is on the GPU.</summary>
+    public bool IsUploaded(EngineMesh mesh) => _entries.TryGetValue(mesh, out var e) && e.version == mesh.version;
+
+    /// <summary>Uploads the mesh ahead of its first draw if this frame's budget allows; true when it is (now) on the GPU.</summary>
+    public bool Prepare(EngineMesh mesh) => IsUploaded(mesh) || TryGet(mesh, out _) || IsUploaded(mesh);
+
     public int Count => _entries.Count;
 
     /// <summary>The GPU copy of this engine mesh, uploading it if it is new or changed; false for an empty mesh.</summary>
@@ -49,6 +66,14 @@ internal sealed unsafe class MeshCache : IDisposable
         }
         if (e.version != mesh.version)
         {
+            int triangles = mesh.triangles.Length / 3;
+            // Over budget: not this frame (the first upload of a frame always goes, however big).
+            if (uploadTrianglesPerFrame > 0 && _uploadedThisFrame > 0 && _uploadedThisFrame + triangles > uploadTrianglesPerFrame)
+            {
+                gpu = e.gpu;
+                return false;
+            }
+            _uploadedThisFrame += triangles;
             Unload(e.gpu);
             Upload(mesh, e.gpu);
             e.version = mesh.version;
@@ -62,6 +87,7 @@ internal sealed unsafe class MeshCache : IDisposable
     public void EndFrame()
     {
         _frame++;
+        _uploadedThisFrame = 0;
         if ((_frame & 127) != 0) return;
         _stale.Clear();
         foreach (var kv in _entries)

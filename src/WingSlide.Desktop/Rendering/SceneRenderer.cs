@@ -90,7 +90,31 @@ internal sealed partial class SceneRenderer : IDisposable
             Raylib.EndMode3D();
             DrawWorldTexts(cam, width, height);
         }
+        PrepareMeshes(runtime);
         _meshes.EndFrame();
+    }
+
+    private int _prepareCursor;
+    private const int PrepareLooksPerFrame = 48;
+
+    // What is left of the frame's upload budget goes to meshes of renderers not drawn yet (out of view, or the level that has
+    // just woken), a few each frame, so that turning the camera or starting the race does not wait for them.
+    private void PrepareMeshes(Runtime runtime)
+    {
+        var cams = runtime.TryGetService<CameraService>();
+        if (cams == null || cams.rendererCount == 0) return;
+        int n = cams.rendererCount;
+        if (_prepareCursor >= n) _prepareCursor = 0;
+        // A few renderers a frame: once everything is up this costs a handful of look-ups.
+        for (int k = 0; k < Math.Min(n, PrepareLooksPerFrame); k++)
+        {
+            if (_meshes.uploadTrianglesPerFrame > 0 && _meshes.uploadedThisFrame >= _meshes.uploadTrianglesPerFrame) return;
+            var r = cams.GetRenderer(_prepareCursor);
+            _prepareCursor = _prepareCursor + 1 < n ? _prepareCursor + 1 : 0;
+            if (r is not MeshRenderer mr || mr.mesh == null) continue;
+            if (!_meshes.Prepare(mr.mesh)) return;
+            if (mr.lodMesh != null && !_meshes.Prepare(mr.lodMesh)) return;
+        }
     }
 
     private void SetView(Camera cam)

@@ -17,7 +17,7 @@ namespace WingSlide.Desktop.Window;
 internal static class WindowHost
 {
     public const string NoDisplayMessage =
-        "WingSlide: no display found; run under a virtual screen, e.g. xvfb-run -a -s \"-screen 0 1280x1024x24\" dotnet run --project src/WingSlide.Desktop, or use --headless.";
+        "WingSlide: no display found; start it from a desktop session, or under a virtual screen, e.g. xvfb-run -a -s \"-screen 0 1280x1024x24\" ./WingSlide (from the source: ... dotnet run --project src/WingSlide.Desktop), or use --headless.";
 
     public static int Run(DesktopOptions options)
     {

@@ -38,6 +38,10 @@ public sealed class CameraService : RuntimeService
     /// <summary>Renderers currently tested for visibility (enabled ones on active objects).</summary>
     public int rendererCount => _renderers.Count;
 
+    /// <summary>Renderer <paramref name="i"/> of 0 .. <see cref="rendererCount"/> − 1, in no particular order (the window goes
+    /// through them to upload meshes ahead of their first draw).</summary>
+    public Renderer GetRenderer(int i) => _renderers[i];
+
     /// <summary>See <see cref="Camera.main"/>.</summary>
     public Camera? mainCamera
     {

@@ -12,6 +12,9 @@ public sealed class Scene
     /// <summary>True from the end of its build until it is unloaded.</summary>
     public bool isLoaded { get; internal set; }
 
+    /// <summary>True while the scene is built over several frames: its objects exist but nothing of it runs, draws or is found yet.</summary>
+    public bool isBuilding { get; internal set; }
+
     internal Scene(int buildIndex, string name)
     {
         this.buildIndex = buildIndex;
@@ -25,7 +28,11 @@ public sealed class Scene
     public override string ToString() => $"Scene({buildIndex}:{name})";
 }
 
-/// <summary>One entry of the ordered scene list: a name and the code that builds the scene's objects.</summary>
+/// <summary>
+/// One entry of the ordered scene list: a name and the code that builds the scene's objects, at once or in slices. A scene built in
+/// slices is an iterator that yields between pieces of work: an asynchronous load runs one piece per frame, so no single frame
+/// carries the whole build, and the scene counts as loaded (its components awake) only after the last piece.
+/// </summary>
 public sealed class SceneDefinition
 {
     /// <summary>A scene called <paramref name="name"/> whose objects <paramref name="build"/> creates.</summary>
@@ -35,10 +42,26 @@ public sealed class SceneDefinition
         this.build = build;
     }
 
+    /// <summary>A scene called <paramref name="name"/> built by <paramref name="slices"/>, one slice a frame on an asynchronous load.</summary>
+    public SceneDefinition(string name, Func<Scene, System.Collections.IEnumerator> slices)
+    {
+        this.name = name;
+        this.slices = slices;
+        build = s =>
+        {
+            var e = slices(s);
+            while (e.MoveNext()) { }
+        };
+    }
+
     /// <summary>The scene's name.</summary>
     public string name { get; }
-    /// <summary>Creates the scene's objects; everything it creates belongs to the scene being loaded.</summary>
+    /// <summary>Creates the scene's objects; everything it creates belongs to the scene being loaded (a sliced definition runs all
+    /// its slices).</summary>
     public Action<Scene> build { get; }
+
+    /// <summary>The sliced build, or null for a scene built in one go.</summary>
+    public Func<Scene, System.Collections.IEnumerator>? slices { get; }
 }
 
 /// <summary>An asynchronous operation (scene or resource load) that completes on a later frame.</summary>

@@ -10,6 +10,13 @@ public sealed class SceneList
     private readonly List<SceneDefinition> _definitions = new();
     private readonly List<Scene> _loaded = new();
     private readonly List<(AsyncOperation op, Action work)> _pending = new();
+    // A scene built in slices, one slice per frame; later requests wait for it.
+    private AsyncOperation? _jobOp;
+    private Scene? _jobScene;
+    private System.Collections.IEnumerator? _jobSlices;
+
+    /// <summary>True while a scene is being built over several frames.</summary>
+    public bool isBuildingScene => _jobScene != null;
     private Scene? _active;
     private Scene? _building;
 
@@ -79,7 +86,9 @@ public sealed class SceneList
     {
         if (!IsValidIndex(index)) throw new ArgumentOutOfRangeException(nameof(index), $"No scene {index} in the scene list of {_definitions.Count}.");
         var op = new AsyncOperation();
-        _pending.Add((op, () => BuildScene(index)));
+        var def = Definition(index);
+        if (def.slices != null) _pending.Add((op, () => StartJob(op, index, def)));
+        else _pending.Add((op, () => BuildScene(index)));
         return op;
     }
 
@@ -131,6 +140,63 @@ public sealed class SceneList
         return s;
     }
 
+    private void StartJob(AsyncOperation op, int index, SceneDefinition def)
+    {
+        var s = new Scene(index, def.name) { isBuilding = true };
+        _jobOp = op;
+        _jobScene = s;
+        _jobSlices = def.slices!(s);
+    }
+
+    // Runs the next slice of the scene being built; true when the scene is done (its components then awake, in creation order).
+    private bool StepJob()
+    {
+        var s = _jobScene!;
+        bool more;
+        var prev = _building;
+        _building = s;
+        _rt.BeginBatch();
+        try
+        {
+            more = _jobSlices!.MoveNext();
+        }
+        catch
+        {
+            // A broken builder leaves what it made so far; the scene is taken down so nothing half-built runs.
+            _building = prev;
+            _rt.EndBatch();
+            DropJob();
+            throw;
+        }
+        _building = prev;
+        _rt.EndBatch();
+        if (more) return false;
+        s.isBuilding = false;
+        s.isLoaded = true;
+        _loaded.Add(s);
+        _active ??= s;
+        var op = _jobOp!;
+        _jobOp = null;
+        _jobScene = null;
+        _jobSlices = null;
+        _rt.ReleaseBuiltScene(s);
+        op.isDone = true;
+        return true;
+    }
+
+    private void DropJob()
+    {
+        var s = _jobScene;
+        _jobOp = null;
+        _jobScene = null;
+        _jobSlices = null;
+        if (s == null) return;
+        for (int i = s.roots.Count - 1; i >= 0; i--) s.roots[i].DestroyNow();
+        s.roots.Clear();
+        s.isBuilding = false;
+        _rt.ReleaseBuiltScene(s);
+    }
+
     private void UnloadNow(Scene s)
     {
         for (int i = s.roots.Count - 1; i >= 0; i--) s.roots[i].DestroyNow();
@@ -143,19 +209,30 @@ public sealed class SceneList
     /// <summary>End of frame: carry out the requested loads and unloads in request order.</summary>
     internal void ProcessPending()
     {
+        // A scene under construction takes its next slice; requests made after it wait until it is done.
+        if (_jobScene != null && !StepJob()) return;
         if (_pending.Count == 0) return;
         var batch = _pending.ToArray();
         _pending.Clear();
-        foreach (var (op, work) in batch)
+        for (int i = 0; i < batch.Length; i++)
         {
+            var (op, work) = batch[i];
             work();
-            op.isDone = true;
-
+            if (_jobOp != op)
+            {
+                op.isDone = true;
+                continue;
+            }
+            // A sliced build began: its first slice runs now, the rest on the frames after; what was asked after it waits.
+            if (StepJob()) continue;
+            _pending.InsertRange(0, batch[(i + 1)..]);
+            return;
         }
     }
 
     internal void UnloadAll()
     {
+        DropJob();
         for (int i = _loaded.Count - 1; i >= 0; i--) UnloadNow(_loaded[i]);
         _pending.Clear();
         _active = null;

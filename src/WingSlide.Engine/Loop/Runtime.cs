@@ -220,6 +220,15 @@ public sealed class Runtime
     internal void EndBatch()
     {
         if (--_batchDepth > 0) return;
+        // The parts of a scene still being built in slices wait until its last slice (see SceneList).
+        int kept = 0;
+        for (int i = 0; i < _batchQueue.Count; i++)
+        {
+            var c = _batchQueue[i];
+            if (c.gameObject.scene is { isBuilding: true }) _heldForBuild.Add(c);
+            else _batchQueue[kept++] = c;
+        }
+        if (kept < _batchQueue.Count) _batchQueue.RemoveRange(kept, _batchQueue.Count - kept);
         // The whole batch is built (fields set by the builder or copied) before anything of it joins, hidden parts included.
         for (int i = 0; i < _batchQueue.Count; i++)
             if (!_batchQueue[i].isDestroyedComponent) _batchQueue[i].OnJoin();
@@ -231,6 +240,24 @@ public sealed class Runtime
             AwakeAndEnable(c);
         }
         _batchQueue.Clear();
+    }
+
+    // Components of scenes being built in slices, in creation order, waiting for their scene's last slice.
+    private readonly List<Component> _heldForBuild = new();
+
+    /// <summary>A scene built in slices is done: its held components join and awake now, as a scene built at once would.</summary>
+    internal void ReleaseBuiltScene(Scene s)
+    {
+        BeginBatch();
+        int kept = 0;
+        for (int i = 0; i < _heldForBuild.Count; i++)
+        {
+            var c = _heldForBuild[i];
+            if (c.gameObject.scene == s || c.isDestroyedComponent) _batchQueue.Add(c);
+            else _heldForBuild[kept++] = c;
+        }
+        _heldForBuild.RemoveRange(kept, _heldForBuild.Count - kept);
+        EndBatch();
     }
 
     internal void Register(Component c)

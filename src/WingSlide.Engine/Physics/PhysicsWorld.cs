@@ -372,6 +372,7 @@ public sealed partial class PhysicsWorld : RuntimeService
         UpdateMeshProxies(dt);
 
         BeginPairs();
+        SweepMoves();
         OverlapStaticMeshes();
         _world.Step(dt, false);
         PullRigidbodies();
@@ -422,12 +423,15 @@ public sealed partial class PhysicsWorld : RuntimeService
             }
             if (move.LengthSquared() > TeleportDistance * TeleportDistance || angle > TeleportAngle)
             {
+                RecordMove(c, cur, curRot, p, q);
                 body.Position = p;
                 body.Orientation = q;
                 body.Velocity = JVector.Zero;
                 body.AngularVelocity = JVector.Zero;
                 continue;
             }
+            if (share < 1f) RecordMove(c, cur, curRot, cur + move, Quaternion.Slerp(curRot, q, share));
+            else RecordMove(c, cur, curRot, p, q);
             body.Velocity = move * inv;
             body.AngularVelocity = s > 1e-9f ? axis * (angle / s * inv) : Vector3.Zero;
         }

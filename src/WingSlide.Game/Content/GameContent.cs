@@ -10,13 +10,14 @@ public static class GameContent
     /// <summary>Plugs the real builders into a run's context; the bootstrap calls it before the first scene loads.</summary>
     public static void Register(GameContext context)
     {
-        // A broken level file is named once per process; entering that level later shows the same message instead of a half-built race.
+        // A broken level file is named once per process; entering that level later shows the damaged-level screen, and says no more.
         if (Interlocked.Exchange(ref _validated, 1) == 0)
-            foreach (var problem in LevelCatalog.ValidateAll()) Console.Error.WriteLine("WingSlide: " + problem);
+            for (int i = 1; i <= LevelCatalog.Count; i++)
+                if (!LevelCatalog.TryGet(i, out _, out string problem)) LevelCatalog.ReportOnce(i, problem);
         GarageScene.Register(context);
         context.garageExtras.Add(FreeRideButton.AddToGarage);
         SettingsScreen.Register(context);
-        context.levelBuilder = LevelScene.Build;
+        context.levelSlices = LevelScene.BuildInSlices;
         context.resourceRegistrations.Add(static store => CarModels.Register(store, GameManager.CarNames));
     }
 }

@@ -30,14 +30,22 @@ public sealed class GameContext : RuntimeService
     /// <summary>Builds the garage scene's objects; null builds the placeholder garage.</summary>
     public Action<Scene>? garageBuilder;
 
-    /// <summary>Builds a level scene's objects for its level number (1 .. <see cref="GameScenes.LevelCount"/>); null builds a placeholder.</summary>
+    /// <summary>Builds a level scene's objects for its level number (1 .. <see cref="GameScenes.LevelCount"/>) in one go; when set it
+    /// takes the place of <see cref="levelSlices"/> (tools and tests plug their own levels in here).</summary>
     public Action<Scene, int>? levelBuilder;
+
+    /// <summary>Builds a level scene in slices, one a frame while the loading overlay shows; with neither builder set a placeholder
+    /// level is built.</summary>
+    public Func<Scene, int, System.Collections.IEnumerator>? levelSlices;
 
     /// <summary>Builders of further garage controls (the settings button, the free ride), run after the garage's own canvases.</summary>
     public readonly List<Action> garageExtras = new();
 
     /// <summary>Where a crash on the ground reaches the game-over screen: the level controller wires its screen's Show(appearDelay).</summary>
     public Action<float>? showGameOver;
+
+    /// <summary>What was wrong with the last level of this run that could not be built (its scene shows the damaged-level screen).</summary>
+    public string? brokenLevel;
 
     /// <summary>Whether the host plays sound; a window that found no audio device says so, and the settings show it instead of a volume.</summary>
     public bool audioDevice = true;

@@ -16,6 +16,7 @@ public sealed class RaceRepeat : Component
     public float pause = 1.5f;
 
     private LevelManager? _finished;
+    private int _level = -1;
     private float _timer;
     private int _done;
 
@@ -25,6 +26,7 @@ public sealed class RaceRepeat : Component
         var lm = LevelManager.instance;
         if (gm == null || lm == null || !lm.IsAlive || gm.isChangingScene || lm == _finished) return;
         var pf = lm.playerPath;
+        if (_level < 0) _level = gm.level;
         if (pf == null || !pf.isfinish)
         {
             _timer = 0f;
@@ -33,7 +35,12 @@ public sealed class RaceRepeat : Component
         _timer += Time.unscaledDeltaTime;
         if (_timer < pause) return;
         _finished = lm;
-        if (++_done < races) gm.ReloadCurrentScene();
+        if (++_done < races)
+        {
+            // The same level again, though a victory has moved the progress on.
+            gm.level = _level;
+            gm.ReloadCurrentScene();
+        }
         else Application.Quit();
     }
 

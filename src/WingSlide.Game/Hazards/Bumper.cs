@@ -24,6 +24,9 @@ public sealed class Bumper : Component
     /// <summary>How long a side bump lights the hitter's sparks, in real time.</summary>
     public const float SparkPulse = 0.1f;
 
+    /// <summary>A car that bumps into the back of another drops to the other's top speed less this.</summary>
+    public const float BackBumpSlowdown = 4.5f;
+
     public override void OnTriggerEnter(Collider other)
     {
         var go = other.gameObject;
@@ -82,7 +85,7 @@ public sealed class Bumper : Component
             return;
         }
         bot.speed = bot.maxSpeed;
-        hitterSpeed = bot.maxSpeed - 4.5f;
+        hitterSpeed = bot.maxSpeed - BackBumpSlowdown;
         bot.ApplyTempMultiplicator(backBumpSpeedMultiplicator, backBumpDuration);
     }
 

@@ -17,6 +17,12 @@ public sealed class ObstacleControl : Component
     /// <summary>Sparks thrown from the car that knocks the obstacle away.</summary>
     public const int HitSparks = 24;
 
+    /// <summary>The first hit pushes the obstacle with the car's speed divided by this.</summary>
+    public const float FirstHitDivisor = 1.25f;
+
+    /// <summary>Later hits push it with this share of the car's speed (at least <see cref="minForce"/>).</summary>
+    public const float LaterHitShare = 0.5f;
+
     public override void Awake() => rb = GetComponent<Rigidbody>();
 
     public override void OnCollisionEnter(Collision collision)
@@ -40,7 +46,7 @@ public sealed class ObstacleControl : Component
         if (!collided)
         {
             collided = true;
-            currentSpeed = m.speed / 1.25f;
+            currentSpeed = m.speed / FirstHitDivisor;
             Push(m.transform, currentSpeed);
             // A burst of sparks where the car meets the obstacle, so the hit reads at speed.
             m.dropspark?.Emit(HitSparks);
@@ -48,7 +54,7 @@ public sealed class ObstacleControl : Component
         }
         else
         {
-            currentSpeed = MathF.Max(m.speed * 0.5f, minForce);
+            currentSpeed = MathF.Max(m.speed * LaterHitShare, minForce);
             Push(m.transform, currentSpeed);
         }
     }
@@ -59,11 +65,11 @@ public sealed class ObstacleControl : Component
         if (!collided)
         {
             collided = true;
-            Push(b.transform, b.speed / 1.25f);
+            Push(b.transform, b.speed / FirstHitDivisor);
             b.dropspark?.Emit(HitSparks);
             b.speed = HitSpeed;
         }
-        else Push(b.transform, MathF.Max(b.speed * 0.5f, minForce));
+        else Push(b.transform, MathF.Max(b.speed * LaterHitShare, minForce));
     }
 
     private void Push(Transform carRoot, float magnitude) => rb?.AddForce(carRoot.forward * magnitude, ForceMode.Impulse);

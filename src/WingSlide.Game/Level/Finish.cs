@@ -18,11 +18,23 @@ public sealed class Finish : Component
     /// <summary>Racers across the line so far; also the place of the latest one.</summary>
     public int playerCount;
 
+    /// <summary>How far off the middle the finishers park, right for odd places and left for even ones.</summary>
+    public const float FinishLane = 0.3f;
+
+    /// <summary>The winner's speed after the line ...</summary>
+    public const float WinnerSpeed = 40f;
+
+    /// <summary>... less this for each place.</summary>
+    public const float SpeedPerPlace = 3f;
+
+    /// <summary>Seconds after the player's finish before the results show.</summary>
+    public const float ResultsDelay = 3f;
+
     /// <summary>Lane a finisher steers to: right for odd places, left for even ones.</summary>
-    public static float FinishDeviation(int place) => place % 2 == 1 ? 0.3f : -0.3f;
+    public static float FinishDeviation(int place) => place % 2 == 1 ? FinishLane : -FinishLane;
 
     /// <summary>Speed and speed cap after the line.</summary>
-    public static float FinishSpeed(int place) => 40f - 3f * place;
+    public static float FinishSpeed(int place) => WinnerSpeed - SpeedPerPlace * place;
 
     public override void OnTriggerEnter(Collider other)
     {
@@ -59,7 +71,7 @@ public sealed class Finish : Component
             lm.levelCanvas?.SetActive(false);
             lm.levelProgressCanvas?.SetActive(false);
             lm.playerPosCanvas?.SetActive(false);
-            lm.levelCompleted?.Show(3f, p == 1);
+            lm.levelCompleted?.Show(ResultsDelay, p == 1);
         }
 
         if (go.CompareTag(CarTags.Ai))

@@ -28,6 +28,19 @@ public sealed class FreeRideDirector : Component
 
     private static readonly Vector3 Down = new(0f, -1f, 0f);
 
+    // The run-out at the bottom of the slide, into the pool.
+    private const float RunOutMinSpeed = 6f;        // the slowest the rider slides down the run-out
+    private const float RunOutEntrySpeed = 4f;      // the least speed it enters the run-out with
+    private const float RunOutDeceleration = 1.5f;  // speed lost per second on the run-out
+    private const float RunOutTurnRate = 6f;        // how fast it turns along the run-out, per second
+    private const float LipRise = 1.5f;             // upward speed off the lip
+    private const float FallGravity = 18f;          // downward acceleration over the pool
+    private const float AirTurnRate = 4f;           // how fast it turns to its heading in the air, per second
+    private const float WaterAbovePool = 0.15f;     // where it floats, above the pool's water level
+    private const float WaterDrag = 1.6f;           // speed lost on the water: v *= e^(−drag·Δt)
+    private const float BobHeight = 0.06f;          // the float's bob on the water
+    private const float BobRate = 3f;               // radians per second of the bob
+
     public override void Update()
     {
         var gm = GameManager.instance;
@@ -107,7 +120,7 @@ public sealed class FreeRideDirector : Component
         var points = bottom.Path;
         var pos = path[path.Count - 1];
         var offset = t.position - pos;
-        float v = MathF.Max(m.speed * m.speedMultiplicator, 4f);
+        float v = MathF.Max(m.speed * m.speedMultiplicator, RunOutEntrySpeed);
 
         for (int i = 0; i < points.Count; i++)
         {
@@ -125,8 +138,8 @@ public sealed class FreeRideDirector : Component
                 }
                 pos += to / d * stepLength;
                 t.position = pos + offset;
-                t.forward = MathX.SlerpVector(t.forward, to / d, MathX.Clamp01(6f * dt));
-                v = MathF.Max(6f, v - 1.5f * dt);
+                t.forward = MathX.SlerpVector(t.forward, to / d, MathX.Clamp01(RunOutTurnRate * dt));
+                v = MathF.Max(RunOutMinSpeed, v - RunOutDeceleration * dt);
                 yield return null;
             }
         }
@@ -135,17 +148,17 @@ public sealed class FreeRideDirector : Component
         var heading = t.parent != null ? t.parent.forward : t.forward;
         heading.Y = 0f;
         heading = heading.LengthSquared() > 1e-8f ? Vector3.Normalize(heading) : MathX.Forward;
-        float waterY = bottom.transform.TransformPoint(new Vector3(0f, -SlideModules.PoolWaterBelowPath, 0f)).Y + 0.15f;
+        float waterY = bottom.transform.TransformPoint(new Vector3(0f, -SlideModules.PoolWaterBelowPath, 0f)).Y + WaterAbovePool;
         var p = t.position;
-        float vy = 1.5f;
+        float vy = LipRise;
         while (p.Y > waterY)
         {
             float dt = Time.deltaTime;
-            vy -= 18f * dt;
+            vy -= FallGravity * dt;
             p += heading * (v * dt);
             p.Y = MathF.Max(waterY, p.Y + vy * dt);
             t.position = p;
-            t.forward = MathX.SlerpVector(t.forward, heading, MathX.Clamp01(4f * dt));
+            t.forward = MathX.SlerpVector(t.forward, heading, MathX.Clamp01(AirTurnRate * dt));
             yield return null;
         }
 
@@ -154,9 +167,9 @@ public sealed class FreeRideDirector : Component
         {
             float dt = Time.deltaTime;
             time += dt;
-            v *= MathF.Exp(-1.6f * dt);
+            v *= MathF.Exp(-WaterDrag * dt);
             p += heading * (v * dt);
-            p.Y = waterY + 0.06f * MathF.Sin(time * 3f);
+            p.Y = waterY + BobHeight * MathF.Sin(time * BobRate);
             t.position = p;
             yield return null;
         }

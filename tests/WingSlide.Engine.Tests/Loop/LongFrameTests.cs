@@ -78,6 +78,23 @@ public class LongFrameTests
         Assert.Equal(new[] { "trigger+ Car", "trigger- Car" }, Log(gate));
     }
 
+    [Theory]
+    [InlineData(20f, true)]
+    [InlineData(29f, true)]
+    [InlineData(40f, false)]
+    public void One_long_move_carries_a_box_through_a_thin_trigger_and_a_placement_passes_it_by(float move, bool meets)
+    {
+        using var s = new PhysicsScene();
+        var gate = Box("Gate", new Vector3(0, 0, 10), trigger: true, size: new Vector3(4, 4, 0.5f));
+        var car = Box("Car", Vector3.Zero, Motion.Kinematic);
+        s.Steps(1);
+        // One frame's move taken by a single physics step, as after a long frame (the car's mover ran in that frame's late pass).
+        car.transform.position = new Vector3(0, 0, move);
+        s.Steps(2);
+        Assert.Equal(meets ? new[] { "trigger+ Car", "trigger- Car" } : Array.Empty<string>(), Log(gate));
+        Assert.Equal(meets ? new[] { "trigger+ Gate", "trigger- Gate" } : Array.Empty<string>(), Log(car));
+    }
+
     [Fact]
     public void A_reported_contact_raises_one_enter_on_both_objects_and_the_next_steps_none()
     {

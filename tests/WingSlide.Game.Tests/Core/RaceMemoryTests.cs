@@ -2,12 +2,9 @@ using WingSlide.Engine;
 
 namespace WingSlide.Game.Tests;
 
-// The heap is the whole process's: it is measured with no other test running beside it (their worlds would count as growth).
-[CollectionDefinition(nameof(RaceMemoryTests), DisableParallelization = true)]
-public sealed class RaceMemoryCollection { }
-
 /// <summary>Many races in one run: what a race leaves behind once it is over must not pile up.</summary>
-[Collection(nameof(RaceMemoryTests))]
+// The heap is the whole process's: it is measured with no other test running beside it (their worlds would count as growth).
+[Collection(AloneCollection.Name)]
 public class RaceMemoryTests
 {
     // A level kept alive by a race record or a stale reference costs well over a megabyte; a few kilobytes of records are fine.

@@ -29,6 +29,7 @@ public class RaceRepeatTests
             var races = RaceReport.Of(rt).races;
             Assert.Equal(2, races.Count);
             Assert.All(races, r => Assert.True(r.finished));
+            Assert.All(races, r => Assert.Equal(1, r.level));
             // Loading, the start and countdown, the race and the finish, twice over.
             Assert.Matches("^G?LCRFLCRF$", phases.ToString());
         }

@@ -87,4 +87,28 @@ public class RaceHitchTests
             Assert.Equal(0, crashes);
         }
     }
+
+    [Theory]
+    [InlineData(5f)]
+    [InlineData(9f)]
+    [InlineData(13f)]
+    [InlineData(17f)]
+    public void A_third_of_a_second_frame_just_before_the_finish_line_still_finishes_the_race(float before)
+    {
+        // The car's box reaches the line's trigger some 4 units before the line: these frames start short of it and end past it.
+        float finishAt = float.NaN;
+        bool hitched = false;
+        var (finished, crashes, _) = RaceFrameTimeTests.Race(1, (pf, _) =>
+        {
+            if (hitched || pf == null || !pf.isStart) return HeadlessHost.FixedFrame;
+            if (float.IsNaN(finishAt))
+                finishAt = pf.Path!.GetClosestDistanceAlongPath(GameObject.FindObjectOfType<Finish>()!.transform.position);
+            if (pf.distanceTravelled < finishAt - before) return HeadlessHost.FixedFrame;
+            hitched = true;
+            return 1f / 3f;
+        });
+        Assert.True(hitched);
+        Assert.True(finished, $"a 1/3 s frame {before} units before the finish line: the race never ended");
+        Assert.Equal(0, crashes);
+    }
 }

@@ -48,8 +48,9 @@ public class MonkeyInvariantsTests
                 break;
             default:
                 // A level loaded beside the garage, not through the game state's scene change.
-                run.rt.Scenes.LoadSceneAsync(GameScenes.FirstLevelIndex);
-                run.host.Step(2);
+                // A level is built over several frames.
+                var load = run.rt.Scenes.LoadSceneAsync(GameScenes.FirstLevelIndex);
+                Assert.True(run.host.RunUntil(() => load.isDone, 60));
                 break;
         }
         run.host.Step();

@@ -8,7 +8,10 @@ namespace WingSlide.Lab;
 /// </summary>
 public class RuleBase
 {
-    public int enforceFromLevels { get; set; }
+    /// <summary>The full set of courses: the issue that asked for the rules asks for 100 levels.</summary>
+    public const int FullSet = 100;
+
+    public int enforceFromLevels { get; set; } = FullSet;
 }
 
 /// <summary>From <see cref="fromLevel"/> on the listed drivers win at most <see cref="maxWinRate"/> of their races.</summary>
@@ -74,9 +77,13 @@ public sealed class DesignRuleSettings
     public ShortcutRule shortcuts { get; set; } = new();
     public PadRule pads { get; set; } = new();
 
-    /// <summary>The rules file next to the lab (copied there by the build); the defaults above when there is none.</summary>
+    /// <summary>
+    /// The rules file at <paramref name="path"/>, which must exist; without a path the one next to the lab (copied there by the
+    /// build), or the defaults above when there is none.
+    /// </summary>
     public static DesignRuleSettings Load(string? path = null)
     {
+        if (path != null && !File.Exists(path)) throw new FileNotFoundException("no rules file " + path, path);
         path ??= Path.Combine(AppContext.BaseDirectory, "design-rules.json");
         if (!File.Exists(path)) return new DesignRuleSettings();
         return JsonSerializer.Deserialize<DesignRuleSettings>(File.ReadAllText(path), LabJson.Options)

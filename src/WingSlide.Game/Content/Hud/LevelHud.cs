@@ -219,6 +219,9 @@ public sealed class LevelHud
         countdownText = Styled(UIKit.Text("CountdownText", canvas.transform, UIKit.Center, new Vector2(0, 260), new Vector2(1040, 420), "3",
             300f, UIKit.Palette.Gold), 12f, Color.Hex(0x1F2A44, 0.9f));
         countdownCanvas = canvas.gameObject;
+        // Hidden until the countdown: shown from the start it would stand (and beep) for the frame between the level waking and its
+        // first update, which hides it.
+        countdownCanvas.SetActive(false);
     }
 
     // Compact and at the bottom: the level-completed screen fills the upper and middle parts of the window at the same time.

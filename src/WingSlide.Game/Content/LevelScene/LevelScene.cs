@@ -9,32 +9,50 @@ namespace WingSlide.Game;
 /// </summary>
 public static class LevelScene
 {
-    public static void Build(Scene scene, int levelNumber)
+    public static void Build(Scene scene, int levelNumber) => RunAll(BuildInSlices(scene, levelNumber));
+
+    /// <summary>Composes a level scene from level data already read and checked (a shipped level or one made by a tool).</summary>
+    public static void Build(Scene scene, LevelData data) => RunAll(BuildInSlices(scene, data));
+
+    private static void RunAll(System.Collections.IEnumerator slices)
+    {
+        while (slices.MoveNext()) { }
+    }
+
+    /// <summary>The level scene built in slices, one a frame on an asynchronous load, so that no frame carries the whole level.</summary>
+    public static System.Collections.IEnumerator BuildInSlices(Scene scene, int levelNumber)
     {
         // Everything is read and checked before the first object exists, so a bad file never leaves a half-built level.
         if (!LevelCatalog.TryGet(levelNumber, out var data, out var error))
         {
-            Console.Error.WriteLine("WingSlide: level " + levelNumber + " cannot be loaded: " + error);
+            LevelCatalog.ReportOnce(levelNumber, error);
+            var context = GameContext.Current;
+            if (context != null) context.brokenLevel = error;
             BuildRefusal(error);
-            return;
+            yield break;
         }
-        Build(scene, data);
+        var slices = BuildInSlices(scene, data);
+        while (slices.MoveNext()) yield return null;
     }
 
-    /// <summary>Composes a level scene from level data already read and checked (a shipped level or one made by a tool).</summary>
-    public static void Build(Scene scene, LevelData data)
+    /// <summary>The level scene from level data, in slices.</summary>
+    public static System.Collections.IEnumerator BuildInSlices(Scene scene, LevelData data)
     {
-        var world = LevelWorldBuilder.Build(data);
-        var player = PlayerRig.Build(world.pathCreator, world.tuning);
-        var cameras = CameraRig.Build(player.pathFollower, world.pathCreator);
+        var built = new LevelWorldBuilder.Result();
+        var world = LevelWorldBuilder.BuildInSlices(data, built);
+        while (world.MoveNext()) yield return null;
+        var w = built.world!;
+        var player = PlayerRig.Build(w.pathCreator, w.tuning);
+        var cameras = CameraRig.Build(player.pathFollower, w.pathCreator);
 
         var lmGo = new GameObject("LevelManager");
         var lm = lmGo.AddComponent<LevelManager>();
         lm.player = player;
         lm.cameraManagement = cameras;
-        lm.path = world.pathCreator;
+        lm.path = w.pathCreator;
         lm.botTemplate = BotTemplate.Build();
         lm.brokenCarMaterial = CarModels.CreateBurntMaterial();
+        yield return null;
 
         var ui = new GameObject("UI");
         var hud = LevelHud.Build(ui.transform);

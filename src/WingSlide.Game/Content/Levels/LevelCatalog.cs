@@ -10,6 +10,8 @@ namespace WingSlide.Game;
 public static class LevelCatalog
 {
     private static readonly Dictionary<int, LevelData> s_loaded = new();
+    private static readonly HashSet<int> s_reported = new();
+    private static readonly Dictionary<int, string> s_planted = new();
     private static int s_count = -1;
 
     /// <summary>Number of shipped levels: the files level001 .. levelNNN without a hole.</summary>
@@ -33,6 +35,8 @@ public static class LevelCatalog
     /// <summary>The text of a shipped level file.</summary>
     public static string ReadText(int levelNumber)
     {
+        lock (s_loaded)
+            if (s_planted.TryGetValue(levelNumber, out var planted)) return planted;
         string? resource = FindResource(levelNumber);
         if (resource == null) throw new ArgumentOutOfRangeException(nameof(levelNumber), "There is no " + FileName(levelNumber) + " (levels 1 .. " + Count + ").");
         using var stream = typeof(LevelCatalog).Assembly.GetManifestResourceStream(resource)!;
@@ -83,6 +87,30 @@ public static class LevelCatalog
         for (int i = 1; i <= n; i++)
             if (!TryGet(i, out _, out string error)) problems.Add(error);
         return problems;
+    }
+
+    /// <summary>
+    /// Writes what is wrong with a broken level to <paramref name="log"/> (standard error unless given), once per process however often
+    /// the level is checked or entered; false when it was written before.
+    /// </summary>
+    public static bool ReportOnce(int levelNumber, string error, TextWriter? log = null)
+    {
+        lock (s_loaded)
+            if (!s_reported.Add(levelNumber)) return false;
+        (log ?? Console.Error).WriteLine("WingSlide: " + error);
+        return true;
+    }
+
+    /// <summary>Tests: reads <paramref name="text"/> as the file of a level in place of the shipped one (null puts the shipped one back).</summary>
+    internal static void Plant(int levelNumber, string? text)
+    {
+        lock (s_loaded)
+        {
+            if (text == null) s_planted.Remove(levelNumber);
+            else s_planted[levelNumber] = text;
+            s_loaded.Remove(levelNumber);
+            s_reported.Remove(levelNumber);
+        }
     }
 
     private static string? FindResource(int levelNumber)

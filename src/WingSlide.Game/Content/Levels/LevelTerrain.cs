@@ -103,7 +103,19 @@ internal sealed class LevelTerrain
         origin = lo;
         _height = new float[columns * rows];
         _near = new float[columns * rows];
-        for (int r = 0; r < rows; r++)
+    }
+
+    private int _rowsDone;
+
+    /// <summary>True once every row of the height grid is worked out (see <see cref="FillRows"/>).</summary>
+    public bool complete => _rowsDone >= rows;
+
+    /// <summary>Works out up to <paramref name="count"/> more rows of the height grid; true when the grid is complete. The grid is
+    /// the costly part of a level's load, so a sliced load spreads it over a few frames.</summary>
+    public bool FillRows(int count)
+    {
+        int end = Math.Min(rows, _rowsDone + Math.Max(1, count));
+        for (int r = _rowsDone; r < end; r++)
         {
             for (int c = 0; c < columns; c++)
             {
@@ -116,6 +128,8 @@ internal sealed class LevelTerrain
                 _near[r * columns + c] = near;
             }
         }
+        _rowsDone = end;
+        return complete;
     }
 
     /// <summary>The grid point at column <paramref name="c"/>, row <paramref name="r"/>.</summary>

@@ -14,7 +14,11 @@ public sealed partial class LevelWorldBuilder
     private const float PropFarDistance = 300f;
     private const float PropFarDetail = 0.6f;
 
-    private void BuildScenery()
+    /// <summary>Rows of the ground grid whose props are made per slice of a sliced load.</summary>
+    private const int SceneryRowsPerSlice = 50;
+
+    // An iterator so that a sliced load spreads the props over a few frames; the objects come out in the same order either way.
+    private System.Collections.IEnumerator BuildScenery()
     {
         var root = new GameObject("Scenery");
         var propMaterial = Lit("Props", Color.White, 0.2f);
@@ -25,6 +29,7 @@ public sealed partial class LevelWorldBuilder
         var t = _terrain;
         for (int r = 1; r < t.rows - 1; r++)
         {
+            if (r % SceneryRowsPerSlice == 0) yield return null;
             for (int c = 1; c < t.columns - 1; c++)
             {
                 float near = t.NearDistance(c, r);

@@ -11,6 +11,9 @@ namespace WingSlide.Game;
 /// </summary>
 public sealed partial class LevelWorldBuilder
 {
+    /// <summary>Rows of the ground's height grid worked out per slice of a sliced load (the grid has up to about 230 rows).</summary>
+    private const int TerrainRowsPerSlice = 30;
+
     /// <summary>Supports stand about this far apart.</summary>
     public const float SupportSpacing = 40f;
 
@@ -45,10 +48,30 @@ public sealed partial class LevelWorldBuilder
     /// <summary>Builds <paramref name="data"/>'s world as root objects of the scene being built (or of the active scene).</summary>
     public static LevelWorld Build(LevelData data)
     {
+        var result = new Result();
+        var slices = BuildInSlices(data, result);
+        while (slices.MoveNext()) { }
+        return result.world!;
+    }
+
+    /// <summary>Where <see cref="BuildInSlices"/> leaves the world once its last slice has run.</summary>
+    public sealed class Result
+    {
+        public LevelWorld? world;
+    }
+
+    /// <summary>The world in slices (the slide, the ground, the scenery and the hazards each in a frame of their own on a sliced
+    /// scene load); the objects are made in the same order as in one go.</summary>
+    public static System.Collections.IEnumerator BuildInSlices(LevelData data, Result result)
+    {
         var points = data.ControlPoints();
         // Built exactly as the level controller rebuilds it from the markers, so both curves are the same.
         var path = new TrackPath(points);
+        yield return null;
         var b = new LevelWorldBuilder(data, path);
+        // The ground's height grid is the heaviest piece: a few rows' bands, each in a frame of its own.
+        while (!b._terrain.FillRows(TerrainRowsPerSlice)) yield return null;
+        yield return null;
 
         var paths = b.BuildMarkers();
         var pathObject = new GameObject("Path");
@@ -56,14 +79,19 @@ public sealed partial class LevelWorldBuilder
         creator.path = path;
 
         var finish = b.BuildFinish();
+        yield return null;
         b.BuildSlide();
+        yield return null;
         b.BuildGround();
-        b.BuildScenery();
+        yield return null;
+        var scenery = b.BuildScenery();
+        while (scenery.MoveNext()) yield return null;
+        yield return null;
         var hazards = b.BuildHazards();
         b.ApplyRenderSettings();
 
         var t = data.tuning;
-        return new LevelWorld
+        result.world = new LevelWorld
         {
             data = data,
             paths = paths,

@@ -27,9 +27,20 @@ public static class GameScenes
         for (int i = 0; i < LevelCount; i++)
         {
             int levelNumber = i + 1;
-            defs[FirstLevelIndex + i] = new SceneDefinition("Level" + levelNumber,
-                s => (context.levelBuilder ?? PlaceholderScenes.BuildLevel)(s, levelNumber));
+            defs[FirstLevelIndex + i] = new SceneDefinition("Level" + levelNumber, s => LevelSlices(context, s, levelNumber));
         }
         return defs;
+    }
+
+    private static System.Collections.IEnumerator LevelSlices(GameContext context, Scene s, int levelNumber)
+    {
+        if (context.levelBuilder == null && context.levelSlices != null) return context.levelSlices(s, levelNumber);
+        return Whole(context.levelBuilder ?? PlaceholderScenes.BuildLevel, s, levelNumber);
+    }
+
+    private static System.Collections.IEnumerator Whole(Action<Scene, int> build, Scene s, int levelNumber)
+    {
+        build(s, levelNumber);
+        yield break;
     }
 }
