@@ -40,16 +40,13 @@ internal static class CourseGenerator
         var p = new CoursePatterns(d, rng, BaseSlope, plan.ejectionForce);
         float heading = MathF.Round((float)(rng.NextDouble() * 40.0 - 20.0));
 
-        d.Straight(130f, BaseSlope);
+        d.Straight(100f, BaseSlope);
         // Soon after the start a field the bots ahead run into: a driver who steers through it takes the lead early.
         p.Connector(30f, 50f);
         p.Add(plan.finalField ? Pattern.Field : Pattern.OpenField, 0f);
-        // From level 2 on a pad into a bend early: whoever does not steer in the air is out of the race there.
-        if (plan.level != 1)
-        {
-            p.Connector(30f, 50f);
-            p.Add(Pattern.BendPad, plan.difficulty);
-        }
+        // A pad into a bend early: whoever does not steer in the air is out of the race there.
+        p.Connector(30f, 50f);
+        p.Add(Pattern.BendPad, plan.difficulty);
         bool blocks = plan.level != 1;
         // The plan's patterns in order while the length allows; the first (the one the level brings in) always.
         float tail = plan.length >= ShortCourse ? 1450f : 1150f;
@@ -57,7 +54,7 @@ internal static class CourseGenerator
         {
             var step = plan.patterns[i];
             if (i > 0 && d.length + Estimate(step.pattern) > plan.length - tail) continue;
-            if (step.pattern == Pattern.BendPad && plan.level != 1) continue;
+            if (step.pattern == Pattern.BendPad) continue;
             p.Connector(20f, 50f, blocks);
             p.Add(step.pattern, step.x);
         }
@@ -71,8 +68,12 @@ internal static class CourseGenerator
             p.Connector(30f, 60f);
             p.Add(plan.finalField ? Pattern.Field : Pattern.OpenField, plan.finalX);
         }
-        p.Connector(20f, 40f);
-        p.Add(Pattern.GapPad, 0f);
+        // (The first two, short as they are, make do with the pad over the gap before the line.)
+        if (plan.level > 2)
+        {
+            p.Connector(20f, 40f);
+            p.Add(Pattern.GapPad, 0f);
+        }
         p.Connector(20f, 40f);
         p.FinalShortcut(plan.finalX * 0.5f, plan.difficulty, centreFree: false);
 

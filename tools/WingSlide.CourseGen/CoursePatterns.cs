@@ -184,7 +184,7 @@ internal sealed class CoursePatterns
     }
 
     // A straight with a wide pad `pad` in and a gap 14 past it, cut to where the pad's flight comes down.
-    private void GapStraight(float pad, float gapLength)
+    private void GapStraight(float pad, float gapLength, float afterGap = LevelLoader.GapStraightAfter + 5f)
     {
         const float slope = 0.3f, padToGap = 14f;
         // Lay the straight out long first, to see where the pad's flight comes down, then cut it to that.
@@ -197,7 +197,7 @@ internal sealed class CoursePatterns
         float gapFrom = pad + padToGap;
         // The glide comes down well past the gap, not on its far edge.
         float gapTo = MathF.Min(gapFrom + gapLength, landing - 15f);
-        float len = MathF.Max(gapTo + LevelLoader.GapStraightAfter + 5f, landing + 20f);
+        float len = MathF.Max(gapTo + afterGap, landing + 20f);
         _d.GapStraight(len, slope, gapFrom, gapTo);
         _d.Pad(start + pad);
     }
@@ -215,7 +215,7 @@ internal sealed class CoursePatterns
         // Deep enough that the glide across (at 40 a second) beats driving round (at 50) by seconds, not by a hair.
         float theta = 80f + 10f * x;
         float radius = 50f;
-        float leg = final ? 55f + 50f * rows : 45f + 55f * x;
+        float leg = final ? 40f + 50f * rows : 45f + 55f * x;
         float sign = TurnSign(0f);
         float rad = theta * MathF.PI / 180f;
         float chord = 2f * (2f * radius * MathF.Sin(rad) + leg * MathF.Cos(rad));
@@ -232,12 +232,14 @@ internal sealed class CoursePatterns
         _d.Turn(-2f * sign * theta, radius, slope);
         float leg2 = _d.Straight(leg, slope);
         _d.Turn(sign * theta, radius, slope);
-        // The glide comes down early on this straight.
-        _d.Straight(final ? 100f : 120f, 0.04f);
+        // The glide comes down early on this straight. On the last bend a pad over a gap follows, and then the line: the player's
+        // glide over it comes down sooner than the bots' throw, so a lead there is the player's to keep.
+        _d.Straight(final ? 45f : 120f, 0.04f);
+        if (final) GapStraight(25f, 10f, LevelLoader.GapStraightAfter + 62f);
         if (final)
         {
             float free = centreFree ? 0f : Side() * (_rng.NextDouble() < 0.5 ? 0.3f : 0.45f);
-            bool switching = !centreFree && rows > 0.5f;
+            bool switching = !centreFree && rows > 0.7f;
             free = LegRows(leg1, leg, rows, free, switching);
             LegRows(leg2, leg, rows, switching ? -free : free, switching);
             return;
@@ -252,7 +254,7 @@ internal sealed class CoursePatterns
     // Rows across a leg of the last bend; returns the free lane of the last row.
     private float LegRows(float start, float length, float x, float free, bool switching)
     {
-        int rows = 1 + Math.Min(2, (int)(3f * x));
+        int rows = x < 0.7f ? 1 : 2;
         float spacing = MathF.Min(18f, (length - 20f) / rows);
         for (int r = 0; r < rows; r++)
         {

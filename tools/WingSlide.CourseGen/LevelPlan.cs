@@ -28,7 +28,7 @@ internal sealed class LevelPlan
     /// <summary>Levels that bring in each pattern (its first, easy appearance).</summary>
     public static readonly (int level, Pattern pattern)[] Introductions =
     {
-        (1, Pattern.Shortcut), (1, Pattern.GapPad), (2, Pattern.BendPad), (2, Pattern.Field), (4, Pattern.Slalom), (5, Pattern.ChainedPads),
+        (1, Pattern.Shortcut), (1, Pattern.GapPad), (1, Pattern.BendPad), (2, Pattern.Field), (4, Pattern.Slalom), (5, Pattern.ChainedPads),
         (6, Pattern.SpinnerGate), (7, Pattern.NarrowBend), (9, Pattern.SwitchField),
     };
 
@@ -48,9 +48,10 @@ internal sealed class LevelPlan
         p.finalX = Math.Clamp(p.difficulty * 1.1f, 0f, 1f);
         switch (level)
         {
-            // Level 1 is the start field, a pad over a gap and the shortcut to the line; level 2 adds the pad into a bend.
+            // Level 1 is the start field, a pad into a bend, the shortcut and a pad over a gap before the line; level 2 the same
+            // with the centre blocked on the way.
             case 1: break;
-            case 2: p.Add(Pattern.BendPad, 0f); break;
+            case 2: break;
             case 3: p.Add(Pattern.BendPad, 0f); p.Add(Pattern.Field, 0.1f); break;
             case 4: p.Add(Pattern.Slalom, 0f); break;
             case 5: p.Add(Pattern.ChainedPads, 0f); break;
@@ -70,7 +71,7 @@ internal sealed class LevelPlan
     // Levels whose first draw the lab found out of line with their neighbours, drawn again (how many times).
     private static int Redrawn(int level) => level switch
     {
-        60 => 1,
+        3 or 60 or 90 or 100 => 1,
         _ => 0,
     };
 

@@ -24,21 +24,18 @@ public class RaceMemoryTests
         // The heap is taken after every race of a round and the lowest value kept: what a race leaves alive for a while comes and goes
         // from one race to the next, while a leak raises even the lowest value round after round.
         foreach (string path in run.rt.Resources.Paths.ToList()) run.rt.Resources.Load(path);
-        Race(run, levels[0]);
-        long before = LowestOverRound(run, levels);
-        int races = 0;
-        long after = 0;
         for (int round = 0; round < 2; round++)
-        {
-            after = LowestOverRound(run, levels);
-            races += levels.Length;
-        }
+            foreach (int level in levels) Race(run, level);
+        long before = LowestOverRound(run, levels);
+        foreach (int level in levels) Race(run, level);
+        long after = LowestOverRound(run, levels);
+        int races = 2 * levels.Length;
 
         long perRace = (after - before) / races;
         Assert.True(perRace < BytesPerRace,
             $"the heap grew by {perRace / 1024} KB per race ({before / 1024} KB after the warm-up, {after / 1024} KB after {races} more races)");
         // The records themselves are kept, as values.
-        Assert.Equal(1 + levels.Length + races, RaceReport.Of(run.rt).races.Count);
+        Assert.Equal(5 * levels.Length, RaceReport.Of(run.rt).races.Count);
     }
 
     private static long LowestOverRound(GameRun run, int[] levels)

@@ -38,7 +38,7 @@ public class LevelCatalogTests
 
     [Theory]
     // level, at least: gaps, no-fly zones, spinners — the level that brings a pattern in has it
-    [InlineData(1, 1, 0, 0)]
+    [InlineData(1, 2, 0, 0)]
     [InlineData(2, 2, 0, 0)]
     [InlineData(5, 4, 0, 0)]
     [InlineData(6, 2, 0, 2)]
@@ -56,12 +56,9 @@ public class LevelCatalogTests
     }
 
     [Fact]
-    public void Every_level_blocks_the_centre_lane_and_from_the_second_on_asks_for_a_turn_in_the_air()
+    public void Every_level_blocks_the_centre_lane_and_asks_for_a_turn_in_the_air()
     {
-        Assert.True(CentreBlocked(LevelCatalog.Get(1)), "level 1 never blocks the centre lane");
-        foreach (var h in LevelCatalog.Get(1).hazards)
-            if (h.kind == HazardKind.JumpPad) Assert.True(h.width >= LevelLoader.GapPadWidth, "level 1: a narrow pad at " + h.at);
-        for (int n = 2; n <= LevelCatalog.Count; n++)
+        for (int n = 1; n <= LevelCatalog.Count; n++)
         {
             var d = LevelCatalog.Get(n);
             // A narrow pad on the centre line into a bend: a car that does not turn in the air flies off there.
