@@ -96,10 +96,10 @@ public static class WorldChecks
         for (float d = 0f; d <= path.length; d += step)
         {
             var p = path.GetPointAtDistance(d, EndOfPath.Stop) - MathX.Up * 2f;
-            Assert.True(Physics.Raycast(p, -MathX.Up, out var h, 200f, GroundMask), $"{w.data.fileName}: no ground under {d:0}");
-            // Where the course swings out and comes back lower beside itself (a shortcut bend), the ground under the way out lies as low as
-            // the way back needs.
-            Assert.InRange(h.distance, 20f, 160f);
+            Assert.True(Physics.Raycast(p, -MathX.Up, out var h, 400f, GroundMask), $"{w.data.fileName}: no ground under {d:0}");
+            // Where the course comes back much lower beside itself (a shortcut bend, a steep run after a gap), the ground under the higher
+            // part lies as low as the lower one needs.
+            Assert.InRange(h.distance, 20f, 300f);
             Assert.NotNull(h.collider.GetComponent<Ground>());
         }
     }
