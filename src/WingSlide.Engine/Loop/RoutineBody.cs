@@ -12,7 +12,7 @@ namespace WingSlide.Engine;
 /// </summary>
 public abstract class RoutineBody<T> : IEnumerator where T : RoutineBody<T>, new()
 {
-    [ThreadStatic] private static Stack<T>? t_pool;
+    [ThreadStatic] private static Stack<T>? _pool;
 
     /// <summary>Returned by <see cref="Step"/> when the routine is over.</summary>
     protected static readonly object Done = new();
@@ -23,7 +23,7 @@ public abstract class RoutineBody<T> : IEnumerator where T : RoutineBody<T>, new
     /// <summary>A body ready to be filled in and started.</summary>
     public static T Rent()
     {
-        var pool = t_pool ??= new Stack<T>();
+        var pool = _pool ??= new Stack<T>();
         var b = pool.Count > 0 ? pool.Pop() : new T();
         b._running = true;
         return b;
@@ -48,7 +48,7 @@ public abstract class RoutineBody<T> : IEnumerator where T : RoutineBody<T>, new
         _running = false;
         _current = null;
         Clear();
-        (t_pool ??= new Stack<T>()).Push((T)this);
+        (_pool ??= new Stack<T>()).Push((T)this);
         return false;
     }
 
