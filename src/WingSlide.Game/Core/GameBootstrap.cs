@@ -17,6 +17,7 @@ public static class GameBootstrap
         var rt = new Runtime().MakeCurrent();
         Rng.Seed(options.seed);
         var context = rt.Service<GameContext>();
+        context.bootstrapped = true;
         context.store = options.store;
         // Deleting the platform preferences (the developer panel) forgets the save as well.
         if (options.store is SaveFileStore file) file.ForgetWhenCleared(rt.Preferences);
@@ -43,6 +44,9 @@ public static class GameBootstrap
         if (options.races > 1 && gm != null) gm.gameObject.AddComponent<RaceRepeat>().races = options.races;
         return rt;
     }
+
+    /// <summary>True when <paramref name="rt"/> runs the whole game (made by <see cref="Create"/>), not another scene such as a demo.</summary>
+    public static bool IsGame(Runtime rt) => rt.TryGetService<GameContext>() is { bootstrapped: true };
 
     /// <summary>The one-line race summary the hosts print at exit; null when no race was started.</summary>
     public static string? RaceSummary(Runtime rt)
