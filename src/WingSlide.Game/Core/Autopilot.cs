@@ -82,7 +82,7 @@ public sealed class Autopilot
         }
 
         var start = lm.startButton;
-        if (lm.tutorialCanvas != null && lm.tutorialCanvas.activeInHierarchy && lm.isLoaded && (start == null || start.interactable))
+        if (lm.tutorialCanvas != null && lm.tutorialCanvas.activeInHierarchy && lm.IsLoaded && (start == null || start.interactable))
         {
             Steer(input, 0);
             Press(input, gm, start);

@@ -52,7 +52,7 @@ public sealed class RaceRepeat : Component
         var gm = GameManager.instance;
         if (gm != null && gm.isChangingScene) return 'L';
         if (lm == null || !lm.IsAlive) return 'G';
-        if (!lm.isLoaded) return 'L';
+        if (!lm.IsLoaded) return 'L';
         var pf = lm.playerPath;
         if (pf == null) return 'G';
         if (pf.isfinish) return 'F';

@@ -152,7 +152,7 @@ public sealed class PauseMenu : Component
     public static bool Racing()
     {
         var lm = LevelManager.instance;
-        if (lm == null || !lm.IsAlive || !lm.isLoaded) return false;
+        if (lm == null || !lm.IsAlive || !lm.IsLoaded) return false;
         return !Shown(lm.tutorialCanvas) && !Shown(lm.gameOverCanvas) && !Shown(lm.levelCompletedCanvas);
     }
 

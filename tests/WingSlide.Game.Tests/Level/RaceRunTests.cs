@@ -78,11 +78,11 @@ public class RaceRunTests
         var (w, ap) = Driven(waitForLoading: false);
         using var _ = w;
         w.host.Step();
-        Assert.False(w.lm.isLoaded);
+        Assert.False(w.lm.IsLoaded);
         Assert.Equal(0, ap.presses);
         Assert.True(w.host.RunUntil(() => !w.lm.tutorialCanvas!.activeSelf, 40));
         Assert.Equal(1, ap.presses);
-        Assert.True(w.lm.isLoaded);
+        Assert.True(w.lm.IsLoaded);
     }
 
     [Fact]

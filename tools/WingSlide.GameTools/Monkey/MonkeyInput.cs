@@ -108,7 +108,7 @@ public sealed class MonkeyInput
         var lm = LevelManager.instance;
         if (lm != null && lm.IsAlive && lm.gameObject.activeInHierarchy)
         {
-            if (!lm.isLoaded) return View.Busy;
+            if (!lm.IsLoaded) return View.Busy;
             if (lm.gameOver != null && lm.gameOver.gameObject.activeInHierarchy) return View.GameOver;
             if (lm.levelCompleted != null && lm.levelCompleted.gameObject.activeInHierarchy) return View.LevelCompleted;
             if (lm.tutorialCanvas != null && lm.tutorialCanvas.activeInHierarchy) return View.LevelStart;

@@ -133,11 +133,11 @@ public sealed class MonkeyInvariants
         if (!ReferenceEquals(lm, _level))
         {
             _level = lm;
-            _passes = lm.rankPasses;
+            _passes = lm.RankPasses;
             return;
         }
-        if (lm.rankPasses == _passes) return;
-        _passes = lm.rankPasses;
+        if (lm.RankPasses == _passes) return;
+        _passes = lm.RankPasses;
         rankChecks++;
         var list = lm.distanceCounters;
         int racers = 1 + LevelManager.BotCount;

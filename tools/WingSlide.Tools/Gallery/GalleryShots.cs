@@ -136,7 +136,7 @@ public static class GalleryShots
     // ---- start and race ----------------------------------------------------------------------------------------------------
 
     private static GalleryCue LevelReady(GallerySession s)
-        => GalleryCue.Until(() => s.level is { isLoaded: true } lm && lm.tutorialCanvas is { activeInHierarchy: true }
+        => GalleryCue.Until(() => s.level is { IsLoaded: true } lm && lm.tutorialCanvas is { activeInHierarchy: true }
             && lm.startButton is { interactable: true } && s.game is { isChangingScene: false }, LoadFrames, "the level with its cars in place");
 
     private static IEnumerable<GalleryCue> StartRace(GallerySession s)
