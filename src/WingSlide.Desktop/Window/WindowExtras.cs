@@ -43,7 +43,7 @@ internal sealed class WindowExtras : IDisposable
     /// <summary>After the game was drawn, inside the window's drawing: this frame's sounds (quiet while the game is paused).</summary>
     public void AfterDraw(Runtime runtime)
     {
-        bool paused = PauseMenu.Of(runtime) is { paused: true };
+        bool paused = PauseMenu.Of(runtime) is { Paused: true };
         if (_director != null) _director.Update(GameSoundState.Read(), paused);
         _audio?.Update(GameSettings.Current.EffectiveVolume);
     }

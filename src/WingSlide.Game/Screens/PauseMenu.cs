@@ -24,7 +24,7 @@ public sealed class PauseMenu : Component
 
     private Language _builtFor;
 
-    public bool paused { get; private set; }
+    public bool Paused { get; private set; }
 
     /// <summary>The pause menu of the runtime's persistent scene, if it has one.</summary>
     public static PauseMenu? Of(Runtime runtime)
@@ -40,7 +40,7 @@ public sealed class PauseMenu : Component
     public static void Tick(Runtime runtime, float dt)
     {
         var menu = Of(runtime);
-        if (menu == null || !menu.paused)
+        if (menu == null || !menu.Paused)
         {
             runtime.Frame(dt);
             return;
@@ -57,7 +57,7 @@ public sealed class PauseMenu : Component
 
     public override void Update()
     {
-        if (paused) return;
+        if (Paused) return;
         if (Input.GetKeyDown(Key.P) || (Keys && Input.GetKeyDown(Key.Escape) && Racing())) Pause();
     }
 
@@ -67,13 +67,13 @@ public sealed class PauseMenu : Component
     /// </summary>
     public void Pause()
     {
-        if (paused || GameContext.Current is not { framesCanBeHeld: true }) return;
+        if (Paused || GameContext.Current is not { framesCanBeHeld: true }) return;
         var gm = GameManager.instance;
         if (gm != null && gm.IsAlive && gm.isChangingScene) return;
         Build();
         // No menu, no pause: a held game without a way back would trap the player.
         if (menu == null) return;
-        paused = true;
+        Paused = true;
         menu.SetActive(true);
         ShowCard();
         // Back to the garage from a level; the free ride has its own way out (Escape, its end card).
@@ -82,10 +82,10 @@ public sealed class PauseMenu : Component
 
     public void OnResumePressed()
     {
-        if (!paused) return;
+        if (!Paused) return;
         settings?.OnClosePressed();
         menu?.SetActive(false);
-        paused = false;
+        Paused = false;
     }
 
     public void OnSettingsPressed()
@@ -94,7 +94,7 @@ public sealed class PauseMenu : Component
         ShowCard();
     }
 
-    private void ShowCard() => card?.SetActive(settings == null || !settings.isOpen);
+    private void ShowCard() => card?.SetActive(settings == null || !settings.IsOpen);
 
     public void OnGaragePressed()
     {
@@ -110,8 +110,8 @@ public sealed class PauseMenu : Component
     {
         var ui = runtime.Service<UIService>();
         ui.HeldFrame();
-        if (!paused) return;
-        bool settingsOpen = settings != null && settings.isOpen;
+        if (!Paused) return;
+        bool settingsOpen = settings != null && settings.IsOpen;
         if (Input.GetKeyDown(Key.Escape) && settingsOpen) settings!.OnClosePressed();
         else if (Input.GetKeyDown(Key.P) || (Input.GetKeyDown(Key.Escape) && Keys)) OnResumePressed();
         // The settings card's own close button brings the menu back too; what the keys changed is laid out for drawing.

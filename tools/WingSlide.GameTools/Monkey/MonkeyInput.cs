@@ -187,8 +187,8 @@ public sealed class MonkeyInput
     }
 
     private static bool GarageCardOpen()
-        => GameObject.Find("Settings")?.GetComponent<SettingsPanel>() is { isOpen: true }
-            || GameObject.Find("QuitDialog")?.GetComponent<QuitDialog>() is { isOpen: true };
+        => GameObject.Find("Settings")?.GetComponent<SettingsPanel>() is { IsOpen: true }
+            || GameObject.Find("QuitDialog")?.GetComponent<QuitDialog>() is { IsOpen: true };
 
     private void LevelStart(InputState input)
     {

@@ -82,7 +82,7 @@ public static class MonkeySoak
                 }
                 report.frames++;
                 // A player may quit through the garage's question; the soak takes that back and plays on. Any other quit is a fault.
-                if (rt.quitRequested && GameObject.Find("QuitDialog")?.GetComponent<QuitDialog>() is { isOpen: true } asked)
+                if (rt.quitRequested && GameObject.Find("QuitDialog")?.GetComponent<QuitDialog>() is { IsOpen: true } asked)
                 {
                     rt.quitRequested = false;
                     asked.OnCancelPressed();
