@@ -69,7 +69,7 @@ public sealed class PauseMenu : Component
     {
         if (Paused || GameContext.Current is not { framesCanBeHeld: true }) return;
         var gm = GameManager.instance;
-        if (gm != null && gm.IsAlive && gm.isChangingScene) return;
+        if (gm != null && gm.IsAlive && gm.IsChangingScene) return;
         Build();
         // No menu, no pause: a held game without a way back would trap the player.
         if (menu == null) return;
@@ -100,7 +100,7 @@ public sealed class PauseMenu : Component
     {
         OnResumePressed();
         var gm = GameManager.instance;
-        if (gm == null || !gm.IsAlive || gm.isChangingScene) return;
+        if (gm == null || !gm.IsAlive || gm.IsChangingScene) return;
         if (LevelManager.instance is { } lm && lm.IsAlive) lm.OnGaragePressed();
     }
 

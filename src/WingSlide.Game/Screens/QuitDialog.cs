@@ -33,7 +33,7 @@ public sealed class QuitDialog : Component
     {
         if (dialog == null || IsOpen) return;
         var gm = GameManager.instance;
-        if (gm != null && gm.IsAlive && gm.isChangingScene) return;
+        if (gm != null && gm.IsAlive && gm.IsChangingScene) return;
         dialog.SetActive(true);
         SetGarageKeys(false);
     }

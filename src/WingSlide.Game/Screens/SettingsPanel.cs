@@ -136,7 +136,7 @@ public sealed class SettingsPanel : Component
     private void ChooseLanguage(Language language)
     {
         var gm = GameManager.instance;
-        if (gm == null || gm.language == language || gm.isChangingScene) return;
+        if (gm == null || gm.language == language || gm.IsChangingScene) return;
         Settings.language = language;
         gm.ApplyLanguage(language);
         gm.shouldSaveDataToStorage = true;

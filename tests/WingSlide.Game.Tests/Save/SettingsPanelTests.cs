@@ -89,7 +89,7 @@ public class SettingsPanelTests
         var at = World.ScreenPoint(play.GetComponent<UIRect>()!);
         Assert.Equal("Dim", w.host.Runtime.Service<UIService>().ButtonAt(at)!.gameObject.name);
         w.ClickAt(at);
-        Assert.False(w.garage.gm.isChangingScene);
+        Assert.False(w.garage.gm.IsChangingScene);
         Assert.Equal(GameManager.GarageSceneIndex, w.garage.run.active.buildIndex);
     }
 

@@ -42,7 +42,7 @@ public class PauseMenuTests
             Tick(w.rt, i => i.TapKey(Key.Escape));
             var menu = PauseMenu.Of(w.rt)!;
             Assert.False(menu.Paused);
-            Assert.True(w.gm.isChangingScene); // the overlay's Escape: back to the garage
+            Assert.True(w.gm.IsChangingScene); // the overlay's Escape: back to the garage
         }
         using (var w = Held())
         {
@@ -85,8 +85,8 @@ public class PauseMenuTests
 
         Click(w.rt, Find(menu, "GarageButton"));
         Assert.False(menu.Paused);
-        Assert.True(w.gm.isChangingScene);
-        Assert.True(w.host.RunUntil(() => !w.gm.isChangingScene && GarageManager.instance != null, 60));
+        Assert.True(w.gm.IsChangingScene);
+        Assert.True(w.host.RunUntil(() => !w.gm.IsChangingScene && GarageManager.instance != null, 60));
     }
 
     [Fact]

@@ -102,7 +102,7 @@ public sealed class MonkeyInput
     public static View Classify()
     {
         var gm = GameManager.instance;
-        if (gm == null || !gm.IsAlive || gm.isChangingScene) return View.Busy;
+        if (gm == null || !gm.IsAlive || gm.IsChangingScene) return View.Busy;
         var changer = gm.GetComponent<FreeRideSceneChanger>();
         if (changer != null && changer.busy) return View.Busy;
         var lm = LevelManager.instance;

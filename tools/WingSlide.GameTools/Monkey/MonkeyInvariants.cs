@@ -94,7 +94,7 @@ public sealed class MonkeyInvariants
     private void CheckScenes(Runtime rt, GameManager gm)
     {
         var changer = gm.GetComponent<FreeRideSceneChanger>();
-        bool busy = gm.isChangingScene || (changer != null && changer.busy);
+        bool busy = gm.IsChangingScene || (changer != null && changer.busy);
         if (busy)
         {
             if (++_busyFrames > sceneChangeBoundFrames && !_busyReported)
@@ -161,7 +161,7 @@ public sealed class MonkeyInvariants
 
     private void CheckRace(Runtime rt)
     {
-        var current = rt.TryGetService<RaceReport>()?.current;
+        var current = rt.TryGetService<RaceReport>()?.Current;
         double now = rt.Time.timeAsDouble;
         if (!ReferenceEquals(current, _race))
         {

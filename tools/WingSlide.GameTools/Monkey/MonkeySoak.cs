@@ -140,7 +140,7 @@ public static class MonkeySoak
     {
         var r = rt.TryGetService<RaceReport>();
         if (r == null) return 0;
-        var current = r.current;
+        var current = r.Current;
         return r.races.Count - (current != null && !current.finished ? 1 : 0);
     }
 

@@ -50,7 +50,7 @@ public static class GalleryShots
     // ---- garage ------------------------------------------------------------------------------------------------------------
 
     private static GalleryCue GarageReady(GallerySession s)
-        => GalleryCue.Until(() => s.garage is { car: not null } g && g.car.IsAlive && s.game is { isChangingScene: false }, LoadFrames,
+        => GalleryCue.Until(() => s.garage is { car: not null } g && g.car.IsAlive && s.game is { IsChangingScene: false }, LoadFrames,
             "the garage with its car");
 
     private static IEnumerable<GalleryCue> Garage(GallerySession s)
@@ -137,7 +137,7 @@ public static class GalleryShots
 
     private static GalleryCue LevelReady(GallerySession s)
         => GalleryCue.Until(() => s.level is { IsLoaded: true } lm && lm.tutorialCanvas is { activeInHierarchy: true }
-            && lm.startButton is { interactable: true } && s.game is { isChangingScene: false }, LoadFrames, "the level with its cars in place");
+            && lm.startButton is { interactable: true } && s.game is { IsChangingScene: false }, LoadFrames, "the level with its cars in place");
 
     private static IEnumerable<GalleryCue> StartRace(GallerySession s)
     {
