@@ -28,7 +28,7 @@ internal sealed class WindowExtras : IDisposable
     }
 
     /// <summary>Whether a sound device was found.</summary>
-    public bool hasAudio => _audio != null;
+    public bool HasAudio => _audio != null;
 
     /// <summary>Before the window's keys are read: the gamepads' keys, which the key map merges with the keyboard's.</summary>
     public void BeforeInput() => _pads.Poll(KeyMap.AlsoHeld);
