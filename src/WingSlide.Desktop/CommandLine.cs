@@ -23,6 +23,8 @@ public sealed class DesktopOptions
     public string? reportPath;
     /// <summary>Test aid: writes the texts drawn on the screenshot frame, one a line.</summary>
     public string? uiProbePath;
+    /// <summary>Test aid: created once the first scene is on screen, so a script driving the window knows when to start.</summary>
+    public string? readyFilePath;
     /// <summary>With <see cref="uiProbePath"/> and the gallery: the window sizes each moment's texts are laid out and listed at.</summary>
     public List<(int width, int height)>? probeSizes;
     /// <summary>Test aid: a small hand-built scene instead of the game.</summary>
@@ -86,6 +88,7 @@ public static class CommandLine
           --gallery DIR          render the screenshot gallery of key moments into DIR and exit
           --gallery-only TEXT    with --gallery: only the moments whose names contain TEXT
           --ui-probe PATH        test aid: write each text drawn on the screenshot frame (with --gallery: of every moment) with its box
+          --ready-file PATH      test aid: create PATH once the first scene is on screen (window)
           --probe-sizes LIST     with --gallery and --ui-probe: lay the texts out at these sizes, e.g. 360x640,1080x1920
 
         Keys: arrows or A/D steer, P pause menu (Esc too in a race), Esc in the garage quits (after asking),
@@ -194,6 +197,10 @@ public static class CommandLine
                 case "--ui-probe":
                     if (!Text(args, ref i, out string probe, out error)) return null;
                     o.uiProbePath = probe;
+                    break;
+                case "--ready-file":
+                    if (!Text(args, ref i, out string ready, out error)) return null;
+                    o.readyFilePath = ready;
                     break;
                 case "--probe-sizes":
                     if (!Text(args, ref i, out string sizes, out error)) return null;

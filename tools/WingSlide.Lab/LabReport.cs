@@ -77,9 +77,35 @@ public static class LabReport
             sb.AppendLine();
         }
         sb.AppendLine();
+        sb.Append(SpotList(levels));
         sb.AppendLine("## Design rules");
         sb.AppendLine();
         sb.Append(RulesSummary(verdicts, markdown: true));
+        return sb.ToString();
+    }
+
+    /// <summary>The shortcut spots of every level that has any, as the expert flies them.</summary>
+    public static string SpotList(IReadOnlyList<LevelStats> levels)
+    {
+        var sb = new StringBuilder();
+        foreach (var l in levels)
+        {
+            if (l.plan == null || l.plan.spots.Count == 0) continue;
+            if (sb.Length == 0)
+            {
+                sb.AppendLine("## Shortcut spots");
+                sb.AppendLine();
+                sb.AppendLine("Path distances; \"aim\" is where the expert steers in the air (0: straight on, else the track that far ahead).");
+                sb.AppendLine();
+            }
+            foreach (var s in l.plan.spots)
+            {
+                string bad = s.mistimedAt is float m ? string.Create(Ci, $"; taken at {m:0} it crashes") : "; no nearby take-off crashes";
+                sb.AppendLine(string.Create(Ci,
+                    $"- level {l.level}: off the {(s.side < 0 ? "left" : "right")} edge at {s.takeoff:0}, aim {s.aimAhead:0}, {s.kind}: lands at {s.landAt:0} after {s.seconds:0.0} s and saves {s.gain:0.00} s{bad}"));
+            }
+        }
+        if (sb.Length > 0) sb.AppendLine();
         return sb.ToString();
     }
 

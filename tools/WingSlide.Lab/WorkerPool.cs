@@ -5,9 +5,9 @@ using System.Text.Json;
 namespace WingSlide.Lab;
 
 /// <summary>
-/// Spreads plans and races over worker processes, one per core. The game keeps a few class-wide instances (the game state, the level
-/// controller), so each race needs a process of its own; each worker is this program again with <c>--worker</c>, which reads one job a
-/// line from its input and answers with one line. Jobs go to whichever worker is free.
+/// Spreads plans and races over worker processes, one per core: each has its own heap and collector, so one race's collections never
+/// stop the others, and nothing of one race can leak into the next one on another core. Each worker is this program again with
+/// <c>--worker</c>, which reads one job a line (JSON) from its input and answers with one line. Jobs go to whichever worker is free.
 /// </summary>
 public sealed class WorkerPool : IDisposable
 {
@@ -66,9 +66,6 @@ public sealed class WorkerPool : IDisposable
         psi.RedirectStandardInput = true;
         psi.RedirectStandardOutput = true;
         psi.RedirectStandardError = false;
-        // One race per process and many processes: a small heap each, and the runtime's own thread pool kept small.
-        psi.Environment["DOTNET_gcServer"] = "0";
-        psi.Environment["DOTNET_TieredPGO"] = "0";
         return psi;
     }
 

@@ -19,7 +19,8 @@ internal static unsafe class MouseButtonEvents
     private const int MouseButtonSlot = 9;
     private static readonly int[] SetByRaylib = [1, 4, 5, 6, 9, 10, 11, 12, 13, 14, 16];
     private static readonly int[] NeverSet = [2, 3, 15];
-    private const int SearchBytes = 4096;
+    // GLFW 3.4 keeps the row some 700 bytes into the window record; the search looks a little further, never past the mapped memory.
+    private const int SearchBytes = 2048;
 
     private static delegate* unmanaged<nint, int, int, int, void> _raylibCallback;
     private static int _presses, _releases;
@@ -34,9 +35,10 @@ internal static unsafe class MouseButtonEvents
         _raylibCallback = null;
         if (!OperatingSystem.IsLinux() || Environment.GetEnvironmentVariable("WINGSLIDE_MOUSE_EVENTS") == "0") return false;
         var window = (nint)Raylib.GetWindowHandle();
-        if (window == 0 || !TryRaylibCode(out ulong codeStart, out ulong codeEnd)) return false;
+        if (window == 0 || !TryMaps((ulong)window, out ulong codeStart, out ulong codeEnd, out ulong readableEnd)) return false;
+        long limit = Math.Min(SearchBytes, (long)(readableEnd - (ulong)window));
         int found = -1;
-        for (int offset = 0; offset + SlotCount * 8 <= SearchBytes; offset += 8)
+        for (int offset = 0; offset + SlotCount * 8 <= limit; offset += 8)
         {
             if (!LooksLikeCallbacks((ulong*)(window + offset), codeStart, codeEnd)) continue;
             if (found >= 0) return false; // two candidates: trust neither
@@ -90,29 +92,35 @@ internal static unsafe class MouseButtonEvents
         return true;
     }
 
-    /// <summary>The span of Raylib's executable code in this process, from the memory map.</summary>
-    private static bool TryRaylibCode(out ulong start, out ulong end)
+    /// <summary>
+    /// From the memory map: the span of Raylib's executable code, and where the readable memory holding <paramref name="address"/>
+    /// (the window record) ends, so the search never reads an unmapped page.
+    /// </summary>
+    private static bool TryMaps(ulong address, out ulong codeStart, out ulong codeEnd, out ulong readableEnd)
     {
-        start = ulong.MaxValue;
-        end = 0;
+        codeStart = ulong.MaxValue;
+        codeEnd = 0;
+        readableEnd = 0;
         try
         {
             foreach (var line in File.ReadLines("/proc/self/maps"))
             {
-                if (!line.Contains("libraylib", StringComparison.Ordinal)) continue;
                 var parts = line.Split(' ', 3);
-                if (parts.Length < 2 || parts[1].Length < 3 || parts[1][2] != 'x') continue;
+                if (parts.Length < 2 || parts[1].Length < 3) continue;
                 var range = parts[0].Split('-');
+                if (range.Length != 2) continue;
                 ulong a = ulong.Parse(range[0], NumberStyles.HexNumber, CultureInfo.InvariantCulture);
                 ulong b = ulong.Parse(range[1], NumberStyles.HexNumber, CultureInfo.InvariantCulture);
-                start = Math.Min(start, a);
-                end = Math.Max(end, b);
+                if (parts[1][0] == 'r' && address >= a && address < b) readableEnd = b;
+                if (parts[1][2] != 'x' || !line.Contains("libraylib", StringComparison.Ordinal)) continue;
+                codeStart = Math.Min(codeStart, a);
+                codeEnd = Math.Max(codeEnd, b);
             }
         }
-        catch (IOException)
+        catch (Exception e) when (e is IOException or FormatException or UnauthorizedAccessException)
         {
             return false;
         }
-        return end > start;
+        return codeEnd > codeStart && readableEnd > address;
     }
 }

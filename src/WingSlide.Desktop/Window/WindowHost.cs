@@ -104,6 +104,7 @@ internal static class WindowHost
         var clock = Stopwatch.StartNew();
         long last = clock.ElapsedTicks;
         int frame = 0;
+        bool ready = false;
         // Managed bytes allocated per frame once warmed up: the steady frame should allocate nothing.
         const int warmFrames = 30;
         long allocAtWarm = 0;
@@ -143,6 +144,11 @@ internal static class WindowHost
             ui.Draw(runtime.Service<UIService>(), runtime.Time.unscaledTime);
             extras.AfterDraw(runtime);
             frame++;
+            if (options.readyFilePath != null && !ready && WingSlide.Game.GameBootstrap.SceneShown(runtime))
+            {
+                ready = true;
+                File.WriteAllText(Path.GetFullPath(options.readyFilePath), "");
+            }
             if (frame == shotFrame)
             {
                 if (options.screenshotPath != null) SaveScreenshot(options.screenshotPath, quiet: true);
@@ -159,6 +165,8 @@ internal static class WindowHost
             if (frame == warmFrames) allocAtWarm = GC.GetAllocatedBytesForCurrentThread();
             if (options.frames is int max && frame >= max) break;
         }
+        // A run closed (or quit from the game) before its probe frame leaves the texts of its last frame.
+        if (options.uiProbePath != null && frame < shotFrame) WriteProbe(options.uiProbePath, ui.drawnTexts!);
         double seconds = clock.Elapsed.TotalSeconds;
         if (options.frameTimesPath != null) frameTimes!.Write(options.frameTimesPath);
         if (options.frameLogPath != null) frameTimes!.WriteDetailed(options.frameLogPath);

@@ -155,7 +155,7 @@ public static class CoursePicture
         }
         if (!labels) return c;
         string title = string.Create(CultureInfo.InvariantCulture,
-            $"LEVEL {plan.level}   {plan.finish:0} M   {plan.spots.Count} SHORTCUT{(plan.spots.Count == 1 ? "" : "S")}   {LabReport.PadsPaying(plan)}/{plan.pads.Count} PADS PAY   {course.obstacles.Count} OBSTACLES");
+            $"LEVEL {plan.level}   LENGTH {plan.finish:0}   {plan.spots.Count} SHORTCUT{(plan.spots.Count == 1 ? "" : "S")}   {LabReport.PadsPaying(plan)}/{plan.pads.Count} PADS PAY   {course.obstacles.Count} OBSTACLES");
         c.Text(Margin / 2, 14, title, Canvas.TextWidth(title, 3) <= w - Margin ? 3 : 2, TextColor);
         Legend(c, h - footer + 8);
         return c;
