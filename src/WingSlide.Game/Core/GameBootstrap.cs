@@ -70,7 +70,7 @@ public static class GameBootstrap
 
     /// <summary>True once a scene is on screen for the player: the loading overlay is down and no scene change runs.</summary>
     public static bool SceneShown(Runtime rt)
-        => Find(rt) is { } gm && gm.loading != null && !gm.loading.activeSelf && !gm.isChangingScene;
+        => Find(rt) is { } gm && gm.loading != null && !gm.loading.activeSelf && !gm.IsChangingScene;
 
     /// <summary>"en" or "ru" (any case); null for anything else.</summary>
     public static Language? ParseLanguage(string? code)
