@@ -40,6 +40,10 @@ mkdir -p "$work/unpacked" "$work/home" "$work/data" "$work/bin" "$work/empty"
 tar -C "$work/unpacked" -xzf "$archive"
 game="$work/unpacked/$name"
 [ -x "$game/WingSlide" ] || { echo "check-package: $name has no executable WingSlide" >&2; exit 1; }
+# The folder holds what a player needs and nothing else.
+files=$(cd "$game" && find . -mindepth 1 | sed 's|^\./||' | LC_ALL=C sort | tr '\n' ' ')
+expected="README.txt WingSlide install-desktop-entry.sh libraylib.so wingslide.desktop wingslide.png "
+[ "$files" = "$expected" ] || { echo "check-package: $name holds '$files', expected '$expected'" >&2; exit 1; }
 
 # A PATH like this one, less every dotnet: folders holding one are replaced by a folder of links to all their other programs.
 path=""

@@ -82,8 +82,8 @@ publish() {
     echo "publish: $rid failed" >&2
     exit 1
   }
-  # Nothing a player needs: symbols, the build's dependency list.
-  rm -f "$dir"/*.pdb "$dir"/*.dbg "$dir"/*.deps.json
+  # Nothing a player needs: symbols, API documentation, the build's dependency list.
+  rm -f "$dir"/*.pdb "$dir"/*.dbg "$dir"/*.xml "$dir"/*.deps.json
   local exe=WingSlide.Desktop ext=""
   [[ "$rid" == win-* ]] && ext=.exe
   mv "$dir/$exe$ext" "$dir/WingSlide$ext"

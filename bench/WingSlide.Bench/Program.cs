@@ -22,6 +22,7 @@ public static class Program
           --long N           also race the longest level's course repeated N times (default 4; 0: not)
           --window           measure the real window instead (xvfb-run when installed), at 540x960
           --msaa 0|1         window: force multisampling off or on (default: the game's own choice)
+          --env NAME=VALUE   window: set an environment variable for the game (repeatable), e.g. LP_NUM_THREADS=4
         """;
 
     // Targets: update cost per frame, allocation, level load, window frame rate.
@@ -33,6 +34,7 @@ public static class Program
         int seed = 7, maxFrames = 12000, longCopies = 4;
         bool window = false, sections = false, warmup = true;
         string? msaa = null;
+        var env = new Dictionary<string, string>();
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -48,6 +50,10 @@ public static class Program
                 case "--sections": sections = true; break;
                 case "--no-warmup": warmup = false; break;
                 case "--msaa": msaa = Next(args, ref i) == "0" ? "0" : "1"; break;
+                case "--env":
+                    var kv = Next(args, ref i).Split('=', 2);
+                    if (kv.Length == 2) env[kv[0]] = kv[1];
+                    break;
                 case "--help":
                 case "-h":
                     Console.WriteLine(Usage);
@@ -59,7 +65,7 @@ public static class Program
         }
         if (levels.Count == 0)
             for (int l = 1; l <= LevelCatalog.Count; l++) levels.Add(l);
-        return window ? RunWindow(levels, seed, msaa) : RunHeadless(levels, seed, maxFrames, sections, warmup, longCopies);
+        return window ? RunWindow(levels, seed, msaa, env) : RunHeadless(levels, seed, maxFrames, sections, warmup, longCopies);
     }
 
     private static string Next(string[] args, ref int i)
@@ -135,7 +141,7 @@ public static class Program
         return 0;
     }
 
-    private static int RunWindow(List<int> levels, int seed, string? msaa)
+    private static int RunWindow(List<int> levels, int seed, string? msaa, Dictionary<string, string> env)
     {
         string dll = DesktopDll(out string project, out string configuration);
         if (!BuildDesktop(project, configuration) || !File.Exists(dll))
@@ -144,11 +150,12 @@ public static class Program
             return 1;
         }
         Console.WriteLine($"WingSlide window benchmark: 540x960, no frame cap, autopilot, seed {seed}, {(msaa == null ? "multisampling as the game chooses" : msaa == "1" ? "MSAA 4x" : "no MSAA")}, "
-            + "each level raced twice in one process: the first race after launch, then a warm one after a restart");
+            + "each level raced twice in one process: the first race after launch, then a warm one after a restart"
+            + (env.Count > 0 ? ", " + string.Join(" ", env.Select(kv => kv.Key + "=" + kv.Value)) : ""));
         Console.WriteLine("level  race   load ms  worst ms   frames  mean ms   p95 ms   p99 ms   max ms  >33ms  GCs      fps");
         foreach (int level in levels)
         {
-            var r = WindowBench.Run(dll, level, seed, 540, 960, msaa);
+            var r = WindowBench.Run(dll, level, seed, 540, 960, msaa, env);
             if (r.first == null)
             {
                 Console.WriteLine($"{level,5}  {r.note}");

@@ -6,20 +6,30 @@ namespace WingSlide.Desktop.Rendering;
 /// <summary>
 /// Hands drawn work to a CPU rasteriser early. Mesa's llvmpipe runs the vertex stage and sorts triangles into screen tiles on the
 /// calling thread, and starts its raster threads only at a flush (at the latest, the buffer swap): left alone, the threads sit idle
-/// while the frame is built and the main thread then waits while they fill it. Flushing every few thousand triangles lets the two
-/// overlap. Off (does nothing) on a GPU.
+/// while the frame is built and the main thread then waits while they fill it. A flush at the end of each stage of the frame (sky,
+/// opaque meshes, shadows and effects) lets the two overlap. Flushing more often, every few thousand triangles inside a stage, was
+/// measured slower on the level with the most triangles (540×960, four raster threads, three paired runs: 29–38 ms a frame against
+/// 27–31 ms, and about twice the frames over 33 ms), so by default there is none. Off (does nothing) on a GPU.
 /// </summary>
 internal sealed unsafe class RasterFlush
 {
-    /// <summary>Triangles drawn between flushes: fewer flush too often for the threads to gain, more leave them idle longer.</summary>
-    public const int Triangles = 4000;
+    /// <summary>Triangles drawn between flushes inside a stage by default; 0 flushes only between stages (see the class notes).</summary>
+    public const int Triangles = 0;
+
+    /// <summary>Set to a number, this environment variable sets the triangles between flushes inside a stage (0: flush only
+    /// between the stages of the frame); for measuring.</summary>
+    public const string TrianglesVariable = "WINGSLIDE_FLUSH_TRIANGLES";
 
     private readonly delegate* unmanaged<void> _glFlush;
+    private readonly int _threshold = Triangles == 0 ? int.MaxValue : Triangles;
     private int _pending;
 
     public RasterFlush(bool enabled)
     {
         if (enabled) _glFlush = (delegate* unmanaged<void>)GlInfo.Export("glFlush");
+        if (int.TryParse(Environment.GetEnvironmentVariable(TrianglesVariable), System.Globalization.NumberStyles.Integer,
+                System.Globalization.CultureInfo.InvariantCulture, out int n) && n >= 0)
+            _threshold = n == 0 ? int.MaxValue : n;
     }
 
     /// <summary>Set to 0 or 1, this environment variable turns the early flushes off or on whatever the driver.</summary>
@@ -39,7 +49,7 @@ internal sealed unsafe class RasterFlush
     {
         if (_glFlush == null) return;
         _pending += triangles;
-        if (_pending >= Triangles) Flush();
+        if (_pending >= _threshold) Flush();
     }
 
     /// <summary>Sends Raylib's batched shapes and flushes: at the end of a stage of the frame.</summary>

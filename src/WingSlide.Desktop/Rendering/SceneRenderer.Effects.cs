@@ -260,8 +260,7 @@ internal sealed partial class SceneRenderer
     private unsafe void DrawWorldTexts(Camera cam, int width, int height)
     {
         if (_worldTexts.Count == 0 || _fonts == null) return;
-        float tanHalf = MathF.Tan(MathX.Clamp(cam.fieldOfView, 1f, 170f) * 0.5f * MathX.Deg2Rad);
-        float focal = height * 0.5f / tanHalf;
+        float focal = WorldText.Focal(cam.fieldOfView, height);
         for (int i = 0; i < _worldTexts.Count; i++)
         {
             var wt = _worldTexts[i];
@@ -273,7 +272,7 @@ internal sealed partial class SceneRenderer
             // Tags of cars between the camera and the player's car would be huge and hide the race: they fade out up close.
             float fade = MathX.Clamp01((depth - NearTextFadeStart) / NearTextFadeLength);
             if (fade <= 0.02f) continue;
-            float px = MathX.Clamp(wt.size * focal / depth, 11f, 44f);
+            float px = WorldText.PixelHeight(wt.size, depth, focal, height);
             if (screen.X < -px * 10 || screen.X > width + px * 10 || screen.Y < -px || screen.Y > height + px) continue;
             var font = _fonts.Pick(true, px);
             var entry = _worldTextCache.Get(wt.text);

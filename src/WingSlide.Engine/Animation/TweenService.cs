@@ -44,6 +44,14 @@ public sealed class TweenService : RuntimeService
         _active.Add(t);
     }
 
+    /// <summary>Fills the pools up to <paramref name="tweeners"/> tweens and <paramref name="sequences"/> sequences, so that the first
+    /// busy moments of a race (a jump opens the wings of several cars at once) find them ready instead of making new ones.</summary>
+    public void Reserve(int tweeners, int sequences)
+    {
+        while (_tweeners.Count < tweeners) _tweeners.Push(new Tweener());
+        while (_sequences.Count < sequences) _sequences.Push(new Sequence());
+    }
+
     internal void ReturnToPool(Tweener t) => _tweeners.Push(t);
 
     internal void ReturnToPool(Sequence s) => _sequences.Push(s);

@@ -14,6 +14,13 @@ public abstract class RoutineBody<T> : IEnumerator where T : RoutineBody<T>, new
 {
     [ThreadStatic] private static Stack<T>? _pool;
 
+    /// <summary>Fills this body's pool up to <paramref name="count"/> while a level loads, so the first ones in a race are ready.</summary>
+    public static void Reserve(int count)
+    {
+        var pool = t_pool ??= new Stack<T>();
+        while (pool.Count < count) pool.Push(new T());
+    }
+
     /// <summary>Returned by <see cref="Step"/> when the routine is over.</summary>
     protected static readonly object Done = new();
 

@@ -47,6 +47,12 @@ public sealed class RoutineScheduler
 
     private readonly Stack<Routine> _pool = new();
 
+    /// <summary>Fills the pool of records for launched routines up to <paramref name="count"/> (see <see cref="Component.LaunchCoroutine"/>).</summary>
+    public void Reserve(int count)
+    {
+        while (_pool.Count < count) _pool.Push(new Routine(null!, null!) { pooled = true });
+    }
+
     /// <summary>A record for a routine whose handle nobody keeps: reused from one that ended when there is one.</summary>
     internal Routine Rent(System.Collections.IEnumerator body, Component owner)
     {

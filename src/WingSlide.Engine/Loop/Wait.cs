@@ -27,7 +27,7 @@ public abstract class Wait
 
     private static WaitSeconds Cached(float s, bool realtime)
     {
-        var table = realtime ? _realtime ??= new Dictionary<float, WaitSeconds>() : _seconds ??= new Dictionary<float, WaitSeconds>();
+        var table = realtime ? _realtime ??= new Dictionary<float, WaitSeconds>(64) : _seconds ??= new Dictionary<float, WaitSeconds>(64);
         if (table.TryGetValue(s, out var w)) return w;
         w = new WaitSeconds(s, realtime);
         if (table.Count < MaxCachedWaits && !float.IsNaN(s)) table.Add(s, w);

@@ -7,9 +7,10 @@ namespace WingSlide.Engine;
 public sealed partial class PhysicsWorld
 {
     // The overlaps of this step and of the last one; their difference raises enter and exit.
-    private HashSet<ContactPair> _current = new();
-    private HashSet<ContactPair> _previous = new();
-    private readonly List<ContactEvent> _events = new();
+    // Sized for a busy race from the start, so that a pile-up never grows them in the middle of one.
+    private HashSet<ContactPair> _current = new(256);
+    private HashSet<ContactPair> _previous = new(256);
+    private readonly List<ContactEvent> _events = new(64);
     private readonly List<ContactPair> _pairScratch = new();
     private static readonly Comparison<ContactEvent> EventOrder = CompareEvents;
 

@@ -60,7 +60,7 @@ public sealed class Rigidbody : Component
     internal Vector3 meshQueryMin;             // the box around the body whose static meshes have Jitter stand-ins
     internal Vector3 meshQueryMax;
     internal int meshQueryVersion = -1;
-    internal List<MeshTriangle> meshHeld = new(); // static triangles near the dynamic body that have Jitter stand-ins for it
+    internal List<MeshTriangle> meshHeld = new(64); // static triangles near the dynamic body that have Jitter stand-ins for it
     private Vector3 _velocity;
     private Vector3 _angularVelocity;
 
@@ -157,7 +157,7 @@ public sealed class Rigidbody : Component
         appliedMass = appliedDrag = appliedAngularDrag = float.NaN;
         hasLastKinematicPosition = false;
         meshQueryVersion = -1;
-        meshHeld = new List<MeshTriangle>();
+        meshHeld = new List<MeshTriangle>(64);
         force = torque = Vector3.Zero;
     }
 }

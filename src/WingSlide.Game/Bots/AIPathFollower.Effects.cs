@@ -7,6 +7,13 @@ namespace WingSlide.Game;
 // from pools (see RoutineBody), so a bump in the middle of a race allocates nothing.
 public sealed partial class AIPathFollower
 {
+    internal static void ReserveTimedEffects(int count)
+    {
+        DeviationStopBody.Reserve(count);
+        TempDeviationBody.Reserve(count);
+        TempMultiplicatorBody.Reserve(count);
+    }
+
     public void ApplyDeviationStop(float duration) => LaunchCoroutine(DeviationStop(duration));
 
     public void ApplyTempDeviation(float modification, float duration) => LaunchCoroutine(TempDeviation(modification, duration));

@@ -110,6 +110,8 @@ public sealed class CameraManagement : Component
 
     public void ShakeCamera(float intensity, float time) => LaunchCoroutine(ShakeCameraC(intensity, time));
 
+    internal static void ReserveShakes(int count) => ShakeBody.Reserve(count);
+
     /// <summary>Sets the noise gain for <paramref name="time"/> seconds (plus up to a frame); a later shake overwrites the gain.</summary>
     public IEnumerator ShakeCameraC(float intensity, float time)
     {

@@ -13,8 +13,8 @@ public sealed partial class PathFollower
         speed = 0f;
         fallSpeed = 0f;
         childSavedPosition = carTransform.position;
-        if (skidMark1 != null) { skidMark1.emitting = false; skidMark1.Clear(); }
-        if (skidMark2 != null) { skidMark2.emitting = false; skidMark2.Clear(); }
+        ClearSkidMark(skidMark1);
+        ClearSkidMark(skidMark2);
         deviation = 0f;
         if (playerControl != null) playerControl.targetDeviation = 0f;
         distanceTravelled = MathF.Max(distanceTravelled - 16f, 16f);
@@ -37,8 +37,26 @@ public sealed partial class PathFollower
         if (playerControl != null) playerControl.permitControl = true;
     }
 
+    // The touch-down frame that follows a revive switches the skid marks on again. A landing attaches them to the body and lets
+    // them go a second later; a revive lands no one, so unless they are let go here they would stay on the body and draw a dark
+    // stripe behind the car for the rest of the race. Left on the ground, they record a single point and draw nothing.
+    private static void ClearSkidMark(TrailRenderer? t)
+    {
+        if (t == null) return;
+        t.emitting = false;
+        t.transform.SetParent(null, true);
+        t.Clear();
+    }
+
     // The timed effects are routines whose bodies come from pools (see RoutineBody): a bump or a boost in the middle of a race
     // allocates nothing.
+    internal static void ReserveTimedEffects(int count)
+    {
+        DeviationStopBody.Reserve(count);
+        TempDeviationBody.Reserve(count);
+        TempMultiplicatorBody.Reserve(count);
+    }
+
     public void ApplyDeviationStop(float duration) => LaunchCoroutine(DeviationStop(duration));
 
     public IEnumerator DeviationStop(float duration)

@@ -112,6 +112,9 @@ public sealed class Bumper : Component
         return type == BumperType.LeftBumper ? m : -m;
     }
 
+    // The pulses' pool is filled when the bots are shown on the start grid, before the race.
+    public override void Awake() => StopAfterPulse.Reserve(16);
+
     private void SparkBriefly(ParticleSystem? ps)
     {
         if (ps == null) return;

@@ -28,6 +28,7 @@ public sealed partial class LevelManager
     {
         instance = this;
         gameManager = GameManager.instance;
+        ReservePools();
 
         distanceCounters = new List<DistanceCounter>();
         if (player != null)
@@ -48,6 +49,21 @@ public sealed partial class LevelManager
 
         BuildPathFromWaypoints();
     }
+
+    // What a race uses at its busiest (a pile-up of bumps, a jump opening every car's wings) is made now, while the level loads,
+    // so the race itself allocates nothing.
+    private static void ReservePools()
+    {
+        var rt = Runtime.Current;
+        if (rt == null) return;
+        rt.Service<TweenService>().Reserve(RacePoolTweens, 8);
+        rt.Routines.Reserve(RacePoolRoutines);
+        PathFollower.ReserveTimedEffects(8);
+        AIPathFollower.ReserveTimedEffects(16);
+        CameraManagement.ReserveShakes(8);
+    }
+
+    private const int RacePoolTweens = 96, RacePoolRoutines = 48;
 
     public override void Start()
     {

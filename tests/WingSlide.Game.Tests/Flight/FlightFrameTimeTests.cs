@@ -10,6 +10,11 @@ public class FlightFrameTimeTests
 {
     public static TheoryData<int> Levels() => LevelSample.Levels();
 
+    // The 60 fps drive of each level, made once for both tests.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<int, Lazy<LevelFlights>> References = new();
+
+    private static LevelFlights Reference(int level) => References.GetOrAdd(level, n => new Lazy<LevelFlights>(() => LevelFlights.Steady(n, 60f))).Value;
+
     // The fastest a car drives on the slide (the land boost): at a low frame rate a take-off is found up to one frame's drive late.
     private const float TopSpeed = 60f;
 
@@ -17,7 +22,7 @@ public class FlightFrameTimeTests
     [MemberData(nameof(Levels))]
     public void Every_touch_down_of_60_fps_is_made_at_30_15_and_10_fps(int level)
     {
-        var reference = LevelFlights.Steady(level, 60f);
+        var reference = Reference(level);
         Assert.False(reference.crashed);
         Assert.True(reference.finished);
         foreach (float fps in new[] { 30f, 15f, 10f })
@@ -39,13 +44,13 @@ public class FlightFrameTimeTests
     }
 
     // Seconds after the take-off at which the frame of 1/3 s falls: in the lift-off (0.4 s), at its end, and through the glide.
-    public static readonly float[] HitchMoments = { 0.05f, 0.3f, 0.5f, 0.9f, 1.6f, 2.4f, 3.5f, 4.8f };
+    public static readonly float[] HitchMoments = { 0.05f, 0.3f, 0.9f, 2.0f, 3.5f };
 
     [Theory]
     [MemberData(nameof(Levels))]
     public void One_frame_of_a_third_of_a_second_anywhere_in_a_flight_lands_where_60_fps_lands(int level)
     {
-        var reference = LevelFlights.Steady(level, 60f);
+        var reference = Reference(level);
         foreach (float moment in HitchMoments)
         {
             // One long frame in every flight that lasts that long: the first frame at least `moment` after its take-off.

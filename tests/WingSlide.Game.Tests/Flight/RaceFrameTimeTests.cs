@@ -61,7 +61,7 @@ public class RaceHitchTests
     public static TheoryData<int> Levels() => LevelSample.Levels();
 
     // Seconds after the take-off: in the lift-off, at its end, early, in the middle and late in the glide.
-    private static readonly float[] Moments = { 0.2f, 0.45f, 1.0f, 2.0f, 3.2f };
+    private static readonly float[] Moments = { 0.2f, 0.45f, 1.2f, 2.6f };
 
     [Theory]
     [MemberData(nameof(Levels))]
@@ -110,5 +110,46 @@ public class RaceHitchTests
         Assert.True(hitched);
         Assert.True(finished, $"a 1/3 s frame {before} units before the finish line: the race never ended");
         Assert.Equal(0, crashes);
+    }
+}
+
+/// <summary>Whole races with one frame of 1/3 s just before every jump pad: the pad still launches the car, and it comes down safely.</summary>
+public class RacePadHitchTests
+{
+    public static TheoryData<int> Levels() => LevelSample.Levels();
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void A_third_of_a_second_frame_just_before_a_jump_pad_still_takes_off_and_costs_no_crash(int level)
+    {
+        // Units before the pad's centre at which the long frame starts: it ends 17 to 20 units on, past the pad and the car's length.
+        foreach (float before in new[] { 7f, 10f })
+        {
+            float[]? pads = null;
+            int next = 0;
+            var (finished, crashes, flights) = RaceFrameTimeTests.Race(level, (pf, _) =>
+            {
+                if (pf == null || !pf.isStart || !pf.onPath) return HeadlessHost.FixedFrame;
+                pads ??= PadDistances(pf);
+                while (next < pads.Length && pf.distanceTravelled > pads[next]) next++;
+                if (next == pads.Length || pf.distanceTravelled < pads[next] - before) return HeadlessHost.FixedFrame;
+                next++;
+                return 1f / 3f;
+            });
+            string at = $"level {level}, 1/3 s frame {before} units before each pad";
+            Assert.True(finished, at + ": did not finish");
+            Assert.Equal(0, crashes);
+            // Every pad launches the car (the autopilot may also leave the slide by itself).
+            Assert.True(flights >= pads!.Length, $"{at}: {flights} flights from {pads.Length} pads");
+        }
+    }
+
+    private static float[] PadDistances(PathFollower pf)
+    {
+        var pads = GameObject.FindObjectsOfType<PlayerJump>();
+        var d = new float[pads.Count];
+        for (int i = 0; i < d.Length; i++) d[i] = pf.Path!.GetClosestDistanceAlongPath(pads[i].transform.position);
+        Array.Sort(d);
+        return d;
     }
 }

@@ -147,3 +147,66 @@ public class GameOverTests
         Assert.True(w.gm.IsChangingScene);
     }
 }
+
+public class ReviveTrailTests
+{
+    // Length of the longest joined piece of a ribbon: a trail dragged from the crash site, or one that follows the car for good, is long.
+    internal static float LongestPiece(TrailRenderer t)
+    {
+        float longest = 0f, piece = 0f;
+        for (int i = 1; i < t.pointCount; i++)
+        {
+            if (t.IsSegmentStart(i)) piece = 0f;
+            else piece += Vector3.Distance(t.GetPoint(i - 1), t.GetPoint(i));
+            longest = MathF.Max(longest, piece);
+        }
+        return longest;
+    }
+
+    [Theory]
+    [InlineData(false)] // crashed without a landing before: the skid marks still hang under the body
+    [InlineData(true)] // crashed within a second of a landing: the skid marks are attached and emitting
+    public void After_a_revive_no_skid_mark_or_light_trail_follows_the_car(bool justLanded)
+    {
+        using var w = new RaceWorld();
+        w.PressStart();
+        var pf = w.pf;
+        Assert.True(w.host.RunUntil(() => pf.distanceTravelled > 120f, 1200), "the race did not get going");
+        if (justLanded)
+        {
+            pf.Land();
+            w.host.Seconds(0.3f);
+        }
+        float at = pf.distanceTravelled;
+        pf.enabled = false;
+        w.player.enabled = false;
+        RaceWorld.HitBox(pf).enabled = false;
+        // The wreck lies on the ground below the slide.
+        pf.transform.position += new Vector3(6f, -20f, 0f);
+        var screen = w.lm.gameOver!;
+        screen.Show(Ground.GameOverDelay);
+        w.host.Seconds(1.6f);
+        screen.OnRevivePressed();
+        Assert.Equal(at - 16f, pf.distanceTravelled, 1);
+
+        w.host.Seconds(4f);
+        Assert.True(pf.distanceTravelled > at + 10f, "the car drove on after the revive");
+        Assert.InRange(LongestPiece(pf.skidMark1!), 0f, 0.5f);
+        Assert.InRange(LongestPiece(pf.skidMark2!), 0f, 0.5f);
+        // The tail lights draw a short ribbon (0.16 s), never one joined to where the wreck lay.
+        Assert.InRange(LongestPiece(pf.backLight1!), 0f, 10f);
+    }
+
+    [Fact]
+    public void A_bot_put_back_on_the_slide_starts_its_tail_light_trails_afresh()
+    {
+        using var w = new BotWorld();
+        var bot = w.DrivingBot(300f, 30f, 0.2f);
+        w.host.Seconds(1f);
+        bot.StartFlyRamp();
+        Assert.True(w.host.RunUntil(() => bot.onPath, 600));
+        w.host.Step();
+        Assert.InRange(LongestPiece(bot.backLight1!), 0f, 3f);
+        Assert.InRange(LongestPiece(bot.backLight2!), 0f, 3f);
+    }
+}

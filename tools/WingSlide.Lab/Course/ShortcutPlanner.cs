@@ -22,6 +22,8 @@ public sealed class ShortcutPlanner
     public const float MinGain = 0.15f;
     /// <summary>The distance over which the car steers from its lane to the edge before a take-off.</summary>
     public const float RunUp = 25f;
+    /// <summary>Take-offs this much earlier or later than a spot's must land too.</summary>
+    public const float SafeMargin = 8f;
     /// <summary>How far around a spot a crashing take-off counts as the same place timed badly.</summary>
     public const float MistimeReach = 40f;
     private static readonly float[] PadAims = { 30f, 0f, 70f };
@@ -118,12 +120,13 @@ public sealed class ShortcutPlanner
         return false;
     }
 
-    // Take-offs a little early or late (a frame or two of timing) land as well.
+    // Take-offs up to <see cref="SafeMargin"/> early or late land as well: the car's timing slips by a few frames when a bot bumps it
+    // or the lane it steers out from is not the one planned.
     private static bool Robust(FlightResult?[,,] r, int si, int p, int i, int n)
     {
-        for (int k = -1; k <= 1; k++)
+        int k = (int)MathF.Ceiling(SafeMargin / Spacing);
+        for (int j = i - k; j <= i + k; j++)
         {
-            int j = i + k;
             if (j < 0 || j >= n) return false;
             var f = r[si, p, j];
             if (f == null || !f.Value.landed) return false;

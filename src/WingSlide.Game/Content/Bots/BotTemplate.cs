@@ -38,6 +38,7 @@ public static class BotTemplate
         var body = new GameObject("Body", root.transform);
         body.transform.localPosition = AIPathFollower.CarRestPosition;
         mover.carTransform = body.transform;
+        root.AddComponent<BotCloseUp>().body = body.transform;
 
         // The hit box is what bumpers, obstacles, jump pads and the finish see; it alone carries the tag.
         var hitBox = new GameObject("HitBox", body.transform) { tag = CarTags.Ai };
