@@ -17,7 +17,7 @@ public abstract class RoutineBody<T> : IEnumerator where T : RoutineBody<T>, new
     /// <summary>Fills this body's pool up to <paramref name="count"/> while a level loads, so the first ones in a race are ready.</summary>
     public static void Reserve(int count)
     {
-        var pool = t_pool ??= new Stack<T>();
+        var pool = _pool ??= new Stack<T>();
         while (pool.Count < count) pool.Push(new T());
     }
 
