@@ -12,12 +12,12 @@ namespace WingSlide.Engine;
 /// </summary>
 public abstract class RoutineBody<T> : IEnumerator where T : RoutineBody<T>, new()
 {
-    [ThreadStatic] private static Stack<T>? _pool;
+    [ThreadStatic] private static Stack<T>? t_pool;
 
     /// <summary>Fills this body's pool up to <paramref name="count"/> while a level loads, so the first ones in a race are ready.</summary>
     public static void Reserve(int count)
     {
-        var pool = _pool ??= new Stack<T>();
+        var pool = t_pool ??= new Stack<T>();
         while (pool.Count < count) pool.Push(new T());
     }
 
@@ -30,7 +30,7 @@ public abstract class RoutineBody<T> : IEnumerator where T : RoutineBody<T>, new
     /// <summary>A body ready to be filled in and started.</summary>
     public static T Rent()
     {
-        var pool = _pool ??= new Stack<T>();
+        var pool = t_pool ??= new Stack<T>();
         var b = pool.Count > 0 ? pool.Pop() : new T();
         b._running = true;
         return b;
@@ -55,7 +55,7 @@ public abstract class RoutineBody<T> : IEnumerator where T : RoutineBody<T>, new
         _running = false;
         _current = null;
         Clear();
-        (_pool ??= new Stack<T>()).Push((T)this);
+        (t_pool ??= new Stack<T>()).Push((T)this);
         return false;
     }
 

@@ -23,11 +23,11 @@ public abstract class Wait
     // Wait records hold nothing but their value, so one record per value serves every routine: a routine that waits in the
     // middle of a race (a bump, a boost) then allocates nothing. The table is bounded; past it, records are made fresh.
     private const int MaxCachedWaits = 512;
-    [ThreadStatic] private static Dictionary<float, WaitSeconds>? _seconds, _realtime;
+    [ThreadStatic] private static Dictionary<float, WaitSeconds>? t_seconds, t_realtime;
 
     private static WaitSeconds Cached(float s, bool realtime)
     {
-        var table = realtime ? _realtime ??= new Dictionary<float, WaitSeconds>(64) : _seconds ??= new Dictionary<float, WaitSeconds>(64);
+        var table = realtime ? t_realtime ??= new Dictionary<float, WaitSeconds>(64) : t_seconds ??= new Dictionary<float, WaitSeconds>(64);
         if (table.TryGetValue(s, out var w)) return w;
         w = new WaitSeconds(s, realtime);
         if (table.Count < MaxCachedWaits && !float.IsNaN(s)) table.Add(s, w);
