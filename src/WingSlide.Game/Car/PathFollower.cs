@@ -193,6 +193,12 @@ public sealed partial class PathFollower : Component, ICarMover
                 // What the physics step would have reported had it seen the car's body reach the ground.
                 var body = HitBox();
                 if (body != null) Physics.ReportContact(body, hit.collider);
+                // Ground that nothing on it wrecks (no crash handler there) is still the ground: the car must not stay stuck in it.
+                if (enabled)
+                {
+                    if (body != null) body.enabled = false;
+                    Wreck(hit.point.Y);
+                }
                 break;
             case GlideOutcome.BelowEverything:
                 // Nothing to land on and nothing to crash on: the car is lost, and a lost car is a crash, never a fall for ever.

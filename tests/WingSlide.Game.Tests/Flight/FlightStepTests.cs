@@ -56,7 +56,7 @@ public class FlightStepTests
     }
 
     // A flat ground under the whole course, on the ground layer, 20 below the path, with the game's crash on it.
-    private static Transform FlatGround(float y)
+    private static Transform FlatGround(float y, bool crashes = true)
     {
         var go = new GameObject("Ground") { layer = LevelWorld.GroundLayer };
         go.transform.position = new Vector3(0f, y, 0f);
@@ -68,15 +68,17 @@ public class FlightStepTests
         };
         mesh.MarkChanged();
         go.AddComponent<MeshCollider>().mesh = mesh;
-        go.AddComponent<Ground>();
+        if (crashes) go.AddComponent<Ground>();
         return go.transform;
     }
 
-    [Fact]
-    public void A_long_frame_that_carries_the_glide_into_the_ground_crashes_the_car_where_it_met_the_ground()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_long_frame_that_carries_the_glide_into_the_ground_crashes_the_car_where_it_met_the_ground(bool groundHandler)
     {
         using var f = new CarFixture();
-        FlatGround(-20f);
+        FlatGround(-20f, groundHandler);
         float shown = -1f;
         GameContext.Current!.showGameOver = d => shown = d;
         GlideOff(f);

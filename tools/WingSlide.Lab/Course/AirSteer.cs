@@ -12,8 +12,6 @@ public readonly record struct AirSteer(float aimAhead)
     /// <summary>Heading error in degrees tolerated before a key is held.</summary>
     public const float DeadBand = 4f;
 
-    public static readonly AirSteer Straight = new(0f);
-
     /// <summary>The key to hold this frame: −1 left, +1 right, 0 none, for a car at <paramref name="position"/> heading <paramref name="yaw"/>.</summary>
     public int Key(TrackPath path, Vector3 position, float yaw)
     {

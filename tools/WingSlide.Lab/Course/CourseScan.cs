@@ -122,9 +122,6 @@ public sealed class CourseScan
         return true;
     }
 
-    /// <summary>Stretches of the path without slide, as (from, to) path distances.</summary>
-    public List<(float from, float to)> Gaps() => Runs(slide, false);
-
     /// <summary>Stretches inside no-fly zones, as (from, to) path distances.</summary>
     public List<(float from, float to)> NoFlyStretches() => Runs(noFly, true);
 

@@ -41,8 +41,6 @@ public sealed class ShortcutPlanner
         _predictor = new FlightPredictor(course);
     }
 
-    public FlightPredictor predictor => _predictor;
-
     /// <summary>Seconds a flight saves over driving on from <paramref name="takeoff"/> to where it lands.</summary>
     public float Gain(in FlightResult f) => (f.landAt - f.takeoff) / _course.maxSpeed - f.seconds + LandBoostSeconds - SteeringCost;
 
