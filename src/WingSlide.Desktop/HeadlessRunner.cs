@@ -36,8 +36,8 @@ public static class HeadlessRunner
             $"WingSlide headless: {ran} frames, {runtime.Time.time:0.00} s game time in {real:0.00} s real ({(ran > 0 ? real * 1000.0 / ran : 0):0.000} ms/frame); scenes: {RunReport.SceneNames(runtime)}"));
         var race = WingSlide.Game.GameBootstrap.RaceSummary(runtime);
         if (race != null) Console.WriteLine(race);
-        if (options.reportPath != null) RunReport.Write(runtime, options.reportPath, real);
+        bool reported = options.reportPath == null || RunReport.TryWrite(runtime, options.reportPath, real);
         runtime.Shutdown();
-        return ExitCode.Ok;
+        return reported ? ExitCode.Ok : ExitCode.Failure;
     }
 }

@@ -50,6 +50,15 @@ public static class Program
                 + "give a save file or a new file name.");
             return ExitCode.BadArguments;
         }
+        // So are the files a run writes: found out at the start, not after a whole race.
+        foreach (var (flag, path) in OutputFiles(options))
+        {
+            if (WingSlide.Game.FileProbe.KindOf(path) is var outKind && outKind is WingSlide.Game.FileKind.Folder or WingSlide.Game.FileKind.Special)
+            {
+                Console.Error.WriteLine($"WingSlide: {flag} {path} is {WingSlide.Game.FileProbe.Describe(outKind)}, not a file; give a file name.");
+                return ExitCode.BadArguments;
+            }
+        }
         try
         {
             // The soak runs headless from a fresh start and never touches the player's save.
@@ -73,6 +82,14 @@ public static class Program
 
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static int RunGallery(DesktopOptions options) => options.tools!.Gallery(options);
+
+    private static IEnumerable<(string flag, string path)> OutputFiles(DesktopOptions o)
+    {
+        if (!string.IsNullOrEmpty(o.reportPath)) yield return ("--report", o.reportPath);
+        if (!string.IsNullOrEmpty(o.screenshotPath)) yield return ("--screenshot", o.screenshotPath);
+        if (!string.IsNullOrEmpty(o.frameTimesPath)) yield return ("--frame-times", o.frameTimesPath);
+        if (!string.IsNullOrEmpty(o.uiProbePath)) yield return ("--ui-probe", o.uiProbePath);
+    }
 
     private static string? ToolOption(DesktopOptions o)
         => o.monkeyRaces != null ? "--monkey" : o.galleryDir != null ? "--gallery" : o.renderDemo ? "--render-demo" : null;

@@ -10,6 +10,21 @@ namespace WingSlide.Desktop;
 /// </summary>
 public static class RunReport
 {
+    /// <summary>Writes the report; a path that cannot be written is named in one line and gives false.</summary>
+    public static bool TryWrite(Runtime runtime, string path, double realSeconds)
+    {
+        try
+        {
+            Write(runtime, path, realSeconds);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"WingSlide: could not write the report to {path}: {e.Message}");
+            return false;
+        }
+    }
+
     public static void Write(Runtime runtime, string path, double realSeconds)
     {
         var full = Path.GetFullPath(path);

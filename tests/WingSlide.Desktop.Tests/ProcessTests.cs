@@ -30,10 +30,13 @@ public class ProcessTests
     }
 
     [SkippableTheory]
-    [InlineData("folder")]
-    [InlineData("pipe")]
-    [InlineData("/dev/zero")]
-    public void A_save_path_that_is_not_a_file_exits_2_with_one_line(string what)
+    [InlineData("--save", "folder")]
+    [InlineData("--save", "pipe")]
+    [InlineData("--save", "/dev/zero")]
+    [InlineData("--report", "folder")]
+    [InlineData("--report", "/dev/zero")]
+    [InlineData("--frame-times", "folder")]
+    public void A_file_path_that_is_not_a_file_exits_2_with_one_line(string flag, string what)
     {
         string dir = Path.Combine(Path.GetTempPath(), $"wingslide-save-{Guid.NewGuid():N}");
         Directory.CreateDirectory(dir);
@@ -52,16 +55,38 @@ public class ProcessTests
                 Skip.IfNot(File.Exists(what), what + " does not exist here");
                 path = what;
             }
-            var r = DesktopProcess.Run(DesktopProcess.Dotnet, new[] { DesktopProcess.DllPath, "--headless", "--frames", "5", "--save", path },
+            var r = DesktopProcess.Run(DesktopProcess.Dotnet, new[] { DesktopProcess.DllPath, "--headless", "--frames", "5", flag, path },
                 timeoutSeconds: 60);
             Assert.Equal(ExitCode.BadArguments, r.exitCode);
             var line = Assert.Single(r.stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
-            Assert.Contains($"--save {path} is a", line);
+            Assert.Contains($"{flag} {path} is a", line);
             Assert.Equal("", r.stdout);
         }
         finally
         {
             Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
+    public void A_report_that_cannot_be_written_is_one_line_and_exit_1()
+    {
+        // A file where the report's folder should be: no folder can be made there, whoever runs the test.
+        string blocker = Path.Combine(Path.GetTempPath(), $"wingslide-blocker-{Guid.NewGuid():N}");
+        File.WriteAllText(blocker, "");
+        try
+        {
+            string report = Path.Combine(blocker, "report.json");
+            var r = DesktopProcess.Run(DesktopProcess.Dotnet, new[] { DesktopProcess.DllPath, "--headless", "--frames", "5", "--report", report },
+                timeoutSeconds: 60);
+            Assert.Equal(ExitCode.Failure, r.exitCode);
+            var line = Assert.Single(r.stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            Assert.StartsWith($"WingSlide: could not write the report to {report}", line);
+            Assert.DoesNotContain("   at ", r.all);
+        }
+        finally
+        {
+            File.Delete(blocker);
         }
     }
 

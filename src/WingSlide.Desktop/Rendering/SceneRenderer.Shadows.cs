@@ -133,25 +133,57 @@ internal sealed partial class SceneRenderer
         float along = MathF.Max(hx, hz) * 1.25f * grow, across = MathF.Min(hx, hz) * 1.4f * grow;
         var c = hit.point + n * 0.04f;
 
-        var dark = new Raylib_cs.Color((byte)0, (byte)0, (byte)0, RlConvert.B(strength));
-        var rim = new Raylib_cs.Color((byte)0, (byte)0, (byte)0, (byte)0);
-        // A solid core to 70 % of the radius, then a fade to nothing at the rim.
+        byte alpha = RlConvert.B(strength);
+        // A solid core to 70 % of the radius, then a fade to nothing at the rim. Each ring point is laid onto the surface under it,
+        // so the blob bends with a curved wall or a slope instead of cutting into it along a straight line, and a point with no
+        // surface near it (past the slide's edge) fades out, so the blob ends softly there too.
         const int segments = 16;
         const float core = 0.7f;
-        var prevOuter = c + fwd * along;
-        var prevInner = c + fwd * (along * core);
+        // Only onto the kind of surface found under the centre (slide or ground), and only where it shows: a flying object, or one
+        // on a slope or a wall, near the camera. Far or on the flat, the plane is the surface.
+        int drapeMask = hit.collider != null ? 1 << hit.collider.gameObject.layer : 0;
+        bool drape = drapeMask != 0 && (drop > 0.3f || n.Y < 0.995f)
+            && Vector3.DistanceSquared(c, _eye) < MaxDrapeDistance * MaxDrapeDistance;
+        if (!drape) drapeMask = 0;
+        var rim = new Raylib_cs.Color((byte)0, (byte)0, (byte)0, (byte)0);
+        var dark = new Raylib_cs.Color((byte)0, (byte)0, (byte)0, alpha);
+        var prevOuter = Drape(c + fwd * along, n, drapeMask, out _);
+        var prevInner = Drape(c + fwd * (along * core), n, drapeMask, out bool prevInnerOn);
         for (int k = 1; k <= segments; k++)
         {
             float a = k * MathF.Tau / segments;
             var dir = fwd * (MathF.Cos(a) * along) + side * (MathF.Sin(a) * across);
-            var outer = c + dir;
-            var inner = c + dir * core;
-            Tri(c, dark, prevInner, dark, inner, dark);
-            Tri(prevInner, dark, prevOuter, rim, outer, rim);
-            Tri(prevInner, dark, outer, rim, inner, dark);
+            var outer = Drape(c + dir, n, drapeMask, out _);
+            var inner = Drape(c + dir * core, n, drapeMask, out bool innerOn);
+            var pi = prevInnerOn ? dark : rim;
+            var ci = innerOn ? dark : rim;
+            Tri(c, dark, prevInner, pi, inner, ci);
+            Tri(prevInner, pi, prevOuter, rim, outer, rim);
+            Tri(prevInner, pi, outer, rim, inner, ci);
             prevOuter = outer;
             prevInner = inner;
+            prevInnerOn = innerOn;
         }
         return true;
+    }
+
+    /// <summary>How far a ring point may sit from the blob's plane and still be laid onto the surface there.</summary>
+    private const float DrapeReach = 1.2f;
+    /// <summary>Blobs nearer the camera than this (metres) are laid onto the surface point by point.</summary>
+    private const float MaxDrapeDistance = 60f;
+
+    // The surface point under a point of the blob's plane (along the surface normal), just above it; false with the point itself when
+    // nothing lies within reach.
+    internal static Vector3 Drape(Vector3 p, Vector3 n, int mask, out bool onSurface)
+    {
+        onSurface = true;
+        if (mask == 0) return p;
+        if (Physics.Raycast(p + n * DrapeReach, -n, out var hit, DrapeReach * 2f, mask))
+        {
+            onSurface = true;
+            return hit.point + n * 0.04f;
+        }
+        onSurface = false;
+        return p;
     }
 }

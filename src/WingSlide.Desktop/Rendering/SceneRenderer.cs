@@ -94,6 +94,13 @@ internal sealed partial class SceneRenderer : IDisposable
         _meshes.EndFrame();
     }
 
+    /// <summary>Triangles sent to the graphics card per frame at most (0: no limit). A picture taken in one frame wants everything.</summary>
+    internal int UploadTrianglesPerFrame
+    {
+        get => _meshes.uploadTrianglesPerFrame;
+        set => _meshes.uploadTrianglesPerFrame = value;
+    }
+
     private int _prepareCursor;
     private const int PrepareLooksPerFrame = 48;
 

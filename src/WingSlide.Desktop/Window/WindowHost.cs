@@ -176,9 +176,9 @@ internal static class WindowHost
                 $"WingSlide: {frame} frames in {seconds:0.00} s ({(seconds > 0 ? frame / seconds : 0):0.0} fps, {(frame > 0 ? seconds * 1000 / frame : 0):0.00} ms/frame, {allocated} B allocated/frame after warm-up, {scene.DrawnMeshes} meshes in the last frame, first frame shown {firstFrameMs:0} ms after the process started); scenes: {RunReport.SceneNames(runtime)}"));
         var race = WingSlide.Game.GameBootstrap.RaceSummary(runtime);
         if (race != null) Console.WriteLine(race);
-        if (options.reportPath != null) RunReport.Write(runtime, options.reportPath, seconds);
+        bool reported = options.reportPath == null || RunReport.TryWrite(runtime, options.reportPath, seconds);
         runtime.Shutdown();
-        return ExitCode.Ok;
+        return reported ? ExitCode.Ok : ExitCode.Failure;
     }
 
     private static void FillInput(InputState input, int w, int h)

@@ -171,7 +171,7 @@ public sealed class CameraService : RuntimeService
             if (cam != null)
             {
                 cam.transform.SetPositionAndRotation(live.currentPosition, live.currentRotation);
-                cam.fieldOfView = live.lens.fieldOfView;
+                cam.fieldOfView = live.lens.fieldOfView + live.lens.fieldOfViewKick;
             }
         }
         UpdateVisibility(cam);

@@ -23,6 +23,9 @@ public sealed class LensSettings
 {
     /// <summary>Vertical field of view in degrees.</summary>
     public float fieldOfView = 60f;
+    /// <summary>Degrees added to <see cref="fieldOfView"/> on the way to the main camera: a short punch on top of the framing
+    /// (the owner lets it decay back to 0), kept apart so that the framing's own field of view stays as set.</summary>
+    public float fieldOfViewKick;
 
     internal LensSettings Copy() => (LensSettings)MemberwiseClone();
 }

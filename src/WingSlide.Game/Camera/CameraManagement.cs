@@ -27,6 +27,11 @@ public sealed class CameraManagement : Component
     /// <summary>The camera's lag behind the car's turns on the slide.</summary>
     public const float RaceYawDamping = 1.5f;
 
+    /// <summary>Degrees the field of view widens at a boost and at a touch-down, on top of the framing's own.</summary>
+    public const float BoostKick = 9f, LandingKick = 6f;
+    /// <summary>Seconds for a kick to fall to about a third (it decays exponentially).</summary>
+    public const float KickDecaySeconds = 0.28f;
+
     public VirtualCamera? virtualCamera;
     public NoiseStage? cameraNoise;
     public FollowStage? cameraBody;
@@ -58,6 +63,21 @@ public sealed class CameraManagement : Component
             yield return null;
         }
         if (cameraBody != null) cameraBody.followOffset = newVal;
+    }
+
+    /// <summary>Widens the lens at once by <paramref name="degrees"/> (a stronger kick running keeps its own); it then eases back.</summary>
+    public void KickFieldOfView(float degrees)
+    {
+        var lens = virtualCamera?.lens;
+        if (lens != null && degrees > lens.fieldOfViewKick) lens.fieldOfViewKick = degrees;
+    }
+
+    public override void Update()
+    {
+        var lens = virtualCamera?.lens;
+        if (lens == null || lens.fieldOfViewKick <= 0f) return;
+        float k = lens.fieldOfViewKick * MathF.Exp(-Time.deltaTime / KickDecaySeconds);
+        lens.fieldOfViewKick = k < 0.05f ? 0f : k;
     }
 
     public void MoveCameraOnCountdown() => StartCoroutine(MoveCameraOnCountdownCo());

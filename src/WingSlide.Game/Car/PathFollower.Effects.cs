@@ -166,6 +166,7 @@ public sealed partial class PathFollower
                     car.nos.SetObjectActive(true);
                     car.dropspark?.Play();
                     car.ShakeCamera(0.6f, duration + 0.4f);
+                    if (multiplicator > 1f) car.KickFieldOfView(CameraManagement.BoostKick);
                     return Wait.Seconds(duration);
                 case 1:
                     car.speedMultiplicator -= multiplicator - 1f;

@@ -153,6 +153,7 @@ public sealed partial class PathFollower
         dust?.Play();
         warpEffect.SetObjectActive(false);
         ShakeCamera(2f, 0.2f);
+        KickFieldOfView(CameraManagement.LandingKick);
 
         onPath = true;
         SetEmitting(backLight1, true);
@@ -249,6 +250,26 @@ public sealed partial class PathFollower
         solid?.SetActive(false);
         broken?.SetActive(true);
         GameContext.Current?.showGameOver?.Invoke(GameOverDelay);
+    }
+
+    /// <summary>Widens the level camera's lens for a moment unless the car has finished.</summary>
+    public void KickFieldOfView(float degrees)
+    {
+        if (!isfinish) CameraManagement?.KickFieldOfView(degrees);
+    }
+
+    /// <summary>Lays the wreck at height <paramref name="y"/> where it is, with its crash burst, which the crash started at the
+    /// height it first gave, moved along.</summary>
+    public void SettleWreck(float y)
+    {
+        var p = transform.position;
+        transform.position = new Vector3(p.X, y, p.Z);
+        // Nothing of the burst has been simulated yet (the ground's callbacks run in one physics step): start it again down here.
+        if (dead != null && dead.isPlaying)
+        {
+            dead.Stop(true, true);
+            dead.Play();
+        }
     }
 
     /// <summary>Shakes the level camera unless the car has finished.</summary>

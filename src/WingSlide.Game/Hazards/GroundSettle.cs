@@ -20,6 +20,6 @@ public sealed class GroundSettle : Component
         // Ground switches the mover off when it wrecks the car; anything else is not a crash.
         if (m == null || m.enabled) return;
         var p = m.transform.position;
-        m.transform.position = new System.Numerics.Vector3(p.X, heightAt(p.X, p.Z), p.Z);
+        m.SettleWreck(heightAt(p.X, p.Z));
     }
 }

@@ -19,6 +19,10 @@ public sealed class PauseMenu : Component
     /// <summary>The card with the buttons, out of the way while the settings card is open.</summary>
     public GameObject? card;
     public GameObject? garageButton;
+    /// <summary>The card's buttons from the top; a hidden one gives its place to those below and the card shrinks by it.</summary>
+    public readonly List<UIRect> buttons = new();
+    /// <summary>From one button's centre to the next one's, in reference units.</summary>
+    public float buttonStep;
     /// <summary>The settings card opened from the menu (no language row: a new language rebuilds the scene, which would end a race).</summary>
     public SettingsPanel? settings;
 
@@ -78,7 +82,30 @@ public sealed class PauseMenu : Component
         ShowCard();
         // Back to the garage from a level; the free ride has its own way out (Escape, its end card).
         garageButton?.SetActive(InLevel());
+        Stack();
     }
+
+    private void Stack()
+    {
+        if (buttons.Count == 0 || card?.GetComponent<UIRect>() is not { } cardRect) return;
+        float top = buttons[0].anchoredPosition.Y, y = top;
+        int hidden = 0;
+        foreach (var b in buttons)
+        {
+            if (!b.gameObject.activeSelf)
+            {
+                hidden++;
+                continue;
+            }
+            b.anchoredPosition = new System.Numerics.Vector2(b.anchoredPosition.X, y);
+            y -= buttonStep;
+        }
+        // The card is built tall enough for every button; its height then is the one to shrink from.
+        if (_fullHeight == 0f) _fullHeight = cardRect.size.Y;
+        cardRect.size = new System.Numerics.Vector2(cardRect.size.X, _fullHeight - buttonStep * hidden);
+    }
+
+    private float _fullHeight;
 
     public void OnResumePressed()
     {
@@ -141,6 +168,8 @@ public sealed class PauseMenu : Component
         _builtFor = language;
         menu = null;
         settings = null;
+        buttons.Clear();
+        _fullHeight = 0f;
         GameContext.Current?.pauseMenuBuilder?.Invoke(this);
     }
 

@@ -14,6 +14,8 @@ public class EffectPresetsTests
     [InlineData(ParticlePreset.SpeedLines)]
     [InlineData(ParticlePreset.Confetti)]
     [InlineData(ParticlePreset.Smoke)]
+    [InlineData(ParticlePreset.Debris)]
+    [InlineData(ParticlePreset.DustBurst)]
     public void Presets_emit_sane_particles_and_reach_their_smoke(ParticlePreset preset)
     {
         var host = new HeadlessHost();

@@ -89,6 +89,43 @@ public class PauseMenuTests
         Assert.True(w.host.RunUntil(() => !w.gm.IsChangingScene && GarageManager.instance != null, 60));
     }
 
+    /// <summary>Settings-to-quit spacing and the card's margin under the quit button, as laid out.</summary>
+    private static (float spacing, float margin) QuitPlace(PauseMenu menu)
+    {
+        var settings = Find(menu, "SettingsButton").GetComponent<UIRect>()!;
+        var quit = Find(menu, "QuitButton").GetComponent<UIRect>()!;
+        var card = menu.card!.GetComponent<UIRect>()!;
+        float Bottom(UIRect r) => r.canvasCenter.Y - r.rectSize.Y * r.canvasScale.Y * 0.5f;
+        return (MathF.Round(settings.canvasCenter.Y - quit.canvasCenter.Y, 1), MathF.Round(Bottom(quit) - Bottom(card), 1));
+    }
+
+    [Fact]
+    public void Paused_in_the_garage_the_menu_closes_up_where_its_garage_button_is_left_out()
+    {
+        (float spacing, float margin) inLevel;
+        using (var w = Held())
+        {
+            w.PressStart();
+            Tick(w.rt, i => i.TapKey(Key.P));
+            Tick(w.rt);
+            inLevel = QuitPlace(PauseMenu.Of(w.rt)!);
+        }
+        using (var g = new GarageWorld(language: "en"))
+        {
+            g.run.rt.Service<GameContext>().framesCanBeHeld = true;
+            Tick(g.run.rt, i => i.TapKey(Key.P));
+            Tick(g.run.rt);
+            var menu = PauseMenu.Of(g.run.rt)!;
+            Assert.True(menu.paused);
+            Assert.False(Find(menu, "GarageButton").activeSelf);
+            var inGarage = QuitPlace(menu);
+            Assert.Equal(PauseMenuArt.ButtonStep, inGarage.spacing);
+            Assert.Equal(inLevel.margin, inGarage.margin);
+            Click(g.run.rt, Find(menu, "QuitButton"));
+            Assert.True(g.run.rt.quitRequested);
+        }
+    }
+
     [Fact]
     public void A_host_that_cannot_hold_its_frames_never_pauses()
     {

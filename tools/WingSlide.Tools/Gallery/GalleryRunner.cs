@@ -101,6 +101,8 @@ internal static class GalleryRunner
                 // A renderer per moment: the meshes of the moment before are released with it.
                 using var scene = new SceneRenderer();
                 scene.SetFonts(fonts);
+                // Each picture is this renderer's first frame: with the usual upload budget, the cars would not be up yet.
+                scene.UploadTrianglesPerFrame = 0;
                 using var session = new GallerySession(shot, ShotOptions(options));
                 int pictures = 0;
                 while (session.Advance())

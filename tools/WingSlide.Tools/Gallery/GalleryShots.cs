@@ -32,7 +32,9 @@ public static class GalleryShots
         new("09-landing", "back on the slide after a flight: dust, skid marks, sparks, the boost flame", Level(3), Landing, HasLanded),
         new("10-jump-pad", "a car lifting off a jump pad", Level(3), JumpPad, IsOffThePad),
         new("11-obstacle-hit", "the car hitting an obstacle that tumbles away", Level(2), ObstacleHit, IsObstacleFlying),
+        new("12-crash-burst", "the instant of the crash: flash, debris flying, fire and smoke", Level(1), CrashBurst, IsBursting),
         new("12-crash-game-over", "the wreck on the ground with the game-over screen", Level(1), CrashGameOver, IsGameOver),
+        new("12-revived", "back on the slide after a revive, with no stripes trailing the car", Level(1), Revived, IsRevived),
         new("13-finish-leaderboard", "past the finish line: the camera pulled back, the race leaderboard", Level(1), FinishLeaderboard,
             IsLeaderboard),
         new("14-victory-multiplier", "the victory screen with confetti, the reward and the swinging multiplier", Level(1), VictoryMultiplier,
@@ -272,6 +274,45 @@ public static class GalleryShots
         yield return GalleryCue.Frames(5);
         yield return GalleryCue.Capture;
     }
+
+    private static IEnumerable<GalleryCue> CrashBurst(GallerySession s)
+    {
+        foreach (var c in CrashFlight(s)) yield return c;
+        yield return GalleryCue.Until(() => s.car is { enabled: false }, 900, "the crash");
+        yield return GalleryCue.Frames(4);
+        yield return GalleryCue.Capture;
+    }
+
+    private static IEnumerable<GalleryCue> Revived(GallerySession s)
+    {
+        foreach (var c in CrashFlight(s)) yield return c;
+        yield return GalleryCue.Until(() => s.level?.gameOver is { } g && Shown(g.reviveButton), 900, "the game-over buttons");
+        yield return GalleryCue.Seconds(0.2f);
+        s.Tap(Key.Return);
+        yield return GalleryCue.Seconds(2.5f);
+        yield return GalleryCue.Capture;
+    }
+
+    // Thrown off the slide and steered away from it, down onto the ground.
+    private static IEnumerable<GalleryCue> CrashFlight(GallerySession s)
+    {
+        foreach (var c in StartRace(s)) yield return c;
+        s.autopilot = true;
+        yield return GalleryCue.Seconds(3f);
+        s.autopilot = false;
+        ThrowOff(s, 1f);
+        yield return GalleryCue.Until(() => s.car is { onPath: false }, 10, "the throw-off");
+        s.Hold(Key.Right);
+        yield return GalleryCue.Seconds(0.6f);
+        s.Release(Key.Right);
+    }
+
+    private static string? IsBursting(GallerySession s)
+        => Check(s.car is { enabled: false, dead: { } d } && d.particleCount > 0, "no crash burst");
+
+    private static string? IsRevived(GallerySession s)
+        => Check(s.car is { enabled: true, onPath: true, solid.activeSelf: true } && s.level?.gameOver is { gameObject.activeSelf: false },
+            "not back on the slide after the revive");
 
     private static IEnumerable<GalleryCue> CrashGameOver(GallerySession s)
     {

@@ -4,9 +4,10 @@ using WingSlide.Engine;
 namespace WingSlide.Game;
 
 /// <summary>The game's ready-made particle looks, for <see cref="EffectPresets.Add"/>.</summary>
-public enum ParticlePreset { WallSparks, DropSparks, BoostFlame, Dust, Explosion, Fire, SpeedLines, Confetti, Smoke }
+public enum ParticlePreset { WallSparks, DropSparks, BoostFlame, Dust, Explosion, Fire, SpeedLines, Confetti, Smoke, Flash, Debris, DustBurst }
 
-/// <summary>The game's particle effects: sparks, flames, dust, explosions, fire, speed lines, confetti and smoke.</summary>
+/// <summary>The game's particle effects: sparks, flames, dust, explosions, fire, speed lines, confetti, smoke, and the one-off flash,
+/// debris and dust burst of a crash and a landing.</summary>
 public static class EffectPresets
 {
     /// <summary>
@@ -211,6 +212,69 @@ public static class EffectPresets
                 s.maxParticles = 200;
                 m.transparent = false;
                 m.unlit = false;
+                break;
+            case ParticlePreset.Flash:
+                // One big glow that swells and dies in a blink: the light of a crash.
+                s.look = ParticleLook.Flame;
+                s.rateOverTime = 0f;
+                s.burstCount = 2;
+                s.duration = 0.05f;
+                s.loop = false;
+                s.lifetimeMin = 0.22f; s.lifetimeMax = 0.3f;
+                s.speedMin = 0f; s.speedMax = 0f;
+                s.sizeMin = 4.5f; s.sizeMax = 5.5f;
+                s.sizeOverLife = 1.6f;
+                s.startColor = Color.Hex(0xFFFBE8);
+                s.endColor = Color.Hex(0xFFB040, 0f);
+                s.shape = ParticleShape.Sphere;
+                s.radius = 0.1f;
+                s.maxParticles = 4;
+                m.emission = Color.Hex(0xFFF0C0);
+                break;
+            case ParticlePreset.Debris:
+                // Bits of the car thrown up and out, tumbling, falling back.
+                s.look = ParticleLook.Cube;
+                s.rateOverTime = 0f;
+                s.burstCount = 28;
+                s.duration = 0.1f;
+                s.loop = false;
+                s.lifetimeMin = 1.1f; s.lifetimeMax = 1.8f;
+                s.speedMin = 7f; s.speedMax = 15f;
+                s.sizeMin = 0.25f; s.sizeMax = 0.55f;
+                s.sizeOverLife = 0.8f;
+                s.palette = new[] { Color.Hex(0x2B2B2F), Color.Hex(0x55565C), Color.Hex(0x8A8D94), Color.Hex(0xC0392B) };
+                s.endColor = Color.Hex(0x202020);
+                s.gravity = 22f;
+                s.drag = 0.4f;
+                s.angularSpeed = 720f;
+                s.shape = ParticleShape.Cone;
+                s.radius = 0.6f;
+                s.angle = 60f;
+                s.localDirection = new Vector3(0, 1f, 0);
+                s.maxParticles = 32;
+                m.transparent = false;
+                m.unlit = false;
+                break;
+            case ParticlePreset.DustBurst:
+                // The puff of a touch-down: wide, low and quick to spread.
+                s.look = ParticleLook.Soft;
+                s.rateOverTime = 0f;
+                s.burstCount = 34;
+                s.duration = 0.1f;
+                s.loop = false;
+                s.lifetimeMin = 0.7f; s.lifetimeMax = 1.3f;
+                s.speedMin = 3f; s.speedMax = 7f;
+                s.sizeMin = 0.7f; s.sizeMax = 1.3f;
+                s.sizeOverLife = 2.6f;
+                s.startColor = Color.Hex(0xB8A88E, 0.6f);
+                s.endColor = Color.Hex(0x9A948A, 0f);
+                s.gravity = -0.3f;
+                s.drag = 2.6f;
+                s.shape = ParticleShape.Cone;
+                s.radius = 1.2f;
+                s.angle = 80f;
+                s.localDirection = new Vector3(0, 0.25f, -1f);
+                s.maxParticles = 40;
                 break;
             case ParticlePreset.Smoke:
                 s.look = ParticleLook.Smoke;

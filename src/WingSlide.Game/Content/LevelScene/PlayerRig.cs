@@ -52,6 +52,15 @@ public static class PlayerRig
         var smoulder = CarRigParts.Effect(pf.dead.transform, "Smoulder", Vector3.Zero, ParticlePreset.Smoke, true);
         smoulder.playOnAwake = false;
         smoulder.Stop(false, true);
+        // The rest of the crash burst rides on the explosion too, so the crash plays it and the revive stops it: a flash, bits of the
+        // car flying, and a fire that burns on with its smoke under the game-over screen.
+        CarRigParts.Effect(pf.dead.transform, "Flash", new Vector3(0, 1.4f, 0), ParticlePreset.Flash, true);
+        CarRigParts.Effect(pf.dead.transform, "Debris", Vector3.Zero, ParticlePreset.Debris, true);
+        var fire = CarRigParts.Effect(pf.dead.transform, "Fire", new Vector3(0, 0.2f, 0), ParticlePreset.Fire, true);
+        foreach (var ps in fire.GetComponentsInChildren<ParticleSystem>(true)) ps.playOnAwake = false;
+        fire.Stop(true, true);
+        // A touch-down plays the dust, and with it this puff.
+        CarRigParts.Effect(pf.dust.transform, "LandingPuff", Vector3.Zero, ParticlePreset.DustBurst, true);
         pf.nos.playOnAwake = true;
         pf.warpEffect.playOnAwake = true;
 

@@ -11,6 +11,9 @@ public static class PauseMenuArt
 
     private static readonly Vector2 CardSize = new(760, 1000);
     private static readonly Vector2 ButtonSize = new(580, 140);
+    private const float FirstButtonY = -300f;
+    /// <summary>From one button's centre to the next one's.</summary>
+    public const float ButtonStep = 170f;
 
     public static void Build(PauseMenu pause)
     {
@@ -25,11 +28,14 @@ public static class PauseMenuArt
         var title = ScreenArt.Text("Title", t, UIKit.Top, new Vector2(0, -120), new Vector2(660, 130), TitleRu, TitleEn, 92f);
         title.bold = true;
 
+        pause.buttonStep = ButtonStep;
         var resume = Button(t, "ResumeButton", 0, UIKit.Palette.Good, "Продолжить", "Resume", pause.OnResumePressed);
         ScreenArt.KeyHint(resume.transform, "P");
-        Button(t, "SettingsButton", 1, UIKit.Palette.Sky, "Настройки", "Settings", pause.OnSettingsPressed);
-        pause.garageButton = Button(t, "GarageButton", 2, UIKit.Palette.Sky, "В гараж", "Garage", pause.OnGaragePressed).gameObject;
-        Button(t, "QuitButton", 3, UIKit.Palette.Danger, "Выйти из игры", "Quit game", pause.OnQuitPressed);
+        var settings = Button(t, "SettingsButton", 1, UIKit.Palette.Sky, "Настройки", "Settings", pause.OnSettingsPressed);
+        var garage = Button(t, "GarageButton", 2, UIKit.Palette.Sky, "В гараж", "Garage", pause.OnGaragePressed);
+        pause.garageButton = garage.gameObject;
+        var quit = Button(t, "QuitButton", 3, UIKit.Palette.Danger, "Выйти из игры", "Quit game", pause.OnQuitPressed);
+        foreach (var b in new[] { resume, settings, garage, quit }) pause.buttons.Add(b.GetComponent<UIRect>()!);
 
         pause.card = card.gameObject;
         pause.menu = canvas.gameObject;
@@ -39,7 +45,7 @@ public static class PauseMenuArt
 
     private static UIButton Button(Transform card, string name, int index, Color color, string ru, string en, Action onClick)
     {
-        var b = ScreenArt.Button(name, card, UIKit.Top, new Vector2(0, -300 - index * 170), ButtonSize, color, ru, en, onClick);
+        var b = ScreenArt.Button(name, card, UIKit.Top, new Vector2(0, FirstButtonY - index * ButtonStep), ButtonSize, color, ru, en, onClick);
         b.GetComponent<UIImage>()!.sprite.cornerRadius = 70f;
         UIKit.Label(b)!.fontSize = 54f;
         return b;
