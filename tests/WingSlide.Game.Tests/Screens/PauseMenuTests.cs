@@ -116,7 +116,7 @@ public class PauseMenuTests
             Tick(g.run.rt, i => i.TapKey(Key.P));
             Tick(g.run.rt);
             var menu = PauseMenu.Of(g.run.rt)!;
-            Assert.True(menu.paused);
+            Assert.True(menu.Paused);
             Assert.False(Find(menu, "GarageButton").activeSelf);
             var inGarage = QuitPlace(menu);
             Assert.Equal(PauseMenuArt.ButtonStep, inGarage.spacing);
