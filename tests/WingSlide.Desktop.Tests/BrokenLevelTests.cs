@@ -30,7 +30,7 @@ public class BrokenLevelTests
         Assert.Equal(ExitCode.Failure, code);
         var lines = errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
         var line = Assert.Single(lines);
-        Assert.StartsWith("WingSlide: level03.json: ", line);
+        Assert.StartsWith("WingSlide: level003.json: ", line);
         Assert.DoesNotContain("   at ", errors.ToString());
     }
 }

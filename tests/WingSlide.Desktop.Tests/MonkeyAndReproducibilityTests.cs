@@ -12,7 +12,7 @@ public sealed class InProcessGameCollection { }
 [Collection("InProcessGame")]
 public class MonkeyAndReproducibilityTests
 {
-    private static readonly string[] RaceArgs = { "--headless", "--autopilot", "--level", "1", "--seed", "7", "--frames", "2100" };
+    private static readonly string[] RaceArgs = { "--headless", "--autopilot", "--level", "1", "--seed", "7", "--frames", "3000" };
 
     private static string TempFile(string what) => Path.Combine(Path.GetTempPath(), $"wingslide-{what}-{Guid.NewGuid():N}.json");
 

@@ -165,10 +165,11 @@ public class LabCheckTests
     [Fact]
     public void Check_exits_with_one_naming_the_level_and_the_rule_once_the_rule_is_enforced()
     {
-        // A race-time band no race can meet, enforced at once, must fail the check.
+        // A race-time band no race can meet, enforced at once, must fail the check (the good driver finishes level 3; the hands-off
+        // driver flies off at its pad into a bend).
         var dir = Directory.CreateTempSubdirectory("lab-check").FullName;
         var rules = Path.Combine(dir, "rules.json");
-        File.WriteAllText(rules, """{ "raceTime": { "driver": "hands-off", "first": [0, 1], "bandFromLevel": 2, "band": [0, 1], "enforceFromLevels": 0 } }""");
+        File.WriteAllText(rules, """{ "raceTime": { "driver": "good", "first": [0, 1], "bandFromLevel": 2, "band": [0, 1], "enforceFromLevels": 0 } }""");
         var err = new StringWriter();
         var oldErr = Console.Error;
         var oldOut = Console.Out;
@@ -176,7 +177,7 @@ public class LabCheckTests
         {
             Console.SetError(err);
             Console.SetOut(TextWriter.Null);
-            var o = LabOptions.Parse(new[] { "--levels", "3", "--seeds", "1", "--drivers", "hands-off", "--check", "--rules", rules, "--no-docs" });
+            var o = LabOptions.Parse(new[] { "--levels", "3", "--seeds", "1", "--drivers", "good", "--check", "--rules", rules, "--no-docs" });
             Assert.Equal(1, Program.Run(o, "test"));
             // The shipped rules file enforces nothing before the full set of levels ships.
             o.rules = null;
@@ -188,6 +189,6 @@ public class LabCheckTests
             Console.SetOut(oldOut);
             Directory.Delete(dir, true);
         }
-        Assert.Contains("level 3: rule 'race time' fails: hands-off races", err.ToString());
+        Assert.Contains("level 3: rule 'race time' fails: good races", err.ToString());
     }
 }

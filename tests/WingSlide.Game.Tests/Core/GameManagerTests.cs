@@ -93,9 +93,14 @@ public class GameManagerTests
     public void The_game_scene_list_maps_levels_past_the_end_onto_later_levels()
     {
         using var run = new GameRun();
-        Assert.Equal(10, SceneManager.sceneCountInBuildSettings);
-        run.gm.level = 9;
+        Assert.Equal(2 + GameScenes.LevelCount, SceneManager.sceneCountInBuildSettings);
+        run.gm.level = GameScenes.LevelCount;
+        Assert.Equal(GameScenes.LevelCount + 1, run.gm.GetLevelSceneBuildIndex());
+        // Past the last level, play cycles through the scenes of levels 2 .. the last: level 1's scene is not played again.
+        run.gm.level = GameScenes.LevelCount + 1;
         Assert.Equal(4, run.gm.GetLevelSceneBuildIndex());
+        run.gm.level = 2 * GameScenes.LevelCount - 1;
+        Assert.Equal(3, run.gm.GetLevelSceneBuildIndex());
     }
 
     [Fact]

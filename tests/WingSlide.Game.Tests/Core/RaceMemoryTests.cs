@@ -20,25 +20,33 @@ public class RaceMemoryTests
         int[] levels = { 2, 3, 4 };
 
         // Warm-up: every car template built (the bots draw their cars at random, and a template is kept once built) and the levels
-        // of the cycle played twice, so the first-use caches and the pools are at their size.
+        // of the cycle played, so the first-use caches and the pools are at their size.
+        // The heap is taken after every race of a round and the lowest value kept: what a race leaves alive for a while comes and goes
+        // from one race to the next, while a leak raises even the lowest value round after round.
         foreach (string path in run.rt.Resources.Paths.ToList()) run.rt.Resources.Load(path);
         for (int round = 0; round < 2; round++)
             foreach (int level in levels) Race(run, level);
-        long before = MonkeySoak.HeapAfterFullCollection();
-        int races = 0;
-        for (int round = 0; round < 2; round++)
-            foreach (int level in levels)
-            {
-                Race(run, level);
-                races++;
-            }
-        long after = MonkeySoak.HeapAfterFullCollection();
+        long before = LowestOverRound(run, levels);
+        foreach (int level in levels) Race(run, level);
+        long after = LowestOverRound(run, levels);
+        int races = 2 * levels.Length;
 
         long perRace = (after - before) / races;
         Assert.True(perRace < BytesPerRace,
             $"the heap grew by {perRace / 1024} KB per race ({before / 1024} KB after the warm-up, {after / 1024} KB after {races} more races)");
         // The records themselves are kept, as values.
-        Assert.Equal(2 * levels.Length + races, RaceReport.Of(run.rt).races.Count);
+        Assert.Equal(5 * levels.Length, RaceReport.Of(run.rt).races.Count);
+    }
+
+    private static long LowestOverRound(GameRun run, int[] levels)
+    {
+        long lowest = long.MaxValue;
+        foreach (int level in levels)
+        {
+            Race(run, level);
+            lowest = Math.Min(lowest, MonkeySoak.HeapAfterFullCollection());
+        }
+        return lowest;
     }
 
     // One race from the garage to the finish (the autopilot drives and revives), then back to the garage.

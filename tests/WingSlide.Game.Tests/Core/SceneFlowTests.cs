@@ -113,10 +113,10 @@ public class SceneFlowTests
     }
 
     [Fact]
-    public void The_scene_list_is_persistent_garage_then_eight_levels()
+    public void The_scene_list_is_persistent_garage_then_the_hundred_levels()
     {
         var defs = GameScenes.Definitions(new GameContext());
-        Assert.Equal(10, defs.Length);
+        Assert.Equal(102, defs.Length);
         Assert.Equal(GameScenes.FirstLevelIndex + GameScenes.LevelCount, defs.Length);
         using var run = new GameRun();
         var overlay = run.gm.loading!.GetComponent<Canvas>();

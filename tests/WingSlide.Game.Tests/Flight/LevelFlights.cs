@@ -5,7 +5,8 @@ namespace WingSlide.Game.Tests;
 
 /// <summary>
 /// The player's car, untouched by input, driven down a shipped level with chosen frame times: every touch-down it makes (path distance
-/// and deviation), every take-off time, and whether it crashed or reached the finish.
+/// and deviation), every take-off time, and whether it crashed or reached the finish. It is put beside the narrow pads that stand in bends
+/// (a car that flies off one without turning in the air crashes, as it should), so every flight it makes is one over a gap.
 /// </summary>
 internal sealed class LevelFlights
 {
@@ -31,10 +32,23 @@ internal sealed class LevelFlights
         car.StartRun();
         var time = s.host.Runtime.Time;
         s.host.FrameTime = _ => frameTime(car, r.takeOffs.Count, r.takeOffs.Count > 0 ? time.time - r.takeOffs[^1] : float.PositiveInfinity);
-        bool wasOnPath = true;
+        var narrow = new List<float>();
+        foreach (var pad in w.jumpPads)
+        {
+            var box = pad.GetComponent<BoxCollider>();
+            if (box != null && box.size.X < LevelLoader.GapPadWidth) narrow.Add(w.trackPath.GetClosestDistanceAlongPath(pad.transform.position));
+        }
+        bool wasOnPath = true, aside = false;
         int limit = (int)(w.trackLength / 20f * 60f);
         while (!r.crashed && car.distanceTravelled < w.finishDistance + 10f && r.frames++ < limit)
         {
+            bool near = car.onPath && narrow.Exists(at => at - car.distanceTravelled < 30f && car.distanceTravelled - at < 10f);
+            if (near || aside)
+            {
+                car.deviation = near ? BesideNarrowPad : 0f;
+                car.playerControl!.targetDeviation = car.deviation;
+                aside = near;
+            }
             s.host.Step();
             if (!car.onPath && wasOnPath) r.takeOffs.Add(time.time);
             if (car.onPath && !wasOnPath) r.touches.Add(new Touch(car.distanceTravelled, car.deviation));
@@ -43,6 +57,9 @@ internal sealed class LevelFlights
         r.finished = car.distanceTravelled >= w.finishDistance;
         return r;
     }
+
+    /// <summary>Where the car passes a narrow pad: clear of it by more than half its own width.</summary>
+    private const float BesideNarrowPad = 0.65f;
 
     public static LevelFlights Steady(int level, float fps) => Drive(level, (_, _, _) => 1f / fps);
 }

@@ -126,12 +126,21 @@ public class RacePadHitchTests
         foreach (float before in new[] { 7f, 10f })
         {
             float[]? pads = null;
-            int next = 0;
+            int next = 0, flownOver = 0;
+            bool wasInTheAir = false;
             var (finished, crashes, flights) = RaceFrameTimeTests.Race(level, (pf, _) =>
             {
+                if (pf != null && pf.isStart && !pf.onPath) wasInTheAir = true;
                 if (pf == null || !pf.isStart || !pf.onPath) return HeadlessHost.FixedFrame;
                 pads ??= PadDistances(pf);
-                while (next < pads.Length && pf.distanceTravelled > pads[next]) next++;
+                // Pads behind the car the moment it is back on the slide were flown over (a glide from a pad into a bend lands past the
+                // gap after it, and past that gap's own pad).
+                while (next < pads.Length && pf.distanceTravelled > pads[next])
+                {
+                    next++;
+                    if (wasInTheAir) flownOver++;
+                }
+                wasInTheAir = false;
                 if (next == pads.Length || pf.distanceTravelled < pads[next] - before) return HeadlessHost.FixedFrame;
                 next++;
                 return 1f / 3f;
@@ -139,8 +148,8 @@ public class RacePadHitchTests
             string at = $"level {level}, 1/3 s frame {before} units before each pad";
             Assert.True(finished, at + ": did not finish");
             Assert.Equal(0, crashes);
-            // Every pad launches the car (the autopilot may also leave the slide by itself).
-            Assert.True(flights >= pads!.Length, $"{at}: {flights} flights from {pads.Length} pads");
+            // Every pad it does not fly over launches the car (the autopilot may also leave the slide by itself).
+            Assert.True(flights >= pads!.Length - flownOver, $"{at}: {flights} flights from {pads.Length} pads, {flownOver} flown over");
         }
     }
 

@@ -22,7 +22,7 @@ public class BrokenLevelTests
             run.host.Step();
             var texts = GameObject.FindObjectsOfType<UIText>().Select(t => t.text).ToList();
             Assert.Contains(title, texts);
-            Assert.Contains(texts, t => t.StartsWith("level02.json: (file): not valid JSON", StringComparison.Ordinal));
+            Assert.Contains(texts, t => t.StartsWith("level002.json: (file): not valid JSON", StringComparison.Ordinal));
             Assert.Null(LevelManager.instance);
             Assert.NotNull(GameContext.Current!.brokenLevel);
 
@@ -31,7 +31,7 @@ public class BrokenLevelTests
             run.WaitForSceneChange();
             Assert.Contains(title, GameObject.FindObjectsOfType<UIText>().Select(t => t.text));
             var lines = errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
-            Assert.Single(lines, l => l.Contains("level02.json", StringComparison.Ordinal));
+            Assert.Single(lines, l => l.Contains("level002.json", StringComparison.Ordinal));
         }
         finally
         {

@@ -19,77 +19,86 @@ public class LevelCatalogTests
     public void A_level_that_is_not_shipped_is_refused_with_a_message_naming_its_file()
     {
         Assert.False(LevelCatalog.TryGet(GameScenes.LevelCount + 1, out _, out string error));
-        Assert.StartsWith("level09.json: (file): ", error);
+        Assert.StartsWith("level101.json: (file): ", error);
         Assert.False(LevelCatalog.TryGet(0, out _, out error));
-        Assert.StartsWith("level00.json", error);
+        Assert.StartsWith("level000.json", error);
     }
 
     [Fact]
-    public void Levels_grow_from_short_gentle_ones_to_long_ones()
+    public void Levels_grow_from_short_ones_to_long_ones_and_stay_long()
     {
-        float previous = 0f;
-        for (int n = 1; n <= LevelCatalog.Count; n++)
-        {
-            var d = LevelCatalog.Get(n);
-            Assert.True(d.finishDistance > previous, $"level {n} ({d.finishDistance:0}) is not longer than level {n - 1} ({previous:0})");
-            previous = d.finishDistance;
-        }
-        Assert.InRange(LevelCatalog.Get(1).finishDistance, 1100f, 1500f);
-        Assert.InRange(LevelCatalog.Get(2).finishDistance, 1100f, 1600f);
-        Assert.InRange(LevelCatalog.Get(7).finishDistance, 2600f, 3400f);
-        Assert.InRange(LevelCatalog.Get(8).finishDistance, 2800f, 3400f);
+        // About 45 units of course a second: some 30 s on level 1, 60 to 90 s from level 30 on.
+        Assert.InRange(LevelCatalog.Get(1).finishDistance, 1100f, 1800f);
+        for (int n = 2; n <= 30; n++)
+            Assert.True(LevelCatalog.Get(n).finishDistance > LevelCatalog.Get(1).finishDistance, $"level {n} is not longer than level 1");
+        Assert.True(LevelCatalog.Get(30).finishDistance > LevelCatalog.Get(10).finishDistance + 600f);
+        for (int n = 30; n <= LevelCatalog.Count; n++)
+            Assert.InRange(LevelCatalog.Get(n).finishDistance, 2700f, 4200f);
     }
 
     [Theory]
-    // level, then the jump pads, gaps, no-fly zones and spinners it holds: "n" exactly, "a..b" from a to b
-    [InlineData(1, "0", "0", "0", "0")]
-    [InlineData(2, "0", "0", "0", "0")]
-    [InlineData(3, "2..4", "1..2", "0", "0")]
-    [InlineData(4, "2..4", "2..3", "0", "0")]
-    [InlineData(5, "1..3", "1..2", "3..6", "0")]
-    [InlineData(6, "1..3", "2..3", "3..6", "0")]
-    [InlineData(7, "3..5", "1..2", "0", "3..6")]
-    [InlineData(8, "3..5", "2..3", "2..4", "3..6")]
-    public void Each_level_brings_its_share_of_hazards(int level, string pads, string gaps, string noFly, string spinners)
+    // level, at least: gaps, no-fly zones, spinners — the level that brings a pattern in has it
+    [InlineData(1, 2, 0, 0)]
+    [InlineData(2, 2, 0, 0)]
+    [InlineData(5, 4, 0, 0)]
+    [InlineData(6, 2, 0, 2)]
+    [InlineData(7, 2, 1, 0)]
+    public void Each_level_brings_its_share_of_hazards(int level, int gaps, int noFly, int spinners)
     {
         var d = LevelCatalog.Get(level);
-        int Count(HazardKind k)
-        {
-            int c = 0;
-            foreach (var h in d.hazards) if (h.kind == k) c++;
-            return c;
-        }
         int gapCount = 0;
         foreach (var s in d.course) if (s.hasGap) gapCount++;
-        InBounds(pads, Count(HazardKind.JumpPad), "jump pads");
-        InBounds(gaps, gapCount, "gaps");
-        InBounds(noFly, Count(HazardKind.NoFly), "no-fly zones");
-        InBounds(spinners, Count(HazardKind.Spinner), "spinners");
-        // The first two levels teach steering: a few obstacles at most.
-        if (level <= 2) Assert.InRange(Count(HazardKind.Obstacle), 0, 5);
-        if (level is 5 or 6) Assert.True(HasObstacleField(d), "an obstacle field");
-        if (level is 7 or 8) Assert.True(HasBigDropAfterAPad(d), "a long flight");
-    }
-
-    private static void InBounds(string bounds, int actual, string what)
-    {
-        var parts = bounds.Split("..");
-        int min = int.Parse(parts[0], System.Globalization.CultureInfo.InvariantCulture);
-        int max = parts.Length > 1 ? int.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture) : min;
-        Assert.True(actual >= min && actual <= max, $"{actual} {what}, expected {bounds}");
+        Assert.True(gapCount >= gaps, "gaps");
+        Assert.True(Count(d, HazardKind.NoFly) >= noFly, "no-fly zones");
+        Assert.True(Count(d, HazardKind.Spinner) >= spinners, "spinners");
+        if (level < 7) Assert.Equal(0, Count(d, HazardKind.NoFly));
+        if (level < 6) Assert.Equal(0, Count(d, HazardKind.Spinner));
     }
 
     [Fact]
-    public void Every_level_has_a_theme_of_its_own()
+    public void Every_level_blocks_the_centre_lane_and_asks_for_a_turn_in_the_air()
     {
-        var seen = new HashSet<SceneryKind>();
-        var inner = new HashSet<WingSlide.Engine.Color>();
         for (int n = 1; n <= LevelCatalog.Count; n++)
         {
-            var t = LevelCatalog.Get(n).theme;
-            Assert.True(seen.Add(t.scenery), "scenery " + t.scenery + " used twice");
-            Assert.True(inner.Add(t.slideInner), "slide colour of level " + n + " used twice");
+            var d = LevelCatalog.Get(n);
+            // A narrow pad on the centre line into a bend: a car that does not turn in the air flies off there.
+            bool bendPad = false;
+            foreach (var h in d.hazards)
+                if (h.kind == HazardKind.JumpPad && h.width < LevelLoader.GapPadWidth && MathF.Abs(h.lateral) < 0.1f && InTurn(d, h.at)) bendPad = true;
+            Assert.True(bendPad, $"level {n} has no pad into a bend on the centre line");
+            Assert.True(CentreBlocked(d), $"level {n} never blocks the centre lane");
         }
+    }
+
+    [Fact]
+    public void No_two_levels_share_a_course()
+    {
+        var seen = new Dictionary<string, int>();
+        for (int n = 1; n <= LevelCatalog.Count; n++)
+        {
+            var sb = new System.Text.StringBuilder();
+            foreach (var s in LevelCatalog.Get(n).course)
+                sb.Append(s.kind).Append(' ').Append(s.length.ToString("0.#")).Append(' ').Append(s.angle.ToString("0.#")).Append(' ').Append(s.drop.ToString("0.#")).Append(';');
+            string key = sb.ToString();
+            Assert.True(seen.TryAdd(key, n), $"level {n} has the course of level {seen[key]}");
+        }
+    }
+
+    [Fact]
+    public void Themes_rotate_through_every_scenery_and_no_two_levels_share_a_name()
+    {
+        var sceneries = new HashSet<SceneryKind>();
+        var names = new HashSet<string>();
+        var namesEn = new HashSet<string>();
+        for (int n = 1; n <= LevelCatalog.Count; n++)
+        {
+            var d = LevelCatalog.Get(n);
+            sceneries.Add(d.theme.scenery);
+            if (n > 1) Assert.NotEqual(LevelCatalog.Get(n - 1).theme.scenery, d.theme.scenery);
+            Assert.True(names.Add(d.name), $"level {n}: the name \"{d.name}\" is taken");
+            Assert.True(namesEn.Add(d.nameEn), $"level {n}: the name \"{d.nameEn}\" is taken");
+        }
+        Assert.Equal(Enum.GetValues<SceneryKind>().Length, sceneries.Count);
     }
 
     [Fact]
@@ -120,24 +129,22 @@ public class LevelCatalogTests
         }
     }
 
-    private static bool HasObstacleField(LevelData d)
+    private static int Count(LevelData d, HazardKind k)
     {
-        // Five or more obstacles within 150 units.
-        var at = new List<float>();
-        foreach (var h in d.hazards) if (h.kind == HazardKind.Obstacle) at.Add(h.at);
-        at.Sort();
-        for (int i = 0; i + 4 < at.Count; i++) if (at[i + 4] - at[i] <= 150f) return true;
+        int c = 0;
+        foreach (var h in d.hazards) if (h.kind == k) c++;
+        return c;
+    }
+
+    private static bool InTurn(LevelData d, float at)
+    {
+        foreach (var s in d.course) if (s.kind == SegmentKind.Turn && at >= s.start && at <= s.end) return true;
         return false;
     }
 
-    private static bool HasBigDropAfterAPad(LevelData d)
+    private static bool CentreBlocked(LevelData d)
     {
-        foreach (var h in d.hazards)
-        {
-            if (h.kind != HazardKind.JumpPad) continue;
-            foreach (var s in d.course)
-                if (s.start >= h.at && s.start < h.at + 40f && s.drop >= 0.35f * s.length) return true;
-        }
+        foreach (var h in d.hazards) if (h.kind == HazardKind.Obstacle && MathF.Abs(h.lateral) < 0.15f) return true;
         return false;
     }
 }

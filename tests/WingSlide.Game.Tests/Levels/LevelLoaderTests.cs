@@ -129,7 +129,7 @@ public class LevelLoaderTests
     [InlineData("theme.skyColour=\"#FFFFFF\"", "theme.skyColour", "unknown field")]
     [InlineData("-theme.ground", "theme.ground", "required field is missing")]
     [InlineData("theme.rim=\"#12345\"", "theme.rim", "expected a colour \"#RRGGBB\"")]
-    [InlineData("theme.scenery=\"jungle\"", "theme.scenery", "must be one of pines, desert, snow")]
+    [InlineData("theme.scenery=\"swamp\"", "theme.scenery", "must be one of pines, desert, snow")]
     [InlineData("theme.fogEnd=50", "theme.fogEnd", "must be beyond fogStart")]
     [InlineData("tuning.ejectionForce=\"strong\"", "tuning.ejectionForce", "expected a number, got a string")]
     [InlineData("tuning.ejectionThresold=1.5", "tuning.ejectionThresold", "must be at most 1, got 1.5")]

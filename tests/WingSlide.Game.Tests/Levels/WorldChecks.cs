@@ -96,8 +96,10 @@ public static class WorldChecks
         for (float d = 0f; d <= path.length; d += step)
         {
             var p = path.GetPointAtDistance(d, EndOfPath.Stop) - MathX.Up * 2f;
-            Assert.True(Physics.Raycast(p, -MathX.Up, out var h, 200f, GroundMask), $"{w.data.fileName}: no ground under {d:0}");
-            Assert.InRange(h.distance, 20f, 100f);
+            Assert.True(Physics.Raycast(p, -MathX.Up, out var h, 400f, GroundMask), $"{w.data.fileName}: no ground under {d:0}");
+            // Where the course comes back much lower beside itself (a shortcut bend, a steep run after a gap), the ground under the higher
+            // part lies as low as the lower one needs.
+            Assert.InRange(h.distance, 20f, 300f);
             Assert.NotNull(h.collider.GetComponent<Ground>());
         }
     }
@@ -119,8 +121,9 @@ public static class WorldChecks
             var m = r.mesh!;
             Assert.True(lod.triangles.Length <= m.triangles.Length, r.gameObject.name + ": the far copy has more triangles");
             Assert.True(lod.vertices.Length < 65535, r.gameObject.name + " far copy has " + lod.vertices.Length + " vertices");
-            // Rounder shapes with fewer sides reach a little less far; a copy built elsewhere would be off by whole props.
-            Assert.True(Vector3.Distance(lod.boundsMin, m.boundsMin) < 3f && Vector3.Distance(lod.boundsMax, m.boundsMax) < 3f,
+            // Rounder shapes with fewer sides reach a little less far (a volcano's cone some 13 across by up to about 3.5); a copy built
+            // elsewhere would be off by whole props.
+            Assert.True(Vector3.Distance(lod.boundsMin, m.boundsMin) < 4.5f && Vector3.Distance(lod.boundsMax, m.boundsMax) < 4.5f,
                 $"{r.gameObject.name}: far copy {lod.boundsMin}..{lod.boundsMax}, mesh {m.boundsMin}..{m.boundsMax}");
             full += m.triangles.Length;
             far += lod.triangles.Length;

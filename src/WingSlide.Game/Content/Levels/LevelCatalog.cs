@@ -4,7 +4,7 @@ using System.Globalization;
 namespace WingSlide.Game;
 
 /// <summary>
-/// The shipped level files ("level01.json", "level02.json", ...), embedded in the game assembly. Each is loaded once and kept;
+/// The shipped level files ("level001.json", "level002.json", ...), embedded in the game assembly. Each is loaded once and kept;
 /// <see cref="TryGet"/> lets a scene refuse a broken level instead of building half of it.
 /// </summary>
 public static class LevelCatalog
@@ -14,7 +14,7 @@ public static class LevelCatalog
     private static readonly Dictionary<int, string> s_planted = new();
     private static int s_count = -1;
 
-    /// <summary>Number of shipped levels: the files level01 .. levelNN without a hole.</summary>
+    /// <summary>Number of shipped levels: the files level001 .. levelNNN without a hole.</summary>
     public static int Count
     {
         get
@@ -29,8 +29,8 @@ public static class LevelCatalog
         }
     }
 
-    /// <summary>The file name of level <paramref name="levelNumber"/>, e.g. "level03.json".</summary>
-    public static string FileName(int levelNumber) => "level" + levelNumber.ToString("00", CultureInfo.InvariantCulture) + ".json";
+    /// <summary>The file name of level <paramref name="levelNumber"/>, e.g. "level003.json".</summary>
+    public static string FileName(int levelNumber) => "level" + levelNumber.ToString("000", CultureInfo.InvariantCulture) + ".json";
 
     /// <summary>The text of a shipped level file.</summary>
     public static string ReadText(int levelNumber)
@@ -83,7 +83,7 @@ public static class LevelCatalog
     {
         var problems = new List<string>();
         int n = Count;
-        if (n == 0) problems.Add("level01.json: (file): no level files are embedded");
+        if (n == 0) problems.Add("level001.json: (file): no level files are embedded");
         for (int i = 1; i <= n; i++)
             if (!TryGet(i, out _, out string error)) problems.Add(error);
         return problems;

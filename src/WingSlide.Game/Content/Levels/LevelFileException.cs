@@ -11,7 +11,7 @@ public sealed class LevelFileException : Exception
         this.problem = problem;
     }
 
-    /// <summary>The level file, e.g. "level03.json".</summary>
+    /// <summary>The level file, e.g. "level003.json".</summary>
     public string fileName { get; }
 
     /// <summary>Where in the file, e.g. "course[4].radius"; "(file)" for the file as a whole.</summary>

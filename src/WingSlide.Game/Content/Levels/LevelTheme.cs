@@ -21,13 +21,21 @@ public enum SceneryKind
     Ocean,
     /// <summary>Candy land: lollipops, candy canes and gumdrops.</summary>
     Candy,
+    /// <summary>Jungle: broad-leaved trees, ferns and vine-hung stumps.</summary>
+    Jungle,
+    /// <summary>Crystal caves: glowing crystal clusters, geodes and pale spires.</summary>
+    Crystal,
+    /// <summary>Mushroom forest: giant spotted toadstools, puffballs and fallen logs.</summary>
+    Mushroom,
+    /// <summary>The moon: craters, antenna masts and landed domes.</summary>
+    Moon,
 }
 
 /// <summary>The colours of a level: sky, fog, ground, the slide, and which props stand around it.</summary>
 public sealed class LevelTheme
 {
     /// <summary>The names a level file uses for <see cref="SceneryKind"/>, in enum order.</summary>
-    public static readonly string[] SceneryNames = { "pines", "desert", "snow", "autumn", "neon", "volcanic", "ocean", "candy" };
+    public static readonly string[] SceneryNames = { "pines", "desert", "snow", "autumn", "neon", "volcanic", "ocean", "candy", "jungle", "crystal", "mushroom", "moon" };
 
     public Color skyTop { get; init; }
     public Color skyHorizon { get; init; }

@@ -109,10 +109,30 @@ public sealed partial class LevelWorldBuilder
                 else if (pick < 0.8f) Island(b, ref rng);
                 else Buoy(b);
                 break;
-            default:
+            case SceneryKind.Candy:
                 if (pick < 0.4f) Lollipop(b, ref rng);
                 else if (pick < 0.7f) CandyCane(b, ref rng);
                 else Gumdrop(b, ref rng);
+                break;
+            case SceneryKind.Jungle:
+                if (pick < 0.5f) JungleTree(b, ref rng);
+                else if (pick < 0.8f) Fern(b, ref rng);
+                else VineStump(b, ref rng);
+                break;
+            case SceneryKind.Crystal:
+                if (pick < 0.55f) CrystalCluster(b, g, ref rng);
+                else if (pick < 0.8f) Geode(b, g, ref rng);
+                else Spire(b, ref rng);
+                break;
+            case SceneryKind.Mushroom:
+                if (pick < 0.55f) Toadstool(b, ref rng);
+                else if (pick < 0.8f) Puffball(b, ref rng);
+                else FallenLog(b, ref rng);
+                break;
+            default:
+                if (pick < 0.5f) Crater(b, ref rng);
+                else if (pick < 0.75f) Mast(b, g, ref rng);
+                else Dome(b, g, ref rng);
                 break;
         }
         b.Pop();
@@ -306,6 +326,135 @@ public sealed partial class LevelWorldBuilder
         b.Ellipsoid(new Vector3(0f, r * 0.3f, 0f), new Vector3(r, r * 1.1f, r), Candy(rng.Next()), 5, 10);
     }
 
+    private static void JungleTree(MeshBuilder b, ref LevelRandom rng)
+    {
+        float h = rng.Range(9f, 15f);
+        b.Cylinder(Vector3.Zero, new Vector3(0f, h, 0f), 0.55f, Color.Hex(0x5D4030), 7, false);
+        // Buttress roots round the foot.
+        for (int k = 0; k < 3; k++)
+        {
+            float a = k * MathF.Tau / 3f + 0.4f;
+            b.Cylinder(new Vector3(0f, 1.6f, 0f), new Vector3(MathF.Cos(a) * 1.8f, 0f, MathF.Sin(a) * 1.8f), 0.3f, Color.Hex(0x4E3526), 5, false);
+        }
+        var leaf = Color.Lerp(Color.Hex(0x1F8A3B), Color.Hex(0x3DAA45), rng.Next());
+        b.Ellipsoid(new Vector3(0f, h, 0f), new Vector3(h * 0.42f, h * 0.16f, h * 0.42f), leaf, 4, 9);
+        b.Ellipsoid(new Vector3(h * 0.18f, h * 0.9f, -h * 0.1f), new Vector3(h * 0.3f, h * 0.13f, h * 0.28f), leaf * 0.85f, 4, 8);
+    }
+
+    private static void Fern(MeshBuilder b, ref LevelRandom rng)
+    {
+        var c = Color.Lerp(Color.Hex(0x2E9E4F), Color.Hex(0x6CC04A), rng.Next());
+        int fronds = 6;
+        for (int k = 0; k < fronds; k++)
+        {
+            b.Push(Vector3.Zero, MathX.Euler(-35f, k * 360f / fronds, 0f));
+            b.Ellipsoid(new Vector3(0f, 0.2f, 1.8f), new Vector3(0.45f, 0.12f, 1.9f), c, 3, 6);
+            b.Pop();
+        }
+    }
+
+    private static void VineStump(MeshBuilder b, ref LevelRandom rng)
+    {
+        float h = rng.Range(2.5f, 4.5f);
+        b.Cylinder(Vector3.Zero, new Vector3(0f, h, 0f), 1.2f, Color.Hex(0x6B4B34), 9);
+        var vine = Color.Hex(0x3C8D2F);
+        for (int k = 0; k < 4; k++)
+        {
+            float a = k * MathF.Tau / 4f;
+            var top = new Vector3(MathF.Cos(a) * 1.25f, h, MathF.Sin(a) * 1.25f);
+            b.Cylinder(top, new Vector3(top.X * 1.05f, h * 0.25f, top.Z * 1.05f), 0.12f, vine, 4, false);
+        }
+        b.Ellipsoid(new Vector3(0f, h + 0.2f, 0f), new Vector3(1.3f, 0.4f, 1.3f), vine, 3, 7);
+    }
+
+    private static void CrystalCluster(MeshBuilder b, MeshBuilder g, ref LevelRandom rng)
+    {
+        var c = rng.Next() < 0.5f ? Color.Hex(0x9B7BFF) : Color.Hex(0x5CE1E6);
+        int n = rng.Range(3, 6);
+        for (int k = 0; k < n; k++)
+        {
+            float h = rng.Range(3f, 8f), lean = rng.Range(-25f, 25f);
+            b.Push(new Vector3(rng.Range(-1.5f, 1.5f), 0f, rng.Range(-1.5f, 1.5f)), MathX.Euler(lean, rng.Range(0f, 360f), rng.Range(-20f, 20f)));
+            b.Cylinder(Vector3.Zero, new Vector3(0f, h * 0.7f, 0f), 0.6f, c, 6, false);
+            b.Cone(new Vector3(0f, h * 0.7f, 0f), new Vector3(0f, h, 0f), 0.6f, c, 6);
+            b.Pop();
+        }
+        g.Sphere(new Vector3(0f, 0.4f, 0f), 0.9f, c, 3, 6);
+    }
+
+    private static void Geode(MeshBuilder b, MeshBuilder g, ref LevelRandom rng)
+    {
+        float r = rng.Range(1.8f, 3f);
+        b.Ellipsoid(new Vector3(0f, r * 0.5f, 0f), new Vector3(r, r * 0.8f, r), Color.Hex(0x6E6287), 4, 8);
+        g.Ellipsoid(new Vector3(0f, r * 0.9f, r * 0.55f), new Vector3(r * 0.55f, r * 0.45f, r * 0.5f), Color.Hex(0xFF8AD8), 3, 7);
+    }
+
+    private static void Spire(MeshBuilder b, ref LevelRandom rng)
+    {
+        float h = rng.Range(14f, 26f);
+        b.Cone(Vector3.Zero, new Vector3(0f, h, 0f), h * 0.14f, Color.Hex(0xE6DDFF), 6);
+        b.Cone(new Vector3(1.2f, 0f, 0.4f), new Vector3(1.2f, h * 0.55f, 0.4f), h * 0.08f, Color.Hex(0xCBBBF5), 6);
+    }
+
+    private static void Toadstool(MeshBuilder b, ref LevelRandom rng)
+    {
+        float h = rng.Range(4f, 9f), r = h * rng.Range(0.45f, 0.6f);
+        b.Cylinder(Vector3.Zero, new Vector3(0f, h, 0f), h * 0.09f, Color.Hex(0xF5EBDD), 8, false);
+        var cap = rng.Next() < 0.6f ? Color.Hex(0xD9322B) : Color.Hex(0xE88A1E);
+        b.Ellipsoid(new Vector3(0f, h, 0f), new Vector3(r, r * 0.45f, r), cap, 4, 10);
+        // White spots on the cap.
+        for (int k = 0; k < 5; k++)
+        {
+            float a = k * MathF.Tau / 5f + 0.3f;
+            b.Sphere(new Vector3(MathF.Cos(a) * r * 0.55f, h + r * 0.33f, MathF.Sin(a) * r * 0.55f), r * 0.12f, Color.Hex(0xFFFFFF), 3, 5);
+        }
+    }
+
+    private static void Puffball(MeshBuilder b, ref LevelRandom rng)
+    {
+        float r = rng.Range(0.8f, 1.6f);
+        b.Sphere(new Vector3(0f, r, 0f), r, Color.Hex(0xEFE6D2), 4, 8);
+        b.Sphere(new Vector3(r * 1.4f, r * 0.6f, 0.3f), r * 0.6f, Color.Hex(0xE3D8BF), 3, 7);
+    }
+
+    private static void FallenLog(MeshBuilder b, ref LevelRandom rng)
+    {
+        float len = rng.Range(5f, 9f);
+        b.Cylinder(new Vector3(-len * 0.5f, 0.8f, 0f), new Vector3(len * 0.5f, 0.8f, 0f), 0.8f, Color.Hex(0x7A5534), 9);
+        b.Ellipsoid(new Vector3(len * 0.2f, 1.6f, 0f), new Vector3(0.7f, 0.3f, 0.7f), Color.Hex(0xE88A1E), 3, 6);
+    }
+
+    private static void Crater(MeshBuilder b, ref LevelRandom rng)
+    {
+        float r = rng.Range(4f, 9f);
+        var rim = Color.Hex(0x9A9AA3);
+        int n = 10;
+        for (int k = 0; k < n; k++)
+        {
+            float a = k * MathF.Tau / n;
+            b.Ellipsoid(new Vector3(MathF.Cos(a) * r, 0.2f, MathF.Sin(a) * r), new Vector3(r * 0.42f, r * 0.14f, r * 0.3f), rim, 3, 5);
+        }
+        b.Cylinder(new Vector3(0f, -0.3f, 0f), new Vector3(0f, 0.05f, 0f), r * 0.9f, Color.Hex(0x6A6A72), 10);
+    }
+
+    private static void Mast(MeshBuilder b, MeshBuilder g, ref LevelRandom rng)
+    {
+        float h = rng.Range(8f, 14f);
+        b.Cylinder(Vector3.Zero, new Vector3(0f, h, 0f), 0.25f, Color.Hex(0xC9CCD6), 6, false);
+        b.Push(new Vector3(0f, h * 0.8f, 0f), MathX.Euler(-35f, 0f, 0f));
+        b.Cone(new Vector3(0f, 0f, 0f), new Vector3(0f, 0.8f, 0f), 2f, Color.Hex(0xE6E9F2), 10);
+        b.Pop();
+        g.Sphere(new Vector3(0f, h + 0.3f, 0f), 0.45f, Color.Hex(0xFF3B30), 3, 6);
+    }
+
+    private static void Dome(MeshBuilder b, MeshBuilder g, ref LevelRandom rng)
+    {
+        float r = rng.Range(4f, 7f);
+        b.Ellipsoid(Vector3.Zero, new Vector3(r, r * 0.75f, r), Color.Hex(0xDCE2EE), 5, 10);
+        b.Cylinder(new Vector3(0f, 0f, r * 0.9f), new Vector3(0f, 0f, r * 1.6f), 1.1f, Color.Hex(0xB8BFCF), 8);
+        g.Box(new Vector3(0f, r * 0.35f, r * 0.72f), new Vector3(r * 0.7f, 0.35f, 0.3f), Color.Hex(0x7CF7FF));
+    }
+
     private static Color Candy(float pick) => pick < 0.25f ? Color.Hex(0xFF4F9A) : pick < 0.5f ? Color.Hex(0x7CD6FF)
         : pick < 0.75f ? Color.Hex(0xFFE066) : Color.Hex(0x9B6BFF);
 
@@ -324,7 +473,7 @@ public sealed partial class LevelWorldBuilder
         var batch = new MeshBatch(parent, "Horizon", Glow("Horizon", Color.White), false);
         var far = Color.Lerp(_theme.groundAlt, _theme.skyHorizon, 0.55f);
         var near = Color.Lerp(_theme.groundAlt, _theme.skyHorizon, 0.35f);
-        bool caps = _theme.scenery is SceneryKind.Pines or SceneryKind.Snow or SceneryKind.Autumn or SceneryKind.Candy;
+        bool caps = _theme.scenery is SceneryKind.Pines or SceneryKind.Snow or SceneryKind.Autumn or SceneryKind.Candy or SceneryKind.Mushroom;
         bool lava = _theme.scenery == SceneryKind.Volcanic;
         int count = 44;
         for (int i = 0; i < count; i++)
@@ -351,6 +500,8 @@ public sealed partial class LevelWorldBuilder
         {
             SceneryKind.Neon => Color.Hex(0x2A1A55),
             SceneryKind.Volcanic => Color.Hex(0x5A4A46),
+            SceneryKind.Crystal => Color.Hex(0xD8CCFF),
+            SceneryKind.Moon => Color.Hex(0x262B40),
             _ => Color.Lerp(Color.White, _theme.skyHorizon, 0.25f),
         };
         var batch = new MeshBatch(parent, "Clouds", Glow("Clouds", Color.White), false);

@@ -13,7 +13,7 @@ public static class GameScenes
     public const int FirstLevelIndex = 2;
 
     /// <summary>Number of level scenes.</summary>
-    public const int LevelCount = 8;
+    public const int LevelCount = 100;
 
     /// <summary>
     /// A fresh scene list; each entry calls the builder in <paramref name="context"/> at the time the scene loads (a placeholder

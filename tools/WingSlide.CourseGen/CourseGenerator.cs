@@ -1,0 +1,97 @@
+using WingSlide.Game;
+
+namespace WingSlide.CourseGen;
+
+/// <summary>
+/// Writes a level file from a plan: a start straight, the plan's patterns joined by gentle bends, then the last bend (a shortcut from
+/// level 3 on), a field with the centre blocked shortly before the line, and the finish. Every file is read back through the game's own
+/// loader; a draft it refuses (the course crosses itself, a gap's flight falls short) is drawn again from the next seed.
+/// </summary>
+internal static class CourseGenerator
+{
+    public const float BaseSlope = 0.075f;
+    public const float Runout = 140f;
+    /// <summary>Courses shorter than this have no field before the last bend.</summary>
+    public const float ShortCourse = 1900f;
+
+    public static string Write(LevelPlan plan, string fileName, out string? problem, int attempts = 40)
+    {
+        problem = null;
+        for (int a = 0; a < attempts; a++)
+        {
+            string json = Draft(plan, plan.seed + a * 104729);
+            try
+            {
+                LevelLoader.Load(fileName, json);
+                return json;
+            }
+            catch (LevelFileException e)
+            {
+                problem = e.Message;
+            }
+        }
+        throw new InvalidOperationException(fileName + ": no draft passed the loader; the last problem: " + problem);
+    }
+
+    private static string Draft(LevelPlan plan, int seed)
+    {
+        var rng = new Random(seed);
+        var d = new CourseDraft();
+        var p = new CoursePatterns(d, rng, BaseSlope, plan.ejectionForce);
+        float heading = MathF.Round((float)(rng.NextDouble() * 40.0 - 20.0));
+
+        d.Straight(100f, BaseSlope);
+        // Soon after the start a field the bots ahead run into: a driver who steers through it takes the lead early.
+        p.Connector(30f, 50f);
+        p.Add(plan.finalField ? Pattern.Field : Pattern.OpenField, 0f);
+        // A pad into a bend early: whoever does not steer in the air is out of the race there.
+        p.Connector(30f, 50f);
+        p.Add(Pattern.BendPad, plan.difficulty);
+        bool blocks = plan.level != 1;
+        // The plan's patterns in order while the length allows; the first (the one the level brings in) always.
+        float tail = plan.length >= ShortCourse ? 1450f : 1150f;
+        for (int i = 0; i < plan.patterns.Count; i++)
+        {
+            var step = plan.patterns[i];
+            if (i > 0 && d.length + Estimate(step.pattern) > plan.length - tail) continue;
+            if (step.pattern == Pattern.BendPad) continue;
+            p.Connector(20f, 50f, blocks);
+            p.Add(step.pattern, step.x);
+        }
+        // Fill up to the length with plain bends, leaving room for the last stretch.
+        while (d.length < plan.length - tail) p.Connector(60f, 140f, blocks);
+        // The last rows, a pad over a gap (the player's glide lands ahead of the bots' throw), then the last bend: a shortcut whose
+        // far straight holds the finish line, so a lead won across it is not lost again.
+        // (The short early courses make do with the field after the start.)
+        if (plan.length >= ShortCourse)
+        {
+            p.Connector(30f, 60f);
+            p.Add(plan.finalField ? Pattern.Field : Pattern.OpenField, plan.finalX);
+        }
+        // (The first two, short as they are, make do with the pad over the gap before the line.)
+        if (plan.level > 2)
+        {
+            p.Connector(20f, 40f);
+            p.Add(Pattern.GapPad, 0f);
+        }
+        p.Connector(20f, 40f);
+        p.FinalShortcut(plan.finalX * 0.5f, plan.difficulty, centreFree: false);
+
+        float startHeight = MathF.Round(d.TotalDrop() + 140f + Runout * 0.04f);
+        return d.ToJson(ThemeLookFor(plan), startHeight, heading, plan.ejectionThreshold, plan.ejectionForce, Runout);
+    }
+
+    /// <summary>About how much course a pattern takes with the bend before it.</summary>
+    public static float Estimate(Pattern p) => p switch
+    {
+        Pattern.Shortcut => 720f,
+        Pattern.GapPad => 330f,
+        Pattern.ChainedPads => 520f,
+        Pattern.NarrowBend => 330f,
+        Pattern.Slalom => 420f,
+        Pattern.BendPad => 330f,
+        _ => 300f,
+    };
+
+    private static LevelLook ThemeLookFor(LevelPlan plan) => plan.level > 0 ? ThemeBook.Look(plan.level) : ThemeBook.Look(1 + plan.seed % ThemeBook.Themes.Length);
+}

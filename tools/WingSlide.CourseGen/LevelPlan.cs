@@ -1,0 +1,142 @@
+namespace WingSlide.CourseGen;
+
+/// <summary>One pattern of a level's plan at its difficulty.</summary>
+internal readonly record struct PlannedPattern(Pattern pattern, float x);
+
+/// <summary>
+/// What a level is made of: its seed, difficulty, length, and the patterns between the start and the last stretch. The first ten are
+/// written out by hand; from then on the plan draws from every pattern brought in so far, harder as the levels go on. A new pattern
+/// first shows up alone in its easy setting.
+/// </summary>
+internal sealed class LevelPlan
+{
+    public int level;
+    public int seed;
+    /// <summary>0 on level 1, 1 on level 100.</summary>
+    public float difficulty;
+    /// <summary>Course length to aim for (the finish line's distance).</summary>
+    public float length;
+    public float ejectionThreshold = 0.95f;
+    public float ejectionForce = 3.5f;
+    public readonly List<PlannedPattern> patterns = new();
+    /// <summary>The field before the last bend blocks the centre (from level 2 on; on level 1 the centre lane is free).</summary>
+    public bool finalField;
+    public float finalX;
+
+    public const int Levels = 100;
+
+    /// <summary>Levels that bring in each pattern (its first, easy appearance).</summary>
+    public static readonly (int level, Pattern pattern)[] Introductions =
+    {
+        (1, Pattern.Shortcut), (1, Pattern.GapPad), (1, Pattern.BendPad), (2, Pattern.Field), (4, Pattern.Slalom), (5, Pattern.ChainedPads),
+        (6, Pattern.SpinnerGate), (7, Pattern.NarrowBend), (9, Pattern.SwitchField),
+    };
+
+    public static LevelPlan For(int level)
+    {
+        var p = new LevelPlan
+        {
+            level = level,
+            seed = level * 7919 + 101 + Redrawn(level) * 15485863,
+            difficulty = (level - 1) / (float)(Levels - 1),
+        };
+        var rng = new Random(p.seed);
+        // About 45 units a second: 30 s on level 1, growing to 75 s by level 30, then 68 to 80 s.
+        p.length = level <= 30 ? 45f * (30f + 45f * (level - 1) / 29f) : 45f * (68f + 12f * (float)rng.NextDouble());
+        p.ejectionThreshold = level <= 20 ? 0.95f : level <= 60 ? 0.92f : 0.9f;
+        p.finalField = true;
+        p.finalX = Math.Clamp(p.difficulty * 1.1f, 0f, 1f);
+        switch (level)
+        {
+            // Level 1 is the start field, a pad into a bend, the shortcut and a pad over a gap before the line; level 2 the same
+            // with the centre blocked on the way.
+            case 1: break;
+            case 2: break;
+            case 3: p.Add(Pattern.BendPad, 0f); p.Add(Pattern.Field, 0.1f); break;
+            case 4: p.Add(Pattern.Slalom, 0f); break;
+            case 5: p.Add(Pattern.ChainedPads, 0f); break;
+            case 6: p.Add(Pattern.SpinnerGate, 0f); p.Add(Pattern.BendPad, 0.15f); p.Add(Pattern.GapPad, 0.15f); p.Add(Pattern.Shortcut, 0.1f); break;
+            case 7: p.Add(Pattern.NarrowBend, 0f); p.Add(Pattern.BendPad, 0.2f); p.Add(Pattern.ChainedPads, 0.1f); p.Add(Pattern.Field, 0.2f); break;
+            case 8: p.Add(Pattern.Shortcut, 0.3f); p.Add(Pattern.BendPad, 0.2f); p.Add(Pattern.GapPad, 0.2f); p.Add(Pattern.Slalom, 0.2f); break;
+            case 9: p.Add(Pattern.SwitchField, 0f); p.Add(Pattern.BendPad, 0.2f); p.Add(Pattern.GapPad, 0.2f); p.Add(Pattern.Shortcut, 0.2f); break;
+            case 10:
+                p.Add(Pattern.BendPad, 0.3f); p.Add(Pattern.SpinnerGate, 0.2f); p.Add(Pattern.GapPad, 0.2f); p.Add(Pattern.Slalom, 0.25f);
+                p.Add(Pattern.NarrowBend, 0.2f); p.Add(Pattern.Shortcut, 0.2f);
+                break;
+            default: p.Draw(rng); break;
+        }
+        return p;
+    }
+
+    // Levels whose first draw the lab found out of line with their neighbours, drawn again (how many times).
+    private static int Redrawn(int level) => level switch
+    {
+        3 or 60 or 90 or 100 => 1,
+        _ => 0,
+    };
+
+    /// <summary>A plan for any seed and difficulty: every pattern is available.</summary>
+    public static LevelPlan Free(int seed, float difficulty, float length)
+    {
+        var p = new LevelPlan { level = 0, seed = seed, difficulty = Math.Clamp(difficulty, 0f, 1f), length = length };
+        p.finalField = true;
+        p.finalX = Math.Clamp(p.difficulty * 1.1f, 0f, 1f);
+        p.ejectionThreshold = 0.95f - 0.05f * p.difficulty;
+        
+        p.Draw(new Random(seed), all: true);
+        return p;
+    }
+
+    private void Add(Pattern pattern, float x) => patterns.Add(new PlannedPattern(pattern, x));
+
+    // Patterns for the course's middle, enough to fill its length: the one this level brings in first, alone and easy.
+    private void Draw(Random rng, bool all = false)
+    {
+        var open = new List<Pattern>();
+        Pattern? fresh = null;
+        foreach (var (at, pattern) in Introductions)
+        {
+            if (all || at < level) open.Add(pattern);
+            else if (at == level) fresh = pattern;
+        }
+        if (fresh is Pattern f) Add(f, 0f);
+
+        // Rough lengths of the patterns with their connectors, to know when the middle is full.
+        float budget = length - 1900f;
+        float used = (fresh != null ? 420f : 0f) + 300f;
+        Pattern last = fresh ?? Pattern.Field;
+        while (used < budget)
+        {
+            Pattern next;
+            do next = Pick(open, rng); while (next == last && open.Count > 1);
+            float x = Math.Clamp(difficulty * 1.1f + (float)(rng.NextDouble() * 0.3 - 0.2), 0f, 1f);
+            Add(next, x);
+            used += CourseGenerator.Estimate(next);
+            last = next;
+        }
+    }
+
+    // Gaps (where the player's glide lands well ahead of the bots' throw) are common on the easier levels and rarer later on.
+    private Pattern Pick(List<Pattern> open, Random rng)
+    {
+        float gapWeight = 0.6f + 2.4f * (1f - difficulty);
+        float total = 0f;
+        foreach (var p in open) total += Weight(p, gapWeight);
+        float r = (float)rng.NextDouble() * total;
+        foreach (var p in open)
+        {
+            r -= Weight(p, gapWeight);
+            if (r <= 0f) return p;
+        }
+        return open[^1];
+    }
+
+    private static float Weight(Pattern p, float gapWeight) => p switch
+    {
+        Pattern.GapPad or Pattern.ChainedPads => gapWeight,
+        // Shortcuts are long; one or two a course is plenty.
+        Pattern.Shortcut => 0.4f,
+        _ => 1f,
+    };
+
+}
