@@ -89,7 +89,7 @@ internal static class RaceBench
                 {
                     result.loadMaxMs = Math.Max(result.loadMaxMs, ticks * tickUs / 1000.0);
                     var lm = LevelManager.instance;
-                    if (lm != null && lm.IsAlive && lm.isLoaded)
+                    if (lm != null && lm.IsAlive && lm.IsLoaded)
                     {
                         loaded = true;
                         result.loadMs = allTicks * tickUs / 1000.0;

@@ -30,7 +30,7 @@ public static class RunReport
         var full = Path.GetFullPath(path);
         var dir = Path.GetDirectoryName(full);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        if (runtime.TryGetService<WingSlide.Game.GameContext>() != null)
+        if (WingSlide.Game.GameBootstrap.IsGame(runtime))
         {
             WingSlide.Game.GameBootstrap.WriteReport(runtime, full);
             return;

@@ -247,7 +247,7 @@ public class SoundTests
         for (int i = 0; i < 4; i++) hum.Fill(block); // let the glide settle
         int fast = Crossings(block);
         Assert.True(fast > slow * 2, $"{slow} crossings slow, {fast} fast");
-        Assert.Equal(EngineHum.TopHz, hum.currentHz, 1);
+        Assert.Equal(EngineHum.TopHz, hum.CurrentHz, 1);
 
         // Across a block boundary the wave moves no more than it does inside a block.
         float last = block[^1];

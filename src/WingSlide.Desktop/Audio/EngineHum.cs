@@ -21,9 +21,9 @@ internal sealed class EngineHum
     public float targetLevel;
 
     /// <summary>The fundamental the hum sounds at now.</summary>
-    public float currentHz => _hz;
+    public float CurrentHz => _hz;
 
-    public float currentLevel => _level;
+    public float CurrentLevel => _level;
 
     public float TargetHz => IdleHz + (TopHz - IdleHz) * Math.Clamp(speed01, 0f, 1f);
 

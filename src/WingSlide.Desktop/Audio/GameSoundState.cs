@@ -29,7 +29,7 @@ internal struct GameSoundState
     public object? coinsOwner;
     public string? coinsText;
 
-    public readonly float speed01 => Math.Clamp(speed / HumTopSpeed, 0f, 1f);
+    public readonly float Speed01 => Math.Clamp(speed / HumTopSpeed, 0f, 1f);
 
     /// <summary>The state of the current game (allocation-free).</summary>
     public static GameSoundState Read()

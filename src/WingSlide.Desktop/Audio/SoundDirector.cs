@@ -59,7 +59,7 @@ internal sealed class SoundDirector : IDisposable
             _sink.Play(SoundCue.Click);
         }
         _sink.SetMusic(!paused);
-        _sink.SetEngine(!paused && now.hasCar && now.running ? EngineLevel : 0f, now.speed01);
+        _sink.SetEngine(!paused && now.hasCar && now.running ? EngineLevel : 0f, now.Speed01);
 
         if (_started)
         {

@@ -42,7 +42,7 @@ internal sealed unsafe class RasterFlush
         return new(setting == "1" || (setting != "0" && GlInfo.IsSoftware(GlInfo.Renderer())));
     }
 
-    public bool enabled => _glFlush != null;
+    public bool Enabled => _glFlush != null;
 
     /// <summary>After a mesh drawn straight to GL (not through Raylib's batch): flushes once enough triangles wait.</summary>
     public void Drew(int triangles)

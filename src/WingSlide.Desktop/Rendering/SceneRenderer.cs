@@ -32,10 +32,10 @@ internal sealed partial class SceneRenderer : IDisposable
     private Quaternion _viewRotation = Quaternion.Identity;
 
     /// <summary>Mesh renderers drawn in the last frame (for the frame statistics).</summary>
-    public int drawnMeshes { get; private set; }
+    public int DrawnMeshes { get; private set; }
 
     /// <summary>Triangles of the meshes drawn in the last frame (particles and trails not counted).</summary>
-    public int drawnTriangles { get; private set; }
+    public int DrawnTriangles { get; private set; }
 
     public SceneRenderer()
     {
@@ -67,8 +67,8 @@ internal sealed partial class SceneRenderer : IDisposable
     public void Draw(Runtime runtime, int width, int height)
     {
         var cam = runtime.TryGetService<CameraService>()?.mainCamera;
-        drawnMeshes = 0;
-        drawnTriangles = 0;
+        DrawnMeshes = 0;
+        DrawnTriangles = 0;
         DrawSky(cam, width, height);
         _flush.Now();
         if (cam != null && cam.isActiveAndEnabled)
@@ -232,8 +232,8 @@ internal sealed partial class SceneRenderer : IDisposable
             if (!ReferenceEquals(mat, last)) SetMaterial(mat, true);
             last = mat;
             Raylib.DrawMesh(it.part, _material, it.matrix);
-            drawnMeshes++;
-            drawnTriangles += it.part.TriangleCount;
+            DrawnMeshes++;
+            DrawnTriangles += it.part.TriangleCount;
             _flush.Drew(it.part.TriangleCount);
         }
         Array.Clear(_opaque, 0, _opaqueCount);
@@ -302,8 +302,8 @@ internal sealed partial class SceneRenderer : IDisposable
             SetMaterial(mr.material, false);
             var gl = GlSpace.ModelMatrix(mr.transform.localToWorldMatrix);
             for (int p = 0; p < gpu.count; p++) Raylib.DrawMesh(gpu.parts[p], _material, gl);
-            drawnMeshes++;
-            drawnTriangles += gpu.triangles;
+            DrawnMeshes++;
+            DrawnTriangles += gpu.triangles;
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();

@@ -26,12 +26,12 @@ internal static unsafe class MouseButtonEvents
     private static int _presses, _releases;
 
     /// <summary>Whether the callback is ours (clicks are counted as events).</summary>
-    public static bool hooked { get; private set; }
+    public static bool Hooked { get; private set; }
 
     /// <summary>Installs the counting callback on the open window; false when it could not be found. Safe to call again.</summary>
     public static bool TryHook()
     {
-        hooked = false;
+        Hooked = false;
         _raylibCallback = null;
         if (!OperatingSystem.IsLinux() || Environment.GetEnvironmentVariable("WINGSLIDE_MOUSE_EVENTS") == "0") return false;
         var window = (nint)Raylib.GetWindowHandle();
@@ -49,7 +49,7 @@ internal static unsafe class MouseButtonEvents
         _raylibCallback = (delegate* unmanaged<nint, int, int, int, void>)*slot;
         *slot = (nint)(delegate* unmanaged<nint, int, int, int, void>)&OnMouseButton;
         _presses = _releases = 0;
-        hooked = true;
+        Hooked = true;
         return true;
     }
 

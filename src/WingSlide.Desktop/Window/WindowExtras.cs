@@ -28,7 +28,7 @@ internal sealed class WindowExtras : IDisposable
     }
 
     /// <summary>Whether a sound device was found.</summary>
-    public bool hasAudio => _audio != null;
+    public bool HasAudio => _audio != null;
 
     /// <summary>Before the window's keys are read: the gamepads' keys, which the key map merges with the keyboard's.</summary>
     public void BeforeInput() => _pads.Poll(KeyMap.AlsoHeld);
@@ -43,7 +43,7 @@ internal sealed class WindowExtras : IDisposable
     /// <summary>After the game was drawn, inside the window's drawing: this frame's sounds (quiet while the game is paused).</summary>
     public void AfterDraw(Runtime runtime)
     {
-        bool paused = PauseMenu.Of(runtime) is { paused: true };
+        bool paused = PauseMenu.Of(runtime) is { Paused: true };
         if (_director != null) _director.Update(GameSoundState.Read(), paused);
         _audio?.Update(GameSettings.Current.EffectiveVolume);
     }

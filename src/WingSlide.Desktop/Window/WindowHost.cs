@@ -96,7 +96,7 @@ internal static class WindowHost
         // The window holds the game's frames while its pause menu is up, and says whether there is sound to set.
         var context = runtime.Service<WingSlide.Game.GameContext>();
         context.framesCanBeHeld = true;
-        context.audioDevice = extras.hasAudio;
+        context.audioDevice = extras.HasAudio;
         int targetFps = -1;
         int shotFrame = options.screenshotPath != null || options.uiProbePath != null ? options.EffectiveScreenshotFrame : -1;
         if (options.uiProbePath != null) ui.drawnTexts = new List<string>();
@@ -173,7 +173,7 @@ internal static class WindowHost
         long allocated = frame > warmFrames ? (GC.GetAllocatedBytesForCurrentThread() - allocAtWarm) / (frame - warmFrames) : 0;
         if (options.frames != null)
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"WingSlide: {frame} frames in {seconds:0.00} s ({(seconds > 0 ? frame / seconds : 0):0.0} fps, {(frame > 0 ? seconds * 1000 / frame : 0):0.00} ms/frame, {allocated} B allocated/frame after warm-up, {scene.drawnMeshes} meshes in the last frame, first frame shown {firstFrameMs:0} ms after the process started); scenes: {RunReport.SceneNames(runtime)}"));
+                $"WingSlide: {frame} frames in {seconds:0.00} s ({(seconds > 0 ? frame / seconds : 0):0.0} fps, {(frame > 0 ? seconds * 1000 / frame : 0):0.00} ms/frame, {allocated} B allocated/frame after warm-up, {scene.DrawnMeshes} meshes in the last frame, first frame shown {firstFrameMs:0} ms after the process started); scenes: {RunReport.SceneNames(runtime)}"));
         var race = WingSlide.Game.GameBootstrap.RaceSummary(runtime);
         if (race != null) Console.WriteLine(race);
         bool reported = options.reportPath == null || RunReport.TryWrite(runtime, options.reportPath, seconds);

@@ -13,16 +13,16 @@ public sealed class HeadlessHost
     public Runtime Runtime { get; }
 
     /// <summary>Called before every frame with the frame number about to run; fills the input.</summary>
-    public Action<InputState>? Script;
+    public Action<InputState>? Script { get; set; }
 
     /// <summary>Called after every frame (invariant checks, reports).</summary>
-    public Action? AfterFrame;
+    public Action? AfterFrame { get; set; }
 
     /// <summary>
     /// The Δt of each frame by its number (the first frame is 1), in place of the fixed 1/60 s: a steady low frame rate, or a hitch at
     /// a chosen moment. The loop clamps what it returns as it clamps a real frame.
     /// </summary>
-    public Func<int, float>? FrameTime;
+    public Func<int, float>? FrameTime { get; set; }
 
     /// <summary>Drives <paramref name="runtime"/> (a new one if none) and makes it the thread's current runtime.</summary>
     public HeadlessHost(Runtime? runtime = null)

@@ -18,7 +18,7 @@ public sealed class SlideCameraLift : Component
     public float reach = 4f;
 
     /// <summary>How much the camera was raised in the last frame (0 when it was clear).</summary>
-    public float lastLift { get; internal set; }
+    public float LastLift { get; internal set; }
 
     public override void OnEnable() => Runtime.Current?.Service<SlideCameraLiftService>().Add(this);
 
@@ -51,7 +51,7 @@ public sealed class SlideCameraLiftService : RuntimeService
 
     private void Lift(SlideCameraLift l)
     {
-        l.lastLift = 0f;
+        l.LastLift = 0f;
         if (!l.isActiveAndEnabled) return;
         var t = l.transform;
         var p = t.position;
@@ -68,6 +68,6 @@ public sealed class SlideCameraLiftService : RuntimeService
             if (to.LengthSquared() > 1e-6f) rot = MathX.LookRotation(to, MathX.Up);
         }
         t.SetPositionAndRotation(raised, rot);
-        l.lastLift = lift;
+        l.LastLift = lift;
     }
 }

@@ -19,7 +19,7 @@ public sealed class WheelSpin : Component
     public float airDecay = 0.7f;
 
     /// <summary>The speed the wheels roll at, in metres per second (signed: negative rolls them back).</summary>
-    public float rollSpeed { get; private set; }
+    public float RollSpeed { get; private set; }
 
     private readonly Transform?[] _wheels = new Transform?[4];
     private readonly Quaternion[] _rest = new Quaternion[4];
@@ -49,9 +49,9 @@ public sealed class WheelSpin : Component
         float v = _hasLast ? Vector3.Dot(p - _lastPosition, body.forward) / dt : 0f;
         _lastPosition = p;
         _hasLast = true;
-        if (MathF.Abs(v) > MaxSpeed) v = rollSpeed;
-        if (!OnGround()) v = rollSpeed * MathF.Exp(-airDecay * dt);
-        rollSpeed = v;
+        if (MathF.Abs(v) > MaxSpeed) v = RollSpeed;
+        if (!OnGround()) v = RollSpeed * MathF.Exp(-airDecay * dt);
+        RollSpeed = v;
 
         for (int i = 0; i < 4; i++)
         {

@@ -45,10 +45,10 @@ public sealed class Autopilot
     private int _steer;
 
     /// <summary>The lane the autopilot steered toward in its last driving frame.</summary>
-    public float targetLane { get; private set; }
+    public float TargetLane { get; private set; }
 
     /// <summary>Presses made so far (start and revive).</summary>
-    public int presses { get; private set; }
+    public int Presses { get; private set; }
 
     /// <summary>Reads the game and writes this frame's keys and pointer into <paramref name="input"/>.</summary>
     public void Drive(InputState input)
@@ -64,7 +64,7 @@ public sealed class Autopilot
 
         var lm = LevelManager.instance;
         var gm = GameManager.instance;
-        if (lm == null || !lm.IsAlive || gm == null || gm.isChangingScene)
+        if (lm == null || !lm.IsAlive || gm == null || gm.IsChangingScene)
         {
             // Hold nothing of a level that is gone (the garage may last a while).
             if (_level != null && (lm != _level || !_level.IsAlive))
@@ -82,7 +82,7 @@ public sealed class Autopilot
         }
 
         var start = lm.startButton;
-        if (lm.tutorialCanvas != null && lm.tutorialCanvas.activeInHierarchy && lm.isLoaded && (start == null || start.interactable))
+        if (lm.tutorialCanvas != null && lm.tutorialCanvas.activeInHierarchy && lm.IsLoaded && (start == null || start.interactable))
         {
             Steer(input, 0);
             Press(input, gm, start);
@@ -109,7 +109,7 @@ public sealed class Autopilot
         if (!gm.isTouchDevice)
         {
             input.TapKey(Key.Return);
-            presses++;
+            Presses++;
             return;
         }
         var rect = button != null ? button.GetComponent<UIRect>() : null;
@@ -117,7 +117,7 @@ public sealed class Autopilot
         _pointerAt = rect.ScreenCenter();
         input.SetPointer(_pointerAt, true);
         _pointerDown = true;
-        presses++;
+        Presses++;
     }
 
     // −1 left, +1 right, 0 none, for the car's state this frame.
@@ -143,7 +143,7 @@ public sealed class Autopilot
         }
 
         float lane = ChooseLane(pf);
-        targetLane = lane;
+        TargetLane = lane;
         float d = pf.deviation;
         return d < lane - deadBand ? 1 : d > lane + deadBand ? -1 : 0;
     }

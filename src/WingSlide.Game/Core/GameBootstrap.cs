@@ -17,6 +17,7 @@ public static class GameBootstrap
         var rt = new Runtime().MakeCurrent();
         Rng.Seed(options.seed);
         var context = rt.Service<GameContext>();
+        context.bootstrapped = true;
         context.store = options.store;
         // Deleting the platform preferences (the developer panel) forgets the save as well.
         if (options.store is SaveFileStore file) file.ForgetWhenCleared(rt.Preferences);
@@ -44,6 +45,9 @@ public static class GameBootstrap
         return rt;
     }
 
+    /// <summary>True when <paramref name="rt"/> runs the whole game (made by <see cref="Create"/>), not another scene such as a demo.</summary>
+    public static bool IsGame(Runtime rt) => rt.TryGetService<GameContext>() is { bootstrapped: true };
+
     /// <summary>The one-line race summary the hosts print at exit; null when no race was started.</summary>
     public static string? RaceSummary(Runtime rt)
     {
@@ -66,7 +70,7 @@ public static class GameBootstrap
 
     /// <summary>True once a scene is on screen for the player: the loading overlay is down and no scene change runs.</summary>
     public static bool SceneShown(Runtime rt)
-        => Find(rt) is { } gm && gm.loading != null && !gm.loading.activeSelf && !gm.isChangingScene;
+        => Find(rt) is { } gm && gm.loading != null && !gm.loading.activeSelf && !gm.IsChangingScene;
 
     /// <summary>"en" or "ru" (any case); null for anything else.</summary>
     public static Language? ParseLanguage(string? code)

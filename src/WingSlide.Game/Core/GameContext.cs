@@ -12,6 +12,9 @@ public sealed class GameContext : RuntimeService
     /// <summary>The context of the current runtime (created on first use); null without a runtime.</summary>
     public static GameContext? Current => Runtime.Current?.Service<GameContext>();
 
+    /// <summary>True when <see cref="GameBootstrap.Create"/> made this run: the whole game, not a bare scene.</summary>
+    public bool bootstrapped;
+
     /// <summary>Where progress is saved and loaded; null keeps it in memory only (headless runs, tests).</summary>
     public IProgressStore? store;
 

@@ -18,7 +18,7 @@ public sealed partial class GameManager
     private bool _changingScene;
 
     /// <summary>True while a scene change (or the first garage load) runs; further change requests are ignored meanwhile.</summary>
-    public bool isChangingScene => _changingScene;
+    public bool IsChangingScene => _changingScene;
 
     public void ChangeSceneFromGarageToLevel() => StartCoroutine(ChangeSceneFromGarageToLevelC());
 

@@ -24,7 +24,7 @@ public sealed class RaceRepeat : Component
     {
         var gm = GetComponent<GameManager>();
         var lm = LevelManager.instance;
-        if (gm == null || lm == null || !lm.IsAlive || gm.isChangingScene || lm == _finished) return;
+        if (gm == null || lm == null || !lm.IsAlive || gm.IsChangingScene || lm == _finished) return;
         var pf = lm.playerPath;
         if (_level < 0) _level = gm.level;
         if (pf == null || !pf.isfinish)
@@ -50,9 +50,9 @@ public sealed class RaceRepeat : Component
     {
         var lm = LevelManager.instance;
         var gm = GameManager.instance;
-        if (gm != null && gm.isChangingScene) return 'L';
+        if (gm != null && gm.IsChangingScene) return 'L';
         if (lm == null || !lm.IsAlive) return 'G';
-        if (!lm.isLoaded) return 'L';
+        if (!lm.IsLoaded) return 'L';
         var pf = lm.playerPath;
         if (pf == null) return 'G';
         if (pf.isfinish) return 'F';

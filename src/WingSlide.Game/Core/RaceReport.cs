@@ -56,7 +56,7 @@ public sealed class RaceReport : RuntimeService
     private float _startTime;
 
     /// <summary>The race being recorded, if one runs.</summary>
-    public RaceRecord? current => _race;
+    public RaceRecord? Current => _race;
 
     /// <summary>The report of a runtime (an empty one if no race began).</summary>
     public static RaceReport Of(Runtime runtime) => runtime.Service<RaceReport>();

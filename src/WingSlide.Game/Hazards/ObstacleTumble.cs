@@ -44,5 +44,5 @@ public sealed class ObstacleTumble : Component
     }
 
     /// <summary>Whether the obstacle has been hit and let go.</summary>
-    public bool released => _released;
+    public bool Released => _released;
 }

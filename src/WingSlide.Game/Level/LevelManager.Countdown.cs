@@ -23,7 +23,7 @@ public sealed partial class LevelManager
             || Input.GetKeyDown(Key.Return) || Input.GetKeyDown(Key.Space))
         {
             // Keys do nothing until the cars are in place.
-            if (isLoaded) StartRun();
+            if (IsLoaded) StartRun();
         }
         else if (Input.GetKeyDown(Key.Escape)) OnGaragePressed();
     }
@@ -34,7 +34,7 @@ public sealed partial class LevelManager
     /// <summary>Hides the start overlay and runs the countdown; ignored while the cars are still loading.</summary>
     public void StartRun()
     {
-        if (!isLoaded) return;
+        if (!IsLoaded) return;
         tutorialCanvas?.SetActive(false);
         Runtime.Current?.Service<RaceReport>().BeginRace(this);
         StartCoroutine(StartRunCo());

@@ -33,12 +33,12 @@ public sealed partial class LevelManager
     }
 
     /// <summary>Ranking passes run so far in this level (soak checks look at the places right after each).</summary>
-    public int rankPasses { get; private set; }
+    public int RankPasses { get; private set; }
 
     // A bubble sort, largest distance first; only a strictly smaller distance swaps, so ties keep the previous order.
     private void RankPass()
     {
-        rankPasses++;
+        RankPasses++;
         var list = distanceCounters;
         for (int i = list.Count - 2; i >= 0; i--)
             for (int j = 0; j <= i; j++)

@@ -231,7 +231,7 @@ public sealed partial class LevelManager
         rankUpdatingEnabled = false;
         StartCoroutine(UpdateRanksC());
 
-        isLoaded = true;
+        IsLoaded = true;
         SetStartButtonReady(true);
     }
 

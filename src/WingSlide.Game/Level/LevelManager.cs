@@ -51,7 +51,7 @@ public sealed partial class LevelManager : Component
     public UIButton? startButton;
 
     /// <summary>True once <see cref="LoadPlayerC"/> has put every car in place; the race cannot start before.</summary>
-    public bool isLoaded { get; private set; }
+    public bool IsLoaded { get; private set; }
 
     /// <summary>The level's finish line, found at creation.</summary>
     public Finish? Finish => finish;

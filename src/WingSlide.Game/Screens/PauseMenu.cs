@@ -28,7 +28,7 @@ public sealed class PauseMenu : Component
 
     private Language _builtFor;
 
-    public bool paused { get; private set; }
+    public bool Paused { get; private set; }
 
     /// <summary>The pause menu of the runtime's persistent scene, if it has one.</summary>
     public static PauseMenu? Of(Runtime runtime)
@@ -44,7 +44,7 @@ public sealed class PauseMenu : Component
     public static void Tick(Runtime runtime, float dt)
     {
         var menu = Of(runtime);
-        if (menu == null || !menu.paused)
+        if (menu == null || !menu.Paused)
         {
             runtime.Frame(dt);
             return;
@@ -61,7 +61,7 @@ public sealed class PauseMenu : Component
 
     public override void Update()
     {
-        if (paused) return;
+        if (Paused) return;
         if (Input.GetKeyDown(Key.P) || (Keys && Input.GetKeyDown(Key.Escape) && Racing())) Pause();
     }
 
@@ -71,13 +71,13 @@ public sealed class PauseMenu : Component
     /// </summary>
     public void Pause()
     {
-        if (paused || GameContext.Current is not { framesCanBeHeld: true }) return;
+        if (Paused || GameContext.Current is not { framesCanBeHeld: true }) return;
         var gm = GameManager.instance;
-        if (gm != null && gm.IsAlive && gm.isChangingScene) return;
+        if (gm != null && gm.IsAlive && gm.IsChangingScene) return;
         Build();
         // No menu, no pause: a held game without a way back would trap the player.
         if (menu == null) return;
-        paused = true;
+        Paused = true;
         menu.SetActive(true);
         ShowCard();
         // Back to the garage from a level; the free ride has its own way out (Escape, its end card).
@@ -109,10 +109,10 @@ public sealed class PauseMenu : Component
 
     public void OnResumePressed()
     {
-        if (!paused) return;
+        if (!Paused) return;
         settings?.OnClosePressed();
         menu?.SetActive(false);
-        paused = false;
+        Paused = false;
     }
 
     public void OnSettingsPressed()
@@ -121,13 +121,13 @@ public sealed class PauseMenu : Component
         ShowCard();
     }
 
-    private void ShowCard() => card?.SetActive(settings == null || !settings.isOpen);
+    private void ShowCard() => card?.SetActive(settings == null || !settings.IsOpen);
 
     public void OnGaragePressed()
     {
         OnResumePressed();
         var gm = GameManager.instance;
-        if (gm == null || !gm.IsAlive || gm.isChangingScene) return;
+        if (gm == null || !gm.IsAlive || gm.IsChangingScene) return;
         if (LevelManager.instance is { } lm && lm.IsAlive) lm.OnGaragePressed();
     }
 
@@ -137,8 +137,8 @@ public sealed class PauseMenu : Component
     {
         var ui = runtime.Service<UIService>();
         ui.HeldFrame();
-        if (!paused) return;
-        bool settingsOpen = settings != null && settings.isOpen;
+        if (!Paused) return;
+        bool settingsOpen = settings != null && settings.IsOpen;
         if (Input.GetKeyDown(Key.Escape) && settingsOpen) settings!.OnClosePressed();
         else if (Input.GetKeyDown(Key.P) || (Input.GetKeyDown(Key.Escape) && Keys)) OnResumePressed();
         // The settings card's own close button brings the menu back too; what the keys changed is laid out for drawing.
@@ -181,7 +181,7 @@ public sealed class PauseMenu : Component
     public static bool Racing()
     {
         var lm = LevelManager.instance;
-        if (lm == null || !lm.IsAlive || !lm.isLoaded) return false;
+        if (lm == null || !lm.IsAlive || !lm.IsLoaded) return false;
         return !Shown(lm.tutorialCanvas) && !Shown(lm.gameOverCanvas) && !Shown(lm.levelCompletedCanvas);
     }
 

@@ -29,7 +29,7 @@ public sealed class PodiumFraming : Component
     /// The widest the measured car is seen from the camera over a whole turn of the plate, wings spread: the largest sideways offset
     /// over depth in the camera's view; 0 before a car is measured.
     /// </summary>
-    public float spread => _spread;
+    public float Spread => _spread;
 
     public override void LateUpdate()
     {
@@ -38,7 +38,7 @@ public sealed class PodiumFraming : Component
         if (car != null && car.IsAlive && car != _measured)
         {
             _measured = car;
-            _spread = Spread(car, garage.podium.transform.position, targetCamera.transform);
+            _spread = MeasureSpread(car, garage.podium.transform.position, targetCamera.transform);
         }
         // A new car zooms the view to its size over a few tenths of a second rather than jumping.
         float target = FieldOfView();
@@ -64,7 +64,7 @@ public sealed class PodiumFraming : Component
         return MathX.Clamp(vertical, baseFieldOfView, 100f);
     }
 
-    private float Spread(Car car, Vector3 axisPoint, Transform eye)
+    private float MeasureSpread(Car car, Vector3 axisPoint, Transform eye)
     {
         // Measured with the wings spread at full size, then put back as the garage left them.
         var wings = new[] { car.wingL, car.wingR };

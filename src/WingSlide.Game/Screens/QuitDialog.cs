@@ -13,14 +13,14 @@ public sealed class QuitDialog : Component
 
     public GameObject? dialog;
 
-    public bool isOpen => dialog != null && dialog.activeSelf;
+    public bool IsOpen => dialog != null && dialog.activeSelf;
 
     private SettingsPanel? _settings;
 
     public override void Update()
     {
         if (GameManager.instance is { isTouchDevice: true }) return;
-        if (isOpen)
+        if (IsOpen)
         {
             if (Input.GetKeyDown(Key.Escape)) OnCancelPressed();
             else if (Input.GetKeyDown(Key.Return)) OnQuitPressed();
@@ -31,35 +31,35 @@ public sealed class QuitDialog : Component
 
     public void Open()
     {
-        if (dialog == null || isOpen) return;
+        if (dialog == null || IsOpen) return;
         var gm = GameManager.instance;
-        if (gm != null && gm.IsAlive && gm.isChangingScene) return;
+        if (gm != null && gm.IsAlive && gm.IsChangingScene) return;
         dialog.SetActive(true);
         SetGarageKeys(false);
     }
 
     public void OnCancelPressed()
     {
-        if (!isOpen) return;
+        if (!IsOpen) return;
         dialog!.SetActive(false);
         SetGarageKeys(true);
     }
 
     public void OnQuitPressed()
     {
-        if (isOpen) Application.Quit();
+        if (IsOpen) Application.Quit();
     }
 
     public override void OnDestroy()
     {
-        if (isOpen) SetGarageKeys(true);
+        if (IsOpen) SetGarageKeys(true);
     }
 
     // An Escape meant for the settings card (open, or closed by this very key) is not a wish to quit.
     private bool SettingsTookEscape()
     {
         if (_settings == null || !_settings.IsAlive) _settings = GameObject.Find("Settings")?.GetComponent<SettingsPanel>();
-        return _settings != null && (_settings.isOpen || _settings.closedAtFrame == Time.frameCount);
+        return _settings != null && (_settings.IsOpen || _settings.closedAtFrame == Time.frameCount);
     }
 
     private static void SetGarageKeys(bool on)

@@ -40,7 +40,7 @@ public sealed class SettingsPanel : Component
     public static readonly Color Selected = UIKit.Palette.Sky;
     public static readonly Color Unselected = Color.Hex(0x3A4A66);
 
-    public bool isOpen => panel != null && panel.activeSelf;
+    public bool IsOpen => panel != null && panel.activeSelf;
 
     private static GameSettings Settings => GameSettings.Current;
 
@@ -48,17 +48,17 @@ public sealed class SettingsPanel : Component
 
     public override void Update()
     {
-        if (isOpen && Input.GetKeyDown(Key.Escape)) OnClosePressed();
+        if (IsOpen && Input.GetKeyDown(Key.Escape)) OnClosePressed();
     }
 
     public override void OnDestroy()
     {
-        if (isOpen && controlsGarage) SetGarageKeys(true);
+        if (IsOpen && controlsGarage) SetGarageKeys(true);
     }
 
     public void OnSettingsPressed()
     {
-        if (panel == null || isOpen) return;
+        if (panel == null || IsOpen) return;
         Refresh();
         panel.SetActive(true);
         if (controlsGarage) SetGarageKeys(false);
@@ -66,7 +66,7 @@ public sealed class SettingsPanel : Component
 
     public void OnClosePressed()
     {
-        if (!isOpen) return;
+        if (!IsOpen) return;
         panel!.SetActive(false);
         closedAtFrame = Time.frameCount;
         if (controlsGarage) SetGarageKeys(true);
@@ -136,7 +136,7 @@ public sealed class SettingsPanel : Component
     private void ChooseLanguage(Language language)
     {
         var gm = GameManager.instance;
-        if (gm == null || gm.language == language || gm.isChangingScene) return;
+        if (gm == null || gm.language == language || gm.IsChangingScene) return;
         Settings.language = language;
         gm.ApplyLanguage(language);
         gm.shouldSaveDataToStorage = true;

@@ -56,7 +56,7 @@ public class UpgradePanel : Component
     private float _hintLeft;
 
     /// <summary>True while the buy button shows a price the coins do not cover.</summary>
-    public bool buyDimmed { get; private set; }
+    public bool BuyDimmed { get; private set; }
 
     // The garage can ask for a refresh in its first frame, before this panel's own.
     private void Resolve()
@@ -84,7 +84,7 @@ public class UpgradePanel : Component
 
     private void SetDimmed(bool dimmed)
     {
-        buyDimmed = dimmed;
+        BuyDimmed = dimmed;
         if (buyImage != null) buyImage.color = dimmed ? buyDimmedColor : buyColor;
     }
 

@@ -8,7 +8,7 @@ public sealed class FreeRideAtStart : Component
     public override void Update()
     {
         var gm = GameManager.instance;
-        if (gm == null || gm.isChangingScene || !IsGarageLoaded()) return;
+        if (gm == null || gm.IsChangingScene || !IsGarageLoaded()) return;
         enabled = false;
         FreeRideScene.Enter();
     }

@@ -17,7 +17,7 @@ internal sealed class FreeRideSceneChanger : Component
     /// <summary>Unloads the active scene (never the persistent one) and loads <paramref name="index"/> behind the loading overlay.</summary>
     public void Load(int index)
     {
-        if (busy || GameManager.instance.isChangingScene) return;
+        if (busy || GameManager.instance.IsChangingScene) return;
         StartCoroutine(LoadC(index));
     }
 

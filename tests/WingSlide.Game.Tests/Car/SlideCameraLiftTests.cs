@@ -30,14 +30,14 @@ public class SlideCameraLiftTests
         if (lifted)
         {
             Assert.Equal(SlideTop + lift.clearance, cam.transform.position.Y, 3);
-            Assert.True(lift.lastLift > 0f);
+            Assert.True(lift.LastLift > 0f);
             // Still aimed at what the rig looks at.
             var toAim = Vector3.Normalize(vcam.lookAt!.position - cam.transform.position);
             Assert.True(Vector3.Dot(toAim, cam.transform.forward) > 0.9999f);
         }
         else
         {
-            Assert.Equal(0f, lift.lastLift);
+            Assert.Equal(0f, lift.LastLift);
             Assert.Equal(vcam.currentPosition.Y, cam.transform.position.Y, 4);
         }
     }

@@ -51,7 +51,7 @@ public class WheelSpinTests
             float expected = MathX.Wrap360(rolled / Radius(wheel) * MathX.Rad2Deg);
             Assert.InRange(MathF.Abs(MathX.DeltaAngle(expected, Turn(wheel))), 0f, 2f);
         }
-        Assert.InRange(spin.rollSpeed, f.car.speed * 0.8f, f.car.speed * 1.05f);
+        Assert.InRange(spin.RollSpeed, f.car.speed * 0.8f, f.car.speed * 1.05f);
     }
 
     [Fact]
@@ -61,7 +61,7 @@ public class WheelSpinTests
         using var _ = f;
         f.host.Step(60);
         for (int w = 0; w < 4; w++) Assert.Equal(0f, Turn(spin.GetWheel(w)!), 3);
-        Assert.Equal(0f, spin.rollSpeed);
+        Assert.Equal(0f, spin.RollSpeed);
     }
 
     [Fact]
@@ -71,11 +71,11 @@ public class WheelSpinTests
         using var _ = f;
         f.Start();
         f.host.Seconds(2f);
-        float before = spin.rollSpeed;
+        float before = spin.RollSpeed;
         f.car.StartFly();
         f.host.Seconds(1f);
         Assert.False(f.car.onPath);
-        Assert.InRange(spin.rollSpeed, before * 0.3f, before * 0.7f);
+        Assert.InRange(spin.RollSpeed, before * 0.3f, before * 0.7f);
     }
 
     [Fact]
@@ -85,10 +85,10 @@ public class WheelSpinTests
         using var _ = f;
         f.Start();
         f.host.Seconds(1f);
-        float speed = spin.rollSpeed;
+        float speed = spin.RollSpeed;
         // A revive or a catch-up moves the car tens of metres in one frame.
         f.car.distanceTravelled += 40f;
         f.host.Step();
-        Assert.Equal(speed, spin.rollSpeed, 0);
+        Assert.Equal(speed, spin.RollSpeed, 0);
     }
 }

@@ -30,7 +30,7 @@ internal sealed class GameRun : IDisposable
         return this;
     }
 
-    public void WaitForSceneChange() => Assert.True(host.RunUntil(() => !gm.isChangingScene, 30), "scene change did not finish");
+    public void WaitForSceneChange() => Assert.True(host.RunUntil(() => !gm.IsChangingScene, 30), "scene change did not finish");
 
     public void Dispose()
     {

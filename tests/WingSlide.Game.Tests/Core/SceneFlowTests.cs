@@ -49,7 +49,7 @@ public class SceneFlowTests
         using var run = new GameRun().Started();
         run.gm.ChangeSceneFromGarageToLevel();
         run.host.Step();
-        Assert.True(run.gm.isChangingScene);
+        Assert.True(run.gm.IsChangingScene);
         run.gm.ChangeSceneFromLevelToGarage();
         run.gm.ReloadCurrentScene();
         run.gm.ChangeSceneFromGarageToLevel();

@@ -15,7 +15,7 @@ public class SideBySideRunsTests
             var host = new HeadlessHost(rt) { Script = GameBootstrap.InputDriver(rt) };
             start?.SignalAndWait();
             var report = RaceReport.Of(rt);
-            Assert.True(host.RunUntil(() => report.current is { finished: true }, 60 * 90), $"level {level}: the race did not finish");
+            Assert.True(host.RunUntil(() => report.Current is { finished: true }, 60 * 90), $"level {level}: the race did not finish");
             // The bots still coming in after the player are part of the report too.
             host.Seconds(2f);
             return report.ToJson();

@@ -114,7 +114,7 @@ public class CountdownTests
         w.host.Step(i => i.TapKey(Key.Right));
         Assert.True(w.lm.tutorialCanvas!.activeSelf);
         Assert.False(w.lm.countdownCanvas!.activeSelf);
-        Assert.False(w.gm.isChangingScene);
+        Assert.False(w.gm.IsChangingScene);
 
         // The button still works.
         w.lm.startButton!.Click();
@@ -128,7 +128,7 @@ public class CountdownTests
         {
             w.PressStart();
             w.host.Step(i => i.TapKey(Key.Escape));
-            Assert.False(w.gm.isChangingScene);
+            Assert.False(w.gm.IsChangingScene);
             w.host.Step(i => i.TapKey(Key.Return));
             // One race, one countdown: the keys were ignored with the overlay gone.
             Assert.Single(RaceReport.Of(w.rt).races);
@@ -137,8 +137,8 @@ public class CountdownTests
 
         using var g = new RaceWorld();
         g.host.Step(i => i.TapKey(Key.Escape));
-        Assert.True(g.gm.isChangingScene);
-        Assert.True(g.host.RunUntil(() => !g.gm.isChangingScene, 60));
+        Assert.True(g.gm.IsChangingScene);
+        Assert.True(g.host.RunUntil(() => !g.gm.IsChangingScene, 60));
         Assert.Equal(GameScenes.GarageIndex, g.rt.Scenes.GetActiveScene()!.buildIndex);
     }
 }

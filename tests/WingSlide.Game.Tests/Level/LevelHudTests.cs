@@ -49,7 +49,7 @@ public class LevelHudTests
         }
         using var g = new RaceWorld();
         g.hud.garageButton.Click();
-        Assert.True(g.gm.isChangingScene);
+        Assert.True(g.gm.IsChangingScene);
     }
 
     [Theory]

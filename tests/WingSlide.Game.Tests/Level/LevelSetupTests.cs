@@ -250,7 +250,7 @@ public class LevelSetupTests
         using var w = new RaceWorld(waitForLoading: false);
         var lm = w.lm;
         w.host.Step();
-        Assert.False(lm.isLoaded);
+        Assert.False(lm.IsLoaded);
         var button = lm.startButton!;
         Assert.False(button.interactable);
         Assert.Equal("Загрузка…", UIKit.Label(button)!.text);

@@ -44,14 +44,14 @@ public class RaceRunTests
         var (w, ap) = Driven(5);
         using var _ = w;
         Assert.True(w.host.RunUntil(() => w.pf.isfinish, 3000));
-        var r = RaceReport.Of(w.rt).current!;
+        var r = RaceReport.Of(w.rt).Current!;
         int frames = r.frames;
         Assert.True(r.finished);
         Assert.Equal(w.PlayerCounter.rank, r.place);
         Assert.Equal(r.place == 1, r.isVictory);
         Assert.InRange(frames, 60 * 3, 3000);
         Assert.Equal(frames / 60f, r.seconds, 1);
-        Assert.Equal(1, ap.presses);
+        Assert.Equal(1, ap.Presses);
 
         w.host.Seconds(1.5f);
         // Frames stop at the finish; distances and finishers keep up with the bots still coming in.
@@ -78,11 +78,11 @@ public class RaceRunTests
         var (w, ap) = Driven(waitForLoading: false);
         using var _ = w;
         w.host.Step();
-        Assert.False(w.lm.isLoaded);
-        Assert.Equal(0, ap.presses);
+        Assert.False(w.lm.IsLoaded);
+        Assert.Equal(0, ap.Presses);
         Assert.True(w.host.RunUntil(() => !w.lm.tutorialCanvas!.activeSelf, 40));
-        Assert.Equal(1, ap.presses);
-        Assert.True(w.lm.isLoaded);
+        Assert.Equal(1, ap.Presses);
+        Assert.True(w.lm.IsLoaded);
     }
 
     [Fact]
@@ -142,7 +142,7 @@ public class RaceRunTests
         Assert.True(over.gameObject.activeSelf);
 
         w.host.Step();
-        var r = RaceReport.Of(w.rt).current!;
+        var r = RaceReport.Of(w.rt).Current!;
         Assert.Equal(1, r.crashes);
         Assert.Equal(0, r.revives);
 
@@ -154,7 +154,7 @@ public class RaceRunTests
         Assert.True(pf.enabled && w.player.enabled);
         w.host.Step();
         Assert.Equal(1, r.revives);
-        Assert.Equal(2, ap.presses);
+        Assert.Equal(2, ap.Presses);
         Assert.True(w.host.RunUntil(() => pf.isfinish, 3000));
     }
 

@@ -57,7 +57,7 @@ internal sealed class RaceWorld : IDisposable
 
     public GameManager gm => GameManager.instance;
 
-    public void WaitForLoading() => Assert.True(host.RunUntil(() => lm.isLoaded, 40), "the level did not finish loading");
+    public void WaitForLoading() => Assert.True(host.RunUntil(() => lm.IsLoaded, 40), "the level did not finish loading");
 
     /// <summary>Starts the race with the Return key and runs the frame.</summary>
     public void PressStart() => host.Step(i => i.TapKey(Key.Return));

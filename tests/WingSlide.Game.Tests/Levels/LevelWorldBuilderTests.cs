@@ -157,7 +157,7 @@ public class LevelWorldBuilderTests
         Assert.True(s.host.RunUntil(() => obstacle.collided, 900), "the car never hit the obstacle");
         Assert.True(car.speed < 10f);
         s.host.Step();
-        Assert.True(tumble.released);
+        Assert.True(tumble.Released);
         var hitAt = obstacle.transform.position;
         s.host.Seconds(2f);
         Assert.True(hitAt.Y - obstacle.transform.position.Y > 3f, "the knocked obstacle does not fall");

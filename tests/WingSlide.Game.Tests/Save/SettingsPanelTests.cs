@@ -65,16 +65,16 @@ public class SettingsPanelTests
     public void The_gear_opens_the_panel_the_garage_keys_rest_meanwhile_and_Escape_closes_it()
     {
         using var w = new World();
-        Assert.False(w.panel.isOpen);
+        Assert.False(w.panel.IsOpen);
         w.Click(w.Button("SettingsButton"));
-        Assert.True(w.panel.isOpen);
+        Assert.True(w.panel.IsOpen);
 
         int car = w.garage.garage.carIndex;
         w.garage.Tap(Key.Right);
         Assert.Equal(car, w.garage.garage.carIndex);
 
         w.garage.Tap(Key.Escape);
-        Assert.False(w.panel.isOpen);
+        Assert.False(w.panel.IsOpen);
         w.garage.Tap(Key.Right);
         Assert.NotEqual(car, w.garage.garage.carIndex);
     }
@@ -89,7 +89,7 @@ public class SettingsPanelTests
         var at = World.ScreenPoint(play.GetComponent<UIRect>()!);
         Assert.Equal("Dim", w.host.Runtime.Service<UIService>().ButtonAt(at)!.gameObject.name);
         w.ClickAt(at);
-        Assert.False(w.garage.gm.isChangingScene);
+        Assert.False(w.garage.gm.IsChangingScene);
         Assert.Equal(GameManager.GarageSceneIndex, w.garage.run.active.buildIndex);
     }
 
@@ -133,7 +133,7 @@ public class SettingsPanelTests
         Assert.Equal(chosen, w.garage.gm.language);
         var label = UIKit.Label(w.garage.garage.playButtonCanvas!.GetComponentInChildren<UIButton>()!)!;
         Assert.Equal(play, label.text);
-        Assert.False(w.panel.isOpen);
+        Assert.False(w.panel.IsOpen);
         Assert.Contains(w.panel.GetComponentsInChildren<UIText>(true), t => t.text == title);
         Assert.Equal(chosen, w.folder.ReloadSettings().language);
         Assert.Equal(chosen, w.folder.Reload()!.language);

@@ -67,7 +67,7 @@ public class GameOverTests
         w.host.Step(i => i.TapKey(Key.Escape));
         Assert.True(s.gameObject.activeSelf);
         Assert.False(w.player.enabled);
-        Assert.False(w.gm.isChangingScene);
+        Assert.False(w.gm.IsChangingScene);
     }
 
     [Theory]
@@ -95,7 +95,7 @@ public class GameOverTests
         Assert.True(w.lm.levelCanvas!.activeSelf);
         Assert.True(w.lm.levelProgressCanvas!.activeSelf);
         Assert.True(w.lm.playerPosCanvas!.activeSelf);
-        Assert.False(w.gm.isChangingScene);
+        Assert.False(w.gm.IsChangingScene);
     }
 
     [Fact]
@@ -139,12 +139,12 @@ public class GameOverTests
         var s = Crash(w, 100f);
         w.host.Seconds(1.6f);
         w.host.Step(i => i.TapKey(Key.Escape));
-        Assert.Equal(!touch, w.gm.isChangingScene);
+        Assert.Equal(!touch, w.gm.IsChangingScene);
         if (!touch) return;
         w.host.Step(i => i.TapKey(Key.Return));
         Assert.False(w.player.enabled);
         s.restartButton!.GetComponent<UIButton>()!.Click();
-        Assert.True(w.gm.isChangingScene);
+        Assert.True(w.gm.IsChangingScene);
     }
 }
 

@@ -93,14 +93,14 @@ public class GarageTests
         w.Tap(Key.Space);
         w.Tap(Key.Digit1);
         w.host.Step(3);
-        Assert.False(w.gm.isChangingScene);
+        Assert.False(w.gm.IsChangingScene);
         Assert.Equal(GameScenes.GarageIndex, w.run.active.buildIndex);
         Assert.Equal(1000, w.gm.coins);
 
         w.Tap(Key.Left);
         Assert.True(g.playButtonCanvas.activeSelf);
         w.Tap(Key.Return);
-        Assert.True(w.gm.isChangingScene);
+        Assert.True(w.gm.IsChangingScene);
         w.run.WaitForSceneChange();
         Assert.Equal(GameScenes.FirstLevelIndex, w.run.active.buildIndex);
     }
@@ -132,7 +132,7 @@ public class GarageTests
         Assert.Equal(touch ? 1000 : 940, w.gm.coins);
         Assert.Equal(touch ? 1 : 2, w.gm.controlLevel);
         w.Tap(Key.Return);
-        Assert.Equal(!touch, w.gm.isChangingScene);
+        Assert.Equal(!touch, w.gm.IsChangingScene);
     }
 
     [Fact]

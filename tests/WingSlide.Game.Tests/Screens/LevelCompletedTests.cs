@@ -125,7 +125,7 @@ public class LevelCompletedTests
         var seen = new List<string>();
         int frames = 0, lastFrame = 0;
         string last = w.lm.coinsText!.text;
-        while (frames < 200 && !w.gm.isChangingScene)
+        while (frames < 200 && !w.gm.IsChangingScene)
         {
             w.host.Step();
             frames++;
@@ -136,7 +136,7 @@ public class LevelCompletedTests
         }
         Assert.Equal(new[] { "129", "157", "186", "214", "243", "271", "300", "328", "357", "385" }, seen);
         Assert.InRange(lastFrame * Frame, 1.9f, 2.05f);
-        Assert.True(w.gm.isChangingScene); // back to the garage after the tenth coin
+        Assert.True(w.gm.IsChangingScene); // back to the garage after the tenth coin
     }
 
     [Fact]
@@ -161,7 +161,7 @@ public class LevelCompletedTests
 
         int last = int.MaxValue - 100;
         string before = w.lm.coinsText!.text;
-        for (int frame = 0; frame < 200 && !w.gm.isChangingScene; frame++)
+        for (int frame = 0; frame < 200 && !w.gm.IsChangingScene; frame++)
         {
             w.host.Step();
             if (w.lm.coinsText.text == before) continue; // no coin has landed yet
@@ -217,7 +217,7 @@ public class LevelCompletedTests
         Assert.True(Vector2.Distance(to, layer.GetChild(0).gameObject.GetComponent<UIRect>()!.canvasCenter) > 50f);
         Assert.Equal(LevelCompleted.CounterValue(0, 57, 2, 10).ToString(), w.lm.coinsText!.text);
 
-        Assert.True(w.host.RunUntil(() => w.gm.isChangingScene, 40));
+        Assert.True(w.host.RunUntil(() => w.gm.IsChangingScene, 40));
         Assert.Equal("57", w.lm.coinsText.text);
     }
 
@@ -241,14 +241,14 @@ public class LevelCompletedTests
         Assert.False(lc.reward!.activeSelf);
         Assert.False(lc.collectButton!.activeSelf);
         w.host.Step(i => i.TapKey(Key.Return)); // before the confirmation delay
-        Assert.False(w.gm.isChangingScene);
+        Assert.False(w.gm.IsChangingScene);
 
         w.host.Seconds(1.8f);
         Assert.True(lc.canConfirmWithKeyboard);
         w.host.Step(i => i.TapKey(Key.Escape));
-        Assert.False(w.gm.isChangingScene);
+        Assert.False(w.gm.IsChangingScene);
         w.host.Step(i => i.TapKey(Key.Return));
-        Assert.True(w.gm.isChangingScene);
+        Assert.True(w.gm.IsChangingScene);
         Assert.Equal(40, w.gm.coins);
         Assert.Equal(1, w.gm.level);
     }

@@ -41,8 +41,8 @@ public class PauseMenuTests
         {
             Tick(w.rt, i => i.TapKey(Key.Escape));
             var menu = PauseMenu.Of(w.rt)!;
-            Assert.False(menu.paused);
-            Assert.True(w.gm.isChangingScene); // the overlay's Escape: back to the garage
+            Assert.False(menu.Paused);
+            Assert.True(w.gm.IsChangingScene); // the overlay's Escape: back to the garage
         }
         using (var w = Held())
         {
@@ -50,7 +50,7 @@ public class PauseMenuTests
             w.PressStart();
             w.host.Seconds(0.5f);
             Tick(w.rt, i => i.TapKey(Key.Escape));
-            Assert.True(menu.paused);
+            Assert.True(menu.Paused);
             Assert.True(menu.menu!.activeSelf);
             int frames = w.rt.Time.frameCount;
             string digit = w.lm.countdownText!.text;
@@ -58,7 +58,7 @@ public class PauseMenuTests
             // Two seconds held: the countdown did not move on.
             Assert.Equal((frames, digit), (w.rt.Time.frameCount, w.lm.countdownText.text));
             Tick(w.rt, i => i.TapKey(Key.Escape));
-            Assert.False(menu.paused);
+            Assert.False(menu.Paused);
             Assert.False(menu.menu.activeSelf);
             Tick(w.rt);
             Assert.Equal(frames + 1, w.rt.Time.frameCount);
@@ -72,10 +72,10 @@ public class PauseMenuTests
         var menu = PauseMenu.Of(w.rt)!;
         w.PressStart();
         Tick(w.rt, i => i.TapKey(Key.P));
-        Assert.True(menu.paused);
+        Assert.True(menu.Paused);
         Assert.Equal(PauseMenuArt.TitleEn, menu.menu!.GetComponentsInChildren<UIText>()[0].text);
         Click(w.rt, Find(menu, "ResumeButton"));
-        Assert.False(menu.paused);
+        Assert.False(menu.Paused);
 
         Tick(w.rt, i => i.TapKey(Key.P));
         Assert.True(Find(menu, "GarageButton").activeSelf);
@@ -84,9 +84,9 @@ public class PauseMenuTests
         w.rt.quitRequested = false;
 
         Click(w.rt, Find(menu, "GarageButton"));
-        Assert.False(menu.paused);
-        Assert.True(w.gm.isChangingScene);
-        Assert.True(w.host.RunUntil(() => !w.gm.isChangingScene && GarageManager.instance != null, 60));
+        Assert.False(menu.Paused);
+        Assert.True(w.gm.IsChangingScene);
+        Assert.True(w.host.RunUntil(() => !w.gm.IsChangingScene && GarageManager.instance != null, 60));
     }
 
     /// <summary>Settings-to-quit spacing and the card's margin under the quit button, as laid out.</summary>
@@ -116,7 +116,7 @@ public class PauseMenuTests
             Tick(g.run.rt, i => i.TapKey(Key.P));
             Tick(g.run.rt);
             var menu = PauseMenu.Of(g.run.rt)!;
-            Assert.True(menu.paused);
+            Assert.True(menu.Paused);
             Assert.False(Find(menu, "GarageButton").activeSelf);
             var inGarage = QuitPlace(menu);
             Assert.Equal(PauseMenuArt.ButtonStep, inGarage.spacing);
@@ -133,7 +133,7 @@ public class PauseMenuTests
         w.PressStart();
         w.host.Step(i => i.TapKey(Key.P));
         w.host.Step(i => i.TapKey(Key.Escape));
-        Assert.False(PauseMenu.Of(w.rt)!.paused);
+        Assert.False(PauseMenu.Of(w.rt)!.Paused);
     }
 
     [Theory]
@@ -149,7 +149,7 @@ public class PauseMenuTests
         Tick(w.rt, i => i.TapKey(Key.P));
         Click(w.rt, Find(menu, "SettingsButton"));
         var s = menu.settings!;
-        Assert.True(s.isOpen);
+        Assert.True(s.IsOpen);
         Assert.Null(s.russianButton);
         Assert.Equal(audio, s.volumeControls!.activeInHierarchy);
         Assert.Equal(audio, s.soundRow!.activeInHierarchy);
@@ -157,10 +157,10 @@ public class PauseMenuTests
         if (notice != null) Assert.Equal(notice, s.noAudioText.GetComponent<UIText>()!.text);
         // Escape closes the settings first, then resumes.
         Tick(w.rt, i => i.TapKey(Key.Escape));
-        Assert.False(s.isOpen);
-        Assert.True(menu.paused);
+        Assert.False(s.IsOpen);
+        Assert.True(menu.Paused);
         Tick(w.rt, i => i.TapKey(Key.Escape));
-        Assert.False(menu.paused);
+        Assert.False(menu.Paused);
     }
 }
 
@@ -174,12 +174,12 @@ public class QuitDialogTests
         using var w = new GarageWorld(language: "en");
         var quit = Dialog();
         w.Tap(Key.Escape);
-        Assert.True(quit.isOpen);
+        Assert.True(quit.IsOpen);
         Assert.Equal(QuitDialog.QuestionEn, quit.dialog!.GetComponentsInChildren<UIText>()[0].text);
         w.Tap(Key.Right);
         Assert.Equal(0, w.garage.carIndex);
         w.Tap(Key.Escape);
-        Assert.False(quit.isOpen);
+        Assert.False(quit.IsOpen);
         Assert.False(w.run.rt.quitRequested);
         w.Tap(Key.Right);
         Assert.Equal(1, w.garage.carIndex);
@@ -197,13 +197,13 @@ public class QuitDialogTests
         var quit = Dialog();
         settings.OnSettingsPressed();
         w.Tap(Key.Escape);
-        Assert.False(settings.isOpen);
-        Assert.False(quit.isOpen);
+        Assert.False(settings.IsOpen);
+        Assert.False(quit.IsOpen);
 
         settings.OnSettingsPressed();
         settings.OnQuitPressed();
-        Assert.False(settings.isOpen);
-        Assert.True(quit.isOpen);
+        Assert.False(settings.IsOpen);
+        Assert.True(quit.IsOpen);
         Assert.False(w.run.rt.quitRequested);
     }
 }

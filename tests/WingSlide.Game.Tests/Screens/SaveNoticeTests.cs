@@ -60,7 +60,7 @@ public class SaveNoticeTests
         Assert.False(Notice().panel!.activeInHierarchy); // nothing was saved yet, so nothing failed
 
         var lm = LevelManager.instance!;
-        Assert.True(run.host.RunUntil(() => lm.isLoaded, 600));
+        Assert.True(run.host.RunUntil(() => lm.IsLoaded, 600));
         lm.levelCompleted!.Show(0.5f, true);
         run.host.Step(2);
         Assert.Equal(2, run.gm.level); // the victory's level up could not be saved

@@ -146,8 +146,8 @@ public class UnaffordableUpgradeTests
         using var w = new GarageWorld(gm => gm.coins = 75, language: language);
         var speed = w.Panel(0);          // 80: too dear
         var acceleration = w.Panel(1);   // 70: affordable
-        Assert.True(speed.buyDimmed);
-        Assert.False(acceleration.buyDimmed);
+        Assert.True(speed.BuyDimmed);
+        Assert.False(acceleration.BuyDimmed);
         Assert.NotEqual(speed.buyImage!.color, acceleration.buyImage!.color);
 
         var rect = speed.buyButton!.GetComponent<UIRect>()!;
@@ -166,11 +166,11 @@ public class UnaffordableUpgradeTests
         // The dimming follows the coins (the developer panel's gift), not only the panel's refreshes.
         w.gm.coins = 500;
         w.host.Step();
-        Assert.False(speed.buyDimmed);
+        Assert.False(speed.BuyDimmed);
         Assert.Equal(UIKit.Palette.Good, speed.buyImage.color);
         w.gm.coins = 10;
         w.host.Step();
-        Assert.True(acceleration.buyDimmed);
+        Assert.True(acceleration.BuyDimmed);
     }
 
     [Fact]

@@ -102,13 +102,13 @@ public sealed class MonkeyInput
     public static View Classify()
     {
         var gm = GameManager.instance;
-        if (gm == null || !gm.IsAlive || gm.isChangingScene) return View.Busy;
+        if (gm == null || !gm.IsAlive || gm.IsChangingScene) return View.Busy;
         var changer = gm.GetComponent<FreeRideSceneChanger>();
         if (changer != null && changer.busy) return View.Busy;
         var lm = LevelManager.instance;
         if (lm != null && lm.IsAlive && lm.gameObject.activeInHierarchy)
         {
-            if (!lm.isLoaded) return View.Busy;
+            if (!lm.IsLoaded) return View.Busy;
             if (lm.gameOver != null && lm.gameOver.gameObject.activeInHierarchy) return View.GameOver;
             if (lm.levelCompleted != null && lm.levelCompleted.gameObject.activeInHierarchy) return View.LevelCompleted;
             if (lm.tutorialCanvas != null && lm.tutorialCanvas.activeInHierarchy) return View.LevelStart;
@@ -187,8 +187,8 @@ public sealed class MonkeyInput
     }
 
     private static bool GarageCardOpen()
-        => GameObject.Find("Settings")?.GetComponent<SettingsPanel>() is { isOpen: true }
-            || GameObject.Find("QuitDialog")?.GetComponent<QuitDialog>() is { isOpen: true };
+        => GameObject.Find("Settings")?.GetComponent<SettingsPanel>() is { IsOpen: true }
+            || GameObject.Find("QuitDialog")?.GetComponent<QuitDialog>() is { IsOpen: true };
 
     private void LevelStart(InputState input)
     {

@@ -94,7 +94,7 @@ public sealed class MonkeyInvariants
     private void CheckScenes(Runtime rt, GameManager gm)
     {
         var changer = gm.GetComponent<FreeRideSceneChanger>();
-        bool busy = gm.isChangingScene || (changer != null && changer.busy);
+        bool busy = gm.IsChangingScene || (changer != null && changer.busy);
         if (busy)
         {
             if (++_busyFrames > sceneChangeBoundFrames && !_busyReported)
@@ -133,11 +133,11 @@ public sealed class MonkeyInvariants
         if (!ReferenceEquals(lm, _level))
         {
             _level = lm;
-            _passes = lm.rankPasses;
+            _passes = lm.RankPasses;
             return;
         }
-        if (lm.rankPasses == _passes) return;
-        _passes = lm.rankPasses;
+        if (lm.RankPasses == _passes) return;
+        _passes = lm.RankPasses;
         rankChecks++;
         var list = lm.distanceCounters;
         int racers = 1 + LevelManager.BotCount;
@@ -161,7 +161,7 @@ public sealed class MonkeyInvariants
 
     private void CheckRace(Runtime rt)
     {
-        var current = rt.TryGetService<RaceReport>()?.current;
+        var current = rt.TryGetService<RaceReport>()?.Current;
         double now = rt.Time.timeAsDouble;
         if (!ReferenceEquals(current, _race))
         {

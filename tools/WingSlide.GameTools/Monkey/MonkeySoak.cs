@@ -82,7 +82,7 @@ public static class MonkeySoak
                 }
                 report.frames++;
                 // A player may quit through the garage's question; the soak takes that back and plays on. Any other quit is a fault.
-                if (rt.quitRequested && GameObject.Find("QuitDialog")?.GetComponent<QuitDialog>() is { isOpen: true } asked)
+                if (rt.quitRequested && GameObject.Find("QuitDialog")?.GetComponent<QuitDialog>() is { IsOpen: true } asked)
                 {
                     rt.quitRequested = false;
                     asked.OnCancelPressed();
@@ -140,7 +140,7 @@ public static class MonkeySoak
     {
         var r = rt.TryGetService<RaceReport>();
         if (r == null) return 0;
-        var current = r.current;
+        var current = r.Current;
         return r.races.Count - (current != null && !current.finished ? 1 : 0);
     }
 

@@ -67,7 +67,7 @@ public sealed class CourseScan
         var lm = LevelManager.instance;
         var pf = lm?.playerPath;
         var path = lm?.path?.path;
-        if (lm == null || !lm.IsAlive || !lm.isLoaded || pf == null || path == null) return null;
+        if (lm == null || !lm.IsAlive || !lm.IsLoaded || pf == null || path == null) return null;
         var finishObject = GameObject.FindObjectOfType<Finish>();
         float finish = finishObject != null ? path.GetClosestDistanceAlongPath(finishObject.transform.position) : path.length;
 

@@ -60,7 +60,7 @@ public sealed class ExpertDriver : LabDriver
         _autopilot.Drive(input);
         var lm = LevelManager.instance;
         var pf = lm?.playerPath;
-        if (lm == null || pf == null || !lm.IsAlive || !lm.isLoaded || lm.player == null) return;
+        if (lm == null || pf == null || !lm.IsAlive || !lm.IsLoaded || lm.player == null) return;
         if (lm != _level)
         {
             _level = lm;

@@ -32,7 +32,7 @@ public abstract class LabDriver
     {
         if (_cooldown > 0) _cooldown--;
         var lm = LevelManager.instance;
-        if (lm == null || !lm.IsAlive || !lm.isLoaded) return true;
+        if (lm == null || !lm.IsAlive || !lm.IsLoaded) return true;
         if (lm.tutorialCanvas == null || !lm.tutorialCanvas.activeInHierarchy) return false;
         var start = lm.startButton;
         if (start == null || start.interactable) Tap(input);

@@ -52,7 +52,7 @@ public static class GalleryShots
     // ---- garage ------------------------------------------------------------------------------------------------------------
 
     private static GalleryCue GarageReady(GallerySession s)
-        => GalleryCue.Until(() => s.garage is { car: not null } g && g.car.IsAlive && s.game is { isChangingScene: false }, LoadFrames,
+        => GalleryCue.Until(() => s.garage is { car: not null } g && g.car.IsAlive && s.game is { IsChangingScene: false }, LoadFrames,
             "the garage with its car");
 
     private static IEnumerable<GalleryCue> Garage(GallerySession s)
@@ -138,8 +138,8 @@ public static class GalleryShots
     // ---- start and race ----------------------------------------------------------------------------------------------------
 
     private static GalleryCue LevelReady(GallerySession s)
-        => GalleryCue.Until(() => s.level is { isLoaded: true } lm && lm.tutorialCanvas is { activeInHierarchy: true }
-            && lm.startButton is { interactable: true } && s.game is { isChangingScene: false }, LoadFrames, "the level with its cars in place");
+        => GalleryCue.Until(() => s.level is { IsLoaded: true } lm && lm.tutorialCanvas is { activeInHierarchy: true }
+            && lm.startButton is { interactable: true } && s.game is { IsChangingScene: false }, LoadFrames, "the level with its cars in place");
 
     private static IEnumerable<GalleryCue> StartRace(GallerySession s)
     {
@@ -415,17 +415,17 @@ public static class GalleryShots
             "the start overlay is not up");
 
     private static string? IsQuitQuestion(GallerySession s)
-        => Check(GameObject.Find("QuitDialog")?.GetComponent<QuitDialog>() is { isOpen: true }, "the quit question is not shown");
+        => Check(GameObject.Find("QuitDialog")?.GetComponent<QuitDialog>() is { IsOpen: true }, "the quit question is not shown");
 
     private static string? IsSettingsNoAudio(GallerySession s)
-        => Check(GarageSettings() is { isOpen: true, noAudioText.activeInHierarchy: true }, "no settings card saying there is no sound");
+        => Check(GarageSettings() is { IsOpen: true, noAudioText.activeInHierarchy: true }, "no settings card saying there is no sound");
 
     private static string? IsPaused(GallerySession s)
-        => Check(PauseMenu.Of(s.runtime) is { paused: true, menu.activeInHierarchy: true } && s.car is { isStart: true },
+        => Check(PauseMenu.Of(s.runtime) is { Paused: true, menu.activeInHierarchy: true } && s.car is { isStart: true },
             "the race is not held by the pause menu");
 
     private static string? IsNotEnoughCoins(GallerySession s)
-        => Check(s.garage is { } g && g.upgradePanels.Length > 0 && g.upgradePanels[0] is { buyDimmed: true, notEnoughHint.activeSelf: true }
+        => Check(s.garage is { } g && g.upgradePanels.Length > 0 && g.upgradePanels[0] is { BuyDimmed: true, notEnoughHint.activeSelf: true }
             && s.game is { coins: 0, speedLevel: 1 }, "no dimmed buy button with its hint, or something was bought");
 
     private static string? IsCountdown(GallerySession s)

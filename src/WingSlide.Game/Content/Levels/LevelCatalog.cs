@@ -9,23 +9,23 @@ namespace WingSlide.Game;
 /// </summary>
 public static class LevelCatalog
 {
-    private static readonly Dictionary<int, LevelData> s_loaded = new();
+    private static readonly Dictionary<int, LevelData> Loaded = new();
     private static readonly HashSet<int> s_reported = new();
     private static readonly Dictionary<int, string> s_planted = new();
-    private static int s_count = -1;
+    private static int _count = -1;
 
     /// <summary>Number of shipped levels: the files level001 .. levelNNN without a hole.</summary>
     public static int Count
     {
         get
         {
-            if (s_count < 0)
+            if (_count < 0)
             {
                 int n = 0;
                 while (FindResource(n + 1) != null) n++;
-                s_count = n;
+                _count = n;
             }
-            return s_count;
+            return _count;
         }
     }
 
@@ -35,7 +35,7 @@ public static class LevelCatalog
     /// <summary>The text of a shipped level file.</summary>
     public static string ReadText(int levelNumber)
     {
-        lock (s_loaded)
+        lock (Loaded)
             if (s_planted.TryGetValue(levelNumber, out var planted)) return planted;
         string? resource = FindResource(levelNumber);
         if (resource == null) throw new ArgumentOutOfRangeException(nameof(levelNumber), "There is no " + FileName(levelNumber) + " (levels 1 .. " + Count + ").");
@@ -48,11 +48,11 @@ public static class LevelCatalog
     public static LevelData Get(int levelNumber)
     {
         // Races on several threads share the parsed files.
-        lock (s_loaded)
+        lock (Loaded)
         {
-            if (s_loaded.TryGetValue(levelNumber, out var data)) return data;
+            if (Loaded.TryGetValue(levelNumber, out var data)) return data;
             data = LevelLoader.Load(FileName(levelNumber), ReadText(levelNumber));
-            s_loaded[levelNumber] = data;
+            Loaded[levelNumber] = data;
             return data;
         }
     }
@@ -95,7 +95,7 @@ public static class LevelCatalog
     /// </summary>
     public static bool ReportOnce(int levelNumber, string error, TextWriter? log = null)
     {
-        lock (s_loaded)
+        lock (Loaded)
             if (!s_reported.Add(levelNumber)) return false;
         (log ?? Console.Error).WriteLine("WingSlide: " + error);
         return true;
@@ -104,11 +104,11 @@ public static class LevelCatalog
     /// <summary>Tests: reads <paramref name="text"/> as the file of a level in place of the shipped one (null puts the shipped one back).</summary>
     internal static void Plant(int levelNumber, string? text)
     {
-        lock (s_loaded)
+        lock (Loaded)
         {
             if (text == null) s_planted.Remove(levelNumber);
             else s_planted[levelNumber] = text;
-            s_loaded.Remove(levelNumber);
+            Loaded.Remove(levelNumber);
             s_reported.Remove(levelNumber);
         }
     }

@@ -11,11 +11,11 @@ public static class FileProbe
     // The runtime's file-type bits (the same on every Unix it runs on).
     private const int TypeMask = 0xF000, TypeRegular = 0x8000, TypeFolder = 0x4000;
 
-    private static bool s_noStat;
+    private static bool _noStat;
 
     public static FileKind KindOf(string path)
     {
-        if (!OperatingSystem.IsWindows() && !s_noStat)
+        if (!OperatingSystem.IsWindows() && !_noStat)
         {
             try
             {
@@ -29,7 +29,7 @@ public static class FileProbe
             }
             catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
             {
-                s_noStat = true;
+                _noStat = true;
             }
         }
         if (Directory.Exists(path)) return FileKind.Folder;
