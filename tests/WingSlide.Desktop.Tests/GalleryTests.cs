@@ -38,15 +38,15 @@ public class GalleryTests
             "01-garage", "02-locked-car", "02-quit-question", "02-settings-no-audio", "03-not-enough-coins", "03-upgrade-panels",
             "04-start-overlay", "05-countdown", "05-countdown-go", "06-pause-menu", "06-racing-among-bots",
             "07-wall-sparks", "08-flight-with-wings", "09-landing", "10-jump-pad", "11-obstacle-hit", "12-crash-burst", "12-crash-game-over", "12-revived",
-            "13-finish-leaderboard", "14-victory-multiplier", "15-failure", "16-free-ride",
+            "13-finish-leaderboard", "14-victory-multiplier", "15-failure", "16-free-ride-start", "16-free-ride",
         }, names);
     }
 
     [Theory]
-    [InlineData(null, 23)]
+    [InlineData(null, 24)]
     [InlineData("flight", 1)]
     [InlineData("GARAGE", 1)]
-    [InlineData("-", 23)]
+    [InlineData("-", 24)]
     [InlineData("nothing", 0)]
     public void Only_selects_moments_by_part_of_their_name(string? only, int count)
         => Assert.Equal(count, GalleryRunner.Select(only).Count);

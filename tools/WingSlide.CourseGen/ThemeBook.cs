@@ -19,8 +19,9 @@ internal static class ThemeBook
         new("pines", "#3A7BD5", "#CDEBF7", "#CDEBF7", "#5FA052", "#4E8C44", "#F4F4F4", "#FFD23F", "#FFFFFF", "#E8E8E8", "#FFF5E0", "#6B7588", 0, 0,
             new[] { "#38B6FF", "#2FA86B", "#FF7F50" },
             new[] { ("Зелёный склон", "Green Slope"), ("Сосновый бор", "Pine Grove"), ("Лесная тропа", "Forest Trail") }),
-        new("desert", "#4A90D9", "#F6E3B4", "#F3DDB0", "#E2B66B", "#CF9A4F", "#FFF3DF", "#2EC4B6", "#FFE7C2", "#F2E2C4", "#FFF0D0", "#8C7A66", 0, 0,
-            new[] { "#FF8A3D", "#C2452D", "#3FA7D6" },
+        // Cool slides with an orange rim: warm on warm sank into the sand.
+        new("desert", "#4A90D9", "#F6E3B4", "#F3DDB0", "#E2B66B", "#CF9A4F", "#E8F7FA", "#FF7A2E", "#FFFFFF", "#F2E2C4", "#FFF0D0", "#8C7A66", 0, 0,
+            new[] { "#1FA3C4", "#2E6FD8", "#3FA7D6" },
             new[] { ("Песчаные дюны", "Sand Dunes"), ("Красный каньон", "Red Canyon"), ("Жаркий мираж", "Hot Mirage") }),
         new("snow", "#6FA8DC", "#EAF4FB", "#E6F0F7", "#F4F8FB", "#D6E4EE", "#FFFFFF", "#E84A5F", "#BFD7FF", "#C9D6E2", "#FFFFFF", "#8A9AB0", 0, 0,
             new[] { "#3D6BE8", "#7A4FE0", "#1E9E8C" },

@@ -139,11 +139,10 @@ internal sealed partial class SceneRenderer
         // surface near it (past the slide's edge) fades out, so the blob ends softly there too.
         const int segments = 16;
         const float core = 0.7f;
-        // Only onto the kind of surface found under the centre (slide or ground), and only where it shows: a flying object, or one
-        // on a slope or a wall, near the camera. Far or on the flat, the plane is the surface.
+        // Only onto the kind of surface found under the centre (slide or ground), and only near the camera, where it shows (the
+        // chute curves up under a car off its centre line). Farther away the plane is the surface.
         int drapeMask = hit.collider != null ? 1 << hit.collider.gameObject.layer : 0;
-        bool drape = drapeMask != 0 && (drop > 0.3f || n.Y < 0.995f)
-            && Vector3.DistanceSquared(c, _eye) < MaxDrapeDistance * MaxDrapeDistance;
+        bool drape = drapeMask != 0 && Vector3.DistanceSquared(c, _eye) < MaxDrapeDistance * MaxDrapeDistance;
         if (!drape) drapeMask = 0;
         var rim = new Raylib_cs.Color((byte)0, (byte)0, (byte)0, (byte)0);
         var dark = new Raylib_cs.Color((byte)0, (byte)0, (byte)0, alpha);
@@ -170,7 +169,7 @@ internal sealed partial class SceneRenderer
     /// <summary>How far a ring point may sit from the blob's plane and still be laid onto the surface there.</summary>
     private const float DrapeReach = 1.2f;
     /// <summary>Blobs nearer the camera than this (metres) are laid onto the surface point by point.</summary>
-    private const float MaxDrapeDistance = 60f;
+    private const float MaxDrapeDistance = 45f;
 
     // The surface point under a point of the blob's plane (along the surface normal), just above it; false with the point itself when
     // nothing lies within reach.

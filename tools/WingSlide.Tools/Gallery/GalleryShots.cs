@@ -40,6 +40,7 @@ public static class GalleryShots
         new("14-victory-multiplier", "the victory screen with confetti, the reward and the swinging multiplier", Level(1), VictoryMultiplier,
             IsVictory),
         new("15-failure", "a bot won: the failure screen with restart", Level(1), Failure, IsFailure),
+        new("16-free-ride-start", "the free ride's start: the rider under the gate's banner on its posts", FreeRide, FreeRideStart, IsFreeRide),
         new("16-free-ride", "the free ride down a generated slide", FreeRide, FreeRideRun, IsFreeRide),
     };
 
@@ -383,6 +384,13 @@ public static class GalleryShots
     }
 
     // ---- free ride ---------------------------------------------------------------------------------------------------------
+
+    private static IEnumerable<GalleryCue> FreeRideStart(GallerySession s)
+    {
+        yield return GalleryCue.Until(() => GameObject.FindObjectOfType<FreeRideDirector>() is { rider: not null }, LoadFrames, "the free ride");
+        yield return GalleryCue.Frames(2);
+        yield return GalleryCue.Capture;
+    }
 
     private static IEnumerable<GalleryCue> FreeRideRun(GallerySession s)
     {

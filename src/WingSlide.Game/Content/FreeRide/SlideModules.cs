@@ -19,6 +19,8 @@ public static class SlideModules
 
     private const float S = SlideCourse.JointSlope;
     private const float PlatformLead = 3f;
+    /// <summary>How far down the start's lead-in its gate stands.</summary>
+    private const float GateDistance = 7f;
 
     private static readonly object Gate = new();
     private static readonly Dictionary<string, PieceMeshes> Cache = new();
@@ -211,12 +213,19 @@ public static class SlideModules
         }
         mb.Box(new Vector3(0f, floor + 1.1f, deckBack), new Vector3(9.8f, 0.12f, 0.12f), rail);
 
-        // The start gate: two posts and a chequered banner over the lead-in.
-        float gx = p.halfWidth + 0.8f, gz = -1f, top = 3.8f;
+        // The start gate: a chequered banner over the lead-in on two posts that stand on the chute's rims, clamped there by a foot
+        // (beside the chute there is nothing to stand on, and posts out there would only hang in the air).
+        // It stands a few metres down the lead-in, so the rider sees it whole, posts and all, from the start.
+        mb.Pop();
+        var gatePath = new TrackPath(m.points);
+        mb.Push(gatePath.GetPointAtDistance(GateDistance, EndOfPath.Stop), MathX.Euler(0f, m.topYaw, 0f));
+        float gx = p.halfWidth, gz = 0f, top = 3.8f;
+        float rimTop = floor + p.wallRise;
         for (int s = -1; s <= 1; s += 2)
         {
-            mb.Cylinder(new Vector3(s * gx, floor - 0.4f, gz), new Vector3(s * gx, top + 0.4f, gz), 0.18f, post, 10);
-            mb.Sphere(new Vector3(s * gx, top + 0.55f, gz), 0.28f, Color.Hex(0xFFD23F));
+            mb.Box(new Vector3(s * gx, rimTop + 0.05f, gz), new Vector3(0.8f, 0.3f, 0.8f), Color.Hex(0x3A3F4A));
+            mb.Cylinder(new Vector3(s * gx, rimTop, gz), new Vector3(s * gx, top + 0.4f, gz), 0.2f, post, 10);
+            mb.Sphere(new Vector3(s * gx, top + 0.55f, gz), 0.3f, Color.Hex(0xFFD23F));
         }
         int squares = 14;
         float w = 2f * gx / squares;

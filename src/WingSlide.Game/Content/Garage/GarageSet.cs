@@ -26,13 +26,13 @@ public static class GarageSet
     public static Podium Build(out Camera camera)
     {
         RenderSettings.Reset();
-        RenderSettings.skyTop = Color.Hex(0x070B14);
-        RenderSettings.skyHorizon = Color.Hex(0x1A2740);
-        RenderSettings.groundColor = Color.Hex(0x161C28);
+        RenderSettings.skyTop = Color.Hex(0x1C2C4C);
+        RenderSettings.skyHorizon = Color.Hex(0x4A6A9C);
+        RenderSettings.groundColor = Color.Hex(0x2A3346);
         RenderSettings.sunDirection = Vector3.Normalize(new Vector3(0.45f, -1f, -0.55f));
         RenderSettings.sunColor = new Color(1f, 0.97f, 0.92f);
-        RenderSettings.ambient = new Color(0.5f, 0.54f, 0.64f);
-        RenderSettings.fogColor = Color.Hex(0x0E1524);
+        RenderSettings.ambient = new Color(0.62f, 0.66f, 0.76f);
+        RenderSettings.fogColor = Color.Hex(0x1F2D48);
         RenderSettings.fogStart = 60f;
         RenderSettings.fogEnd = 160f;
 
@@ -41,14 +41,18 @@ public static class GarageSet
         var st = set.transform;
 
         var mb = new MeshBuilder();
-        mb.Cylinder(new Vector3(0, -0.2f, 0), Vector3.Zero, 40f, Color.Hex(0x252C3B), 48);
+        mb.Cylinder(new Vector3(0, -0.2f, 0), Vector3.Zero, 40f, Color.Hex(0x4A5670), 48);
         Solid(st, "Floor", mb.Build("garage floor"), new Material("garage floor", Color.White) { gloss = 0.85f }, false);
 
-        // A soft pool of light on the floor around the podium.
+        // Pools of light on the floor: a wide warm one from the ceiling lamps and a bright one round the podium.
         mb.Clear();
-        mb.Cylinder(new Vector3(0, 0.005f, 0), new Vector3(0, 0.01f, 0), 7.5f, Color.White, 48);
+        mb.Cylinder(new Vector3(0, 0.004f, 0), new Vector3(0, 0.006f, 0), 14f, Color.White, 48);
+        Solid(st, "FloorLight", mb.Build("garage floor light"),
+            new Material("garage floor light", Color.Hex(0xFFE9C8, 0.12f)) { unlit = true, transparent = true }, false);
+        mb.Clear();
+        mb.Cylinder(new Vector3(0, 0.007f, 0), new Vector3(0, 0.01f, 0), 7.5f, Color.White, 48);
         Solid(st, "LightPool", mb.Build("garage light pool"),
-            new Material("garage light pool", Color.Hex(0x4FB8F0, 0.16f)) { unlit = true, transparent = true }, false);
+            new Material("garage light pool", Color.Hex(0x6FC8F5, 0.22f)) { unlit = true, transparent = true }, false);
 
         var backdrop = new GameObject("Backdrop", st);
         var br = backdrop.AddComponent<MeshRenderer>();
@@ -57,6 +61,7 @@ public static class GarageSet
         br.castShadows = false;
 
         NeonStrips(st);
+        Props(st);
 
         // The podium: a dark base with a glowing rim; the plate on top turns.
         mb.Clear();
@@ -90,7 +95,7 @@ public static class GarageSet
         var cam = new GameObject("Main Camera") { tag = "MainCamera" };
         camera = cam.AddComponent<Camera>();
         camera.fieldOfView = FieldOfView;
-        camera.backgroundColor = Color.Hex(0x0E1524);
+        camera.backgroundColor = Color.Hex(0x1F2D48);
         cam.transform.position = CameraPosition;
         cam.transform.forward = LookAt - CameraPosition;
         return podium;
@@ -149,8 +154,8 @@ public static class GarageSet
         float[] heights = { 0f, 0.35f, 1.1f, 2.4f, 4.5f, 7.5f, BackdropHeight };
         var colors = new[]
         {
-            Color.Hex(0x2F4670), Color.Hex(0x2C4269), Color.Hex(0x273A5E), Color.Hex(0x203150),
-            Color.Hex(0x18253F), Color.Hex(0x111B2F), Color.Hex(0x0A101D),
+            Color.Hex(0x6C8DC2), Color.Hex(0x6386BC), Color.Hex(0x587BB2), Color.Hex(0x4C6CA2),
+            Color.Hex(0x3E5A8C), Color.Hex(0x2F4672), Color.Hex(0x223456),
         };
         int rows = heights.Length;
         // Centred opposite the camera, wrapping 230 degrees around the podium.
@@ -197,6 +202,60 @@ public static class GarageSet
         var mesh = new Mesh { name = "garage backdrop", vertices = verts, colors = cols, triangles = tris };
         mesh.MarkChanged();
         return mesh;
+    }
+
+    /// <summary>
+    /// What a workshop keeps along its wall: stacks of tyres, a red tool cabinet, crates and a few cones, left and right of the
+    /// camera's view of the wall so the podium stays clear.
+    /// </summary>
+    private static void Props(Transform parent)
+    {
+        float facing = MathF.Atan2(-CameraPosition.X, -CameraPosition.Z);
+        var mb = new MeshBuilder();
+        var tyre = Color.Hex(0x1E2127);
+        var rimGrey = Color.Hex(0x9AA3B5);
+        // Two stacks of tyres.
+        foreach (float deg in new[] { -40f, 38f })
+        {
+            var at = Around(facing, deg, BackdropRadius - 2.6f);
+            int count = deg < 0 ? 4 : 3;
+            for (int i = 0; i < count; i++)
+            {
+                var c = at + new Vector3(0f, 0.22f + i * 0.44f, 0f);
+                mb.Cylinder(c - new Vector3(0, 0.2f, 0), c + new Vector3(0, 0.2f, 0), 0.75f, tyre, 20);
+                mb.Cylinder(c - new Vector3(0, 0.21f, 0), c + new Vector3(0, 0.21f, 0), 0.36f, rimGrey, 14);
+            }
+        }
+        // A tool cabinet with drawers.
+        {
+            var at = Around(facing, -30f, BackdropRadius - 2.2f);
+            var rot = Quaternion.CreateFromAxisAngle(Vector3.UnitY, facing + -30f * MathX.Deg2Rad);
+            mb.Push(at, rot);
+            mb.Box(new Vector3(0, 0.75f, 0), new Vector3(2.2f, 1.5f, 0.9f), Color.Hex(0xD6453A));
+            for (int d = 0; d < 4; d++)
+                mb.Box(new Vector3(0, 0.3f + d * 0.33f, -0.46f), new Vector3(1.9f, 0.05f, 0.04f), Color.Hex(0x2A2E36));
+            mb.Box(new Vector3(0, 1.53f, 0), new Vector3(2.3f, 0.06f, 1f), Color.Hex(0x3A3F4A));
+            mb.Pop();
+        }
+        // Wooden crates and cones.
+        {
+            var at = Around(facing, 26f, BackdropRadius - 2.4f);
+            mb.Box(at + new Vector3(0, 0.6f, 0), new Vector3(1.2f, 1.2f, 1.2f), Color.Hex(0xB98A52));
+            mb.Box(at + new Vector3(0.9f, 0.45f, 0.8f), new Vector3(0.9f, 0.9f, 0.9f), Color.Hex(0xA77A45));
+        }
+        foreach (float deg in new[] { -16f, -10f, 14f })
+        {
+            var at = Around(facing, deg, BackdropRadius - 3.2f);
+            mb.Box(at + new Vector3(0, 0.03f, 0), new Vector3(0.7f, 0.06f, 0.7f), Color.Hex(0xFF7A1A));
+            mb.Cone(at + new Vector3(0, 0.06f, 0), at + new Vector3(0, 0.95f, 0), 0.28f, Color.Hex(0xFF7A1A), 12);
+        }
+        Solid(parent, "WorkshopProps", mb.Build("garage props"), new Material("garage props", Color.White) { gloss = 0.3f }, false);
+    }
+
+    private static Vector3 Around(float facing, float degrees, float radius)
+    {
+        float a = facing + degrees * MathX.Deg2Rad;
+        return new Vector3(MathF.Sin(a), 0f, MathF.Cos(a)) * radius;
     }
 
     /// <summary>Upright neon tubes on the backdrop and a warm strip along its foot.</summary>
