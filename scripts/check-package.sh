@@ -105,8 +105,8 @@ fi
 rm -rf "$work/data"/*
 say "menu entry: $entry"
 
-# A whole race: level 1 ends after about 1,700 frames.
-out=$(run ./WingSlide --headless --autopilot --level 1 --seed 1 --frames 1800 --report "$work/report.json") \
+# A whole race: level 1 is a race of 20-40 s (about 2,200 frames today, the start included); 3,000 frames leave room.
+out=$(run ./WingSlide --headless --autopilot --level 1 --seed 1 --frames 3000 --report "$work/report.json") \
   || fail "the headless race exited with $?: $out"
 echo "$out" | sed 's/^/  /'
 echo "$out" | grep -q "^WingSlide race: level 1, place [1-6] of 6" || fail "the headless race did not finish"

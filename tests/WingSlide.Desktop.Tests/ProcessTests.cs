@@ -167,6 +167,31 @@ public class ProcessTests
     }
 
     [SkippableFact]
+    public void A_screenshot_whose_folder_cannot_be_made_is_one_line_and_the_window_runs_on()
+    {
+        string tag = Guid.NewGuid().ToString("N");
+        // A file where the screenshot's folder should be.
+        string blocker = Path.Combine(Path.GetTempPath(), $"wingslide-{tag}-blocker");
+        string save = Path.Combine(Path.GetTempPath(), $"wingslide-{tag}.save");
+        File.WriteAllText(blocker, "");
+        try
+        {
+            string shot = Path.Combine(blocker, "shot.png");
+            var r = DesktopProcess.RunWindowed("--frames", "20", "--screenshot-frame", "5", "--screenshot", shot, "--fresh", "--save", save);
+            Skip.If(r == null, "neither xvfb-run nor a DISPLAY is available (apt-get install xvfb to run this test)");
+            Assert.True(r.Value.exitCode == ExitCode.Ok, r.Value.all);
+            Assert.Contains($"WingSlide: could not write the screenshot {shot}: ", r.Value.stderr);
+            Assert.Contains("WingSlide: 20 frames", r.Value.stdout);
+            Assert.DoesNotContain("   at ", r.Value.all);
+        }
+        finally
+        {
+            File.Delete(blocker);
+            File.Delete(save);
+        }
+    }
+
+    [SkippableFact]
     public void A_font_without_cyrillic_is_named_and_the_window_draws_with_a_found_one()
     {
         string tag = Guid.NewGuid().ToString("N");
