@@ -68,8 +68,8 @@ internal static class CourseGenerator
             p.Connector(30f, 60f);
             p.Add(plan.finalField ? Pattern.Field : Pattern.OpenField, plan.finalX);
         }
-        // (The first two, short as they are, make do with the pad over the gap before the line.)
-        if (plan.level > 2)
+        // (The short early courses make do with the pad over the gap before the line.)
+        if (plan.length >= ShortCourse)
         {
             p.Connector(20f, 40f);
             p.Add(Pattern.GapPad, 0f);

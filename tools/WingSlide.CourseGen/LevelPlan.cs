@@ -57,7 +57,7 @@ internal sealed class LevelPlan
             case 5: p.Add(Pattern.ChainedPads, 0f); break;
             case 6: p.Add(Pattern.SpinnerGate, 0f); p.Add(Pattern.BendPad, 0.15f); p.Add(Pattern.GapPad, 0.15f); p.Add(Pattern.Shortcut, 0.1f); break;
             case 7: p.Add(Pattern.NarrowBend, 0f); p.Add(Pattern.BendPad, 0.2f); p.Add(Pattern.ChainedPads, 0.1f); p.Add(Pattern.Field, 0.2f); break;
-            case 8: p.Add(Pattern.Shortcut, 0.3f); p.Add(Pattern.BendPad, 0.2f); p.Add(Pattern.GapPad, 0.2f); p.Add(Pattern.Slalom, 0.2f); break;
+            case 8: p.Add(Pattern.BendPad, 0.2f); p.Add(Pattern.GapPad, 0.2f); p.Add(Pattern.Slalom, 0.2f); break;
             case 9: p.Add(Pattern.SwitchField, 0f); p.Add(Pattern.BendPad, 0.2f); p.Add(Pattern.GapPad, 0.2f); p.Add(Pattern.Shortcut, 0.2f); break;
             case 10:
                 p.Add(Pattern.BendPad, 0.3f); p.Add(Pattern.SpinnerGate, 0.2f); p.Add(Pattern.GapPad, 0.2f); p.Add(Pattern.Slalom, 0.25f);
@@ -71,7 +71,8 @@ internal sealed class LevelPlan
     // Levels whose first draw the lab found out of line with their neighbours, drawn again (how many times).
     private static int Redrawn(int level) => level switch
     {
-        3 or 60 or 90 or 100 => 1,
+        1 or 5 or 60 or 90 or 100 => level < 10 ? 2 : 1,
+        3 => 5,
         _ => 0,
     };
 
