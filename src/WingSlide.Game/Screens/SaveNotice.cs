@@ -39,14 +39,14 @@ public sealed class SaveNotice : Component
         var store = _store;
         var state = _state;
         if (store == null || state == null) return;
-        if (!state.troubleShown && store.trouble != SaveTrouble.None)
+        if (!state.troubleShown && store.Trouble != SaveTrouble.None)
         {
             state.troubleShown = true;
             // Telling that nothing is saved in this run covers the write failures to come.
-            if (store.trouble != SaveTrouble.SetAside) state.writeFailureShown = true;
+            if (store.Trouble != SaveTrouble.SetAside) state.writeFailureShown = true;
             Show(TroubleText(store));
         }
-        else if (!state.writeFailureShown && store.lastWriteFailed)
+        else if (!state.writeFailureShown && store.LastWriteFailed)
         {
             state.writeFailureShown = true;
             Show(L($"Прогресс не сохраняется: не удалось записать {store.path}. Играйте дальше, но после выхода из игры он пропадёт.",
@@ -55,10 +55,10 @@ public sealed class SaveNotice : Component
     }
 
     /// <summary>The text for what happened to the save file at the start of this run.</summary>
-    public static string TroubleText(SaveFileStore store) => store.trouble switch
+    public static string TroubleText(SaveFileStore store) => store.Trouble switch
     {
-        SaveTrouble.SetAside => L($"Сохранение не читается, поэтому игра начата заново. Старый файл сохранён как {store.setAsidePath}.",
-            $"Your save could not be read, so the game starts afresh. The old file is kept as {store.setAsidePath}."),
+        SaveTrouble.SetAside => L($"Сохранение не читается, поэтому игра начата заново. Старый файл сохранён как {store.SetAsidePath}.",
+            $"Your save could not be read, so the game starts afresh. The old file is kept as {store.SetAsidePath}."),
         SaveTrouble.LeftAsItIs => L($"Сохранение не читается. Файл оставлен как есть: {store.path}. В этот раз прогресс не сохранится.",
             $"Your save could not be read. The file is left as it is at {store.path}, and progress won't be saved this time."),
         SaveTrouble.NotAFile => L($"{store.path} — не файл, поэтому в этот раз прогресс не сохранится.",

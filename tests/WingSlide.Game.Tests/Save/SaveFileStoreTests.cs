@@ -46,7 +46,7 @@ public class SaveFileStoreTests
             Assert.Null(loaded);
             Assert.False(File.Exists(f.path), $"length {n}: the bad file was left in place");
             string aside = Assert.Single(f.Others());
-            Assert.Equal(s.setAsidePath, aside);
+            Assert.Equal(s.SetAsidePath, aside);
             Assert.StartsWith("save.json.bad-", Path.GetFileName(aside));
             Assert.Equal(good[..n], File.ReadAllBytes(aside));
             Assert.Single(f.LogLines());
@@ -107,7 +107,7 @@ public class SaveFileStoreTests
         File.WriteAllText(f.path, text.Replace(from, to));
         using var s = f.Store();
         Assert.Null(s.Load());
-        Assert.NotNull(s.setAsidePath);
+        Assert.NotNull(s.SetAsidePath);
     }
 
     [Fact]
@@ -159,11 +159,11 @@ public class SaveFileStoreTests
         {
             using var s = new SaveFileStore(path, log: f.log);
             Assert.Null(s.Load());
-            Assert.Equal(SaveTrouble.NotAFile, s.trouble);
+            Assert.Equal(SaveTrouble.NotAFile, s.Trouble);
             s.Save(SaveFolder.Sample);
             s.Clear();
-            Assert.Equal(0, s.writes);
-            Assert.True(s.savingFails);
+            Assert.Equal(0, s.Writes);
+            Assert.True(s.SavingFails);
         });
         var line = Assert.Single(f.LogLines());
         Assert.Contains(path + " is a", line);
@@ -178,9 +178,9 @@ public class SaveFileStoreTests
         using (var fs = File.Create(f.path)) fs.SetLength(SaveFileStore.MaxFileBytes + 1);
         using var s = f.Store();
         Assert.Null(s.Load());
-        Assert.Equal(SaveTrouble.SetAside, s.trouble);
+        Assert.Equal(SaveTrouble.SetAside, s.Trouble);
         Assert.Contains("larger than any save", Assert.Single(f.LogLines()));
-        Assert.True(File.Exists(s.setAsidePath));
+        Assert.True(File.Exists(s.SetAsidePath));
     }
 
     [SkippableFact]
@@ -193,9 +193,9 @@ public class SaveFileStoreTests
         {
             using var s = f.Store();
             Assert.Null(s.Load());
-            Assert.Equal(SaveTrouble.LeftAsItIs, s.trouble);
+            Assert.Equal(SaveTrouble.LeftAsItIs, s.Trouble);
             s.Save(SaveFolder.Sample);
-            Assert.Equal(0, s.writes);
+            Assert.Equal(0, s.Writes);
         }
         finally
         {
@@ -278,7 +278,7 @@ public class SaveFileStoreTests
         using var s = new SaveFileStore(Path.Combine(blocker, "save.json"), log: f.log);
         s.Save(SaveFolder.Sample);
         s.Save(SaveFolder.Sample with { coins = 1 });
-        Assert.Equal(0, s.writes);
+        Assert.Equal(0, s.Writes);
         Assert.Single(f.LogLines());
         Assert.Equal(1, s.Load()!.coins); // kept for the run
     }

@@ -72,7 +72,7 @@ public class SavedGameTests
         using var run = new GameRun(store: store).Started();
         Assert.Equal((1, 0), (run.gm.level, run.gm.coins));
         Assert.Equal(GameManager.GarageSceneIndex, run.active.buildIndex);
-        Assert.NotNull(store.setAsidePath);
+        Assert.NotNull(store.SetAsidePath);
         Assert.Single(f.LogLines());
     }
 

@@ -20,8 +20,8 @@ public class SaveNoticeTests
 
         var notice = Notice();
         Assert.True(notice.panel!.activeInHierarchy);
-        Assert.Equal(expected + store.setAsidePath + ".", notice.text!.text);
-        Assert.True(File.Exists(store.setAsidePath));
+        Assert.Equal(expected + store.SetAsidePath + ".", notice.text!.text);
+        Assert.True(File.Exists(store.SetAsidePath));
 
         // Gone after a few seconds, and not told again when the garage comes back.
         run.host.Seconds(notice.showSeconds + 0.5f);

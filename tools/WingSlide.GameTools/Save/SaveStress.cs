@@ -20,9 +20,9 @@ public static class SaveStress
         while (true)
         {
             coins++;
-            int before = store.writes;
+            int before = store.Writes;
             store.Save(new ProgressData(1 + coins % 97, coins, 1 + coins % 5, 1 + coins / 5 % 5, 1, coins % 2, 1, Language.English));
-            if (store.writes == before) return 1;
+            if (store.Writes == before) return 1;
             if (!announced)
             {
                 output.WriteLine(ReadyLine);

@@ -67,24 +67,24 @@ public sealed class SaveFileStore : IProgressStore, IDisposable
     }
 
     /// <summary>Where an unusable file was moved to in this run, or null.</summary>
-    public string? setAsidePath { get; private set; }
+    public string? SetAsidePath { get; private set; }
 
     /// <summary>False once the file could be neither read nor set aside: nothing is written in this run.</summary>
-    public bool canWrite => !_writesBlocked;
+    public bool CanWrite => !_writesBlocked;
 
     /// <summary>What kept the file from being used; <see cref="SaveTrouble.None"/> until it is first read (on first use).</summary>
-    public SaveTrouble trouble => _trouble;
+    public SaveTrouble Trouble => _trouble;
 
     /// <summary>True while progress is not being saved: writes are blocked for this run, or the last write failed.</summary>
-    public bool savingFails => _writesBlocked || _writeFailureReported;
+    public bool SavingFails => _writesBlocked || _writeFailureReported;
 
     /// <summary>The last write of this run failed (writes are tried again at every save).</summary>
-    public bool lastWriteFailed => _writeFailureReported;
+    public bool LastWriteFailed => _writeFailureReported;
 
     /// <summary>Complete saves written by this store.</summary>
-    public int writes { get; private set; }
+    public int Writes { get; private set; }
 
-    public string temporaryPath => path + ".tmp";
+    public string TemporaryPath => path + ".tmp";
 
     public ProgressData? Load()
     {
@@ -118,7 +118,7 @@ public sealed class SaveFileStore : IProgressStore, IDisposable
         try
         {
             if (File.Exists(path)) File.Delete(path);
-            if (File.Exists(temporaryPath)) File.Delete(temporaryPath);
+            if (File.Exists(TemporaryPath)) File.Delete(TemporaryPath);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -206,7 +206,7 @@ public sealed class SaveFileStore : IProgressStore, IDisposable
             try
             {
                 File.Move(path, aside, overwrite: false);
-                setAsidePath = aside;
+                SetAsidePath = aside;
                 _trouble = SaveTrouble.SetAside;
                 _log.WriteLine($"WingSlide: the save file {path} could not be used ({problem}); kept it as {aside} and started fresh.");
                 return;
@@ -240,7 +240,7 @@ public sealed class SaveFileStore : IProgressStore, IDisposable
     {
         if (_writesBlocked) return false;
         byte[] bytes = SaveFormat.Encode(_progress, _settings);
-        string tmp = temporaryPath;
+        string tmp = TemporaryPath;
         try
         {
             string? dir = Path.GetDirectoryName(path);
@@ -266,7 +266,7 @@ public sealed class SaveFileStore : IProgressStore, IDisposable
             return false;
         }
         _writeFailureReported = false;
-        writes++;
+        Writes++;
         return true;
     }
 }
