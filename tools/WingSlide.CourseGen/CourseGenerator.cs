@@ -42,8 +42,11 @@ internal static class CourseGenerator
 
         d.Straight(100f, BaseSlope);
         // Soon after the start a field the bots ahead run into: a driver who steers through it takes the lead early.
-        p.Connector(30f, 50f);
-        p.Add(plan.finalField ? Pattern.Field : Pattern.OpenField, 0f);
+        if (plan.startField)
+        {
+            p.Connector(30f, 50f);
+            p.Add(plan.finalField ? Pattern.Field : Pattern.OpenField, 0f);
+        }
         // A pad into a bend early: whoever does not steer in the air is out of the race there.
         if (plan.startBendPad)
         {

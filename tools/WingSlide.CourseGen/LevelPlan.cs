@@ -39,6 +39,8 @@ internal sealed class LevelPlan
     public float wideBlocks;
     /// <summary>A wide block on the straight into the last bend.</summary>
     public bool lastBlock;
+    /// <summary>The field soon after the start that the bots ahead run into.</summary>
+    public bool startField = true;
     /// <summary>The pad into a bend soon after the start (every level but the first, where it comes later, once the new player is settled).</summary>
     public bool startBendPad = true;
 
@@ -74,7 +76,8 @@ internal sealed class LevelPlan
             case 2: break;
             case 3: p.Add(Pattern.BendPad, 0f); p.Add(Pattern.Field, 0.1f); break;
             case 4: p.Add(Pattern.Slalom, 0f); break;
-            case 5: p.Add(Pattern.ChainedPads, 0f); break;
+            // The chained pads are long: no field after the start, to keep the race short.
+            case 5: p.Add(Pattern.ChainedPads, 0f); p.startField = false; break;
             case 6: p.Add(Pattern.SpinnerGate, 0f); p.Add(Pattern.BendPad, 0.15f); p.Add(Pattern.GapPad, 0.15f); p.Add(Pattern.Shortcut, 0.1f); break;
             case 7: p.Add(Pattern.NarrowBend, 0f); p.Add(Pattern.BendPad, 0.2f); p.Add(Pattern.ChainedPads, 0.1f); p.Add(Pattern.Field, 0.2f); break;
             case 8: p.Add(Pattern.BendPad, 0.2f); p.Add(Pattern.GapPad, 0.2f); p.Add(Pattern.Slalom, 0.2f); break;
