@@ -70,10 +70,10 @@ internal sealed class LevelPlan
         p.SetEnding();
         switch (level)
         {
-            // Level 1 is the start field, a quiet stretch, a pad into a bend, the shortcut and a pad over a gap before the line;
-            // level 2 brings the pad into a bend right after the start field and the centre blocked on the way.
-            case 1: p.Add(Pattern.BendPad, 0f); break;
-            case 2: break;
+            // Level 1 is a quiet stretch, a pad into a bend, the shortcut and a pad over a gap before the line; level 2 brings the
+            // field after the start, the pad into a bend right after it and the centre blocked on the way.
+            case 1: p.Add(Pattern.BendPad, 0f); p.startField = false; break;
+            case 2: p.Add(Pattern.Field, 0f); break;
             case 3: p.Add(Pattern.BendPad, 0f); p.Add(Pattern.Field, 0.1f); break;
             case 4: p.Add(Pattern.Slalom, 0f); break;
             // The chained pads are long: no field after the start, to keep the race short.
