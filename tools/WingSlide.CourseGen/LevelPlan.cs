@@ -91,13 +91,11 @@ internal sealed class LevelPlan
         return p;
     }
 
-    // Levels whose first draw the lab found out of line with their neighbours, drawn again (how many times).
-    private static int Redrawn(int level) => level switch
-    {
-        1 or 5 or 60 or 90 or 100 => level < 10 ? 2 : 1,
-        3 => 5,
-        _ => 0,
-    };
+    // Levels whose first draw the lab found out of line with their neighbours (a spike in the curve, a race too long or too short),
+    // and how many times each was drawn again.
+    private static readonly Dictionary<int, int> Redraws = new() { [1] = 2, [3] = 5, [5] = 2, [18] = 1, [32] = 1, [33] = 1, [36] = 1, [45] = 1, [55] = 2, [57] = 1, [60] = 1, [74] = 1, [76] = 2, [77] = 1, [80] = 1, [88] = 1, [90] = 1, [93] = 3, [96] = 1, [100] = 1 };
+
+    private static int Redrawn(int level) => Redraws.GetValueOrDefault(level);
 
     /// <summary>A plan for any seed and difficulty: every pattern is available.</summary>
     public static LevelPlan Free(int seed, float difficulty, float length)
