@@ -93,7 +93,7 @@ internal static class CourseGenerator
             p.Add(Pattern.GapPad, 0f);
         }
         p.Connector(20f, 40f, plan.lastBlock, wide: true);
-        p.FinalShortcut(plan.finalX * 0.5f, plan.difficulty, centreFree: false, plan);
+        p.FinalShortcut(plan.finalX * 0.5f, plan.difficulty, centreFree: false, new LastBend(plan.legRows, plan.legSwitch, plan.finalPad));
 
         float startHeight = MathF.Round(d.TotalDrop() + 140f + Runout * 0.04f);
         return d.ToJson(ThemeLookFor(plan), startHeight, heading, plan.ejectionThreshold, plan.ejectionForce, Runout);

@@ -27,6 +27,10 @@ internal enum Pattern
     BendPad,
 }
 
+/// <summary>How the last bend ends a course: rows on each of its legs (their free lane changing side or not), and whether a pad over a
+/// gap comes before the line.</summary>
+internal readonly record struct LastBend(int legRows, bool legSwitch, bool finalPad);
+
 /// <summary>
 /// Appends one pattern to a draft at a difficulty x in [0, 1]: 0 is the easy setting a pattern first appears in. Lateral numbers are
 /// deviations. A car passes an obstacle when their centres are at least about 0.36 apart across the slide (half a car and half an
@@ -214,17 +218,11 @@ internal sealed class CoursePatterns
     /// who go round must thread them at the very end; whoever glides across flies over them. On the first level the rows leave the
     /// centre free.
     /// </summary>
-    public void FinalShortcut(float x, float rows, bool centreFree, LevelPlan plan)
-    {
-        _ending = plan;
-        Shortcut(x, final: true, rows, centreFree);
-        _ending = null;
-    }
+    public void FinalShortcut(float x, float rows, bool centreFree, LastBend ending) => Shortcut(x, rows, centreFree, ending);
 
-    private LevelPlan? _ending;
-
-    private void Shortcut(float x, bool final = false, float rows = 0f, bool centreFree = false)
+    private void Shortcut(float x, float rows = 0f, bool centreFree = false, LastBend? ending = null)
     {
+        bool final = ending != null;
         // Deep enough that the glide across (at 40 a second) beats driving round (at 50) by seconds, not by a hair.
         float theta = 80f + 10f * x;
         float radius = 50f;
@@ -250,14 +248,14 @@ internal sealed class CoursePatterns
         _d.Straight(final ? 45f : 120f, 0.04f);
         if (final)
         {
-            var plan = _ending!;
+            var end = ending!.Value;
             // Either a pad over a gap and then the line, or a short straight to the line.
-            if (plan.finalPad) GapStraight(25f, 10f, LevelLoader.GapStraightAfter + 62f);
+            if (end.finalPad) GapStraight(25f, 10f, LevelLoader.GapStraightAfter + 62f);
             else _d.Straight(60f, 0.04f);
             float free = centreFree ? 0f : Side() * (_rng.NextDouble() < 0.5 ? 0.3f : 0.45f);
-            bool switching = !centreFree && plan.legSwitch;
-            free = LegRows(leg1, leg, plan.legRows, free, switching);
-            LegRows(leg2, leg, plan.legRows, switching ? -free : free, switching);
+            bool switching = !centreFree && end.legSwitch;
+            free = LegRows(leg1, leg, end.legRows, free, switching);
+            LegRows(leg2, leg, end.legRows, switching ? -free : free, switching);
             return;
         }
         if (x > 0.45f)

@@ -41,7 +41,7 @@ internal sealed class LevelPlan
     public bool lastBlock;
     /// <summary>The field soon after the start that the bots ahead run into.</summary>
     public bool startField = true;
-    /// <summary>The pad into a bend soon after the start (every level but the first, where it comes later, once the new player is settled).</summary>
+    /// <summary>The pad into a bend soon after the start (every level but the first, where a quiet stretch comes first).</summary>
     public bool startBendPad = true;
 
     public const int Levels = 100;
