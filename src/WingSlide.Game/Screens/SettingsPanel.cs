@@ -5,7 +5,7 @@ namespace WingSlide.Game;
 
 /// <summary>
 /// The settings panel of the garage: language, volume, sound on or off, fullscreen. Every change is kept in <see cref="GameSettings.Current"/>
-/// and written with the progress at the end of the frame; a new language reloads the garage so every text is built again in it. While
+/// and written with the progress at the end of the frame; a new language reloads the garage so every text is built again in it, and the new garage opens the panel again. While
 /// the panel is open the garage's own keys rest, and Escape closes it.
 /// </summary>
 public sealed class SettingsPanel : Component
@@ -44,7 +44,17 @@ public sealed class SettingsPanel : Component
 
     private static GameSettings Settings => GameSettings.Current;
 
-    public override void Start() => Refresh();
+    public override void Start()
+    {
+        Refresh();
+        // The player was choosing a language here: the garage built in it shows the panel again, as if it had never closed.
+        var context = GameContext.Current;
+        if (controlsGarage && context is { reopenSettings: true })
+        {
+            context.reopenSettings = false;
+            OnSettingsPressed();
+        }
+    }
 
     public override void Update()
     {
@@ -140,6 +150,7 @@ public sealed class SettingsPanel : Component
         Settings.language = language;
         gm.ApplyLanguage(language);
         gm.shouldSaveDataToStorage = true;
+        if (controlsGarage && GameContext.Current is { } context) context.reopenSettings = true;
         // Every text of the garage was chosen when it was built.
         gm.ReloadCurrentScene();
     }
