@@ -31,6 +31,11 @@ public sealed class SettingsPanel : Component
 
     /// <summary>The card's rows from the top; a hidden row gives its place to the ones below.</summary>
     public readonly List<UIRect> rows = new();
+    /// <summary>The card the rows sit on; it shrinks by the rows that are hidden, so no gap is left above its close button.</summary>
+    public UIRect? card;
+
+    private float _fullHeight;
+
     /// <summary>Elements under the rows, each kept at its offset below the last shown row.</summary>
     public readonly List<(UIRect rect, float below)> afterRows = new();
 
@@ -129,14 +134,23 @@ public sealed class SettingsPanel : Component
     private void Stack()
     {
         float y = FirstRowY, last = FirstRowY;
+        int hidden = 0;
         foreach (var r in rows)
         {
-            if (!r.gameObject.activeSelf) continue;
+            if (!r.gameObject.activeSelf)
+            {
+                hidden++;
+                continue;
+            }
             r.anchoredPosition = new System.Numerics.Vector2(0f, y);
             last = y;
             y -= RowStep;
         }
         foreach (var (rect, below) in afterRows) rect.anchoredPosition = new System.Numerics.Vector2(rect.anchoredPosition.X, last + below);
+        if (card == null) return;
+        // The card is built tall enough for every row.
+        if (_fullHeight == 0f) _fullHeight = card.size.Y;
+        card.size = new System.Numerics.Vector2(card.size.X, _fullHeight - RowStep * hidden);
     }
 
     /// <summary>"80%" for 0.8.</summary>

@@ -154,6 +154,24 @@ public class SettingsPanelTests
     }
 
     [Fact]
+    public void Without_a_sound_device_the_card_shrinks_by_the_hidden_row_and_leaves_no_gap_above_close()
+    {
+        var gaps = new List<float>();
+        foreach (bool audio in new[] { true, false })
+        {
+            using var w = new World("en");
+            w.garage.run.rt.Service<GameContext>().audioDevice = audio;
+            w.panel.OnSettingsPressed();
+            w.host.Step();
+            Assert.Equal(audio, w.panel.soundRow!.activeSelf);
+            float quit = w.Button("QuitButton").GetComponent<UIRect>()!.canvasCenter.Y;
+            float close = w.Button("CloseButton").GetComponent<UIRect>()!.canvasCenter.Y;
+            gaps.Add(quit - close);
+        }
+        Assert.Equal(gaps[0], gaps[1], 1f);
+    }
+
+    [Fact]
     public void The_selected_language_is_marked()
     {
         using var w = new World("en");
