@@ -133,7 +133,7 @@ public class PauseMenuTests
     {
         using var w = Held();
         w.gm.isTouchDevice = touch;
-        var button = w.hud.pauseButton.button!;
+        var button = w.pauseButton.button!;
         var menu = PauseMenu.Of(w.rt)!;
         Tick(w.rt);
         // The start overlay has its own way to the garage.

@@ -19,10 +19,6 @@ public sealed class LevelHud
     public const int LeaderboardOrder = 65;
     /// <summary>The flying coins draw over every screen (the loading overlay is higher still).</summary>
     public const int CoinsTransferOrder = 90;
-    /// <summary>The pause button draws over the crash and finish screens and the leaderboard, under the save notice.</summary>
-    public const int PauseButtonOrder = 70;
-
-    public static readonly Vector2 PauseButtonPosition = new(-95, -95);
 
     public const int LeaderboardRowCount = 6;
 
@@ -53,7 +49,6 @@ public sealed class LevelHud
     /// <summary>Rows first place first; child 0 of a row is its place number, child 1 the racer's name.</summary>
     public UIImage[] leaderboardRows = null!;
     public GameObject coinsTransferCanvas = null!;
-    public PauseButton pauseButton = null!;
 
     /// <summary>Builds every canvas of the level's display under <paramref name="parent"/>, texts in the game's language.</summary>
     public static LevelHud Build(Transform parent)
@@ -67,7 +62,6 @@ public sealed class LevelHud
         hud.BuildCountdown(parent);
         hud.BuildLeaderboard(parent);
         hud.coinsTransferCanvas = UIKit.Canvas("CoinsTransferCanvas", CoinsTransferOrder, parent).gameObject;
-        hud.BuildPauseButton(parent);
         return hud;
     }
 
@@ -178,25 +172,6 @@ public sealed class LevelHud
                 var pos = new Vector2(-26f + cw * (x + 0.5f), 18f - ch * (y + 0.5f));
                 UIKit.Image("Square", cloth.transform, UIKit.Center, pos, new Vector2(cw, ch), FlagDark, SpriteShape.Rect);
             }
-    }
-
-    private void BuildPauseButton(Transform parent)
-    {
-        var canvas = UIKit.Canvas("PauseButtonCanvas", PauseButtonOrder, parent);
-        pauseButton = canvas.gameObject.AddComponent<PauseButton>();
-        var b = UIKit.Button("PauseButton", canvas.transform, UIKit.TopRight, PauseButtonPosition, new Vector2(110, 110), UIKit.Palette.PanelDark,
-            "", pauseButton.OnPausePressed, SpriteShape.Circle);
-        var img = b.GetComponent<UIImage>()!;
-        img.outlineWidth = 3f;
-        img.outlineColor = Color.White.WithAlpha(0.28f);
-        foreach (float x in new[] { -15f, 15f })
-        {
-            var bar = UIKit.Image("Bar", b.transform, UIKit.Center, new Vector2(x, 0), new Vector2(18, 54), Color.White, SpriteShape.Rounded);
-            bar.sprite.cornerRadius = 6f;
-        }
-        ScreenArt.KeyHint(b.transform, "P");
-        pauseButton.button = b.gameObject;
-        b.gameObject.SetActive(false);
     }
 
     private void BuildPosition(Transform parent)
