@@ -110,6 +110,7 @@ internal static class WindowHost
         long allocAtWarm = 0;
         var frameTimes = options.frameTimesPath != null || options.frameLogPath != null ? new FrameTimeLog() : null;
         char phase = '-';
+        FrameParts parts = default;
         double firstFrameMs = 0;
         while (!Raylib.WindowShouldClose() && !Application.quitRequested)
         {
@@ -122,7 +123,7 @@ internal static class WindowHost
             long now = clock.ElapsedTicks;
             float dt = frame == 0 ? 1f / 60f : (float)((now - last) / (double)Stopwatch.Frequency);
             // The time since the last frame belongs to that frame (its update and its drawing), so it carries that frame's phase.
-            if (frame > 0) frameTimes?.Add((now - last) / (double)Stopwatch.Frequency, phase, GC.CollectionCount(0));
+            if (frame > 0) frameTimes?.Add((now - last) / (double)Stopwatch.Frequency, phase, GC.CollectionCount(0), parts);
             last = now;
 
             int w = Math.Max(1, Raylib.GetRenderWidth());
@@ -135,14 +136,17 @@ internal static class WindowHost
 
             inputDriver?.Invoke(runtime.Input);
             extras.BeforeFrame(runtime);
+            long t0 = clock.ElapsedTicks;
             WingSlide.Game.PauseMenu.Tick(runtime, dt);
             if (frameTimes != null) phase = WingSlide.Game.RaceRepeat.Phase();
             if (Application.quitRequested) break;
 
+            long t1 = clock.ElapsedTicks;
             Raylib.BeginDrawing();
             scene.Draw(runtime, w, h);
             ui.Draw(runtime.Service<UIService>(), runtime.Time.unscaledTime);
             extras.AfterDraw(runtime);
+            int uploaded = scene.UploadedTriangles;
             frame++;
             if (options.readyFilePath != null && !ready && WingSlide.Game.GameBootstrap.SceneShown(runtime))
             {
@@ -160,7 +164,13 @@ internal static class WindowHost
                     "wingslide-" + DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + ".png");
                 SaveScreenshot(path, quiet: false);
             }
+            long t2 = clock.ElapsedTicks;
             Raylib.EndDrawing();
+            if (frameTimes != null)
+            {
+                double tickMs = 1000.0 / Stopwatch.Frequency;
+                parts = new FrameParts((t1 - t0) * tickMs, (t2 - t1) * tickMs, (clock.ElapsedTicks - t2) * tickMs, uploaded);
+            }
             if (frame == 1) firstFrameMs = StartupClock.MillisecondsSinceProcessStart();
             if (frame == warmFrames) allocAtWarm = GC.GetAllocatedBytesForCurrentThread();
             if (options.frames is int max && frame >= max) break;
