@@ -19,6 +19,9 @@ internal static class WindowHost
     public const string NoDisplayMessage =
         "WingSlide: no display found; start it from a desktop session, or under a virtual screen, e.g. xvfb-run -a -s \"-screen 0 1280x1024x24\" ./WingSlide (from the source: ... dotnet run --project src/WingSlide.Desktop), or use --headless.";
 
+    /// <summary>Seconds of building a loading frame may take.</summary>
+    private const double LoadSliceSeconds = 0.012;
+
     public static int Run(DesktopOptions options)
     {
         var files = FontLocator.Find(options.fontPath, Environment.GetEnvironmentVariable(FontLocator.EnvironmentVariable), out string? fontError,
@@ -91,6 +94,8 @@ internal static class WindowHost
     {
         var ui = new UIRenderer(fonts);
         var runtime = GameStarter.Create(options);
+        // A level loads in as few frames as fit this much work each, so the spinner keeps turning and the wait stays short.
+        runtime.Scenes.sliceBudget = LoadSliceSeconds;
         var inputDriver = WingSlide.Game.GameBootstrap.InputDriver(runtime);
         using var extras = new WindowExtras(); // gamepads, the pause on focus loss, the fullscreen setting, sound
         // The window holds the game's frames while its pause menu is up, and says whether there is sound to set.

@@ -1,8 +1,8 @@
 namespace WingSlide.Engine;
 
 /// <summary>
-/// Object templates by resource path ("Cars/Arion"). A template is built on first request; a request completes at the end of the frame
-/// in which it was made and reads as done from the next frame on.
+/// Object templates by resource path ("Cars/Arion"). A template is built on first request; a request for one not built yet completes
+/// at the end of the frame in which it was made and reads as done from the next frame on, one for a template built before at once.
 /// </summary>
 public sealed class ResourceStore
 {
@@ -35,10 +35,18 @@ public sealed class ResourceStore
         return go;
     }
 
-    /// <summary>As <see cref="Load"/>, carried out at the end of the frame; the request says when it is done and holds the template.</summary>
+    /// <summary>As <see cref="Load"/>, carried out at the end of the frame; the request says when it is done and holds the template. A
+    /// template built before is there already: its request is done at once, so a caller that tests it right away goes on in the same
+    /// frame (a restart does not wait a frame per car).</summary>
     public ResourceRequest LoadAsync(string path)
     {
         var r = new ResourceRequest();
+        if (_built.TryGetValue(path, out var built))
+        {
+            r.asset = built;
+            r.isDone = true;
+            return r;
+        }
         _pending.Add(r);
         _pendingPaths.Add(path);
         return r;
