@@ -1,12 +1,15 @@
 namespace WingSlide.Engine.Tests;
 
-/// <summary>Loading templates: built on the first request, at the end of its frame; a template built before is there at once.</summary>
+/// <summary>Loading templates: built on the first request, at the end of its frame; a template built before can be there at once.</summary>
 public class ResourceStoreTests
 {
-    [Fact]
-    public void A_first_request_completes_at_the_frame_end_and_a_later_one_at_once()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_first_request_completes_at_the_frame_end_and_a_later_one_at_once_when_asked(bool atOnce)
     {
         var host = new HeadlessHost();
+        host.Runtime.Resources.builtAtOnce = atOnce;
         int builds = 0;
         host.Runtime.Resources.Register("Cars/A", () =>
         {
@@ -22,6 +25,8 @@ public class ResourceStoreTests
         Assert.NotNull(first.asset);
 
         var again = host.Runtime.Resources.LoadAsync("Cars/A");
+        Assert.Equal(atOnce, again.isDone);
+        host.Step();
         Assert.True(again.isDone);
         Assert.Same(first.asset, again.asset);
         Assert.Equal(1, builds);

@@ -96,6 +96,7 @@ internal static class WindowHost
         var runtime = GameStarter.Create(options);
         // A level loads in as few frames as fit this much work each, so the spinner keeps turning and the wait stays short.
         runtime.Scenes.sliceBudget = LoadSliceSeconds;
+        runtime.Resources.builtAtOnce = true;
         var inputDriver = WingSlide.Game.GameBootstrap.InputDriver(runtime);
         using var extras = new WindowExtras(); // gamepads, the pause on focus loss, the fullscreen setting, sound
         // The window holds the game's frames while its pause menu is up, and says whether there is sound to set.

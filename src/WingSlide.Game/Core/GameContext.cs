@@ -41,12 +41,6 @@ public sealed class GameContext : RuntimeService
     /// level is built.</summary>
     public Func<Scene, int, System.Collections.IEnumerator>? levelSlices;
 
-    /// <summary>The parts of the last level this run built that a restart of it can use again (see <see cref="LevelWorldCache"/>).</summary>
-    public LevelWorldCache? levelWorldCache;
-
-    /// <summary>Whether a level's built parts are kept for a restart of it (on by default; off builds every level from nothing).</summary>
-    public bool keepLevelWorlds = true;
-
     /// <summary>Builders of further garage controls (the settings button, the free ride), run after the garage's own canvases.</summary>
     public readonly List<Action> garageExtras = new();
 

@@ -23,7 +23,7 @@ public class LevelWorldCacheTests
     {
         var options = new GameOptions { level = level, autopilot = true, races = 2, seed = 5, fresh = true };
         var rt = GameBootstrap.Create(options);
-        rt.Service<GameContext>().keepLevelWorlds = keep;
+        rt.Service<LevelWorlds>().keep = keep;
         var drive = GameBootstrap.InputDriver(rt);
         var run = new Run();
         var phases = new StringBuilder();
@@ -109,11 +109,11 @@ public class LevelWorldCacheTests
     {
         using var run = new GameRun(new GameOptions { seed = 2, fresh = true });
         run.Started();
-        var context = run.rt.Service<GameContext>();
+        var worlds = run.rt.Service<LevelWorlds>();
         run.gm.level = 2;
         run.gm.ChangeSceneFromGarageToLevel();
         run.WaitForSceneChange();
-        var two = context.levelWorldCache;
+        var two = worlds.kept;
         Assert.NotNull(two);
         Assert.Same(LevelCatalog.Get(2), two.data);
         Assert.True(two.meshCount > 50);
@@ -132,10 +132,10 @@ public class LevelWorldCacheTests
 
         run.gm.ChangeSceneFromLevelToGarage();
         run.WaitForSceneChange();
-        Assert.Same(two, context.levelWorldCache);
+        Assert.Same(two, worlds.kept);
         run.gm.level = 3;
         run.gm.ChangeSceneFromGarageToLevel();
         run.WaitForSceneChange();
-        Assert.Same(LevelCatalog.Get(3), context.levelWorldCache?.data);
+        Assert.Same(LevelCatalog.Get(3), worlds.kept?.data);
     }
 }

@@ -21,11 +21,13 @@ public sealed partial class LevelWorldBuilder
     private const int FarSegments = 10, FarRimSides = 5;
     private const float FarDistance = 140f;
 
-    /// <summary>Drawn pieces of the slide made per slice of a sliced load.</summary>
+    /// <summary>Drawn pieces of the slide made per slice of a load that packs its slices by time (the window's).</summary>
     private const int SlidePiecesPerSlice = 24;
 
     private System.Collections.IEnumerator BuildSlide()
     {
+        // A load of one slice a frame (fixed frame times) keeps the slide in one, so such runs load in the frames they always did.
+        bool finer = Runtime.Current is { } rt && rt.Scenes.sliceBudget > 0;
         var root = new GameObject("Slide");
         var material = Lit("Slide", Color.White, 0.55f);
 
@@ -62,7 +64,7 @@ public sealed partial class LevelWorldBuilder
                     mr.lodMesh = Keep(() => SlideMeshBuilder.BuildVisual(_path, far, va, vb, VisualStep, FarTolerance));
                     mr.lodDistance = FarDistance;
                     mr.material = material;
-                    if (visual % SlidePiecesPerSlice == 0) yield return null;
+                    if (finer && visual % SlidePiecesPerSlice == 0) yield return null;
                 }
 
                 var s = new GameObject("SlideSurface" + Two(surface++), root.transform) { layer = Layers.Slide };

@@ -99,7 +99,7 @@ public sealed partial class LevelWorldBuilder
     {
         // A restart of the level just built finds its path, ground and meshes kept, and makes only its objects; it still takes the
         // same slices, so that a run with fixed frame times loads it in the same frames either way.
-        var cache = LevelWorldCache.For(GameContext.Current, data);
+        var cache = LevelWorlds.For(Runtime.Current, data);
         bool replay = cache.replay;
         // Built exactly as the level controller rebuilds it from the markers, so both curves are the same.
         var path = replay ? cache.path! : new TrackPath(data.ControlPoints());

@@ -29,18 +29,29 @@ public sealed class LevelWorldCache
     /// <summary>Meshes kept (for tests and diagnostics).</summary>
     public int meshCount => meshes.Count;
 
+    /// <summary>True when this holds a whole world to replay.</summary>
+    internal bool replay => complete;
+}
+
+/// <summary>The level worlds a run keeps: the last one built (see <see cref="LevelWorldCache"/>).</summary>
+public sealed class LevelWorlds : RuntimeService
+{
+    /// <summary>The parts of the last level built, or null.</summary>
+    public LevelWorldCache? kept;
+
+    /// <summary>Whether a level's parts are kept for a restart of it (on by default; off builds every level from nothing).</summary>
+    public bool keep = true;
+
     /// <summary>The parts of <paramref name="d"/>'s world when they are kept, else a fresh, empty cache for it.</summary>
-    internal static LevelWorldCache For(GameContext? context, LevelData d)
+    internal static LevelWorldCache For(Runtime? runtime, LevelData d)
     {
-        if (context == null) return new LevelWorldCache { data = d };
-        var kept = context.levelWorldCache;
+        var worlds = runtime?.Service<LevelWorlds>();
+        if (worlds == null) return new LevelWorldCache { data = d };
+        var kept = worlds.kept;
         if (kept != null && kept.complete && ReferenceEquals(kept.data, d)) return kept;
         // Only one level is kept: the one before goes now, before the new one's meshes are made.
         var fresh = new LevelWorldCache { data = d };
-        context.levelWorldCache = context.keepLevelWorlds ? fresh : null;
+        worlds.kept = worlds.keep ? fresh : null;
         return fresh;
     }
-
-    /// <summary>True when this holds a whole world to replay.</summary>
-    internal bool replay => complete;
 }
