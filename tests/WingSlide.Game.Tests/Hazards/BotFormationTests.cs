@@ -49,11 +49,11 @@ public class BotFormationTests
         Assert.True(w.host.RunUntil(() => f.state == BotFormation.State.Running, 200), $"the formation did not form: {f.state} at {w.pf.distanceTravelled} {string.Join(",", ahead.Select(b => b.distanceTravelled + "/" + b.runStarted + "/" + b.onPath))}");
         Assert.InRange(w.pf.distanceTravelled, 100f, 101f);
         Assert.Equal(3, f.members.Count);
-        Assert.Null(behind.GetComponent<AI>()!.formation);
+        Assert.False(behind.GetComponent<AI>()!.inFormation);
         // From here on the bot behind stays put, so that it does not run into the back of the formation.
         behind.GetComponent<AI>()!.enabled = false;
         behind.accelerationRate = behind.speed = 0f;
-        Assert.Null(flying.GetComponent<AI>()!.formation);
+        Assert.False(flying.GetComponent<AI>()!.inFormation);
         Assert.Equal(40f, f.lineSpeed, 3);
 
         // Each of the three bots takes a lane, left to right as they were, and they meet on one line.
@@ -70,7 +70,7 @@ public class BotFormationTests
         ahead[2].ExplodeAndFlyOut();
         w.host.Step();
         Assert.Equal(2, f.members.Count);
-        Assert.Null(ahead[2].GetComponent<AI>()!.formation);
+        Assert.False(ahead[2].GetComponent<AI>()!.inFormation);
 
         Assert.True(w.host.RunUntil(() => f.state == BotFormation.State.Done, 1000), "the formation did not break up");
         Assert.InRange(f.line, 800f, 801f);
@@ -80,7 +80,7 @@ public class BotFormationTests
         foreach (var b in new[] { ahead[0], ahead[1] })
         {
             var ai = b.GetComponent<AI>()!;
-            Assert.Null(ai.formation);
+            Assert.False(ai.inFormation);
             Assert.InRange(ai.targetMaxSpeed, ai.initMaxSpeed - 1f, ai.initMaxSpeed + 10f);
         }
         Assert.NotEqual(-0.5f, ahead[1].GetComponent<AI>()!.targetDeviation);
