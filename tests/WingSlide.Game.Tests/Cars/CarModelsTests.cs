@@ -175,7 +175,7 @@ public class CarModelsTests
             var r = Templates[index].transform.Find(name)!.gameObject.GetComponent<MeshRenderer>()!;
             var lod = r.lodMesh;
             Assert.NotNull(lod);
-            Assert.Equal(CarModels.FarDistance, r.lodDistance);
+            Assert.Equal(name.StartsWith("Wheel", StringComparison.Ordinal) ? CarModels.FarWheelDistance : CarModels.FarDistance, r.lodDistance);
             // A few centimetres at most: beyond the switching distance that is under a pixel.
             Assert.True(Vector3.Distance(r.mesh!.boundsMin, lod!.boundsMin) < 0.04f && Vector3.Distance(r.mesh.boundsMax, lod.boundsMax) < 0.04f,
                 $"{name}: {lod.boundsMin}..{lod.boundsMax} against {r.mesh.boundsMin}..{r.mesh.boundsMax}");

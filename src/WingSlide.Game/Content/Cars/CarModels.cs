@@ -15,9 +15,12 @@ public static class CarModels
     /// <summary>Local rotation of the folded right wing.</summary>
     public static readonly Quaternion WingRFolded = MathX.Euler(0f, 90f, 0f);
 
-    /// <summary>Body, cabin and wheels farther than this from the camera are drawn from copies with fewer rings and sides: there the
-    /// coarser outline strays less than a pixel from the full one at 540×960, and most cars in view are that far.</summary>
-    public const float FarDistance = 32f;
+    /// <summary>Body and cabin farther than this from the camera are drawn from copies with fewer rings and sides: there the coarser
+    /// outline strays less than a pixel from the full one at 540×960. The player's car, a few metres from the camera, never is.</summary>
+    public const float FarDistance = 22f;
+
+    /// <summary>Wheels switch farther out: their spokes, left out of the far copy, show a little longer.</summary>
+    public const float FarWheelDistance = 32f;
 
     /// <summary>Share of the sides of the round trim pieces in the far copies.</summary>
     private const float FarDetail = 0.45f;
@@ -77,16 +80,16 @@ public static class CarModels
         Far(cabin, CarParts.Cabin(b, name + " cabin far"));
         var frontFar = CarParts.Wheel(b, plan.wheelRadius, name + " wheel far");
         var rearFar = plan.rearWheelRadius == plan.wheelRadius ? frontFar : CarParts.Wheel(b, plan.rearWheelRadius, name + " rear wheel far");
-        for (int i = 0; i < wheels.Length; i++) Far(wheels[i], i < 2 ? frontFar : rearFar);
+        for (int i = 0; i < wheels.Length; i++) Far(wheels[i], i < 2 ? frontFar : rearFar, FarWheelDistance);
         b.mb.detail = 1f;
         b.far = false;
         return root;
     }
 
-    private static void Far(MeshRenderer r, Mesh far)
+    private static void Far(MeshRenderer r, Mesh far, float distance = FarDistance)
     {
         r.lodMesh = far;
-        r.lodDistance = FarDistance;
+        r.lodDistance = distance;
     }
 
     /// <summary>Registers "Cars/" + name for every car name; each template is built on its first load.</summary>
