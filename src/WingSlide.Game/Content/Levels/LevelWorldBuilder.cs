@@ -104,6 +104,7 @@ public sealed partial class LevelWorldBuilder
             jumpPads = hazards.pads,
             noFlyZones = hazards.noFly,
             spinners = hazards.spinners,
+            formations = hazards.formations,
             gaps = b._gaps.ToArray(),
             map = b._map,
         };
