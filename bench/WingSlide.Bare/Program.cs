@@ -19,19 +19,26 @@ public static unsafe class Program
           CAPTURE        a file the game wrote with WINGSLIDE_CAPTURE=PATH during a window race
           --repeat N     frames drawn of each captured frame (default 60), after a few unmeasured ones
           --msaa 0|1     multisampling (default 0, as the game chooses on a software rasteriser; WINGSLIDE_MSAA also sets it)
+          --flat         a one-colour fragment shader instead of the game's (what the lighting, fog and patterns cost)
+          --sky-only     only the sky: what clearing and filling the screen costs
+          --fragment F   the fragment shader in file F instead (to try a change to the game's shader)
         """;
 
     public static int Main(string[] args)
     {
         string? path = null;
         int repeat = 60;
-        bool msaa = Environment.GetEnvironmentVariable("WINGSLIDE_MSAA") == "1";
+        bool msaa = Environment.GetEnvironmentVariable("WINGSLIDE_MSAA") == "1", flat = false, skyOnly = false;
+        string? fragment = null;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
             {
                 case "--repeat" when i + 1 < args.Length: repeat = Math.Max(1, int.Parse(args[++i], CultureInfo.InvariantCulture)); break;
                 case "--msaa" when i + 1 < args.Length: msaa = args[++i] == "1"; break;
+                case "--flat": flat = true; break;
+                case "--sky-only": skyOnly = true; break;
+                case "--fragment" when i + 1 < args.Length: fragment = File.ReadAllText(args[++i]); break;
                 case "--help" or "-h":
                     Console.WriteLine(Usage);
                     return 0;
@@ -75,7 +82,7 @@ public static unsafe class Program
             return 3;
         }
         Raylib.SetTargetFPS(0);
-        var shader = Raylib.LoadShaderFromMemory(WorldShader.Vertex, WorldShader.Fragment);
+        var shader = Raylib.LoadShaderFromMemory(WorldShader.Vertex, fragment ?? (flat ? FlatFragment : WorldShader.Fragment));
         var material = Raylib.LoadMaterialDefault();
         material.Shader = shader;
         var loc = new Locations(shader);
@@ -85,6 +92,7 @@ public static unsafe class Program
         long triangles = 0, other = 0;
         foreach (var f in file.frames)
         {
+            if (skyOnly) f.draws.Clear();
             foreach (var d in f.draws) triangles += file.meshes[d.mesh].triangleCount;
             other += f.otherTriangles;
         }
@@ -116,6 +124,16 @@ public static unsafe class Program
             + $"(+{other / file.frames.Count} in shadows, particles and the interface, not drawn here), mean {mean:0.00} ms, p95 {p95:0.00} ms, {1000.0 / mean:0.0} fps"));
         return 0;
     }
+
+    private const string FlatFragment =
+        """
+        #version 330
+        in vec4 fragColor;
+        in float fragFog;
+        uniform vec4 uColor;
+        out vec4 finalColor;
+        void main() { finalColor = vec4(uColor.rgb * fragColor.rgb + fragFog * 0.0, 1.0); }
+        """;
 
     private sealed class Locations
     {
