@@ -20,7 +20,10 @@ public static class Program
           --sections         also split the driving frame into its parts (physics, updates, ...)
           --no-warmup        skip the unmeasured warm-up races (figures then include jitting)
           --long N           also race the longest level's course repeated N times (default 4; 0: not)
-          --window           measure the real window instead (xvfb-run when installed), at 540x960
+          --window           measure the real window instead (xvfb-run when installed), at 540x960, in the shipped build
+                             (published with ReadyToRun as the downloads are, cached until the sources change)
+          --load-profile     headless: split each loading frame of the levels' first load and of a restart into its parts
+          --jit              window: run the plain build (dotnet build, compiled by the JIT as it runs) instead
           --msaa 0|1         window: force multisampling off or on (default: the game's own choice)
           --env NAME=VALUE   window: set an environment variable for the game (repeatable), e.g. LP_NUM_THREADS=4
           --triangles        window: also count the triangles of a racing frame by what they belong to (terrain, cars, ...)
@@ -35,7 +38,7 @@ public static class Program
     {
         var levels = new List<int>();
         int seed = 7, maxFrames = 12000, longCopies = 4;
-        bool window = false, sections = false, warmup = true, triangles = false, bare = false;
+        bool window = false, sections = false, warmup = true, jit = false, loadProfile = false, triangles = false, bare = false;
         string? msaa = null;
         var env = new Dictionary<string, string>();
         for (int i = 0; i < args.Length; i++)
@@ -50,6 +53,8 @@ public static class Program
                 case "--max-frames": maxFrames = int.Parse(Next(args, ref i), CultureInfo.InvariantCulture); break;
                 case "--long": longCopies = int.Parse(Next(args, ref i), CultureInfo.InvariantCulture); break;
                 case "--window": window = true; break;
+                case "--jit": jit = true; break;
+                case "--load-profile": loadProfile = true; break;
                 case "--sections": sections = true; break;
                 case "--no-warmup": warmup = false; break;
                 case "--triangles": triangles = true; break;
@@ -70,7 +75,12 @@ public static class Program
         }
         if (levels.Count == 0)
             for (int l = 1; l <= LevelCatalog.Count; l++) levels.Add(l);
-        return window ? RunWindow(levels, seed, msaa, env, triangles, bare) : RunHeadless(levels, seed, maxFrames, sections, warmup, longCopies);
+        if (loadProfile)
+        {
+            foreach (int level in levels) LoadProfile.Run(level, seed);
+            return 0;
+        }
+        return window ? RunWindow(levels, seed, msaa, env, jit, triangles, bare) : RunHeadless(levels, seed, maxFrames, sections, warmup, longCopies);
     }
 
     private static string Next(string[] args, ref int i)
@@ -146,17 +156,40 @@ public static class Program
         return 0;
     }
 
-    private static int RunWindow(List<int> levels, int seed, string? msaa, Dictionary<string, string> env, bool triangles, bool bare)
+    private static int RunWindow(List<int> levels, int seed, string? msaa, Dictionary<string, string> env, bool jit, bool triangles, bool bare)
     {
-        string dll = DesktopDll(out string project, out string configuration);
-        if (!BuildDesktop(project, configuration) || !File.Exists(dll))
+        GameCommand? command;
+        if (jit)
         {
-            Console.Error.WriteLine("bench: could not build the desktop executable " + dll);
-            return 1;
+            string dll = DesktopDll(out string project, out string configuration);
+            if (!BuildDesktop(project, configuration) || !File.Exists(dll))
+            {
+                Console.Error.WriteLine("bench: could not build the desktop executable " + dll);
+                return 1;
+            }
+            command = new GameCommand(WindowBench.Dotnet, new[] { dll }, $"plain {configuration} build, JIT");
         }
-        string? bareDll = bare ? BareBench.Build(Path.GetFullPath(Path.Combine(project, "..", "..")), configuration, new DirectoryInfo(Path.GetDirectoryName(dll)!).Name) : null;
+        else
+        {
+            string? repo = RepoRoot();
+            string error = "";
+            command = repo != null ? ShippedBuild.Get(repo, out error) : null;
+            if (command == null)
+            {
+                Console.Error.WriteLine("bench: could not publish the shipped build" + (repo == null ? ": no repository found above the bench" : ": " + error));
+                return 1;
+            }
+        }
+        string? bareDll = null;
+        if (bare)
+        {
+            // The bare program in the bench's own configuration.
+            var own = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
+            string? root = RepoRoot();
+            bareDll = root != null ? BareBench.Build(root, own.Parent?.Name ?? "Release", own.Name) : null;
+        }
         var bareLines = new List<string>();
-        Console.WriteLine($"WingSlide window benchmark: 540x960, no frame cap, autopilot, seed {seed}, {(msaa == null ? "multisampling as the game chooses" : msaa == "1" ? "MSAA 4x" : "no MSAA")}, "
+        Console.WriteLine($"WingSlide window benchmark: {command.description}, 540x960, no frame cap, autopilot, seed {seed}, {(msaa == null ? "multisampling as the game chooses" : msaa == "1" ? "MSAA 4x" : "no MSAA")}, "
             + "each level raced twice in one process: the first race after launch, then a warm one after a restart"
             + (env.Count > 0 ? ", " + string.Join(" ", env.Select(kv => kv.Key + "=" + kv.Value)) : ""));
         Console.WriteLine("level  race   load ms  worst ms   frames  mean ms   p95 ms   p99 ms   max ms  >33ms  GCs      fps");
@@ -166,7 +199,7 @@ public static class Program
             string countPath = DrawCounts.NewPath(), capturePath = BareBench.NewPath();
             if (triangles) env[DrawCounts.Variable] = countPath;
             if (bareDll != null) env[BareBench.Variable] = capturePath;
-            var r = WindowBench.Run(dll, level, seed, 540, 960, msaa, env);
+            var r = WindowBench.Run(command, level, seed, 540, 960, msaa, env);
             env.Remove(DrawCounts.Variable);
             env.Remove(BareBench.Variable);
             if (triangles && DrawCounts.Read(countPath) is { } c) counts.Add((level, c));
@@ -219,6 +252,13 @@ public static class Program
     {
         var a = typeof(Program).Assembly.GetCustomAttributes(typeof(System.Diagnostics.DebuggableAttribute), false);
         return a.Length == 0 || !((System.Diagnostics.DebuggableAttribute)a[0]).IsJITOptimizerDisabled;
+    }
+
+    private static string? RepoRoot()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "WingSlide.slnx"))) return d.FullName;
+        return null;
     }
 
     // The desktop build of the bench's own configuration.
