@@ -40,7 +40,10 @@ internal static class CourseGenerator
         var p = new CoursePatterns(d, rng, BaseSlope, plan.ejectionForce);
         float heading = MathF.Round((float)(rng.NextDouble() * 40.0 - 20.0));
 
-        d.Straight(100f, BaseSlope);
+        // Bots running abreast open the course when the plan has them: at the start they are surely ahead of the player.
+        int formation = plan.patterns.FindIndex(q => q.pattern == Pattern.Formation);
+        if (formation >= 0) p.Add(Pattern.Formation, plan.patterns[formation].x);
+        else d.Straight(100f, BaseSlope);
         // Soon after the start a field the bots ahead run into: a driver who steers through it takes the lead early.
         if (plan.startField)
         {
@@ -72,7 +75,7 @@ internal static class CourseGenerator
         {
             var step = plan.patterns[i];
             if (i > 0 && d.length + Estimate(step.pattern) > plan.length - tail) continue;
-            if (step.pattern == Pattern.BendPad && plan.startBendPad) continue;
+            if ((step.pattern == Pattern.BendPad && plan.startBendPad) || step.pattern == Pattern.Formation) continue;
             p.Connector(20f, 50f, blocks, Wide());
             p.Add(step.pattern, step.x);
         }
@@ -108,6 +111,7 @@ internal static class CourseGenerator
         Pattern.NarrowBend => 330f,
         Pattern.Slalom => 420f,
         Pattern.BendPad => 330f,
+        Pattern.Formation => 520f,
         _ => 300f,
     };
 
