@@ -18,6 +18,8 @@ public static class Program
           --seed N           random seed of every race (default 7)
           --max-frames N     frame cap per race (default 12000)
           --sections         also split the driving frame into its parts (physics, updates, ...)
+          --alloc            list the driving frames that allocated, with the sections that did
+          --alloc-detail     as --alloc, and say what allocated (component, routine, service, physics solver)
           --no-warmup        skip the unmeasured warm-up races (figures then include jitting)
           --long N           also race the longest level's course repeated N times (default 4; 0: not)
           --window           measure the real window instead (xvfb-run when installed), at 540x960
@@ -33,6 +35,7 @@ public static class Program
         var levels = new List<int>();
         int seed = 7, maxFrames = 12000, longCopies = 4;
         bool window = false, sections = false, warmup = true;
+        AllocLog? alloc = null;
         string? msaa = null;
         var env = new Dictionary<string, string>();
         for (int i = 0; i < args.Length; i++)
@@ -48,6 +51,8 @@ public static class Program
                 case "--long": longCopies = int.Parse(Next(args, ref i), CultureInfo.InvariantCulture); break;
                 case "--window": window = true; break;
                 case "--sections": sections = true; break;
+                case "--alloc": alloc ??= new AllocLog(false); break;
+                case "--alloc-detail": alloc = new AllocLog(true); break;
                 case "--no-warmup": warmup = false; break;
                 case "--msaa": msaa = Next(args, ref i) == "0" ? "0" : "1"; break;
                 case "--env":
@@ -65,7 +70,7 @@ public static class Program
         }
         if (levels.Count == 0)
             for (int l = 1; l <= LevelCatalog.Count; l++) levels.Add(l);
-        return window ? RunWindow(levels, seed, msaa, env) : RunHeadless(levels, seed, maxFrames, sections, warmup, longCopies);
+        return window ? RunWindow(levels, seed, msaa, env) : RunHeadless(levels, seed, maxFrames, sections, warmup, longCopies, alloc);
     }
 
     private static string Next(string[] args, ref int i)
@@ -74,7 +79,7 @@ public static class Program
         return args[++i];
     }
 
-    private static int RunHeadless(List<int> levels, int seed, int maxFrames, bool sections, bool warmup, int longCopies)
+    private static int RunHeadless(List<int> levels, int seed, int maxFrames, bool sections, bool warmup, int longCopies, AllocLog? alloc)
     {
         // Two long courses, each beside the level it was made from: the longest level's course repeated, and the shortest level's
         // repeated to the same length. Same content, many times the length: the cost of a frame should stay where it was.
@@ -104,15 +109,15 @@ public static class Program
         {
             bool isLong = k >= levels.Count;
             var lr = isLong ? longRuns[k - levels.Count] : null;
-            var r = lr != null ? RaceBench.Run(LongCourse.Number, seed, maxFrames * lr.copies, sections, lr.data)
-                : RaceBench.Run(levels[k], seed, maxFrames, sections);
+            var r = lr != null ? RaceBench.Run(LongCourse.Number, seed, maxFrames * lr.copies, sections, lr.data, alloc)
+                : RaceBench.Run(levels[k], seed, maxFrames, sections, null, alloc);
             r.hazards = (lr != null ? lr.data : LevelCatalog.Get(levels[k])).hazards.Count;
             (isLong ? longResults : results).Add(r);
             string outcome = r.finished ? $"place {r.place}" : "not finished";
             if (r.crashes > 0) outcome += $", {r.crashes} crash{(r.crashes == 1 ? "" : "es")}";
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"{(lr != null ? lr.label : r.level.ToString(CultureInfo.InvariantCulture)),5}  {r.racers,6} {r.hazards,7}  {r.frames,6} {r.drivingFrames,7}  {r.meanUs,7:0.0}{Mark(r.meanUs <= MeanTargetUs)} {r.p99Us,7:0.0}{Mark(r.p99Us <= P99TargetUs)} {r.maxUs,8:0} {r.bytesPerFrame,7:0.#}{Mark(r.bytesPerFrame == 0)} {r.allocatingFrames,8}{Mark(r.allocatingFrames == 0)} {r.gcs,3}{Mark(r.gcs == 0)} {r.loadMs,7:0.0}{Mark(r.loadMs <= LoadTargetMs)} {r.loadMaxMs,6:0.0}{Mark(r.loadMaxMs <= LoadFrameTargetMs)} {r.gameSecondsPerWallSecond,8:0}  {outcome}"));
-            if (r.sectionUs != null)
+            if (sections && r.sectionUs != null)
             {
                 var parts = new List<string>();
                 for (int i = 0; i < r.sectionUs.Length; i++)
@@ -123,7 +128,9 @@ public static class Program
                     if (r.sectionBytes[i] > 0) parts.Add(string.Create(CultureInfo.InvariantCulture, $"{SectionClock.Names[i]} {r.sectionBytes[i]:0.#}"));
                 if (parts.Count > 0) Console.WriteLine("       B per driving frame:  " + string.Join(", ", parts));
             }
+            alloc?.PrintRun();
         }
+        alloc?.PrintTotals();
         for (int k = 0; k < longRuns.Count; k++)
         {
             var lr = longRuns[k];

@@ -79,6 +79,8 @@ public sealed class Routine
         if (finished) return;
         if (!owner.IsAlive) { finished = true; return; }
         bool more;
+        var probe = rt.Probe;
+        probe?.Enter(FrameWork.Routine, _body);
         try
         {
             more = _body.MoveNext();
@@ -87,6 +89,10 @@ public sealed class Routine
         {
             finished = true;
             throw;
+        }
+        finally
+        {
+            probe?.Leave();
         }
         if (finished) return; // stopped from inside
         if (!more) { finished = true; return; }

@@ -111,39 +111,50 @@ public sealed partial class PhysicsWorld
         var b = e.pair.b;
         // A handler earlier in this batch may have taken one of them out of the world.
         if (a.world != this || b.world != this) return;
+        var probe = runtime.Probe;
         if (e.pair.kind == ContactPair.Touch)
         {
-            SendCollision(a.gameObject, b.collisionInfo, e.enter);
-            SendCollision(b.gameObject, a.collisionInfo, e.enter);
+            SendCollision(probe, a.gameObject, b.collisionInfo, e.enter);
+            SendCollision(probe, b.gameObject, a.collisionInfo, e.enter);
             return;
         }
         var trigger = e.pair.kind == ContactPair.TriggerA ? a : b;
         var other = ReferenceEquals(trigger, a) ? b : a;
-        SendTrigger(trigger.gameObject, other, e.enter);
-        SendTrigger(other.gameObject, trigger, e.enter);
+        SendTrigger(probe, trigger.gameObject, other, e.enter);
+        SendTrigger(probe, other.gameObject, trigger, e.enter);
     }
 
-    private static void SendTrigger(GameObject go, Collider other, bool enter)
+    private static void SendTrigger(IFrameProbe? probe, GameObject go, Collider other, bool enter)
     {
         var list = go.components;
         for (int i = 0; i < list.Count; i++)
         {
             var c = list[i];
             if (!c.isActiveAndEnabled) continue;
-            if (enter) c.OnTriggerEnter(other);
-            else c.OnTriggerExit(other);
+            probe?.Enter(FrameWork.Contact, c);
+            try
+            {
+                if (enter) c.OnTriggerEnter(other);
+                else c.OnTriggerExit(other);
+            }
+            finally { probe?.Leave(); }
         }
     }
 
-    private static void SendCollision(GameObject go, Collision other, bool enter)
+    private static void SendCollision(IFrameProbe? probe, GameObject go, Collision other, bool enter)
     {
         var list = go.components;
         for (int i = 0; i < list.Count; i++)
         {
             var c = list[i];
             if (!c.isActiveAndEnabled) continue;
-            if (enter) c.OnCollisionEnter(other);
-            else c.OnCollisionExit(other);
+            probe?.Enter(FrameWork.Contact, c);
+            try
+            {
+                if (enter) c.OnCollisionEnter(other);
+                else c.OnCollisionExit(other);
+            }
+            finally { probe?.Leave(); }
         }
     }
 

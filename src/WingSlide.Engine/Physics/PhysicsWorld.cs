@@ -374,7 +374,10 @@ public sealed partial class PhysicsWorld : RuntimeService
         BeginPairs();
         SweepMoves();
         OverlapStaticMeshes();
-        _world.Step(dt, false);
+        var probe = runtime.Probe;
+        probe?.Enter(FrameWork.PhysicsSolver, null);
+        try { _world.Step(dt, false); }
+        finally { probe?.Leave(); }
         PullRigidbodies();
         CollectContactPairs();
         RaiseCallbacks();
