@@ -389,6 +389,8 @@ public sealed partial class PhysicsWorld
         var link = new BodyLink(body, BodyKind.Static, mesh, null, isMeshProxy: true);
         body.AffectedByGravity = false;
         body.MotionType = MotionType.Static;
+        ReserveFor(body, BodyKind.Static, true);
+        ReserveMeshProxy(body, mesh.meshCount);
         return link;
     }
 }

@@ -96,6 +96,8 @@ public sealed partial class PhysicsWorld : RuntimeService
     internal void Register(Collider c)
     {
         if (_disposed || c.world == this) return;
+        // What a collision callback names is made now, not at the first contact in the middle of a race.
+        _ = c.collisionInfo;
         c.world = this;
         c.id = ++_nextId;
         colliderCount++;
@@ -238,6 +240,7 @@ public sealed partial class PhysicsWorld : RuntimeService
         _shapeScratch.Clear();
         body.AffectedByGravity = false;
         body.MotionType = kind == BodyKind.Static ? MotionType.Static : MotionType.Kinematic;
+        ReserveFor(body, kind, false);
         c.WorldPose(out var p, out var q);
         body.Position = p;
         body.Orientation = q;
@@ -321,6 +324,7 @@ public sealed partial class PhysicsWorld : RuntimeService
         body.AngularVelocity = rb.storedAngularVelocity;
         rb.appliedDrag = rb.appliedAngularDrag = float.NaN;
         ApplyMass(rb);
+        ReserveFor(body, BodyKind.Dynamic, false);
     }
 
     private void DestroyDynamicBody(Rigidbody rb)

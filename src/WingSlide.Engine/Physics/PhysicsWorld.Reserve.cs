@@ -1,0 +1,167 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Reflection;
+using System.Runtime.CompilerServices;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace WingSlide.Engine;
+
+/// <summary>
+/// Room made in Jitter's own bookkeeping while bodies are made (loading, the countdown), so that the contacts of a race find it ready:
+/// Jitter grows its pools, its pair table and each body's contact set the first time a contact needs them, which would allocate in the
+/// middle of a race whenever an obstacle first comes down or a car first touches one. Capacity only: no body, shape or contact is
+/// added, so a race steps exactly as it would without (Jitter's collections keep their order whatever their capacity).
+/// </summary>
+public sealed partial class PhysicsWorld
+{
+    /// <summary>Contacts a body has room for at once (a box on the ground touches a few triangles; a car a few obstacles).</summary>
+    internal const int ContactsPerBody = 16;
+
+    /// <summary>Contacts a static mesh's stand-in has room for, per dynamic body in the world (they all may come to rest on it).</summary>
+    internal const int MeshContactsPerDynamicBody = 8;
+
+    /// <summary>Moving bodies a moving body has room to touch at once, and bodies an island of touching bodies has room for.</summary>
+    internal const int ConnectionsPerBody = 8, BodiesPerIsland = 8;
+
+    /// <summary>Contacts alive at once the world has room for, per moving body, beyond a floor.</summary>
+    internal const int ContactsPerMovingBody = 8, ContactsFloor = 64;
+
+    private int _movingBodies;
+    private int _reservedContacts, _reservedIslands;
+
+    /// <summary>Makes room for <paramref name="body"/>'s contacts, and in the world for what one more body may bring.</summary>
+    private void ReserveFor(JBody body, BodyKind kind, bool meshProxy)
+    {
+        if (_disposed) return;
+        int contacts = meshProxy ? ContactsPerBody + MeshContactsPerDynamicBody * CountDynamic() : ContactsPerBody;
+        JitterRoom.Contacts(body).EnsureCapacity(contacts);
+        if (kind == BodyKind.Static) return;
+        JitterRoom.Connections(body).EnsureCapacity(ConnectionsPerBody);
+        JitterRoom.Bodies(body.Island).EnsureCapacity(BodiesPerIsland);
+        _movingBodies++;
+        ReserveWorld();
+    }
+
+    private int CountDynamic()
+    {
+        int n = 0;
+        for (int i = 0; i < _rigidbodies.Count; i++)
+            if (_rigidbodies[i].link != null) n++;
+        return n;
+    }
+
+    // The world's pools and tables, sized for every moving body touching a few others.
+    private void ReserveWorld()
+    {
+        int contacts = ContactsFloor + ContactsPerMovingBody * _movingBodies;
+        if (contacts > _reservedContacts)
+        {
+            var pool = JitterRoom.ArbiterPool(_world);
+            pool.EnsureCapacity(2 * contacts);
+            while (pool.Count < contacts) pool.Push(new Arbiter());
+            // The shard of a pair follows its hash; room for twice the even share keeps an uneven spread from growing one.
+            var shards = JitterRoom.ArbiterShards(_world);
+            if (shards != null)
+            {
+                int perShard = 2 * contacts / shards.Length + 8;
+                for (int i = 0; i < shards.Length; i++) shards[i].EnsureCapacity(perShard);
+            }
+            JitterRoom.DispatchArbiters(_world).EnsureCapacity(contacts);
+            JitterRoom.RetiredArbiters(_world).EnsureCapacity(contacts);
+            JitterRoom.GrowBag<Arbiter>(_world, "deferredArbiters", contacts);
+            JitterRoom.GrowBag<Jitter2.Unmanaged.JHandle<ContactData>>(_world, "brokenArbiters", contacts);
+            _reservedContacts = contacts;
+        }
+        // Every moving body's island may be taken apart and put together again; the pool holds them all.
+        int islands = 2 * _movingBodies + 8;
+        if (islands > _reservedIslands)
+        {
+            var pool = JitterRoom.IslandPool(_world);
+            pool.EnsureCapacity(2 * islands);
+            while (pool.Count < islands)
+            {
+                var island = new Island();
+                JitterRoom.Bodies(island).EnsureCapacity(BodiesPerIsland);
+                pool.Push(island);
+            }
+            _reservedIslands = islands;
+        }
+    }
+
+    /// <summary>Room for a static mesh's stand-in triangles in their body and in Jitter's tree, made with the stand-in body.</summary>
+    private void ReserveMeshProxy(JBody body, int triangles)
+    {
+        if (_disposed) return;
+        JitterRoom.Shapes(body).EnsureCapacity(triangles);
+        JitterRoom.TreeFreeNodes(_world.DynamicTree).EnsureCapacity(2 * triangles);
+    }
+
+    /// <summary>Jitter's private collections, reached for their capacity only.</summary>
+    private static class JitterRoom
+    {
+        [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalContacts")]
+        public static extern ref HashSet<Arbiter> Contacts(JBody body);
+
+        [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalConnections")]
+        public static extern ref List<JBody> Connections(JBody body);
+
+        [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalShapes")]
+        public static extern ref List<RigidBodyShape> Shapes(JBody body);
+
+        [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalBodies")]
+        public static extern ref HashSet<JBody> Bodies(Island island);
+
+        [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "arbiterPool")]
+        public static extern ref Stack<Arbiter> ArbiterPool(World world);
+
+        [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "islandPool")]
+        public static extern ref Stack<Island> IslandPool(World world);
+
+        [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "dispatchArbiters")]
+        public static extern ref List<Arbiter> DispatchArbiters(World world);
+
+        [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "retiredArbiters")]
+        public static extern ref List<Arbiter> RetiredArbiters(World world);
+
+        // The pair table and the bags are of Jitter's internal types, which an accessor cannot name: they are reached by reflection,
+        // once per body made. A missing field (another Jitter) leaves that room unmade; the engine's tests notice.
+        private const BindingFlags Private = BindingFlags.Instance | BindingFlags.NonPublic;
+
+        /// <summary>The shards of the world's pair-to-contact table, or null if not found.</summary>
+        [DynamicDependency(DynamicallyAccessedMemberTypes.NonPublicFields, typeof(World))]
+        [DynamicDependency(DynamicallyAccessedMemberTypes.NonPublicFields, "Jitter2.DataStructures.ShardedDictionary`2", "Jitter2")]
+        [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "The fields are kept by the dependencies above.")]
+        public static Dictionary<ArbiterKey, Arbiter>[]? ArbiterShards(World world)
+        {
+            var table = typeof(World).GetField("arbiters", Private)?.GetValue(world);
+            return table?.GetType().GetField("dictionaries", Private)?.GetValue(table) as Dictionary<ArbiterKey, Arbiter>[];
+        }
+
+        /// <summary>Grows the array of the world's bag <paramref name="field"/> to at least <paramref name="size"/>, keeping what it holds.</summary>
+        [DynamicDependency(DynamicallyAccessedMemberTypes.NonPublicFields, typeof(World))]
+        [DynamicDependency(DynamicallyAccessedMemberTypes.NonPublicFields, "Jitter2.DataStructures.SlimBag`1", "Jitter2")]
+        [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "The fields are kept by the dependencies above.")]
+        public static bool GrowBag<T>(World world, string field, int size)
+        {
+            var bag = typeof(World).GetField(field, Private)?.GetValue(world);
+            var arrayField = bag?.GetType().GetField("array", Private);
+            if (arrayField?.GetValue(bag) is not T[] array) return false;
+            // A bag doubles its own array when full; a power-of-two multiple of it keeps to that.
+            int n = Math.Max(1, array.Length);
+            while (n < size) n *= 2;
+            if (n > array.Length)
+            {
+                Array.Resize(ref array, n);
+                arrayField.SetValue(bag, array);
+            }
+            return true;
+        }
+
+        [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "freeNodes")]
+        public static extern ref Stack<int> TreeFreeNodes(DynamicTree tree);
+
+    }
+}
