@@ -100,6 +100,7 @@ internal sealed class AllocProbe : IFrameProbe
             FrameWork.Update => "Update",
             FrameWork.LateUpdate => "LateUpdate",
             FrameWork.Routine => "routine",
+            FrameWork.RoutineStart => "routine start",
             FrameWork.PhysicsSolver => "physics solver",
             FrameWork.Contact => "contact callback",
             FrameWork.EndOfFrame => "end of frame",

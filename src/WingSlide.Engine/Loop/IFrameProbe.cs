@@ -13,6 +13,8 @@ public enum FrameWork
     LateUpdate,
     /// <summary>One step of a routine; the subject is the routine's body (its type names the routine).</summary>
     Routine,
+    /// <summary>A routine joining the loop, its first step included; the subject is its body.</summary>
+    RoutineStart,
     /// <summary>The physics library's own step; no subject.</summary>
     PhysicsSolver,
     /// <summary>A trigger or collision callback of a component.</summary>

@@ -61,6 +61,8 @@ public sealed partial class LevelManager
         PathFollower.ReserveTimedEffects(8);
         AIPathFollower.ReserveTimedEffects(16);
         CameraManagement.ReserveShakes(8);
+        CameraManagement.ReserveViews(4);
+        PathFollower.ReserveLiftOffs(2);
     }
 
     private const int RacePoolTweens = 96, RacePoolRoutines = 48;
