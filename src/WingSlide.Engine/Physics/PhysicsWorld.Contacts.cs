@@ -11,7 +11,7 @@ public sealed partial class PhysicsWorld
     private HashSet<ContactPair> _current = new(256);
     private HashSet<ContactPair> _previous = new(256);
     private readonly List<ContactEvent> _events = new(64);
-    private readonly List<ContactPair> _pairScratch = new();
+    private readonly List<ContactPair> _pairScratch = new(64);
     private static readonly Comparison<ContactEvent> EventOrder = CompareEvents;
 
     /// <summary>Overlapping pairs found by the last step (triggers, kinematic contacts and Jitter contacts).</summary>

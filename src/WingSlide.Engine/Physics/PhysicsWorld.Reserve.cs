@@ -39,6 +39,8 @@ public sealed partial class PhysicsWorld
         int contacts = meshProxy ? ContactsPerBody + MeshContactsPerDynamicBody * CountDynamic() : ContactsPerBody;
         JitterRoom.Contacts(body).EnsureCapacity(contacts);
         if (kind == BodyKind.Static) return;
+        // Room in the moves swept each step for every kinematic body.
+        if (kind == BodyKind.Kinematic && _moves.Length < _kinematics.Count + 1) Array.Resize(ref _moves, 2 * (_kinematics.Count + 1));
         JitterRoom.Connections(body).EnsureCapacity(ConnectionsPerBody);
         JitterRoom.Bodies(body.Island).EnsureCapacity(BodiesPerIsland);
         _movingBodies++;
@@ -73,6 +75,8 @@ public sealed partial class PhysicsWorld
             JitterRoom.RetiredArbiters(_world).EnsureCapacity(contacts);
             JitterRoom.GrowBag<Arbiter>(_world, "deferredArbiters", contacts);
             JitterRoom.GrowBag<Jitter2.Unmanaged.JHandle<ContactData>>(_world, "brokenArbiters", contacts);
+            // Every shape of every moving body may move in one step.
+            JitterRoom.GrowBag<IDynamicTreeProxy>(_world.DynamicTree, "movedProxies", contacts);
             _reservedContacts = contacts;
         }
         // Every moving body's island may be taken apart and put together again; the pool holds them all.
@@ -91,12 +95,29 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>Room for a static mesh's stand-in triangles in their body and in Jitter's tree, made with the stand-in body.</summary>
+    /// <summary>
+    /// Room for a static mesh's stand-in triangles in their body and in Jitter's tree, made with the stand-in body: they join the tree
+    /// one by one in the race as dynamic bodies come near, each a leaf and a branch.
+    /// </summary>
     private void ReserveMeshProxy(JBody body, int triangles)
     {
         if (_disposed) return;
+        _meshProxyTriangles += triangles;
         JitterRoom.Shapes(body).EnsureCapacity(triangles);
-        JitterRoom.TreeFreeNodes(_world.DynamicTree).EnsureCapacity(2 * triangles);
+        var tree = _world.DynamicTree;
+        JitterRoom.TreeFreeNodes(tree).EnsureCapacity(2 * _meshProxyTriangles);
+        var proxies = JitterRoom.TreeProxies(tree);
+        JitterRoom.Grow(ref JitterRoom.Elements(proxies), proxies.Count + triangles);
+        JitterRoom.GrowNodes(tree, 2 * (proxies.Count + triangles) + 64);
+    }
+
+    private int _meshProxyTriangles;
+
+    // A field of a generic type is reached through an accessor of the same type parameters.
+    private static class SetRoom<T> where T : class, Jitter2.DataStructures.IPartitionedSetIndex
+    {
+        [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "elements")]
+        public static extern ref T[] Elements(Jitter2.DataStructures.PartitionedSet<T> set);
     }
 
     /// <summary>Jitter's private collections, reached for their capacity only.</summary>
@@ -140,13 +161,14 @@ public sealed partial class PhysicsWorld
             return table?.GetType().GetField("dictionaries", Private)?.GetValue(table) as Dictionary<ArbiterKey, Arbiter>[];
         }
 
-        /// <summary>Grows the array of the world's bag <paramref name="field"/> to at least <paramref name="size"/>, keeping what it holds.</summary>
+        /// <summary>Grows the array of the bag <paramref name="field"/> of <paramref name="owner"/> to at least <paramref name="size"/>, keeping what it holds.</summary>
         [DynamicDependency(DynamicallyAccessedMemberTypes.NonPublicFields, typeof(World))]
+        [DynamicDependency(DynamicallyAccessedMemberTypes.NonPublicFields, typeof(DynamicTree))]
         [DynamicDependency(DynamicallyAccessedMemberTypes.NonPublicFields, "Jitter2.DataStructures.SlimBag`1", "Jitter2")]
         [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "The fields are kept by the dependencies above.")]
-        public static bool GrowBag<T>(World world, string field, int size)
+        public static bool GrowBag<T>(object owner, string field, int size)
         {
-            var bag = typeof(World).GetField(field, Private)?.GetValue(world);
+            var bag = owner.GetType().GetField(field, Private)?.GetValue(owner);
             var arrayField = bag?.GetType().GetField("array", Private);
             if (arrayField?.GetValue(bag) is not T[] array) return false;
             // A bag doubles its own array when full; a power-of-two multiple of it keeps to that.
@@ -162,6 +184,37 @@ public sealed partial class PhysicsWorld
 
         [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "freeNodes")]
         public static extern ref Stack<int> TreeFreeNodes(DynamicTree tree);
+
+        [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "proxies")]
+        public static extern ref Jitter2.DataStructures.PartitionedSet<IDynamicTreeProxy> TreeProxies(DynamicTree tree);
+
+        public static ref IDynamicTreeProxy[] Elements(Jitter2.DataStructures.PartitionedSet<IDynamicTreeProxy> set)
+            => ref SetRoom<IDynamicTreeProxy>.Elements(set);
+
+        /// <summary>Grows <paramref name="array"/> to at least <paramref name="size"/> by doublings, keeping what it holds.</summary>
+        public static void Grow<T>(ref T[] array, int size)
+        {
+            int n = Math.Max(1, array.Length);
+            while (n < size) n *= 2;
+            if (n > array.Length) Array.Resize(ref array, n);
+        }
+
+        /// <summary>Grows the tree's node array (of a type of its own) to at least <paramref name="size"/>, keeping what it holds.</summary>
+        [DynamicDependency(DynamicallyAccessedMemberTypes.NonPublicFields, typeof(DynamicTree))]
+        public static bool GrowNodes(DynamicTree tree, int size)
+        {
+            var field = typeof(DynamicTree).GetField("nodes", Private);
+            if (field?.GetValue(tree) is not Array nodes) return false;
+            int n = Math.Max(1, nodes.Length);
+            while (n < size) n *= 2;
+            if (n > nodes.Length)
+            {
+                var grown = Array.CreateInstance(nodes.GetType().GetElementType()!, n);
+                Array.Copy(nodes, grown, nodes.Length);
+                field.SetValue(tree, grown);
+            }
+            return true;
+        }
 
     }
 }

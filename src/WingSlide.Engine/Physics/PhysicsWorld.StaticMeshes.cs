@@ -17,8 +17,9 @@ public sealed partial class PhysicsWorld
 {
     private readonly StaticMeshIndex _meshIndex = new();
     private readonly SlotList<Collider> _staticMeshes = new(static ref int (Collider c) => ref c.listIndex);
-    private readonly List<int> _slotScratch = new();
-    private readonly List<MeshTriangle> _heldScratch = new();
+    // Sized for the triangles near a body, so a body coming down in a race finds room.
+    private readonly List<int> _slotScratch = new(256);
+    private readonly List<MeshTriangle> _heldScratch = new(256);
 
     /// <summary>Static mesh triangles in the world's own index (for diagnostics and engine tests).</summary>
     internal int staticTriangleCount => _meshIndex.liveCount;

@@ -49,7 +49,12 @@ public sealed class CameraManagement : Component
     {
         FlyCoroutine = NewOffsetRoutine(FlyOffset, FlyOffsetDelay);
         LandCoroutine = NewOffsetRoutine(RaceOffset, 0f);
+        // Spares for the first flight, while both handles still name routines of their own.
+        for (int i = 0; i < SpareOffsetRecords; i++) _offsetRecords.Add(CreateRoutine(Nothing));
     }
+
+    private const int SpareOffsetRecords = 2;
+    private static readonly IEnumerator Nothing = Array.Empty<object>().GetEnumerator();
 
     // Every flight and landing makes an offset routine; their records are kept and reused once done and named by neither handle
     // (a dropped one may still be running), and their bodies are pooled, so a take-off in the middle of a race allocates nothing.

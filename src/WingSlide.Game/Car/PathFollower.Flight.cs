@@ -14,6 +14,14 @@ public sealed partial class PathFollower
     // Delegates made once: a method group turned into an action allocates each time.
     private Action? _startWingTrails, _endLandBoost, _detachSkidMarks;
 
+    // Made while the level loads rather than at the first take-off or landing of the race.
+    private void CacheCallbacks()
+    {
+        _startWingTrails = StartWingTrails;
+        _endLandBoost = EndLandBoost;
+        _detachSkidMarks = DetachSkidMarks;
+    }
+
     private CameraManagement? CameraManagement => _cameras;
     private CameraManagement? _cameras;
 
