@@ -18,6 +18,8 @@ public static class Program
           --seed N           random seed of every race (default 7)
           --max-frames N     frame cap per race (default 12000)
           --sections         also split the driving frame into its parts (physics, updates, ...)
+          --screens          only walk through the screens (garage, pause, game over, level completed); races and screens by default
+          --no-screens       only the races
           --alloc            list the driving frames that allocated, with the sections that did
           --alloc-detail     as --alloc, and say what allocated (component, routine, service, physics solver)
           --no-warmup        skip the unmeasured warm-up races (figures then include jitting)
@@ -34,7 +36,7 @@ public static class Program
     {
         var levels = new List<int>();
         int seed = 7, maxFrames = 12000, longCopies = 4;
-        bool window = false, sections = false, warmup = true;
+        bool window = false, sections = false, warmup = true, races = true, screens = true;
         AllocLog? alloc = null;
         string? msaa = null;
         var env = new Dictionary<string, string>();
@@ -51,6 +53,8 @@ public static class Program
                 case "--long": longCopies = int.Parse(Next(args, ref i), CultureInfo.InvariantCulture); break;
                 case "--window": window = true; break;
                 case "--sections": sections = true; break;
+                case "--screens": races = false; break;
+                case "--no-screens": screens = false; break;
                 case "--alloc": alloc ??= new AllocLog(false); break;
                 case "--alloc-detail": alloc = new AllocLog(true); break;
                 case "--no-warmup": warmup = false; break;
@@ -70,7 +74,7 @@ public static class Program
         }
         if (levels.Count == 0)
             for (int l = 1; l <= LevelCatalog.Count; l++) levels.Add(l);
-        return window ? RunWindow(levels, seed, msaa, env) : RunHeadless(levels, seed, maxFrames, sections, warmup, longCopies, alloc);
+        return window ? RunWindow(levels, seed, msaa, env) : RunHeadless(races ? levels : new List<int>(), seed, maxFrames, sections, warmup, races ? longCopies : 0, alloc, screens);
     }
 
     private static string Next(string[] args, ref int i)
@@ -79,7 +83,8 @@ public static class Program
         return args[++i];
     }
 
-    private static int RunHeadless(List<int> levels, int seed, int maxFrames, bool sections, bool warmup, int longCopies, AllocLog? alloc)
+    private static int RunHeadless(List<int> levels, int seed, int maxFrames, bool sections, bool warmup, int longCopies, AllocLog? alloc,
+        bool screens)
     {
         // Two long courses, each beside the level it was made from: the longest level's course repeated, and the shortest level's
         // repeated to the same length. Same content, many times the length: the cost of a frame should stay where it was.
@@ -94,6 +99,19 @@ public static class Program
         }
         Console.WriteLine($"WingSlide headless benchmark: autopilot races, seed {seed}, {RaceBench.FrameDt * 1000:0.00} ms frames, "
             + $"{(IsOptimized() ? "Release" : "DEBUG build: figures are not meaningful")}");
+        if (levels.Count + longRuns.Count > 0) RunRaces(levels, seed, maxFrames, sections, warmup, longRuns, alloc);
+        if (screens)
+        {
+            if (warmup) ScreenBench.Run(seed, null);
+            ScreenBench.Print(ScreenBench.Run(seed, alloc), alloc);
+            alloc?.PrintTotals();
+        }
+        return 0;
+    }
+
+    private static void RunRaces(List<int> levels, int seed, int maxFrames, bool sections, bool warmup, List<LongCourse.Run> longRuns,
+        AllocLog? alloc)
+    {
         if (warmup)
         {
             // Jitting and tiering up (the runtime recompiles hot code optimised only after a while) happen here, not in the figures.
@@ -145,7 +163,6 @@ public static class Program
             + $"driving frame, no frame that allocates and no collection in a race, level load <= {LoadTargetMs:0} ms with no frame of it over {LoadFrameTargetMs:0} ms ('max ms'); '!' marks a miss");
         Console.WriteLine("'alloc fr': driving frames that allocated at all (events: bumps, obstacle hits, an effect's first play); 'driving': from the "
             + "start of the run to the finish, crashes included");
-        return 0;
     }
 
     private static int RunWindow(List<int> levels, int seed, string? msaa, Dictionary<string, string> env)

@@ -99,6 +99,7 @@ public sealed class CameraService : RuntimeService
         _dynamic.EnsureCapacity(n);
         _visible.EnsureCapacity(n);
         _candidates.EnsureCapacity(n);
+        _grid.Reserve(n);
         if (_sortKeys.Length < n)
         {
             _sortKeys = new int[Math.Max(n, _sortKeys.Length * 2)];

@@ -53,12 +53,13 @@ public sealed class CameraManagement : Component
         for (int i = 0; i < SpareOffsetRecords; i++) _offsetRecords.Add(CreateRoutine(Nothing));
     }
 
-    private const int SpareOffsetRecords = 2;
+    // Flights in quick succession leave dropped offset routines running (each up to 3.3 s): room for a few of them.
+    private const int SpareOffsetRecords = 4;
     private static readonly IEnumerator Nothing = Array.Empty<object>().GetEnumerator();
 
     // Every flight and landing makes an offset routine; their records are kept and reused once done and named by neither handle
     // (a dropped one may still be running), and their bodies are pooled, so a take-off in the middle of a race allocates nothing.
-    private readonly List<Routine> _offsetRecords = new(4);
+    private readonly List<Routine> _offsetRecords = new(16);
 
     private Routine NewOffsetRoutine(Vector3 newVal, float startDelay)
     {
