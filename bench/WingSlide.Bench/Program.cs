@@ -24,7 +24,10 @@ public static class Program
           --alloc-detail     as --alloc, and say what allocated (component, routine, service, physics solver)
           --no-warmup        skip the unmeasured warm-up races (figures then include jitting)
           --long N           also race the longest level's course repeated N times (default 4; 0: not)
-          --window           measure the real window instead (xvfb-run when installed), at 540x960
+          --window           measure the real window instead (xvfb-run when installed), at 540x960, in the shipped build
+                             (published with ReadyToRun as the downloads are, cached until the sources change)
+          --load-profile     headless: split each loading frame of the levels' first load and of a restart into its parts
+          --jit              window: run the plain build (dotnet build, compiled by the JIT as it runs) instead
           --msaa 0|1         window: force multisampling off or on (default: the game's own choice)
           --env NAME=VALUE   window: set an environment variable for the game (repeatable), e.g. LP_NUM_THREADS=4
         """;
@@ -36,7 +39,7 @@ public static class Program
     {
         var levels = new List<int>();
         int seed = 7, maxFrames = 12000, longCopies = 4;
-        bool window = false, sections = false, warmup = true, races = true, screens = true;
+        bool window = false, sections = false, warmup = true, jit = false, loadProfile = false, races = true, screens = true;
         AllocLog? alloc = null;
         string? msaa = null;
         var env = new Dictionary<string, string>();
@@ -52,6 +55,8 @@ public static class Program
                 case "--max-frames": maxFrames = int.Parse(Next(args, ref i), CultureInfo.InvariantCulture); break;
                 case "--long": longCopies = int.Parse(Next(args, ref i), CultureInfo.InvariantCulture); break;
                 case "--window": window = true; break;
+                case "--jit": jit = true; break;
+                case "--load-profile": loadProfile = true; break;
                 case "--sections": sections = true; break;
                 case "--screens": races = false; break;
                 case "--no-screens": screens = false; break;
@@ -74,7 +79,13 @@ public static class Program
         }
         if (levels.Count == 0)
             for (int l = 1; l <= LevelCatalog.Count; l++) levels.Add(l);
-        return window ? RunWindow(levels, seed, msaa, env) : RunHeadless(races ? levels : new List<int>(), seed, maxFrames, sections, warmup, races ? longCopies : 0, alloc, screens);
+        if (loadProfile)
+        {
+            foreach (int level in levels) LoadProfile.Run(level, seed);
+            return 0;
+        }
+        return window ? RunWindow(levels, seed, msaa, env, jit)
+            : RunHeadless(races ? levels : new List<int>(), seed, maxFrames, sections, warmup, races ? longCopies : 0, alloc, screens);
     }
 
     private static string Next(string[] args, ref int i)
@@ -165,21 +176,37 @@ public static class Program
             + "start of the run to the finish, crashes included");
     }
 
-    private static int RunWindow(List<int> levels, int seed, string? msaa, Dictionary<string, string> env)
+    private static int RunWindow(List<int> levels, int seed, string? msaa, Dictionary<string, string> env, bool jit)
     {
-        string dll = DesktopDll(out string project, out string configuration);
-        if (!BuildDesktop(project, configuration) || !File.Exists(dll))
+        GameCommand? command;
+        if (jit)
         {
-            Console.Error.WriteLine("bench: could not build the desktop executable " + dll);
-            return 1;
+            string dll = DesktopDll(out string project, out string configuration);
+            if (!BuildDesktop(project, configuration) || !File.Exists(dll))
+            {
+                Console.Error.WriteLine("bench: could not build the desktop executable " + dll);
+                return 1;
+            }
+            command = new GameCommand(WindowBench.Dotnet, new[] { dll }, $"plain {configuration} build, JIT");
         }
-        Console.WriteLine($"WingSlide window benchmark: 540x960, no frame cap, autopilot, seed {seed}, {(msaa == null ? "multisampling as the game chooses" : msaa == "1" ? "MSAA 4x" : "no MSAA")}, "
+        else
+        {
+            string? repo = RepoRoot();
+            string error = "";
+            command = repo != null ? ShippedBuild.Get(repo, out error) : null;
+            if (command == null)
+            {
+                Console.Error.WriteLine("bench: could not publish the shipped build" + (repo == null ? ": no repository found above the bench" : ": " + error));
+                return 1;
+            }
+        }
+        Console.WriteLine($"WingSlide window benchmark: {command.description}, 540x960, no frame cap, autopilot, seed {seed}, {(msaa == null ? "multisampling as the game chooses" : msaa == "1" ? "MSAA 4x" : "no MSAA")}, "
             + "each level raced twice in one process: the first race after launch, then a warm one after a restart"
             + (env.Count > 0 ? ", " + string.Join(" ", env.Select(kv => kv.Key + "=" + kv.Value)) : ""));
         Console.WriteLine("level  race   load ms  worst ms   frames  mean ms   p95 ms   p99 ms   max ms  >33ms  GCs      fps");
         foreach (int level in levels)
         {
-            var r = WindowBench.Run(dll, level, seed, 540, 960, msaa, env);
+            var r = WindowBench.Run(command, level, seed, 540, 960, msaa, env);
             if (r.first == null)
             {
                 Console.WriteLine($"{level,5}  {r.note}");
@@ -209,6 +236,13 @@ public static class Program
     {
         var a = typeof(Program).Assembly.GetCustomAttributes(typeof(System.Diagnostics.DebuggableAttribute), false);
         return a.Length == 0 || !((System.Diagnostics.DebuggableAttribute)a[0]).IsJITOptimizerDisabled;
+    }
+
+    private static string? RepoRoot()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "WingSlide.slnx"))) return d.FullName;
+        return null;
     }
 
     // The desktop build of the bench's own configuration.

@@ -50,6 +50,13 @@ public static class Program
                 + "give a save file or a new file name.");
             return ExitCode.BadArguments;
         }
+        // A new save under a file: nothing could ever be saved there, and the player would learn it only at the first save.
+        if (!string.IsNullOrEmpty(options.game.savePath) && WingSlide.Game.FileProbe.FileInTheWay(options.game.savePath) is string blocker)
+        {
+            Console.Error.WriteLine($"WingSlide: --save {options.game.savePath} cannot be made: {blocker} is a file, not a folder; "
+                + "give a save file name in a folder.");
+            return ExitCode.BadArguments;
+        }
         // So are the files a run writes: found out at the start, not after a whole race.
         foreach (var (flag, path) in OutputFiles(options))
         {

@@ -30,14 +30,18 @@ public sealed class FontLocatorTests : IDisposable
         Assert.Equal(sys, FontLocator.Find(null, "", out _, out _, new[] { sys }, Array.Empty<string>())!.Value.bold);
     }
 
-    [Fact]
-    public void A_missing_explicit_file_is_reported_not_replaced()
+    [Theory]
+    [InlineData("nope.ttf", "does not exist")]
+    [InlineData("fonts", "is a folder, not a font file")]
+    public void A_missing_or_folder_explicit_path_is_reported_not_replaced(string given, string why)
     {
-        var sys = Touch("DejaVuSans.ttf");
-        var found = FontLocator.Find(Path.Combine(_dir, "nope.ttf"), null, out var error, out _, new[] { sys }, Array.Empty<string>());
+        var sys = Touch("fonts/DejaVuSans.ttf");
+        string path = Path.Combine(_dir, given);
+        var found = FontLocator.Find(path, null, out var error, out _, new[] { sys }, Array.Empty<string>());
         Assert.Null(found);
-        Assert.Contains("nope.ttf", error);
+        Assert.Contains($"'{path}' {why}", error);
         Assert.Contains("--font", error);
+        Assert.DoesNotContain('\n', error!);
     }
 
     [Fact]

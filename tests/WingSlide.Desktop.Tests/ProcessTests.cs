@@ -30,13 +30,15 @@ public class ProcessTests
     }
 
     [SkippableTheory]
-    [InlineData("--save", "folder")]
-    [InlineData("--save", "pipe")]
-    [InlineData("--save", "/dev/zero")]
-    [InlineData("--report", "folder")]
-    [InlineData("--report", "/dev/zero")]
-    [InlineData("--frame-times", "folder")]
-    public void A_file_path_that_is_not_a_file_exits_2_with_one_line(string flag, string what)
+    [InlineData("--save", "folder", "is a folder, not a file")]
+    [InlineData("--save", "pipe", "is a device, pipe or socket, not a file")]
+    [InlineData("--save", "/dev/zero", "is a device, pipe or socket, not a file")]
+    // A new save whose folder is a file: it could never be written.
+    [InlineData("--save", "under a file", "cannot be made: ")]
+    [InlineData("--report", "folder", "is a folder, not a file")]
+    [InlineData("--report", "/dev/zero", "is a device, pipe or socket, not a file")]
+    [InlineData("--frame-times", "folder", "is a folder, not a file")]
+    public void A_file_path_that_is_not_a_file_exits_2_with_one_line(string flag, string what, string why)
     {
         string dir = Path.Combine(Path.GetTempPath(), $"wingslide-save-{Guid.NewGuid():N}");
         Directory.CreateDirectory(dir);
@@ -44,6 +46,12 @@ public class ProcessTests
         {
             string path = Path.Combine(dir, "save.json");
             if (what == "folder") Directory.CreateDirectory(path);
+            else if (what == "under a file")
+            {
+                File.WriteAllText(path, "");
+                why += path + " is a file, not a folder";
+                path = Path.Combine(path, "new", "save.json");
+            }
             else if (what == "pipe")
             {
                 Skip.If(OperatingSystem.IsWindows() || !File.Exists("/usr/bin/mkfifo"), "no named pipes here");
@@ -59,7 +67,7 @@ public class ProcessTests
                 timeoutSeconds: 60);
             Assert.Equal(ExitCode.BadArguments, r.exitCode);
             var line = Assert.Single(r.stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
-            Assert.Contains($"{flag} {path} is a", line);
+            Assert.Contains($"{flag} {path} {why}", line);
             Assert.Equal("", r.stdout);
         }
         finally

@@ -28,6 +28,8 @@ internal sealed class DraftHazard
     public float at, lateral, width, size, from, to, offset;
     public string? look;
     public int side;
+    public float[]? lanes;
+    public float pace;
 }
 
 /// <summary>
@@ -78,6 +80,10 @@ internal sealed class CourseDraft
 
     public void Spinner(float at, int side, float offset, float size)
         => hazards.Add(new DraftHazard { type = "spinner", at = Round(at), side = side, offset = Round(offset), size = size });
+
+    /// <summary>The bots ahead of the player run abreast in <paramref name="lanes"/> from <paramref name="from"/> to <paramref name="to"/>.</summary>
+    public void Formation(float from, float to, float[] lanes, float pace)
+        => hazards.Add(new DraftHazard { type = "formation", from = Round(from), to = Round(to), lanes = Array.ConvertAll(lanes, Round2), pace = Round2(pace) });
 
     /// <summary>The course laid out as the loader will lay it out (the runout left off).</summary>
     public CourseLayout Layout(Vector3 start, float heading)
@@ -152,6 +158,10 @@ internal sealed class CourseDraft
                 case "noFly":
                     b.Append(", \"from\": ").Append(N(h.from)).Append(", \"to\": ").Append(N(h.to));
                     break;
+                case "formation":
+                    b.Append(", \"from\": ").Append(N(h.from)).Append(", \"to\": ").Append(N(h.to)).Append(", \"lanes\": [")
+                        .Append(string.Join(", ", Array.ConvertAll(h.lanes ?? Array.Empty<float>(), N))).Append("], \"pace\": ").Append(N(h.pace));
+                    break;
                 default:
                     b.Append(", \"at\": ").Append(N(h.at)).Append(", \"side\": \"").Append(h.side < 0 ? "left" : "right").Append("\", \"offset\": ").Append(N(h.offset))
                         .Append(", \"size\": ").Append(N(h.size));
@@ -165,7 +175,7 @@ internal sealed class CourseDraft
         return b.ToString();
     }
 
-    private static float Key(DraftHazard h) => h.type == "noFly" ? h.from : h.at;
+    private static float Key(DraftHazard h) => h.type is "noFly" or "formation" ? h.from : h.at;
 
     public static float Round(float v) => MathF.Round(v);
 

@@ -40,7 +40,10 @@ internal static class CourseGenerator
         var p = new CoursePatterns(d, rng, BaseSlope, plan.ejectionForce);
         float heading = MathF.Round((float)(rng.NextDouble() * 40.0 - 20.0));
 
-        d.Straight(100f, BaseSlope);
+        // Bots running abreast open the course when the plan has them: at the start they are surely ahead of the player.
+        int formation = plan.patterns.FindIndex(q => q.pattern == Pattern.Formation);
+        if (formation >= 0) p.Add(Pattern.Formation, plan.patterns[formation].x);
+        else d.Straight(100f, BaseSlope);
         // Soon after the start a field the bots ahead run into: a driver who steers through it takes the lead early.
         p.Connector(30f, 50f);
         p.Add(plan.finalField ? Pattern.Field : Pattern.OpenField, 0f);
@@ -54,7 +57,7 @@ internal static class CourseGenerator
         {
             var step = plan.patterns[i];
             if (i > 0 && d.length + Estimate(step.pattern) > plan.length - tail) continue;
-            if (step.pattern == Pattern.BendPad) continue;
+            if (step.pattern is Pattern.BendPad or Pattern.Formation) continue;
             p.Connector(20f, 50f, blocks);
             p.Add(step.pattern, step.x);
         }
@@ -90,6 +93,7 @@ internal static class CourseGenerator
         Pattern.NarrowBend => 330f,
         Pattern.Slalom => 420f,
         Pattern.BendPad => 330f,
+        Pattern.Formation => 520f,
         _ => 300f,
     };
 

@@ -25,6 +25,9 @@ internal enum Pattern
     OpenField,
     /// <summary>A narrow pad on the centre line just before a bend: steer in the air and land round the bend, or fly straight off it.</summary>
     BendPad,
+    /// <summary>A long straight on which the bots ahead run side by side across the centre: pass them in an edge lane. It opens the
+    /// course, where the bots are ahead.</summary>
+    Formation,
 }
 
 /// <summary>
@@ -73,6 +76,7 @@ internal sealed class CoursePatterns
             case Pattern.ChainedPads: GapPads(x, 2); break;
             case Pattern.SpinnerGate: SpinnerGate(x); break;
             case Pattern.NarrowBend: NarrowBend(x); break;
+            case Pattern.Formation: Formation(x); break;
         }
     }
 
@@ -142,6 +146,18 @@ internal sealed class CoursePatterns
         foreach (float p in new[] { -0.9f, -0.6f, 0.6f, 0.9f }) _d.Obstacle(gate, p, "barrel");
         // Behind the gate a block just off the centre line: through the gate, then to one side.
         _d.Obstacle(gate + 30f - 6f * x, Side() * 0.25f, "crate", 1.4f);
+    }
+
+    // The bots that are ahead of the player here close ranks across the centre and hold a common line a little slower than the player:
+    // whoever holds the centre runs into their backs again and again; the way past is an edge lane (or a flight). Two lanes leave the
+    // edges free from about 0.7 out; the harder settings run longer and a little faster. The bots are surely ahead at the start, so
+    // the generator opens a course with it (it runs on into the first bend).
+    private void Formation(float x)
+    {
+        float stretch = 240f + 220f * x;
+        float start = _d.Straight(stretch + 50f, _slope);
+        float from = MathF.Max(start + 10f, LevelLoader.HazardStart + 10f);
+        _d.Formation(from, from + stretch, new[] { -0.25f, 0.25f }, 0.72f + 0.06f * x);
     }
 
     private void NarrowBend(float x)

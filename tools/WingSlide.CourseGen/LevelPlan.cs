@@ -29,7 +29,7 @@ internal sealed class LevelPlan
     public static readonly (int level, Pattern pattern)[] Introductions =
     {
         (1, Pattern.Shortcut), (1, Pattern.GapPad), (1, Pattern.BendPad), (2, Pattern.Field), (4, Pattern.Slalom), (5, Pattern.ChainedPads),
-        (6, Pattern.SpinnerGate), (7, Pattern.NarrowBend), (9, Pattern.SwitchField),
+        (6, Pattern.SpinnerGate), (7, Pattern.NarrowBend), (9, Pattern.SwitchField), (12, Pattern.Formation),
     };
 
     public static LevelPlan For(int level)
@@ -97,9 +97,12 @@ internal sealed class LevelPlan
         Pattern? fresh = null;
         foreach (var (at, pattern) in Introductions)
         {
+            if (Apart(pattern)) continue;
             if (all || at < level) open.Add(pattern);
             else if (at == level) fresh = pattern;
         }
+        foreach (var (at, pattern) in Introductions)
+            if (Apart(pattern) && at == level && !all) fresh = pattern;
         if (fresh is Pattern f) Add(f, 0f);
 
         // Rough lengths of the patterns with their connectors, to know when the middle is full.
@@ -114,6 +117,27 @@ internal sealed class LevelPlan
             Add(next, x);
             used += CourseGenerator.Estimate(next);
             last = next;
+        }
+        MixApart(all);
+    }
+
+    /// <summary>What share of the later levels get each pattern that mixes in apart from the draw.</summary>
+    public const float ApartShare = 0.35f;
+
+    // Patterns brought in after the draw above was settled mix into the later levels by a draw of their own, so that a course that does
+    // not get one stays as it was.
+    private static bool Apart(Pattern p) => p is Pattern.Formation;
+
+    private void MixApart(bool all)
+    {
+        foreach (var (at, pattern) in Introductions)
+        {
+            if (!Apart(pattern) || (!all && at >= level)) continue;
+            var own = new Random(unchecked(seed ^ (int)(0x2545F491u * (uint)((int)pattern + 1))));
+            if (own.NextDouble() >= ApartShare) continue;
+            float x = Math.Clamp(difficulty * 1.1f + (float)(own.NextDouble() * 0.3 - 0.2), 0f, 1f);
+            // After the level's first pattern, which is the one it brings in.
+            patterns.Insert(Math.Min(patterns.Count, 1 + own.Next(Math.Max(1, patterns.Count))), new PlannedPattern(pattern, x));
         }
     }
 

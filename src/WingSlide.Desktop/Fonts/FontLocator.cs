@@ -41,7 +41,7 @@ public static class FontLocator
     private static readonly string[] Families = { "DejaVuSans", "LiberationSans", "NotoSans", "FreeSans", "Arial" };
 
     /// <summary>
-    /// Resolves the font files. <paramref name="error"/> says why when null is returned: an explicit path that does not exist, or no
+    /// Resolves the font files. <paramref name="error"/> says why when null is returned: an explicit path that does not exist or is a folder, or no
     /// font with the game's Latin and Cyrillic letters. An explicit font that lacks them is passed over for a found one, and
     /// <paramref name="warning"/> names it. <paramref name="knownFiles"/> and <paramref name="searchRoots"/> replace the system's (tests).
     /// </summary>
@@ -54,6 +54,12 @@ public static class FontLocator
         string? rejected = null;
         if (explicitPath != null)
         {
+            if (Directory.Exists(explicitPath))
+            {
+                error = $"WingSlide: the font '{explicitPath}' is a folder, not a font file; pass --font PATH or set WINGSLIDE_FONT to a .ttf "
+                        + "file with Cyrillic.";
+                return null;
+            }
             if (!File.Exists(explicitPath))
             {
                 error = $"WingSlide: the font file '{explicitPath}' does not exist; pass --font PATH or set WINGSLIDE_FONT to a .ttf file with Cyrillic.";

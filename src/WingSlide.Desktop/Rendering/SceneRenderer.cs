@@ -91,8 +91,12 @@ internal sealed partial class SceneRenderer : IDisposable
             DrawWorldTexts(cam, width, height);
         }
         PrepareMeshes(runtime);
+        UploadedTriangles = _meshes.uploadedThisFrame;
         _meshes.EndFrame();
     }
+
+    /// <summary>Triangles sent to the graphics card in the last frame.</summary>
+    public int UploadedTriangles { get; private set; }
 
     /// <summary>Triangles sent to the graphics card per frame at most (0: no limit). A picture taken in one frame wants everything.</summary>
     internal int UploadTrianglesPerFrame

@@ -8,6 +8,7 @@ namespace WingSlide.Game;
 /// the mover's deviation and cap follow them. At the same decision times it keeps the pack near the player: a bot far behind is moved
 /// up and sped up, one well ahead is slowed, one lost in the air out of sight is put back behind the player. After the player's finish the
 /// bots are kept well behind; after its own finish a bot drifts to its finish lane. Runs before the mover's step, so changes apply at once.
+/// While the bot runs abreast in a formation, the formation's lane and cap are its targets and it makes no decisions.
 /// </summary>
 public sealed class AI : Component
 {
@@ -25,6 +26,11 @@ public sealed class AI : Component
     public float targetMaxSpeed;
     public float maxDeviation;
     public Renderer? carRenderer;
+    /// <summary>Set while the bot runs abreast in a formation of the course: then <see cref="formationLane"/> and
+    /// <see cref="formationCap"/>, which the formation keeps up to date, stand in for the driver's own draws.</summary>
+    public bool inFormation;
+    public float formationLane;
+    public float formationCap;
 
     /// <summary>
     /// The bot catches up when it falls 40 behind: a bot on the slide more than this behind the player at a decision is moved up to
@@ -78,7 +84,12 @@ public sealed class AI : Component
 
         if (!bot.isfinish && !pf.isfinish)
         {
-            if (timer > currentDeviationDuration && bot.runStarted && bot.deviationModifAuthorization) Decide(bot, pf);
+            if (inFormation)
+            {
+                targetDeviation = formationLane;
+                targetMaxSpeed = formationCap;
+            }
+            else if (timer > currentDeviationDuration && bot.runStarted && bot.deviationModifAuthorization) Decide(bot, pf);
             Follow(bot, pf, dt);
         }
         else if (pf.isfinish && !bot.isfinish)

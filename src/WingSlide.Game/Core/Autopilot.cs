@@ -6,7 +6,8 @@ namespace WingSlide.Game;
 /// <summary>
 /// Plays a race the way a person would, through the input state only: presses start once the start button takes presses, steers with
 /// the arrow keys to a safe lane away from the obstacles ahead, turns toward the track in the air, and revives after a crash. It reads
-/// the game through <see cref="LevelManager.instance"/> and never changes the game's objects. The host calls <see cref="Drive"/> before
+/// the game through <see cref="LevelManager.instance"/> and never changes the game's objects. Bots that close ranks across the centre ahead
+/// are passed in an edge lane. The host calls <see cref="Drive"/> before
 /// every frame, after it has filled the input.
 /// </summary>
 public sealed class Autopilot
@@ -32,10 +33,19 @@ public sealed class Autopilot
     /// <summary>Frames between two presses of the same kind (a missed press is tried again).</summary>
     public int pressInterval = 30;
 
+    /// <summary>The edge lane taken only to get past bots running abreast, this far inside the ejection threshold at most.</summary>
+    public float edgeLane = 0.75f;
+    public float edgeMargin = 0.17f;
+
+    /// <summary>Half the width of a bot, in world units.</summary>
+    public float botHalfWidth = 1.1f;
+
     private static readonly float[] Lanes = { 0f, -0.15f, 0.15f, -0.3f, 0.3f, -0.45f, 0.45f };
+    private static readonly float[] EdgeLanes = { -1f, 1f };
 
     private LevelManager? _level;
     private readonly List<ObstacleControl> _obstacles = new();
+    private readonly List<float> _abreast = new();
     private float[] _obstacleDistance = Array.Empty<float>();
     private float[] _obstacleDeviation = Array.Empty<float>();
     private float[] _obstacleClearance = Array.Empty<float>();
@@ -142,23 +152,34 @@ public sealed class Autopilot
             return angle > airDeadBand ? 1 : angle < -airDeadBand ? -1 : 0;
         }
 
-        float lane = ChooseLane(pf);
+        float lane = ChooseLane(pf, lm);
         TargetLane = lane;
         float d = pf.deviation;
         return d < lane - deadBand ? 1 : d > lane + deadBand ? -1 : 0;
     }
 
-    // The free lane nearest the centre (and then the car's deviation) that no obstacle ahead blocks; if all are blocked, the one farthest from every obstacle.
-    private float ChooseLane(PathFollower pf)
+    // The free lane nearest the centre (and then the car's deviation) that no obstacle ahead blocks; if all are blocked, the one farthest
+    // from every obstacle. Bots running abreast ahead count as obstacles where they are, and open up the edge lanes to get past them.
+    private float ChooseLane(PathFollower pf, LevelManager lm)
     {
         float s = pf.distanceTravelled;
         float d = pf.deviation;
+        float halfWidth = MathF.Max(0.01f, pf.tobogganWidth * 0.5f);
+        float botClearance = (botHalfWidth + carHalfWidth) / halfWidth;
+        bool abreast = FindAbreast(lm, s);
+        float edge = MathF.Min(edgeLane, pf.ejectionThresold - edgeMargin);
         float best = 0f, bestCost = float.MaxValue;
         float fallback = 0f, fallbackGap = float.MinValue;
-        for (int li = 0; li < Lanes.Length; li++)
+        int lanes = Lanes.Length + (abreast ? EdgeLanes.Length : 0);
+        for (int li = 0; li < lanes; li++)
         {
-            float lane = MathX.Clamp(Lanes[li], -laneLimit, laneLimit);
+            float lane = li < Lanes.Length ? MathX.Clamp(Lanes[li], -laneLimit, laneLimit) : EdgeLanes[li - Lanes.Length] * edge;
             float gap = float.MaxValue;
+            for (int i = 0; i < _abreast.Count; i++)
+            {
+                float g = MathF.Abs(_abreast[i] - lane) - botClearance;
+                if (g < gap) gap = g;
+            }
             for (int i = 0; i < _obstacles.Count; i++)
             {
                 var o = _obstacles[i];
@@ -184,6 +205,21 @@ public sealed class Autopilot
             }
         }
         return bestCost < float.MaxValue ? best : fallback;
+    }
+
+    // The lanes of the bots that run abreast in a formation just ahead (they move, so they are read every frame).
+    private bool FindAbreast(LevelManager lm, float s)
+    {
+        _abreast.Clear();
+        foreach (var ai in lm.bots)
+        {
+            var bot = ai != null && ai.IsAlive ? ai.aiPathFollower : null;
+            if (bot == null || !ai!.inFormation || !bot.onPath) continue;
+            float ahead = bot.distanceTravelled - s;
+            // Until the car is past a bot's tail it keeps out of that bot's lane.
+            if (ahead > -5f && ahead <= lookAhead) _abreast.Add(bot.deviation);
+        }
+        return _abreast.Count > 0;
     }
 
     // Where each obstacle of the level sits along the path and across it; obstacles stay put until a car knocks them away.

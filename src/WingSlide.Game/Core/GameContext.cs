@@ -65,6 +65,9 @@ public sealed class GameContext : RuntimeService
     /// <summary>The pause menu of the persistent scene, once it is built.</summary>
     public PauseMenu? pauseMenu;
 
+    /// <summary>The garage was reloaded for a new language from its open settings panel, which the new garage opens again.</summary>
+    public bool reopenSettings;
+
     /// <summary>Index of the free-ride side scene once it is registered; −1 before.</summary>
     public int freeRideSceneIndex = -1;
 }

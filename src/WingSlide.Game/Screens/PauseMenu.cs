@@ -113,6 +113,13 @@ public sealed class PauseMenu : Component
         settings?.OnClosePressed();
         menu?.SetActive(false);
         Paused = false;
+        // The held frames took the presses and releases meant for the menu: a drag the steering saw begin ends here, or the car would
+        // follow a pointer no longer pressed.
+        if (LevelManager.instance is { } lm && lm.IsAlive && lm.player is { } player)
+        {
+            player.touched = false;
+            player.deltaX = 0f;
+        }
     }
 
     public void OnSettingsPressed()

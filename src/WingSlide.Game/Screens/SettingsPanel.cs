@@ -5,7 +5,7 @@ namespace WingSlide.Game;
 
 /// <summary>
 /// The settings panel of the garage: language, volume, sound on or off, fullscreen. Every change is kept in <see cref="GameSettings.Current"/>
-/// and written with the progress at the end of the frame; a new language reloads the garage so every text is built again in it. While
+/// and written with the progress at the end of the frame; a new language reloads the garage so every text is built again in it, and the new garage opens the panel again. While
 /// the panel is open the garage's own keys rest, and Escape closes it.
 /// </summary>
 public sealed class SettingsPanel : Component
@@ -31,6 +31,11 @@ public sealed class SettingsPanel : Component
 
     /// <summary>The card's rows from the top; a hidden row gives its place to the ones below.</summary>
     public readonly List<UIRect> rows = new();
+    /// <summary>The card the rows sit on; it shrinks by the rows that are hidden, so no gap is left above its close button.</summary>
+    public UIRect? card;
+
+    private float _fullHeight;
+
     /// <summary>Elements under the rows, each kept at its offset below the last shown row.</summary>
     public readonly List<(UIRect rect, float below)> afterRows = new();
 
@@ -44,7 +49,17 @@ public sealed class SettingsPanel : Component
 
     private static GameSettings Settings => GameSettings.Current;
 
-    public override void Start() => Refresh();
+    public override void Start()
+    {
+        Refresh();
+        // The player was choosing a language here: the garage built in it shows the panel again, as if it had never closed.
+        var context = GameContext.Current;
+        if (controlsGarage && context is { reopenSettings: true })
+        {
+            context.reopenSettings = false;
+            OnSettingsPressed();
+        }
+    }
 
     public override void Update()
     {
@@ -119,14 +134,23 @@ public sealed class SettingsPanel : Component
     private void Stack()
     {
         float y = FirstRowY, last = FirstRowY;
+        int hidden = 0;
         foreach (var r in rows)
         {
-            if (!r.gameObject.activeSelf) continue;
+            if (!r.gameObject.activeSelf)
+            {
+                hidden++;
+                continue;
+            }
             r.anchoredPosition = new System.Numerics.Vector2(0f, y);
             last = y;
             y -= RowStep;
         }
         foreach (var (rect, below) in afterRows) rect.anchoredPosition = new System.Numerics.Vector2(rect.anchoredPosition.X, last + below);
+        if (card == null) return;
+        // The card is built tall enough for every row.
+        if (_fullHeight == 0f) _fullHeight = card.size.Y;
+        card.size = new System.Numerics.Vector2(card.size.X, _fullHeight - RowStep * hidden);
     }
 
     /// <summary>"80%" for 0.8.</summary>
@@ -140,6 +164,7 @@ public sealed class SettingsPanel : Component
         Settings.language = language;
         gm.ApplyLanguage(language);
         gm.shouldSaveDataToStorage = true;
+        if (controlsGarage && GameContext.Current is { } context) context.reopenSettings = true;
         // Every text of the garage was chosen when it was built.
         gm.ReloadCurrentScene();
     }

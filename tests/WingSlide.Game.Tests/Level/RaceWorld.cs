@@ -26,6 +26,7 @@ internal sealed class RaceWorld : IDisposable
     public LevelManager lm = null!;
     public Finish finish = null!;
     public LevelHud hud = null!;
+    public PauseButton pauseButton = null!;
     public PathCreator path = null!;
     public Player player = null!;
     public PathFollower pf = null!;
@@ -127,6 +128,7 @@ internal sealed class RaceWorld : IDisposable
         var ui = new GameObject("UI");
         hud = LevelHud.Build(ui.transform);
         var over = GameOverScreen.Build(ui.transform);
+        pauseButton = PauseButtonScreen.Build(ui.transform);
         var completed = UIKit.Canvas("LevelCompletedCanvas", 60, ui.transform);
         completed.gameObject.AddComponent<LevelCompleted>();
 

@@ -41,6 +41,18 @@ public class LevelLoaderTests
         Assert.Equal((HazardKind.Spinner, 100f, -1, 22f), (spinner.kind, spinner.at, spinner.side, spinner.offset));
     }
 
+    // A formation in place of the fixture's spinner; the cases close the object with their own lanes.
+    private const string Formation = "hazards[3]={\"type\":\"formation\",\"from\":100,\"to\":400";
+
+    [Fact]
+    public void A_formation_reads_its_stretch_lanes_and_pace_with_the_pace_defaulting()
+    {
+        var d = LevelLoader.Load(LevelFixtures.FileName, LevelFixtures.Edit(Formation + ",\"lanes\":[-0.5,0,0.5]}"));
+        var f = d.hazards[3];
+        Assert.Equal((HazardKind.Formation, 100f, 400f, 0.85f), (f.kind, f.from, f.to, f.pace));
+        Assert.Equal(new[] { -0.5f, 0f, 0.5f }, f.lanes);
+    }
+
     [Fact]
     public void The_course_is_laid_out_from_the_start_pose_with_right_turns_positive()
     {
@@ -122,10 +134,19 @@ public class LevelLoaderTests
     [InlineData("hazards[2].to=160", "hazards[2].to", "must be at least 20 past \"from\"")]
     [InlineData("hazards[3].at=1000", "hazards[3].at", "the end of the runout")]
     [InlineData("hazards[3].side=\"up\"", "hazards[3].side", "must be one of left, right, got \"up\"")]
-    [InlineData("hazards[0].type=\"trampoline\"", "hazards[0].type", "must be one of jumpPad, obstacle, noFly, spinner")]
+    [InlineData("hazards[0].type=\"trampoline\"", "hazards[0].type", "must be one of jumpPad, obstacle, noFly, spinner, formation")]
     [InlineData("-hazards[0].type", "hazards[0].type", "required field is missing")]
     [InlineData("hazards[2].at=200", "hazards[2].at", "unknown field")]
     [InlineData("hazards[1].look=\"piano\"", "hazards[1].look", "must be one of crate, cone, barrel")]
+    [InlineData(Formation + ",\"lanes\":[-0.5,-0.2,0.3]}", "hazards[3].lanes[1]", "must be at least 0.5 from lanes[0] (-0.5), got -0.2")]
+    [InlineData(Formation + ",\"lanes\":[0.7]}", "hazards[3].lanes[0]", "must be at most 0.6, got 0.7")]
+    [InlineData(Formation + ",\"lanes\":[-0.6,-0.3,0,0.3,0.6,0.9]}", "hazards[3].lanes", "needs 1 to 5 numbers, got 6")]
+    [InlineData(Formation + ",\"lanes\":[]}", "hazards[3].lanes", "needs 1 to 5 numbers, got 0")]
+    [InlineData(Formation + ",\"lanes\":[0],\"pace\":1.2}", "hazards[3].pace", "must be at most 1, got 1.2")]
+    [InlineData("hazards[3]={\"type\":\"formation\",\"from\":100,\"to\":140,\"lanes\":[0]}", "hazards[3].to", "a formation runs 60 to 1000 past \"from\" (100), got 40")]
+    [InlineData("hazards[3]={\"type\":\"formation\",\"from\":30,\"to\":400,\"lanes\":[0]}", "hazards[3].from", "clear of the start grid")]
+    [InlineData("hazards[3]={\"type\":\"formation\",\"from\":100,\"to\":700,\"lanes\":[0]}", "hazards[3].to", "before the finish line")]
+    [InlineData("hazards[3]={\"type\":\"formation\",\"from\":100,\"to\":400}", "hazards[3].lanes", "required field is missing")]
     [InlineData("theme.skyColour=\"#FFFFFF\"", "theme.skyColour", "unknown field")]
     [InlineData("-theme.ground", "theme.ground", "required field is missing")]
     [InlineData("theme.rim=\"#12345\"", "theme.rim", "expected a colour \"#RRGGBB\"")]

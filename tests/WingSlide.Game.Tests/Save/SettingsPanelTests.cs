@@ -119,8 +119,8 @@ public class SettingsPanelTests
     [Theory]
     [InlineData("ru", "English", Language.English, "PLAY", "Settings")]
     [InlineData("en", "Russian", Language.Russian, "ИГРАТЬ", "Настройки")]
-    public void Choosing_a_language_reloads_the_garage_in_it_and_saves_it(string start, string button, Language chosen, string play,
-        string title)
+    public void Choosing_a_language_reloads_the_garage_in_it_with_the_panel_still_open_and_saves_it(string start, string button,
+        Language chosen, string play, string title)
     {
         using var w = new World(start);
         w.panel.OnSettingsPressed();
@@ -133,10 +133,42 @@ public class SettingsPanelTests
         Assert.Equal(chosen, w.garage.gm.language);
         var label = UIKit.Label(w.garage.garage.playButtonCanvas!.GetComponentInChildren<UIButton>()!)!;
         Assert.Equal(play, label.text);
-        Assert.False(w.panel.IsOpen);
+        Assert.True(w.panel.IsOpen);
         Assert.Contains(w.panel.GetComponentsInChildren<UIText>(true), t => t.text == title);
+        var (chosenButton, otherButton) = chosen == Language.English
+            ? (w.panel.englishButton!, w.panel.russianButton!)
+            : (w.panel.russianButton!, w.panel.englishButton!);
+        Assert.Equal((SettingsPanel.Selected, SettingsPanel.Unselected), (chosenButton.color, otherButton.color));
         Assert.Equal(chosen, w.folder.ReloadSettings().language);
         Assert.Equal(chosen, w.folder.Reload()!.language);
+
+        // It is the garage's panel as before: its keys rest until Escape closes it, and the next garage opens with it closed.
+        int car = w.garage.garage.carIndex;
+        w.garage.Tap(Key.Right);
+        Assert.Equal(car, w.garage.garage.carIndex);
+        w.garage.Tap(Key.Escape);
+        Assert.False(w.panel.IsOpen);
+        w.garage.Tap(Key.Right);
+        Assert.NotEqual(car, w.garage.garage.carIndex);
+        Assert.False(w.garage.run.rt.Service<GameContext>().reopenSettings);
+    }
+
+    [Fact]
+    public void Without_a_sound_device_the_card_shrinks_by_the_hidden_row_and_leaves_no_gap_above_close()
+    {
+        var gaps = new List<float>();
+        foreach (bool audio in new[] { true, false })
+        {
+            using var w = new World("en");
+            w.garage.run.rt.Service<GameContext>().audioDevice = audio;
+            w.panel.OnSettingsPressed();
+            w.host.Step();
+            Assert.Equal(audio, w.panel.soundRow!.activeSelf);
+            float quit = w.Button("QuitButton").GetComponent<UIRect>()!.canvasCenter.Y;
+            float close = w.Button("CloseButton").GetComponent<UIRect>()!.canvasCenter.Y;
+            gaps.Add(quit - close);
+        }
+        Assert.Equal(gaps[0], gaps[1], 1f);
     }
 
     [Fact]

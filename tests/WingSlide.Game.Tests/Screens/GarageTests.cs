@@ -197,6 +197,46 @@ public class GarageTests
         Assert.Equal("1005", w.garage.coinsText!.text);
     }
 
+    [Theory]
+    [InlineData(540, 960, "ru")]
+    [InlineData(540, 960, "en")]
+    [InlineData(360, 800, "ru")]
+    [InlineData(1280, 720, "en")]
+    [InlineData(1920, 1080, "ru")]
+    public void The_developer_buttons_cover_nothing_with_both_banners_up(int width, int height, string lang)
+    {
+        using var w = new GarageWorld(dev: true, language: lang);
+        w.run.rt.Input.screenWidth = width;
+        w.run.rt.Input.screenHeight = height;
+        GameObject.FindObjectOfType<SaveNotice>(true)!.panel!.SetActive(true);
+        w.garage.confettiCanvas!.SetActive(true);
+        var ui = w.run.rt.Service<UIService>();
+        ui.Layout();
+
+        var dev = GameObject.FindObjectOfType<DebugButtons>(true)!.transform;
+        var devButtons = new List<UIRect>();
+        var others = new List<UIRect>();
+        foreach (var r in ui.DrawOrder)
+        {
+            if (r.GetComponent<UIImage>() == null && r.GetComponent<UIText>() == null) continue;
+            if (r.transform.IsChildOf(dev)) { if (r.GetComponent<UIButton>() != null) devButtons.Add(r); }
+            else others.Add(r);
+        }
+        Assert.Equal(3, devButtons.Count);
+        Assert.Contains(others, r => r.name == "Card" && r.canvas!.name == "SaveNoticeCanvas");
+        foreach (var b in devButtons)
+            foreach (var o in others)
+                Assert.False(Overlap(b, o), $"{b.name} covers {o.canvas!.name}/{o.name} at {width}x{height}");
+    }
+
+    private static bool Overlap(UIRect a, UIRect b)
+    {
+        var ha = Vector2.Abs(a.rectSize * a.canvasScale) * 0.5f;
+        var hb = Vector2.Abs(b.rectSize * b.canvasScale) * 0.5f;
+        var d = Vector2.Abs(a.canvasCenter - b.canvasCenter);
+        return d.X < ha.X + hb.X && d.Y < ha.Y + hb.Y;
+    }
+
     [Fact]
     public void The_set_has_a_main_camera_looking_at_the_podium()
     {

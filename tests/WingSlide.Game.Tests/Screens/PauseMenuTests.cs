@@ -126,6 +126,61 @@ public class PauseMenuTests
         }
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_corner_button_pauses_the_race_and_the_crash_screen_and_leads_to_the_garage(bool touch)
+    {
+        using var w = Held();
+        w.gm.isTouchDevice = touch;
+        var button = w.pauseButton.button!;
+        var menu = PauseMenu.Of(w.rt)!;
+        Tick(w.rt);
+        // The start overlay has its own way to the garage.
+        Assert.False(button.activeSelf);
+        w.lm.OnStartRunPressed();
+        Tick(w.rt);
+        Assert.True(button.activeSelf);
+        Click(w.rt, button);
+        Assert.True(menu.Paused);
+        Tick(w.rt, i => i.TapKey(Key.P));
+        Assert.False(menu.Paused);
+
+        // After a crash the screen offers revive and restart; the corner still leads on to the menu and its garage button.
+        w.pf.enabled = false;
+        w.player.enabled = false;
+        w.lm.gameOver!.Show(Ground.GameOverDelay);
+        for (int i = 0; i < 150; i++) Tick(w.rt);
+        Assert.True(w.lm.gameOver.restartButton!.activeSelf);
+        Assert.True(button.activeSelf);
+        Tick(w.rt);
+        Click(w.rt, button);
+        Assert.True(menu.Paused);
+        Click(w.rt, Find(menu, "GarageButton"));
+        Assert.True(w.host.RunUntil(() => !w.gm.IsChangingScene && GarageManager.instance != null, 60));
+    }
+
+    [Fact]
+    public void A_drag_under_way_when_the_game_pauses_ends_with_the_pause()
+    {
+        using var w = Held();
+        var menu = PauseMenu.Of(w.rt)!;
+        w.PressStart();
+        w.host.Seconds(4.5f);
+        Assert.True(w.pf.isStart);
+        float width = w.rt.Input.screenWidth, height = w.rt.Input.screenHeight;
+        var middle = new Vector2(width * 0.5f, height * 0.6f);
+        Tick(w.rt, i => i.SetPointer(middle, true));
+        Tick(w.rt, i => i.TapKey(Key.P));
+        Assert.True(menu.Paused);
+        // Let go while held, then resume: the pointer wanders to the right edge with no button pressed.
+        Tick(w.rt, i => i.SetPointer(middle, false));
+        Tick(w.rt, i => i.TapKey(Key.P));
+        Assert.False(menu.Paused);
+        for (int f = 0; f < 60; f++) Tick(w.rt, i => i.SetPointer(new Vector2(width - 2f, height * 0.6f), false));
+        Assert.InRange(w.pf.deviation, -0.1f, 0.1f);
+    }
+
     [Fact]
     public void A_host_that_cannot_hold_its_frames_never_pauses()
     {

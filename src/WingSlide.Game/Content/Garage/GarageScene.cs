@@ -254,9 +254,18 @@ public static class GarageScene
         DevButton(t, "ClearStorage", 2, UIKit.Palette.Danger, ScreenArt.L("Сбросить всё", "Clear storage"), debug.OnClearStoragePressed);
     }
 
+    /// <summary>
+    /// The developer buttons' row: above the upgrade panels' key badges and below the paging arrows, the one band of the garage that no
+    /// text, banner or button uses at any window shape (the top holds the bars, the car's name and the banners, which span the width).
+    /// </summary>
+    public const float DevRowY = 830f;
+
+    public static readonly Vector2 DevButtonSize = new(300, 72);
+    private const float DevButtonStep = 330f;
+
     private static void DevButton(Transform parent, string name, int i, Color color, string label, Action onClick)
     {
-        var b = UIKit.Button(name, parent, UIKit.TopLeft, new Vector2(165, -205 - i * 92), new Vector2(290, 78), color, label, onClick);
+        var b = UIKit.Button(name, parent, UIKit.Bottom, new Vector2((i - 1) * DevButtonStep, DevRowY), DevButtonSize, color, label, onClick);
         UIKit.Label(b)!.fontSize = 32f;
     }
 }

@@ -60,6 +60,7 @@ public static class LevelScene
         TutorialBuilder.Build(hud.tutorialArea);
         lm.gameOverCanvas = GameOverScreen.Build(ui.transform).gameObject;
         lm.levelCompletedCanvas = LevelCompletedScreen.Build(ui.transform).gameObject;
+        PauseButtonScreen.Build(ui.transform);
         SaveNoticeScreen.Build(ui.transform);
     }
 

@@ -10,6 +10,8 @@ public enum HazardKind
     NoFly,
     /// <summary>A decorative windmill beside the slide.</summary>
     Spinner,
+    /// <summary>A stretch on which the bots ahead of the player run abreast across the centre.</summary>
+    Formation,
 }
 
 public enum ObstacleLook
@@ -23,7 +25,7 @@ public enum ObstacleLook
 public sealed class LevelHazard
 {
     /// <summary>The names a level file uses for <see cref="HazardKind"/>, in enum order.</summary>
-    public static readonly string[] KindNames = { "jumpPad", "obstacle", "noFly", "spinner" };
+    public static readonly string[] KindNames = { "jumpPad", "obstacle", "noFly", "spinner", "formation" };
 
     /// <summary>The names a level file uses for <see cref="ObstacleLook"/>, in enum order.</summary>
     public static readonly string[] LookNames = { "crate", "cone", "barrel" };
@@ -38,11 +40,16 @@ public sealed class LevelHazard
     /// <summary>An obstacle's edge length, or a spinner's scale.</summary>
     public float size { get; init; }
     public ObstacleLook look { get; init; }
-    /// <summary>A no-fly zone's extent.</summary>
+    /// <summary>A no-fly zone's extent, or the stretch a formation runs: it forms when the player reaches <see cref="from"/> and breaks up
+    /// when its line reaches <see cref="to"/>.</summary>
     public float from { get; init; }
     public float to { get; init; }
     /// <summary>Which side a spinner stands on: +1 right, −1 left.</summary>
     public int side { get; init; }
     /// <summary>A spinner's distance from the centre line, in units.</summary>
     public float offset { get; init; }
+    /// <summary>A formation's lanes across the slide, as deviations, one bot each.</summary>
+    public IReadOnlyList<float> lanes { get; init; } = Array.Empty<float>();
+    /// <summary>A formation's speed along the path as a share of the player's top speed.</summary>
+    public float pace { get; init; }
 }

@@ -119,6 +119,23 @@ internal readonly struct LevelJson
         return new Vector2(a, b);
     }
 
+    /// <summary>A required array of <paramref name="minCount"/> .. <paramref name="maxCount"/> numbers, each in [min, max].</summary>
+    public float[] Numbers(string name, int minCount, int maxCount, float min, float max)
+    {
+        var a = Get(name);
+        if (a.ValueKind != JsonValueKind.Array) throw Error(name, "expected an array of numbers, got " + KindOf(a));
+        int n = a.GetArrayLength();
+        if (n < minCount || n > maxCount) throw Error(name, "needs " + minCount + " to " + maxCount + " numbers, got " + n);
+        var r = new float[n];
+        int i = 0;
+        foreach (var c in a.EnumerateArray())
+        {
+            string item = Index(name, i);
+            r[i++] = CheckRange(item, ReadNumber(item, c), min, max);
+        }
+        return r;
+    }
+
     public static string Num(float v) => ((double)v).ToString("0.###", CultureInfo.InvariantCulture);
 
     public static string Index(string path, int i) => path + "[" + i.ToString(CultureInfo.InvariantCulture) + "]";

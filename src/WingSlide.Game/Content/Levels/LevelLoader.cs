@@ -37,6 +37,12 @@ public static class LevelLoader
     public const float SelfClearance = 30f;
     /// <summary>The slide's inner half-width at the lip (<see cref="SlideProfile.halfWidth"/>), which jump pads must stay inside.</summary>
     public const float SlideHalfWidth = 6.2f;
+    /// <summary>A formation's lanes stay within the bots' own widest lane (their ejection threshold less their margin).</summary>
+    public const float FormationLaneLimit = 0.6f;
+    /// <summary>... and this far apart, so that bots side by side (banked on the slide) never reach into a neighbour's bumpers.</summary>
+    public const float FormationLaneSpacing = 0.5f;
+    public const float MinFormation = 60f;
+    public const float MaxFormation = 1000f;
 
     private static readonly string[] RootFields = { "name", "nameEn", "theme", "tuning", "start", "course", "hazards", "finish" };
     private static readonly string[] ThemeFields =
@@ -54,6 +60,7 @@ public static class LevelLoader
         new[] { "type", "at", "lateral", "size", "look" },
         new[] { "type", "from", "to" },
         new[] { "type", "at", "side", "offset", "size" },
+        new[] { "type", "from", "to", "lanes", "pace" },
     };
     private static readonly string[] Sides = { "left", "right" };
 
@@ -282,6 +289,9 @@ public static class LevelLoader
                     hazard = new LevelHazard { kind = HazardKind.NoFly, from = from, to = to };
                     break;
                 }
+                case HazardKind.Formation:
+                    hazard = ReadFormation(h, finishDistance);
+                    break;
                 default:
                     hazard = new LevelHazard
                     {
@@ -306,6 +316,31 @@ public static class LevelLoader
             list.Add(hazard);
         }
         return list;
+    }
+
+    private static LevelHazard ReadFormation(LevelJson h, float finishDistance)
+    {
+        float from = h.Number("from", -1e6f, 1e6f);
+        if (from < HazardStart) throw h.Error("from", "must be at least " + LevelJson.Num(HazardStart) + " (clear of the start grid), got " + LevelJson.Num(from));
+        float last = finishDistance - HazardFinishClearance;
+        float to = h.Number("to", -1e6f, 1e6f);
+        if (to > last)
+            throw h.Error("to", "must be at most " + LevelJson.Num(last) + " (" + LevelJson.Num(HazardFinishClearance) + " before the finish line), got " + LevelJson.Num(to));
+        if (to - from < MinFormation || to - from > MaxFormation)
+            throw h.Error("to", "a formation runs " + LevelJson.Num(MinFormation) + " to " + LevelJson.Num(MaxFormation) + " past \"from\" (" + LevelJson.Num(from)
+                + "), got " + LevelJson.Num(to - from));
+        var lanes = h.Numbers("lanes", 1, LevelManager.BotCount, -FormationLaneLimit, FormationLaneLimit);
+        for (int a = 0; a < lanes.Length; a++)
+        {
+            for (int b = 0; b < a; b++)
+            {
+                if (MathF.Abs(lanes[a] - lanes[b]) < FormationLaneSpacing - 1e-4f)
+                    throw h.Error(LevelJson.Index("lanes", a), "must be at least " + LevelJson.Num(FormationLaneSpacing) + " from lanes[" + b + "] ("
+                        + LevelJson.Num(lanes[b]) + "), got " + LevelJson.Num(lanes[a]));
+            }
+        }
+        float pace = h.Number("pace", 0.5f, 1f, 0.85f);
+        return new LevelHazard { kind = HazardKind.Formation, from = from, to = to, lanes = lanes, pace = pace };
     }
 
     private static float OnSlide(LevelJson h, float finishDistance)

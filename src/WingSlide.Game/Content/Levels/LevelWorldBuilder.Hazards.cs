@@ -17,9 +17,11 @@ public sealed partial class LevelWorldBuilder
         public readonly List<PlayerJump> pads;
         public readonly List<NoFlyManager> noFly;
         public readonly List<Spinner> spinners;
+        public readonly List<BotFormation> formations;
 
         public Hazards(int _)
         {
+            formations = new List<BotFormation>();
             obstacles = new List<ObstacleControl>();
             pads = new List<PlayerJump>();
             noFly = new List<NoFlyManager>();
@@ -38,7 +40,8 @@ public sealed partial class LevelWorldBuilder
                 case HazardKind.Obstacle: h.obstacles.Add(Obstacle(root.transform, hz, h.obstacles.Count)); break;
                 case HazardKind.JumpPad: h.pads.Add(JumpPad(root.transform, hz, h.pads.Count)); break;
                 case HazardKind.NoFly: h.noFly.Add(NoFlyZone(root.transform, hz, h.noFly.Count)); break;
-                default: h.spinners.Add(SpinnerProp(root.transform, hz, h.spinners.Count)); break;
+                case HazardKind.Spinner: h.spinners.Add(SpinnerProp(root.transform, hz, h.spinners.Count)); break;
+                case HazardKind.Formation: h.formations.Add(Formation(root.transform, hz, h.formations.Count)); break;
             }
         }
         return h;
@@ -231,6 +234,20 @@ public sealed partial class LevelWorldBuilder
         }
         Attach(go.transform, "Rails", rails, Glow("NoFlyRails", Color.White));
         return zone;
+    }
+
+    // ---- formations -------------------------------------------------------------------------------
+
+    private BotFormation Formation(Transform parent, LevelHazard hz, int index)
+    {
+        var go = new GameObject("Formation" + Two(index), parent);
+        go.transform.position = _map.Point(_map.ToPath(hz.from));
+        var f = go.AddComponent<BotFormation>();
+        f.from = _map.ToPath(hz.from);
+        f.to = _map.ToPath(hz.to);
+        f.lanes = hz.lanes.ToArray();
+        f.pace = hz.pace;
+        return f;
     }
 
     // ---- spinners ----------------------------------------------------------------------------------

@@ -74,6 +74,7 @@ public static class SettingsScreen
 
         var card = UIKit.Panel("Card", canvas.transform, UIKit.Center, Vector2.Zero, CardSize, Color.Hex(0x1B2638));
         card.outlineColor = UIKit.Palette.Sky.WithAlpha(0.5f);
+        s.card = card.GetComponent<UIRect>();
         var t = card.transform;
         ScreenArt.Icon("Gear", t, UIKit.Top, new Vector2(-250, -110), 80f, SpriteShape.Gear, UIKit.Palette.Sky);
         var title = ScreenArt.Text("Title", t, UIKit.Top, new Vector2(40, -110), new Vector2(600, 110), "Настройки", "Settings", 76f);

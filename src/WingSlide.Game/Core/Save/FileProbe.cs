@@ -36,6 +36,30 @@ public static class FileProbe
         return File.Exists(path) ? FileKind.RegularFile : FileKind.Missing;
     }
 
+    /// <summary>
+    /// The file that stands where a folder of <paramref name="path"/> should be (its nearest existing ancestor, when that is not a
+    /// folder), or null: no file could ever be made at such a path.
+    /// </summary>
+    public static string? FileInTheWay(string path)
+    {
+        string? dir;
+        try
+        {
+            dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return null;
+        }
+        for (; !string.IsNullOrEmpty(dir); dir = Path.GetDirectoryName(dir))
+        {
+            var kind = KindOf(dir);
+            if (kind == FileKind.Folder) return null;
+            if (kind != FileKind.Missing) return dir;
+        }
+        return null;
+    }
+
     /// <summary>The kind in words, for a message about a path that should be a file.</summary>
     public static string Describe(FileKind kind) => kind switch
     {
