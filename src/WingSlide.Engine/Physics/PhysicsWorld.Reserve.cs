@@ -29,6 +29,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Contacts alive at once the world has room for, per moving body, beyond a floor.</summary>
     internal const int ContactsPerMovingBody = 8, ContactsFloor = 64;
 
+    // Moving bodies and stand-in triangles in the world now (room made for them is kept when they go: the next level reuses it).
     private int _movingBodies;
     private int _reservedContacts, _reservedIslands;
 
@@ -103,6 +104,7 @@ public sealed partial class PhysicsWorld
     {
         if (_disposed) return;
         _meshProxyTriangles += triangles;
+        if (body.Tag is BodyLink { collider: { } mesh }) mesh.meshProxyTriangles = triangles;
         JitterRoom.Shapes(body).EnsureCapacity(triangles);
         var tree = _world.DynamicTree;
         JitterRoom.TreeFreeNodes(tree).EnsureCapacity(2 * _meshProxyTriangles);

@@ -356,6 +356,11 @@ public sealed partial class PhysicsWorld
         var shapes = mesh.meshShapes;
         for (int i = 0; i < refs.Length; i++)
             if (refs[i] > 0 && shapes?[i] != null) meshProxyCount--;
+        if (mesh.meshProxy != null)
+        {
+            _meshProxyTriangles -= mesh.meshProxyTriangles;
+            mesh.meshProxyTriangles = 0;
+        }
         if (mesh.meshProxy != null && !_disposed) _world.Remove(mesh.meshProxy.body);
         mesh.meshProxy = null;
         mesh.meshShapes = null;

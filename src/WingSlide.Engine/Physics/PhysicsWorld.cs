@@ -273,6 +273,7 @@ public sealed partial class PhysicsWorld : RuntimeService
         c.partShape = null;
         if (c.link != null)
         {
+            if (c.link.kind != BodyKind.Static) _movingBodies--;
             (c.link.kind == BodyKind.Static ? _statics : _kinematics).Remove(c);
             _world.Remove(c.link.body);
             c.link = null;
@@ -331,6 +332,7 @@ public sealed partial class PhysicsWorld : RuntimeService
     {
         ReleaseAll(rb);
         rb.meshQueryVersion = -1;
+        _movingBodies--;
         var body = rb.link!.body;
         if (!_disposed)
         {
