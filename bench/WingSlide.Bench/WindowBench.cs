@@ -41,15 +41,15 @@ internal static class WindowBench
     /// <summary>A run that has not ended by itself after this many frames is stopped (a stuck race).</summary>
     public const int MaxFrames = 60000;
 
-    public static WindowResult Run(string desktopDll, int level, int seed, int width, int height, string? msaa, IDictionary<string, string>? env = null)
+    public static WindowResult Run(GameCommand command, int level, int seed, int width, int height, string? msaa, IDictionary<string, string>? env = null)
     {
         var result = new WindowResult { level = level };
         string tag = Guid.NewGuid().ToString("N");
         string log = Path.Combine(Path.GetTempPath(), $"wingslide-bench-{tag}.txt");
         string save = Path.Combine(Path.GetTempPath(), $"wingslide-bench-{tag}.save");
-        var game = new List<string>
+        var game = new List<string>(command.leadingArgs)
         {
-            desktopDll, "--autopilot", "--level", Inv(level), "--seed", Inv(seed), "--fresh", "--save", save, "--uncapped",
+            "--autopilot", "--level", Inv(level), "--seed", Inv(seed), "--fresh", "--save", save, "--uncapped",
             "--races", "2", "--frames", Inv(MaxFrames), "--frame-log", log, "--width", Inv(width), "--height", Inv(height),
         };
         string file;
@@ -58,12 +58,12 @@ internal static class WindowBench
         if (xvfb != null)
         {
             file = xvfb;
-            args.AddRange(new[] { "-a", "-s", "-screen 0 1280x1024x24", Dotnet });
+            args.AddRange(new[] { "-a", "-s", "-screen 0 1280x1024x24", command.file });
             args.AddRange(game);
         }
         else if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
-            file = Dotnet;
+            file = command.file;
             args.AddRange(game);
         }
         else
@@ -189,7 +189,7 @@ internal static class WindowBench
 
     public static string Dotnet => Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } p ? p : "dotnet";
 
-    private static string? FindOnPath(string name)
+    internal static string? FindOnPath(string name)
     {
         foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
         {

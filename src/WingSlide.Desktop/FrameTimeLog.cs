@@ -5,38 +5,48 @@ namespace WingSlide.Desktop;
 
 /// <summary>
 /// The frame times of a window run (--frame-times, --frame-log): kept in memory while it runs, written at its end, milliseconds one
-/// a line; the detailed log adds the game's phase and the count of garbage collections so far to each line.
+/// a line; the detailed log adds the game's phase, the count of garbage collections so far and where the frame went (the game's
+/// update, drawing, handing the frame to the screen, in ms, and the triangles sent to the graphics card) to each line.
 /// </summary>
 public sealed class FrameTimeLog
 {
     private double[] _ms = new double[4096];
     private char[] _phase = new char[4096];
     private int[] _gcs = new int[4096];
+    private FrameParts[] _parts = new FrameParts[4096];
     private int _count;
 
     public int count => _count;
 
     /// <summary>Adds the time of one frame, in seconds, with what the game did in it and the collections so far.</summary>
-    public void Add(double seconds, char phase = '-', int gcs = 0)
+    public void Add(double seconds, char phase = '-', int gcs = 0, FrameParts parts = default)
     {
         if (_count == _ms.Length)
         {
             Array.Resize(ref _ms, _count * 2);
             Array.Resize(ref _phase, _count * 2);
             Array.Resize(ref _gcs, _count * 2);
+            Array.Resize(ref _parts, _count * 2);
         }
         _phase[_count] = phase;
+        _parts[_count] = parts;
         _gcs[_count] = gcs;
         _ms[_count++] = seconds * 1000.0;
     }
 
-    /// <summary>Writes "ms phase collections" a line.</summary>
+    /// <summary>Writes "ms phase collections update draw present uploads" a line.</summary>
     public void WriteDetailed(string path)
     {
-        var sb = new StringBuilder(_count * 16);
+        var inv = CultureInfo.InvariantCulture;
+        var sb = new StringBuilder(_count * 40);
         for (int i = 0; i < _count; i++)
-            sb.Append(_ms[i].ToString("0.###", CultureInfo.InvariantCulture)).Append(' ').Append(_phase[i]).Append(' ')
-                .Append(_gcs[i].ToString(CultureInfo.InvariantCulture)).Append('\n');
+        {
+            var p = _parts[i];
+            sb.Append(_ms[i].ToString("0.###", inv)).Append(' ').Append(_phase[i]).Append(' ')
+                .Append(_gcs[i].ToString(inv)).Append(' ').Append(p.updateMs.ToString("0.###", inv)).Append(' ')
+                .Append(p.drawMs.ToString("0.###", inv)).Append(' ').Append(p.presentMs.ToString("0.###", inv)).Append(' ')
+                .Append(p.uploadedTriangles.ToString(inv)).Append('\n');
+        }
         WriteText(path, sb.ToString());
     }
 
@@ -55,3 +65,7 @@ public sealed class FrameTimeLog
         WriteText(path, sb.ToString());
     }
 }
+
+/// <summary>Where one frame's time went: the game's update, drawing the world and the interface, and handing the frame to the screen
+/// (ms), and the triangles it sent to the graphics card.</summary>
+public readonly record struct FrameParts(double updateMs, double drawMs, double presentMs, int uploadedTriangles);

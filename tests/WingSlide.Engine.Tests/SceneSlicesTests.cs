@@ -75,4 +75,55 @@ public class SceneSlicesTests
         again.Runtime.Shutdown();
         Assert.Equal(new[] { "slice 1" }, log);
     }
+
+    // Slices that each take `ms` milliseconds on the given clock.
+    private static IEnumerator SlowSlices(List<string> log, int count, int ms, double[] clock)
+    {
+        for (int i = 1; i <= count; i++)
+        {
+            clock[0] += ms / 1000.0;
+            log.Add("slice " + i);
+            if (i == 1)
+            {
+                var a = new GameObject("a").AddComponent<Recorder>();
+                a.log = log;
+                a.id = "a";
+            }
+            if (i < count) yield return null;
+        }
+    }
+
+    [Theory]
+    // A budget far above the slices' cost: the whole build and its waking in the first frame.
+    [InlineData(10, 1, 10_000, 1)]
+    // Three slices of 5 ms a frame under a 12 ms budget: slices 1-3, 4-6, then 7-8 with a frame left over; the last frame's work took
+    // more than half the budget, so the scene wakes in a frame of its own.
+    [InlineData(8, 5, 12, 4)]
+    public void With_a_budget_slices_run_until_it_is_spent_and_a_full_frame_leaves_the_waking_to_the_next(int count, int ms, int budgetMs,
+        int framesToWake)
+    {
+        var host = new HeadlessHost();
+        var log = new List<string>();
+        var clock = new double[1];
+        host.Runtime.Scenes.SetDefinitions(new[]
+        {
+            new SceneDefinition("base", static _ => { }),
+            new SceneDefinition("sliced", s => SlowSlices(log, count, ms, clock)),
+        });
+        host.Runtime.Scenes.LoadSceneNow(0);
+        host.Runtime.Scenes.sliceBudget = budgetMs / 1000.0;
+        host.Runtime.Scenes.sliceClock = () => clock[0];
+        var load = host.Runtime.Scenes.LoadSceneAsync(1);
+        int frames = 0;
+        while (!load.isDone && frames < 50)
+        {
+            host.Step();
+            frames++;
+            if (!load.isDone) Assert.DoesNotContain("a.Awake", log);
+        }
+        Assert.Equal(framesToWake, frames);
+        Assert.Equal(count, log.Count(l => l.StartsWith("slice", StringComparison.Ordinal)));
+        Assert.Equal("a.Awake", log[count]);
+        host.Runtime.Shutdown();
+    }
 }

@@ -19,6 +19,9 @@ internal static class WindowHost
     public const string NoDisplayMessage =
         "WingSlide: no display found; start it from a desktop session, or under a virtual screen, e.g. xvfb-run -a -s \"-screen 0 1280x1024x24\" ./WingSlide (from the source: ... dotnet run --project src/WingSlide.Desktop), or use --headless.";
 
+    /// <summary>Seconds of building a loading frame may take.</summary>
+    private const double LoadSliceSeconds = 0.012;
+
     public static int Run(DesktopOptions options)
     {
         var files = FontLocator.Find(options.fontPath, Environment.GetEnvironmentVariable(FontLocator.EnvironmentVariable), out string? fontError,
@@ -91,6 +94,9 @@ internal static class WindowHost
     {
         var ui = new UIRenderer(fonts);
         var runtime = GameStarter.Create(options);
+        // A level loads in as few frames as fit this much work each, so the spinner keeps turning and the wait stays short.
+        runtime.Scenes.sliceBudget = LoadSliceSeconds;
+        runtime.Resources.builtAtOnce = true;
         var inputDriver = WingSlide.Game.GameBootstrap.InputDriver(runtime);
         using var extras = new WindowExtras(); // gamepads, the pause on focus loss, the fullscreen setting, sound
         // The window holds the game's frames while its pause menu is up, and says whether there is sound to set.
@@ -110,7 +116,12 @@ internal static class WindowHost
         long allocAtWarm = 0;
         var frameTimes = options.frameTimesPath != null || options.frameLogPath != null ? new FrameTimeLog() : null;
         char phase = '-';
+        FrameParts parts = default;
         double firstFrameMs = 0;
+        var stats = DrawStats.FromEnvironment(out string? statsPath);
+        scene.Stats = stats;
+        var capture = FrameCapture.FromEnvironment();
+        scene.Capture = capture;
         while (!Raylib.WindowShouldClose() && !Application.quitRequested)
         {
             int wantFps = options.uncapped ? 0 : Math.Max(0, Application.targetFrameRate);
@@ -122,7 +133,7 @@ internal static class WindowHost
             long now = clock.ElapsedTicks;
             float dt = frame == 0 ? 1f / 60f : (float)((now - last) / (double)Stopwatch.Frequency);
             // The time since the last frame belongs to that frame (its update and its drawing), so it carries that frame's phase.
-            if (frame > 0) frameTimes?.Add((now - last) / (double)Stopwatch.Frequency, phase, GC.CollectionCount(0));
+            if (frame > 0) frameTimes?.Add((now - last) / (double)Stopwatch.Frequency, phase, GC.CollectionCount(0), parts);
             last = now;
 
             int w = Math.Max(1, Raylib.GetRenderWidth());
@@ -135,14 +146,25 @@ internal static class WindowHost
 
             inputDriver?.Invoke(runtime.Input);
             extras.BeforeFrame(runtime);
+            long t0 = clock.ElapsedTicks;
             WingSlide.Game.PauseMenu.Tick(runtime, dt);
-            if (frameTimes != null) phase = WingSlide.Game.RaceRepeat.Phase();
+            if (frameTimes != null || stats != null || capture != null) phase = WingSlide.Game.RaceRepeat.Phase();
             if (Application.quitRequested) break;
 
+            long t1 = clock.ElapsedTicks;
             Raylib.BeginDrawing();
+            capture?.BeginFrame(phase == 'R', w, h);
             scene.Draw(runtime, w, h);
             ui.Draw(runtime.Service<UIService>(), runtime.Time.unscaledTime);
+            if (stats != null)
+            {
+                stats.Add(DrawCategory.UI, ui.TakeTriangles());
+                capture?.EndFrame((int)(stats.InFrame(DrawCategory.UI) + stats.InFrame(DrawCategory.Effects)));
+                stats.EndFrame(phase == 'R');
+            }
+            else capture?.EndFrame(0);
             extras.AfterDraw(runtime);
+            int uploaded = scene.UploadedTriangles;
             frame++;
             if (options.readyFilePath != null && !ready && WingSlide.Game.GameBootstrap.SceneShown(runtime))
             {
@@ -160,7 +182,13 @@ internal static class WindowHost
                     "wingslide-" + DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + ".png");
                 SaveScreenshot(path, quiet: false);
             }
+            long t2 = clock.ElapsedTicks;
             Raylib.EndDrawing();
+            if (frameTimes != null)
+            {
+                double tickMs = 1000.0 / Stopwatch.Frequency;
+                parts = new FrameParts((t1 - t0) * tickMs, (t2 - t1) * tickMs, (clock.ElapsedTicks - t2) * tickMs, uploaded);
+            }
             if (frame == 1) firstFrameMs = StartupClock.MillisecondsSinceProcessStart();
             if (frame == warmFrames) allocAtWarm = GC.GetAllocatedBytesForCurrentThread();
             if (options.frames is int max && frame >= max) break;
@@ -170,6 +198,8 @@ internal static class WindowHost
         double seconds = clock.Elapsed.TotalSeconds;
         if (options.frameTimesPath != null) frameTimes!.Write(options.frameTimesPath);
         if (options.frameLogPath != null) frameTimes!.WriteDetailed(options.frameLogPath);
+        if (stats != null) stats.Write(statsPath!);
+        capture?.Write();
         long allocated = frame > warmFrames ? (GC.GetAllocatedBytesForCurrentThread() - allocAtWarm) / (frame - warmFrames) : 0;
         if (options.frames != null)
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,

@@ -1,8 +1,9 @@
 namespace WingSlide.Engine;
 
 /// <summary>
-/// Object templates by resource path ("Cars/Arion"). A template is built on first request; a request completes at the end of the frame
-/// in which it was made and reads as done from the next frame on.
+/// Object templates by resource path ("Cars/Arion"). A template is built on first request; a request for one not built yet completes
+/// at the end of the frame in which it was made and reads as done from the next frame on (see <see cref="builtAtOnce"/> for one built
+/// before).
 /// </summary>
 public sealed class ResourceStore
 {
@@ -35,10 +36,24 @@ public sealed class ResourceStore
         return go;
     }
 
-    /// <summary>As <see cref="Load"/>, carried out at the end of the frame; the request says when it is done and holds the template.</summary>
+    /// <summary>
+    /// Whether a request for a template built before is done at once (a caller that tests it right away goes on in the same frame, so a
+    /// restart does not wait a frame per car). Off by default: every request then completes at its frame's end, and a run with fixed
+    /// frame times takes the same frames whatever was built before.
+    /// </summary>
+    public bool builtAtOnce;
+
+    /// <summary>As <see cref="Load"/>, carried out at the end of the frame; the request says when it is done and holds the template
+    /// (at once for a template built before, with <see cref="builtAtOnce"/>).</summary>
     public ResourceRequest LoadAsync(string path)
     {
         var r = new ResourceRequest();
+        if (builtAtOnce && _built.TryGetValue(path, out var built))
+        {
+            r.asset = built;
+            r.isDone = true;
+            return r;
+        }
         _pending.Add(r);
         _pendingPaths.Add(path);
         return r;

@@ -17,6 +17,21 @@ public sealed class SceneList
 
     /// <summary>True while a scene is being built over several frames.</summary>
     public bool isBuildingScene => _jobScene != null;
+
+    /// <summary>
+    /// Seconds of a frame a sliced build may take: slices run one after another until they have used this much, so a fast machine
+    /// builds a scene in fewer frames while no frame carries more than about this plus one slice. 0 (the default): one slice a
+    /// frame, whatever it costs, so that a run with fixed frame times builds every scene in the same frames every time.
+    /// </summary>
+    public double sliceBudget;
+
+    /// <summary>The clock <see cref="sliceBudget"/> is measured by, in seconds; null: real time (a test sets its own).</summary>
+    public Func<double>? sliceClock;
+
+    private double Now() => sliceClock?.Invoke() ?? System.Diagnostics.Stopwatch.GetTimestamp() / (double)System.Diagnostics.Stopwatch.Frequency;
+
+    // The build's slices are done but its objects wait for the next frame to wake: the frame that ran the last slices was full.
+    private bool _jobReleasePending;
     private Scene? _active;
     private Scene? _building;
 
@@ -148,17 +163,21 @@ public sealed class SceneList
         _jobSlices = def.slices!(s);
     }
 
-    // Runs the next slice of the scene being built; true when the scene is done (its components then awake, in creation order).
+    // Runs the next slice of the scene being built (or, with a budget, as many as fit); true when the scene is done (its components
+    // then awake, in creation order).
     private bool StepJob()
     {
         var s = _jobScene!;
+        if (_jobReleasePending) return ReleaseJob(s);
         bool more;
         var prev = _building;
         _building = s;
+        double start = Now(), budget = sliceBudget;
         _rt.BeginBatch();
         try
         {
-            more = _jobSlices!.MoveNext();
+            do more = _jobSlices!.MoveNext();
+            while (more && budget > 0 && Now() - start < budget);
         }
         catch
         {
@@ -171,6 +190,18 @@ public sealed class SceneList
         _building = prev;
         _rt.EndBatch();
         if (more) return false;
+        // Waking the whole scene is a piece of work of its own: after a frame that already spent half its budget, it gets the next.
+        if (budget > 0 && Now() - start > budget / 2)
+        {
+            _jobReleasePending = true;
+            return false;
+        }
+        return ReleaseJob(s);
+    }
+
+    private bool ReleaseJob(Scene s)
+    {
+        _jobReleasePending = false;
         s.isBuilding = false;
         s.isLoaded = true;
         _loaded.Add(s);
@@ -187,6 +218,7 @@ public sealed class SceneList
     private void DropJob()
     {
         var s = _jobScene;
+        _jobReleasePending = false;
         _jobOp = null;
         _jobScene = null;
         _jobSlices = null;

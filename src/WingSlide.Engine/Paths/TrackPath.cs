@@ -35,14 +35,17 @@ public sealed class TrackPath
     private Vector3[] _runMin = Array.Empty<Vector3>();
     private Vector3[] _runMax = Array.Empty<Vector3>();
 
+    /// <summary>Sampling distance of a path built without one.</summary>
+    public const float DefaultSpacing = 0.25f;
+
     /// <summary>Builds the curve through <paramref name="controlPoints"/> and samples it every <paramref name="spacing"/> units.</summary>
-    public TrackPath(IReadOnlyList<Vector3> controlPoints, bool closed = false, float spacing = 0.25f)
+    public TrackPath(IReadOnlyList<Vector3> controlPoints, bool closed = false, float spacing = DefaultSpacing)
     {
         int n = controlPoints.Count;
         var given = new Vector3[n];
         for (int i = 0; i < n; i++) given[i] = controlPoints[i];
         _controlPoints = Array.AsReadOnly(given);
-        this.spacing = spacing > 0.001f && float.IsFinite(spacing) ? spacing : 0.25f;
+        this.spacing = spacing > 0.001f && float.IsFinite(spacing) ? spacing : DefaultSpacing;
 
         // Coincident neighbours would make zero-length segments; fold them into one curve point.
         var unique = new List<Vector3>(n);

@@ -142,7 +142,19 @@ public sealed partial class LevelManager
         var last = finish.finishLineWayPoints;
         for (int k = 0; k < last.Length; k++) mainControlPoints.Add(last[k].position);
 
-        if (mainControlPoints.Count > 0 && path != null) path.path = new TrackPath(mainControlPoints, closed: false);
+        if (mainControlPoints.Count == 0 || path == null) return;
+        // The level's builder made the path object's curve from these same points: a new one would be the same curve, and on a long
+        // course building it is most of a frame.
+        if (path.path is { closed: false, spacing: TrackPath.DefaultSpacing } built && SamePoints(built.controlPoints, mainControlPoints)) return;
+        path.path = new TrackPath(mainControlPoints, closed: false);
+    }
+
+    private static bool SamePoints(IReadOnlyList<Vector3> a, List<Vector3> b)
+    {
+        if (a.Count != b.Count) return false;
+        for (int i = 0; i < a.Count; i++)
+            if (a[i] != b[i]) return false;
+        return true;
     }
 
     /// <summary>

@@ -5,8 +5,9 @@ namespace WingSlide.Game;
 
 public sealed partial class LevelWorldBuilder
 {
-    /// <summary>Drawn terrain tiles are this many cells square.</summary>
-    private const int TerrainTile = 40;
+    /// <summary>Drawn terrain tiles are this many cells square: small enough that the narrow upright view leaves most of them out,
+    /// big enough that the draws stay few.</summary>
+    private const int TerrainTile = 16;
     /// <summary>The ground colliders use every this many grid points, and pieces of this many of their cells square.</summary>
     private const int ColliderStride = 2;
     private const int ColliderPiece = 24;
@@ -31,7 +32,7 @@ public sealed partial class LevelWorldBuilder
                 int r1 = Math.Min(t.rows - 1, r0 + TerrainTile), c1 = Math.Min(t.columns - 1, c0 + TerrainTile);
                 var go = new GameObject("Terrain" + Three(tile++), root.transform);
                 var mr = go.AddComponent<MeshRenderer>();
-                mr.mesh = TerrainMesh(c0, r0, c1, r1, Vector3.Zero, true);
+                mr.mesh = Keep(() => TerrainMesh(c0, r0, c1, r1, Vector3.Zero, true));
                 mr.material = material;
                 mr.castShadows = false;
             }
@@ -51,37 +52,48 @@ public sealed partial class LevelWorldBuilder
         {
             for (int c0 = 0; c0 < t.columns - 1; c0 += span)
             {
-                var v = new List<Vector3>();
-                var tri = new List<int>();
                 var origin = t.Vertex(Math.Min(t.columns - 1, c0 + span / 2), Math.Min(t.rows - 1, r0 + span / 2));
-                for (int r = r0; r < Math.Min(t.rows - 1, r0 + span); r += ColliderStride)
-                {
-                    for (int c = c0; c < Math.Min(t.columns - 1, c0 + span); c += ColliderStride)
-                    {
-                        int c1 = Math.Min(t.columns - 1, c + ColliderStride), r1 = Math.Min(t.rows - 1, r + ColliderStride);
-                        if (MathF.Min(MathF.Min(t.NearDistance(c, r), t.NearDistance(c1, r)), MathF.Min(t.NearDistance(c, r1), t.NearDistance(c1, r1))) > ColliderReach)
-                            continue;
-                        int a = v.Count;
-                        v.Add(t.Vertex(c, r) - origin);
-                        v.Add(t.Vertex(c1, r) - origin);
-                        v.Add(t.Vertex(c, r1) - origin);
-                        v.Add(t.Vertex(c1, r1) - origin);
-                        // Up-facing, split along the same diagonal as the drawn ground.
-                        tri.Add(a); tri.Add(a + 2); tri.Add(a + 3);
-                        tri.Add(a); tri.Add(a + 3); tri.Add(a + 1);
-                    }
-                }
-                if (tri.Count == 0) continue;
+                var mesh = Keep(() => GroundColliderMesh(r0, c0, span, origin));
+                if (mesh == null) continue;
                 var go = new GameObject("GroundCollider" + Two(piece++), parent) { layer = LevelWorld.GroundLayer };
                 go.transform.position = origin;
-                var mesh = new Mesh { name = go.name, vertices = v.ToArray(), triangles = tri.ToArray() };
-                mesh.MarkChanged();
+                mesh.name = go.name;
                 go.AddComponent<MeshCollider>().mesh = mesh;
                 go.AddComponent<Ground>();
                 // After Ground: lays the wreck on the drawn ground under it rather than at this piece's height.
                 go.AddComponent<GroundSettle>().heightAt = t.Height;
             }
         }
+    }
+
+    // One piece of the ground colliders: the cells near the course of a span × span square from (c0, r0), relative to `origin`;
+    // null when none of them is near.
+    private Mesh? GroundColliderMesh(int r0, int c0, int span, Vector3 origin)
+    {
+        var t = _terrain;
+        var v = new List<Vector3>();
+        var tri = new List<int>();
+        for (int r = r0; r < Math.Min(t.rows - 1, r0 + span); r += ColliderStride)
+        {
+            for (int c = c0; c < Math.Min(t.columns - 1, c0 + span); c += ColliderStride)
+            {
+                int c1 = Math.Min(t.columns - 1, c + ColliderStride), r1 = Math.Min(t.rows - 1, r + ColliderStride);
+                if (MathF.Min(MathF.Min(t.NearDistance(c, r), t.NearDistance(c1, r)), MathF.Min(t.NearDistance(c, r1), t.NearDistance(c1, r1))) > ColliderReach)
+                    continue;
+                int a = v.Count;
+                v.Add(t.Vertex(c, r) - origin);
+                v.Add(t.Vertex(c1, r) - origin);
+                v.Add(t.Vertex(c, r1) - origin);
+                v.Add(t.Vertex(c1, r1) - origin);
+                // Up-facing, split along the same diagonal as the drawn ground.
+                tri.Add(a); tri.Add(a + 2); tri.Add(a + 3);
+                tri.Add(a); tri.Add(a + 3); tri.Add(a + 1);
+            }
+        }
+        if (tri.Count == 0) return null;
+        var mesh = new Mesh { vertices = v.ToArray(), triangles = tri.ToArray() };
+        mesh.MarkChanged();
+        return mesh;
     }
 
     // The grid cells c0..c1 × r0..r1 as one smooth mesh, its vertices relative to `origin`.

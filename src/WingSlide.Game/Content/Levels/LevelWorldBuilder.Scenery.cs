@@ -7,8 +7,9 @@ public sealed partial class LevelWorldBuilder
 {
     /// <summary>No prop stands nearer the centre line than this (the slide and its supports).</summary>
     private const float PropClearance = 22f;
-    /// <summary>Side of the squares of ground whose props share a mesh.</summary>
-    private const float PropTile = 240f;
+    /// <summary>Side of the squares of ground whose props share a mesh: small squares are left out of the narrow upright view
+    /// more often, and more of them lie wholly beyond <see cref="PropFarDistance"/>.</summary>
+    private const float PropTile = 120f;
     /// <summary>Squares of props wholly this far away are drawn from a copy with fewer sides to every round shape: there a prop is a
     /// few pixels across, and far props are most of the scenery in view.</summary>
     private const float PropFarDistance = 300f;
@@ -21,6 +22,20 @@ public sealed partial class LevelWorldBuilder
     private System.Collections.IEnumerator BuildScenery()
     {
         var root = new GameObject("Scenery");
+        if (ReplayBatches(root.transform, out var record, now: false))
+        {
+            // The props, the horizon and the clouds as they came out last time, spread over as many slices.
+            int slices = 0;
+            for (int r = 1; r < _terrain.rows - 1; r++)
+                if (r % SceneryRowsPerSlice == 0) slices++;
+            int per = record.Count / (slices + 1) + 1, next = 0;
+            for (int k = 0; k <= slices; k++)
+            {
+                for (int end = Math.Min(record.Count, next + per); next < end; next++) MeshBatch.Replay(record[next], root.transform);
+                if (k < slices) yield return null;
+            }
+            yield break;
+        }
         var propMaterial = Lit("Props", Color.White, 0.2f);
         var glowMaterial = Glow("PropGlow", Color.White);
         // Props are merged per square of ground, so whole squares out of view are skipped when drawing.
@@ -44,8 +59,8 @@ public sealed partial class LevelWorldBuilder
                 if (!tiles.TryGetValue(key, out var batch))
                 {
                     string n = Two(tiles.Count);
-                    batch = (new MeshBatch(root.transform, "Props" + n + "_", propMaterial, true, PropFarDetail, PropFarDistance),
-                        new MeshBatch(root.transform, "Glow" + n + "_", glowMaterial, false, PropFarDetail, PropFarDistance));
+                    batch = (new MeshBatch(root.transform, "Props" + n + "_", propMaterial, true, PropFarDetail, PropFarDistance) { record = record },
+                        new MeshBatch(root.transform, "Glow" + n + "_", glowMaterial, false, PropFarDetail, PropFarDistance) { record = record });
                     tiles[key] = batch;
                 }
                 // The far copy draws the same sizes and picks from the same point of the random sequence.
@@ -61,8 +76,8 @@ public sealed partial class LevelWorldBuilder
             batch.props.Done();
             batch.glow.Done();
         }
-        BuildHorizon(root.transform, ref rng);
-        BuildClouds(root.transform, ref rng);
+        BuildHorizon(root.transform, ref rng, record);
+        BuildClouds(root.transform, ref rng, record);
     }
 
     private void Prop(MeshBuilder b, MeshBuilder g, Vector3 p, float near, ref LevelRandom rng)
@@ -461,7 +476,7 @@ public sealed partial class LevelWorldBuilder
     // ---- horizon and sky ---------------------------------------------------------------------------
 
     // A ring of unlit mountains past the edge of the ground, so the world has no visible end.
-    private void BuildHorizon(Transform parent, ref LevelRandom rng)
+    private void BuildHorizon(Transform parent, ref LevelRandom rng, List<MeshBatch.Piece> record)
     {
         var t = _terrain;
         var a = t.Vertex(0, 0);
@@ -470,7 +485,7 @@ public sealed partial class LevelWorldBuilder
         float radius = Vector2.Distance(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z)) * 0.5f + 120f;
         float baseY = t.LowestTarget() - 60f;
         float top = _data.startPosition.Y;
-        var batch = new MeshBatch(parent, "Horizon", Glow("Horizon", Color.White), false);
+        var batch = new MeshBatch(parent, "Horizon", Glow("Horizon", Color.White), false) { record = record };
         var far = Color.Lerp(_theme.groundAlt, _theme.skyHorizon, 0.55f);
         var near = Color.Lerp(_theme.groundAlt, _theme.skyHorizon, 0.35f);
         bool caps = _theme.scenery is SceneryKind.Pines or SceneryKind.Snow or SceneryKind.Autumn or SceneryKind.Candy or SceneryKind.Mushroom;
@@ -491,7 +506,7 @@ public sealed partial class LevelWorldBuilder
         batch.Done();
     }
 
-    private void BuildClouds(Transform parent, ref LevelRandom rng)
+    private void BuildClouds(Transform parent, ref LevelRandom rng, List<MeshBatch.Piece> record)
     {
         var t = _terrain;
         var a = t.Vertex(0, 0);
@@ -504,7 +519,7 @@ public sealed partial class LevelWorldBuilder
             SceneryKind.Moon => Color.Hex(0x262B40),
             _ => Color.Lerp(Color.White, _theme.skyHorizon, 0.25f),
         };
-        var batch = new MeshBatch(parent, "Clouds", Glow("Clouds", Color.White), false);
+        var batch = new MeshBatch(parent, "Clouds", Glow("Clouds", Color.White), false) { record = record };
         float top = _data.startPosition.Y;
         for (int i = 0; i < 34; i++)
         {

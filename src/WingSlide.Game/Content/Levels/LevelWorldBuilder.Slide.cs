@@ -21,8 +21,13 @@ public sealed partial class LevelWorldBuilder
     private const int FarSegments = 10, FarRimSides = 5;
     private const float FarDistance = 140f;
 
-    private void BuildSlide()
+    /// <summary>Drawn pieces of the slide made per slice of a load that packs its slices by time (the window's).</summary>
+    private const int SlidePiecesPerSlice = 24;
+
+    private System.Collections.IEnumerator BuildSlide()
     {
+        // A load of one slice a frame (fixed frame times) keeps the slide in one, so such runs load in the frames they always did.
+        bool finer = Runtime.Current is { } rt && rt.Scenes.sliceBudget > 0;
         var root = new GameObject("Slide");
         var material = Lit("Slide", Color.White, 0.55f);
 
@@ -55,15 +60,16 @@ public sealed partial class LevelWorldBuilder
                     float va = a + (b - a) * k / drawn, vb = a + (b - a) * (k + 1) / drawn;
                     var v = new GameObject("SlideVisual" + Two(visual++), root.transform);
                     var mr = v.AddComponent<MeshRenderer>();
-                    mr.mesh = SlideMeshBuilder.BuildVisual(_path, _profile, va, vb, VisualStep, VisualTolerance);
-                    mr.lodMesh = SlideMeshBuilder.BuildVisual(_path, far, va, vb, VisualStep, FarTolerance);
+                    mr.mesh = Keep(() => SlideMeshBuilder.BuildVisual(_path, _profile, va, vb, VisualStep, VisualTolerance));
+                    mr.lodMesh = Keep(() => SlideMeshBuilder.BuildVisual(_path, far, va, vb, VisualStep, FarTolerance));
                     mr.lodDistance = FarDistance;
                     mr.material = material;
+                    if (finer && visual % SlidePiecesPerSlice == 0) yield return null;
                 }
 
                 var s = new GameObject("SlideSurface" + Two(surface++), root.transform) { layer = Layers.Slide };
                 var mc = s.AddComponent<MeshCollider>();
-                mc.mesh = SlideMeshBuilder.BuildSurface(_path, coarse, a, b, SurfaceStep);
+                mc.mesh = Keep(() => SlideMeshBuilder.BuildSurface(_path, coarse, a, b, SurfaceStep));
             }
         }
         BuildGapEdges(root.transform);
@@ -87,9 +93,9 @@ public sealed partial class LevelWorldBuilder
     // The open ends at a gap get a face between the inner surface and the skin, and a warning band on the floor before it.
     private void BuildGapEdges(Transform parent)
     {
-        if (_gaps.Count == 0) return;
-        var batch = new MeshBatch(parent, "GapEdges", Lit("GapEdge", Color.White));
-        var warn = new MeshBatch(parent, "GapWarning", Glow("GapWarning", Color.White), false);
+        if (_gaps.Count == 0 || ReplayBatches(parent, out var record)) return;
+        var batch = new MeshBatch(parent, "GapEdges", Lit("GapEdge", Color.White)) { record = record };
+        var warn = new MeshBatch(parent, "GapWarning", Glow("GapWarning", Color.White), false) { record = record };
         foreach (var g in _gaps)
         {
             EdgeFace(batch.builder, g.X, 1f);
@@ -128,7 +134,8 @@ public sealed partial class LevelWorldBuilder
 
     private void BuildSupports(Transform parent)
     {
-        var batch = new MeshBatch(parent, "Supports", Lit("Supports", Color.White, 0.15f));
+        if (ReplayBatches(parent, out var record)) return;
+        var batch = new MeshBatch(parent, "Supports", Lit("Supports", Color.White, 0.15f)) { record = record };
         var col = _theme.pillar;
         var dark = col * 0.75f;
         int count = Math.Max(1, (int)(_path.length / SupportSpacing));

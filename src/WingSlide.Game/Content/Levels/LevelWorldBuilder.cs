@@ -25,9 +25,15 @@ public sealed partial class LevelWorldBuilder
     private readonly LevelTerrain _terrain;
     private readonly List<Vector2> _gaps = new();
     private readonly int _seed;
+    // The parts of this level kept from its last build: replayed when whole, else filled as this build makes them.
+    private readonly LevelWorldCache _cache;
+    private readonly bool _replay;
+    private int _meshCursor, _batchCursor;
 
-    private LevelWorldBuilder(LevelData data, TrackPath path)
+    private LevelWorldBuilder(LevelData data, TrackPath path, LevelWorldCache cache)
     {
+        _cache = cache;
+        _replay = cache.replay;
         _data = data;
         _theme = data.theme;
         _seed = LevelRandom.SeedOf(data.fileName + data.nameEn);
@@ -39,10 +45,37 @@ public sealed partial class LevelWorldBuilder
             stripe = _theme.stripe,
         };
         _path = path;
-        _map = new CourseMap(path, _profile, data.markerDistances);
+        _map = _replay ? cache.map! : new CourseMap(path, _profile, data.markerDistances);
         foreach (var seg in data.course)
             if (seg.hasGap) _gaps.Add(new Vector2(_map.ToPath(seg.gapFrom), _map.ToPath(seg.gapTo)));
-        _terrain = new LevelTerrain(_map);
+        _terrain = _replay ? cache.terrain! : new LevelTerrain(_map);
+        if (_replay) return;
+        cache.map = _map;
+        cache.terrain = _terrain;
+    }
+
+    /// <summary>The next mesh of the build: the kept one on a replay, else made now (and kept).</summary>
+    private Mesh? Keep(Func<Mesh?> make)
+    {
+        if (_replay) return _cache.meshes[_meshCursor++];
+        var m = make();
+        _cache.meshes.Add(m);
+        return m;
+    }
+
+    /// <summary>On a replay, takes the next group of kept batch pieces (and unless told otherwise makes them again under
+    /// <paramref name="parent"/>) and says so; otherwise returns false with the list the group's batches write their pieces into.</summary>
+    private bool ReplayBatches(Transform parent, out List<MeshBatch.Piece> record, bool now = true)
+    {
+        if (_replay)
+        {
+            record = _cache.batches[_batchCursor++];
+            if (now) MeshBatch.Replay(record, parent);
+            return true;
+        }
+        record = new List<MeshBatch.Piece>();
+        _cache.batches.Add(record);
+        return false;
     }
 
     /// <summary>Builds <paramref name="data"/>'s world as root objects of the scene being built (or of the active scene).</summary>
@@ -64,13 +97,30 @@ public sealed partial class LevelWorldBuilder
     /// scene load); the objects are made in the same order as in one go.</summary>
     public static System.Collections.IEnumerator BuildInSlices(LevelData data, Result result)
     {
-        var points = data.ControlPoints();
+        // A restart of the level just built finds its path, ground and meshes kept, and makes only its objects; it still takes the
+        // same slices, so that a run with fixed frame times loads it in the same frames either way.
+        var cache = LevelWorlds.For(Runtime.Current, data);
+        bool replay = cache.replay;
         // Built exactly as the level controller rebuilds it from the markers, so both curves are the same.
-        var path = new TrackPath(points);
+        var path = replay ? cache.path! : new TrackPath(data.ControlPoints());
+        cache.path = path;
         yield return null;
-        var b = new LevelWorldBuilder(data, path);
+        var b = new LevelWorldBuilder(data, path, cache);
         // The ground's height grid is the heaviest piece: a few rows' bands, each in a frame of its own.
-        while (!b._terrain.FillRows(TerrainRowsPerSlice)) yield return null;
+        if (replay)
+        {
+            for (int i = 0; i < cache.terrainSlices; i++) yield return null;
+        }
+        else
+        {
+            int slices = 0;
+            while (!b._terrain.FillRows(TerrainRowsPerSlice))
+            {
+                slices++;
+                yield return null;
+            }
+            cache.terrainSlices = slices;
+        }
         yield return null;
 
         var paths = b.BuildMarkers();
@@ -80,7 +130,8 @@ public sealed partial class LevelWorldBuilder
 
         var finish = b.BuildFinish();
         yield return null;
-        b.BuildSlide();
+        var slide = b.BuildSlide();
+        while (slide.MoveNext()) yield return null;
         yield return null;
         b.BuildGround();
         yield return null;
@@ -109,6 +160,7 @@ public sealed partial class LevelWorldBuilder
             gaps = b._gaps.ToArray(),
             map = b._map,
         };
+        cache.complete = true;
     }
 
     /// <summary>Whether the slide is missing at path distance <paramref name="d"/> (widened by <paramref name="margin"/>).</summary>

@@ -22,6 +22,34 @@ internal sealed class MeshBatch
     private readonly bool _castShadows;
     private int _count;
 
+    /// <summary>One emitted mesh object, as kept for a rebuild of the same level (<see cref="LevelWorldCache"/>). It names no object:
+    /// the scene it was made in is gone by then.</summary>
+    internal readonly record struct Piece(string name, Material material, bool castShadows, Mesh mesh, Mesh? lodMesh, float lodDistance);
+
+    /// <summary>Where the emitted pieces are written down for a later <see cref="Replay"/>; null writes nothing.</summary>
+    public List<Piece>? record;
+
+    /// <summary>Makes the objects of recorded pieces again under <paramref name="parent"/>, with the same meshes, in the same order.</summary>
+    public static void Replay(List<Piece> pieces, Transform parent)
+    {
+        foreach (var p in pieces) Replay(p, parent);
+    }
+
+    /// <summary>Makes the object of one recorded piece again under <paramref name="parent"/>.</summary>
+    public static void Replay(in Piece p, Transform parent)
+    {
+        var go = new GameObject(p.name, parent);
+        var r = go.AddComponent<MeshRenderer>();
+        r.mesh = p.mesh;
+        r.material = p.material;
+        r.castShadows = p.castShadows;
+        if (p.lodMesh != null)
+        {
+            r.lodMesh = p.lodMesh;
+            r.lodDistance = p.lodDistance;
+        }
+    }
+
     public MeshBatch(Transform parent, string name, Material material, bool castShadows = true)
     {
         _parent = parent;
@@ -67,6 +95,7 @@ internal sealed class MeshBatch
             r.lodDistance = _farDistance;
             far.Clear();
         }
+        record?.Add(new Piece(go.name, _material, _castShadows, r.mesh, r.lodMesh, r.lodDistance));
         _count++;
     }
 }
