@@ -139,7 +139,8 @@ internal sealed class LevelPlan
 
     private void MixApart(bool all)
     {
-        // A level that brings a pattern in keeps to it.
+        // A level that brings a pattern in keeps to it, and one drawn again after the lab measured it stays as it was measured.
+        if (!all && Redrawn(level) > 0) return;
         foreach (var (at, _) in Introductions)
             if (!all && at == level) return;
         foreach (var (at, pattern) in Introductions)

@@ -42,7 +42,7 @@ public static class GalleryShots
         new("15-failure", "a bot won: the failure screen with restart", Level(1), Failure, IsFailure),
         new("16-free-ride-start", "the free ride's start: the rider under the gate's banner on its posts", FreeRide, FreeRideStart, IsFreeRide),
         new("16-free-ride", "the free ride down a generated slide", FreeRide, FreeRideRun, IsFreeRide),
-        new("17-bots-abreast", "bots closing ranks across the centre ahead, the car taking the edge lane past them", Level(12), BotsAbreast,
+        new("17-bots-abreast", "bots closing ranks across the centre just ahead of the car, the edge lanes free", Level(12), BotsAbreast,
             IsBotsAbreast),
         new("17-rotor-gate", "a rotor over the slide swinging its crates through the lanes just ahead", Level(16), RotorGate, IsRotorAhead),
     };
@@ -281,8 +281,8 @@ public static class GalleryShots
 
     private static IEnumerable<GalleryCue> BotsAbreast(GallerySession s)
     {
+        // Hands off: the car holds the centre, behind them.
         foreach (var c in StartRace(s)) yield return c;
-        s.autopilot = true;
         yield return GalleryCue.Until(() => IsBotsAbreast(s) == null, 900, "two bots abreast ahead");
         yield return GalleryCue.Capture;
     }
@@ -523,7 +523,7 @@ public static class GalleryShots
         {
             var bot = ai.aiPathFollower;
             float ahead = bot != null ? bot.distanceTravelled - pf.distanceTravelled : 0f;
-            if (ai.inFormation && bot!.onPath && ahead > 8f && ahead < 24f && MathF.Abs(bot.deviation - ai.formationLane) < 0.05f) abreast++;
+            if (ai.inFormation && bot!.onPath && ahead > 6f && ahead < 30f && MathF.Abs(bot.deviation - ai.formationLane) < 0.08f) abreast++;
         }
         return Check(abreast >= 2, "no two bots abreast in their lanes just ahead");
     }
