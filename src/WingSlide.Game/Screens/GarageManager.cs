@@ -60,6 +60,8 @@ public class GarageManager : Component
     {
         instance = this;
         gameManager = GameManager.instance;
+        // The podium's wings, the panels' bounces and shakes run tweens all the time the garage is up: ready before it shows.
+        Runtime.Current?.Service<TweenService>().Reserve(GarageTweens, 4);
         if (upgradeCarCanvas != null)
         {
             _panelScratch.Clear();
@@ -99,10 +101,18 @@ public class GarageManager : Component
         podium?.gameObject.SetActive(true);
 
         carIndex = gameManager.carIndex;
+        // Rebuilt for a new language: the player goes on looking at the car they had paged to.
+        if (GameContext.Current is { keepViewedCar: >= 0 } context)
+        {
+            if (context.keepViewedCar < gameManager.carNames.Count) carIndex = context.keepViewedCar;
+            context.keepViewedCar = -1;
+        }
         LoadCar();
         UpdateCoinsText();
         UpdateUpgradeCarCanvas();
     }
+
+    private const int GarageTweens = 48;
 
     public override void Update()
     {
