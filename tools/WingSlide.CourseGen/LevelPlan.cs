@@ -93,7 +93,7 @@ internal sealed class LevelPlan
 
     // Levels whose first draw the lab found out of line with their neighbours (a spike in the curve, a race too long or too short),
     // and how many times each was drawn again.
-    private static readonly Dictionary<int, int> Redraws = new() { [1] = 2, [3] = 5, [5] = 2, [16] = 1, [18] = 1, [24] = 1, [32] = 3, [33] = 1, [36] = 1, [45] = 1, [55] = 2, [57] = 1, [60] = 1, [61] = 1, [63] = 1, [66] = 3, [67] = 2, [70] = 2, [74] = 1, [75] = 3, [76] = 5, [77] = 4, [80] = 2, [84] = 1, [86] = 1, [87] = 1, [88] = 1, [90] = 1, [91] = 1, [92] = 3, [93] = 4, [94] = 2, [95] = 2, [96] = 2, [99] = 1, [100] = 3 };
+    private static readonly Dictionary<int, int> Redraws = new() { [1] = 2, [3] = 5, [5] = 2, [16] = 1, [18] = 1, [24] = 1, [32] = 3, [33] = 1, [36] = 1, [45] = 1, [55] = 2, [57] = 3, [59] = 1, [60] = 1, [61] = 3, [62] = 1, [63] = 1, [64] = 1, [65] = 1, [66] = 3, [67] = 2, [70] = 2, [74] = 1, [75] = 3, [76] = 5, [77] = 4, [80] = 2, [84] = 1, [86] = 1, [87] = 1, [88] = 1, [90] = 1, [91] = 1, [92] = 3, [93] = 4, [94] = 2, [95] = 2, [96] = 2, [99] = 1, [100] = 3 };
 
     private static int Redrawn(int level) => Redraws.GetValueOrDefault(level);
 
