@@ -22,9 +22,6 @@ internal static class WindowHost
     /// <summary>Seconds of building a loading frame may take.</summary>
     private const double LoadSliceSeconds = 0.012;
 
-    /// <summary>Seconds of a physics step that binding a loaded level's colliders may take.</summary>
-    private const double BindSeconds = 0.006;
-
     public static int Run(DesktopOptions options)
     {
         var files = FontLocator.Find(options.fontPath, Environment.GetEnvironmentVariable(FontLocator.EnvironmentVariable), out string? fontError,
@@ -100,7 +97,6 @@ internal static class WindowHost
         // A level loads in as few frames as fit this much work each, so the spinner keeps turning and the wait stays short.
         runtime.Scenes.sliceBudget = LoadSliceSeconds;
         runtime.Resources.builtAtOnce = true;
-        runtime.Service<PhysicsWorld>().bindBudget = BindSeconds;
         var inputDriver = WingSlide.Game.GameBootstrap.InputDriver(runtime);
         using var extras = new WindowExtras(); // gamepads, the pause on focus loss, the fullscreen setting, sound
         // The window holds the game's frames while its pause menu is up, and says whether there is sound to set.

@@ -181,36 +181,18 @@ public sealed partial class PhysicsWorld : RuntimeService
         _colliderScratch.Clear();
     }
 
-    /// <summary>
-    /// Seconds of a physics step that giving newly joined colliders their bodies may take; 0 (the default): all of them in the step
-    /// after they join. A level that has just loaded brings over a hundred colliders at once; with a budget they are bound over the
-    /// first steps of its start screen, where nothing moves yet, instead of in one long frame. A query (a ray cast, a sweep) binds every
-    /// collider still waiting first, so none is ever missed.
-    /// </summary>
-    public double bindBudget;
-
-    /// <summary>Colliders waiting for their bodies.</summary>
-    public int pendingColliders => _pending.Count;
-
-    /// <summary>Gives colliders that joined (or must change body) their Jitter bodies: all of them, or with
-    /// <paramref name="budgeted"/> as many as <see cref="bindBudget"/> allows (at least one).</summary>
-    private void FlushPending(bool budgeted = false)
+    /// <summary>Gives colliders that joined (or must change body) their Jitter bodies.</summary>
+    private void FlushPending()
     {
         if (_pending.Count > 0)
         {
-            double budget = budgeted ? bindBudget : 0;
-            long start = System.Diagnostics.Stopwatch.GetTimestamp();
-            long limit = (long)(budget * System.Diagnostics.Stopwatch.Frequency);
-            int done = 0;
-            while (done < _pending.Count)
+            for (int i = 0; i < _pending.Count; i++)
             {
-                var c = _pending[done++];
+                var c = _pending[i];
                 c.pending = false;
                 if (c.world == this) Bind(c);
-                if (limit > 0 && System.Diagnostics.Stopwatch.GetTimestamp() - start >= limit) break;
             }
-            if (done == _pending.Count) _pending.Clear();
-            else _pending.RemoveRange(0, done);
+            _pending.Clear();
         }
         if (_massDirty.Count > 0)
         {
@@ -381,7 +363,7 @@ public sealed partial class PhysicsWorld : RuntimeService
             }
             else if (rb.link == null) CreateDynamicBody(rb);
         }
-        FlushPending(budgeted: true);
+        FlushPending();
 
         SyncStatics();
         SyncStaticMeshes();

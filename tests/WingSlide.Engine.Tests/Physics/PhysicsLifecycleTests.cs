@@ -146,27 +146,4 @@ public class PhysicsLifecycleTests
 
         public override void OnTriggerEnter(Collider other) => seen = Time.deltaTime;
     }
-
-    [Fact]
-    public void With_a_bind_budget_new_colliders_are_bound_over_several_steps_and_a_ray_cast_binds_the_rest_first()
-    {
-        using var s = new PhysicsScene();
-        // The smallest budget there is: one collider a step.
-        s.world.bindBudget = 1.0 / System.Diagnostics.Stopwatch.Frequency;
-        for (int i = 0; i < 6; i++) Box("Box" + i, new Vector3(i * 3f, 0f, 0f));
-        Assert.Equal(6, s.world.pendingColliders);
-        s.Steps(2);
-        Assert.Equal(4, s.world.pendingColliders);
-
-        // The last box is not bound yet, but a ray at it finds it.
-        Assert.True(Physics.Raycast(new Vector3(15f, 5f, 0f), -Vector3.UnitY, out var hit, 10f));
-        Assert.Equal("Box5", hit.collider!.name);
-        Assert.Equal(0, s.world.pendingColliders);
-
-        // Without a budget every collider that joins is bound in the next step.
-        s.world.bindBudget = 0;
-        for (int i = 0; i < 3; i++) Box("More" + i, new Vector3(i * 3f, 10f, 0f));
-        s.Steps(1);
-        Assert.Equal(0, s.world.pendingColliders);
-    }
 }
