@@ -27,16 +27,19 @@ public static class Program
           --jit              window: run the plain build (dotnet build, compiled by the JIT as it runs) instead
           --msaa 0|1         window: force multisampling off or on (default: the game's own choice)
           --env NAME=VALUE   window: set an environment variable for the game (repeatable), e.g. LP_NUM_THREADS=4
+          --triangles        window: also count the triangles of a racing frame by what they belong to (terrain, cars, ...)
+          --bare             window: also draw frames captured from each race in a bare Raylib loop with the game's shader
+                             (bench/WingSlide.Bare) and print its frame rate beside the game's
         """;
 
     // Targets: update cost per frame, allocation, level load, window frame rate.
-    private const double MeanTargetUs = 250, P99TargetUs = 1000, LoadTargetMs = 250, FpsTarget = 60, LongRatioTarget = 1.2, WorstTargetMs = 50, LoadFrameTargetMs = 50, WarmLoadTargetMs = 150;
+    private const double MeanTargetUs = 250, P99TargetUs = 1000, LoadTargetMs = 250, FpsTarget = 60, LongRatioTarget = 1.2, WorstTargetMs = 50, LoadFrameTargetMs = 50, WarmLoadTargetMs = 150, BareRatioTarget = 0.9;
 
     public static int Main(string[] args)
     {
         var levels = new List<int>();
         int seed = 7, maxFrames = 12000, longCopies = 4;
-        bool window = false, sections = false, warmup = true, jit = false, loadProfile = false, windowLike = false;
+        bool window = false, sections = false, warmup = true, jit = false, loadProfile = false, windowLike = false, triangles = false, bare = false;
         string? msaa = null;
         var env = new Dictionary<string, string>();
         for (int i = 0; i < args.Length; i++)
@@ -56,6 +59,8 @@ public static class Program
                 case "--as-window": windowLike = true; break;
                 case "--sections": sections = true; break;
                 case "--no-warmup": warmup = false; break;
+                case "--triangles": triangles = true; break;
+                case "--bare": bare = true; break;
                 case "--msaa": msaa = Next(args, ref i) == "0" ? "0" : "1"; break;
                 case "--env":
                     var kv = Next(args, ref i).Split('=', 2);
@@ -77,7 +82,7 @@ public static class Program
             foreach (int level in levels) LoadProfile.Run(level, seed, windowLike);
             return 0;
         }
-        return window ? RunWindow(levels, seed, msaa, env, jit) : RunHeadless(levels, seed, maxFrames, sections, warmup, longCopies);
+        return window ? RunWindow(levels, seed, msaa, env, jit, triangles, bare) : RunHeadless(levels, seed, maxFrames, sections, warmup, longCopies);
     }
 
     private static string Next(string[] args, ref int i)
@@ -153,7 +158,7 @@ public static class Program
         return 0;
     }
 
-    private static int RunWindow(List<int> levels, int seed, string? msaa, Dictionary<string, string> env, bool jit)
+    private static int RunWindow(List<int> levels, int seed, string? msaa, Dictionary<string, string> env, bool jit, bool triangles, bool bare)
     {
         GameCommand? command;
         if (jit)
@@ -177,13 +182,37 @@ public static class Program
                 return 1;
             }
         }
+        string? bareDll = null;
+        if (bare)
+        {
+            // The bare program in the bench's own configuration.
+            var own = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
+            string? root = RepoRoot();
+            bareDll = root != null ? BareBench.Build(root, own.Parent?.Name ?? "Release", own.Name) : null;
+        }
+        var bareLines = new List<string>();
         Console.WriteLine($"WingSlide window benchmark: {command.description}, 540x960, no frame cap, autopilot, seed {seed}, {(msaa == null ? "multisampling as the game chooses" : msaa == "1" ? "MSAA 4x" : "no MSAA")}, "
             + "each level raced twice in one process: the first race after launch, then a warm one after a restart"
             + (env.Count > 0 ? ", " + string.Join(" ", env.Select(kv => kv.Key + "=" + kv.Value)) : ""));
         Console.WriteLine("level  race   load ms  worst ms   frames  mean ms   p95 ms   p99 ms   max ms  >33ms  GCs      fps");
+        var counts = new List<(int level, Dictionary<string, double> counts)>();
         foreach (int level in levels)
         {
+            string countPath = DrawCounts.NewPath(), capturePath = BareBench.NewPath();
+            if (triangles) env[DrawCounts.Variable] = countPath;
+            if (bareDll != null) env[BareBench.Variable] = capturePath;
             var r = WindowBench.Run(command, level, seed, 540, 960, msaa, env);
+            env.Remove(DrawCounts.Variable);
+            env.Remove(BareBench.Variable);
+            if (triangles && DrawCounts.Read(countPath) is { } c) counts.Add((level, c));
+            if (bareDll != null && File.Exists(capturePath))
+            {
+                var (bareMs, line) = BareBench.Run(bareDll, capturePath, env, msaa);
+                File.Delete(capturePath);
+                double gameFps = r.warm?.fps ?? r.first?.fps ?? 0, bareFps = bareMs > 0 ? 1000.0 / bareMs : 0;
+                bareLines.Add(string.Create(CultureInfo.InvariantCulture,
+                    $"{level,5}  game {gameFps,5:0.0} fps (warm race), bare {bareFps,5:0.0} fps: x{(bareFps > 0 ? gameFps / bareFps : 0):0.00}{Mark(bareFps > 0 && gameFps >= BareRatioTarget * bareFps)}  ({line})"));
+            }
             if (r.first == null)
             {
                 Console.WriteLine($"{level,5}  {r.note}");
@@ -192,6 +221,18 @@ public static class Program
             PrintRace(level, "first", r.first);
             if (r.warm != null) PrintRace(level, "warm", r.warm);
             if (r.note.Length > 0) Console.WriteLine("       " + r.note);
+        }
+        if (bareLines.Count > 0)
+        {
+            Console.WriteLine($"bare Raylib comparison (target: the game at >= {BareRatioTarget:0%} of the bare frame rate):");
+            foreach (var line in bareLines) Console.WriteLine(line);
+        }
+        if (counts.Count > 0)
+        {
+            Console.WriteLine(DrawCounts.Header());
+            foreach (var (level, c) in counts) Console.WriteLine(DrawCounts.Row(level, c));
+            foreach (var (level, c) in counts)
+                foreach (var line in DrawCounts.Bands(level, c)) Console.WriteLine(line);
         }
         Console.WriteLine($"targets: >= {FpsTarget:0} fps at 540x960 with software GL, no frame over {WorstTargetMs:0} ms from Play to the finish, "
             + $"level load <= {WarmLoadTargetMs:0} ms warm, no collection in a race; '!' marks a miss");

@@ -123,4 +123,19 @@ public class DetailLevelTests
         Assert.Same(mr.mesh, SceneRenderer.PickMesh(mr, new Vector3(0, 5, z)));
         host.Runtime.Shutdown();
     }
+
+    [Fact]
+    public void Coming_back_from_the_stand_in_takes_a_step_nearer_than_leaving_for_it()
+    {
+        var host = new HeadlessHost();
+        var mr = new GameObject("piece").AddComponent<MeshRenderer>();
+        mr.mesh = new MeshBuilder().Box(new Vector3(0, 0, 25), new Vector3(12, 3, 50), Color.White).Build("near");
+        mr.lodMesh = new MeshBuilder().Box(new Vector3(0, 0, 25), new Vector3(12, 3, 50), Color.White).Build("far");
+        mr.lodDistance = 160f;
+        // Distances from the piece's near end, one frame each: out past 160, back in to below 160 less the margin, out again.
+        var steps = new (float distance, bool far)[] { (150, false), (165, true), (155, true), (148, true), (145, false), (155, false), (161, true) };
+        foreach (var (distance, far) in steps)
+            Assert.True(ReferenceEquals(far ? mr.lodMesh : mr.mesh, SceneRenderer.PickMesh(mr, new Vector3(0, 0, -distance))), $"at {distance}");
+        host.Runtime.Shutdown();
+    }
 }

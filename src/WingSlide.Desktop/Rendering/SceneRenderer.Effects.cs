@@ -74,6 +74,29 @@ internal sealed partial class SceneRenderer
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
+        if (Stats != null) CountEffects(Stats);
+    }
+
+    private void CountEffects(DrawStats stats)
+    {
+        int n = 0;
+        for (int i = 0; i < _trails.Count; i++) n += 2 * (_trails[i].pointCount - 1);
+        for (int k = 0; k < 2; k++)
+        {
+            var list = k == 0 ? _blended : _additive;
+            for (int i = 0; i < list.Count; i++)
+            {
+                int each = list[i].look switch
+                {
+                    ParticleLook.Spark => 6,
+                    ParticleLook.Streak or ParticleLook.Confetti => 2,
+                    ParticleLook.Cube => 12,
+                    _ => 10,
+                };
+                n += each * list[i].particleCount;
+            }
+        }
+        stats.Add(DrawCategory.Effects, n);
     }
 
     // Streaks (sparks, speed lines) are blended, not added: added onto a bright slide or snow, sparks would turn white and vanish.
@@ -288,6 +311,12 @@ internal sealed partial class SceneRenderer
                     Raylib.DrawTextEx(font, (sbyte*)b, at + new Vector2(MathF.Cos(a), MathF.Sin(a)) * o, px, 0f, oc);
                 }
                 Raylib.DrawTextEx(font, (sbyte*)b, at, px, 0f, wt.color.WithAlpha(wt.color.a * fade).ToRl());
+            }
+            if (Stats != null)
+            {
+                int glyphs = 0;
+                foreach (char ch in wt.text) if (ch > ' ') glyphs++;
+                Stats.Add(DrawCategory.UI, 2 * 9 * glyphs);
             }
         }
         _worldTextCache.EndFrame();

@@ -35,6 +35,7 @@ internal sealed partial class SceneRenderer
             int b = _subtree[_groups[i]];
             if (Blob(_groups[i], _boundsMin[b], _boundsMax[b])) drawn++;
         }
+        Stats?.Add(DrawCategory.Effects, drawn * 3 * 16);
         Rlgl.End();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();

@@ -37,6 +37,12 @@ internal sealed partial class SceneRenderer : IDisposable
     /// <summary>Triangles of the meshes drawn in the last frame (particles and trails not counted).</summary>
     public int DrawnTriangles { get; private set; }
 
+    /// <summary>When set, every drawn triangle is counted by what it belongs to.</summary>
+    public DrawStats? Stats { get; set; }
+
+    /// <summary>When set, the frames it asks for are recorded mesh by mesh.</summary>
+    public FrameCapture? Capture { get; set; }
+
     public SceneRenderer()
     {
         _flush = RasterFlush.ForCurrentContext();
@@ -69,7 +75,7 @@ internal sealed partial class SceneRenderer : IDisposable
         var cam = runtime.TryGetService<CameraService>()?.mainCamera;
         DrawnMeshes = 0;
         DrawnTriangles = 0;
-        DrawSky(cam, width, height);
+        DrawSky(cam, width, height, Capture);
         _flush.Now();
         if (cam != null && cam.isActiveAndEnabled)
         {
@@ -79,6 +85,7 @@ internal sealed partial class SceneRenderer : IDisposable
             _frustum = new Frustum(_eye, _viewRotation, MathX.Clamp(cam.fieldOfView, 1f, 170f), width / (float)Math.Max(1, height),
                 cam.nearClipPlane, cam.farClipPlane);
             Rlgl.SetClipPlanes(cam.nearClipPlane, cam.farClipPlane);
+            Capture?.View(_view, cam.nearClipPlane, cam.farClipPlane);
             Raylib.BeginMode3D(_view);
             SetFrameUniforms();
             DrawOpaque();
@@ -167,6 +174,8 @@ internal sealed partial class SceneRenderer : IDisposable
         var fog = new Vector2(RenderSettings.fogStart, RenderSettings.fogEnd);
         Raylib.SetShaderValue(_shader, _locFog, fog, ShaderUniformDataType.Vec2);
         SetVec3(_locCameraPos, GlSpace.Mirror(_eye));
+        Capture?.FrameUniforms(Vector3.Normalize(GlSpace.Mirror(RenderSettings.sunDirection)), RenderSettings.sunColor.Rgb(),
+            RenderSettings.ambient.Rgb(), RenderSettings.fogColor.Rgb(), fog, GlSpace.Mirror(_eye));
     }
 
     private void SetVec3(int loc, Vector3 v) => Raylib.SetShaderValue(_shader, loc, v, ShaderUniformDataType.Vec3);
@@ -183,6 +192,12 @@ internal sealed partial class SceneRenderer : IDisposable
         Raylib.SetShaderValue(_shader, _locUnlit, m.unlit ? 1 : 0, ShaderUniformDataType.Int);
         Raylib.SetShaderValue(_shader, _locGloss, MathX.Clamp01(m.gloss), ShaderUniformDataType.Float);
         Raylib.SetShaderValue(_shader, _locOpaque, opaque ? 1 : 0, ShaderUniformDataType.Int);
+        if (Capture?.Current != null)
+            Capture.material = new CapturedMaterial
+            {
+                color = c, patternColor = m.patternColor.ToVector4(), pattern = (int)m.pattern, patternScale = m.patternScale,
+                emission = m.emission.Rgb(), unlit = m.unlit ? 1 : 0, gloss = MathX.Clamp01(m.gloss), opaque = opaque ? 1 : 0,
+            };
     }
 
     private static bool Drawable(Renderer r, out MeshRenderer mr)
@@ -225,7 +240,7 @@ internal sealed partial class SceneRenderer : IDisposable
                     gl = GlSpace.ModelMatrix(world);
                     glMade = true;
                 }
-                AddOpaque(new OpaqueItem(mr, gpu.parts[p], gl));
+                AddOpaque(new OpaqueItem(mr, gpu.parts[p], gl, d));
             }
         }
         EMaterial? last = null;
@@ -236,8 +251,10 @@ internal sealed partial class SceneRenderer : IDisposable
             if (!ReferenceEquals(mat, last)) SetMaterial(mat, true);
             last = mat;
             Raylib.DrawMesh(it.part, _material, it.matrix);
+            Capture?.Draw(it.part, it.matrix, false);
             DrawnMeshes++;
             DrawnTriangles += it.part.TriangleCount;
+            Stats?.Add(it.renderer, it.part.TriangleCount, MathF.Sqrt(it.distanceSq));
             _flush.Drew(it.part.TriangleCount);
         }
         Array.Clear(_opaque, 0, _opaqueCount);
@@ -258,12 +275,18 @@ internal sealed partial class SceneRenderer : IDisposable
         return PickMesh(mr, eye, min, max);
     }
 
+    /// <summary>Once the stand-in is drawn, the renderer must come this share nearer than its distance to get its mesh back: a car
+    /// keeping pace at the switching distance would otherwise change every frame or two.</summary>
+    internal const float LodHysteresis = 0.08f;
+
     private static EngineMesh PickMesh(MeshRenderer mr, Vector3 eye, Vector3 min, Vector3 max)
     {
         var lod = mr.lodMesh;
         if (lod == null) return mr.mesh!;
         float d = mr.lodDistance;
-        return Vector3.DistanceSquared(Vector3.Clamp(eye, min, max), eye) > d * d ? lod : mr.mesh!;
+        if (mr.lodDrawn) d *= 1f - LodHysteresis;
+        mr.lodDrawn = Vector3.DistanceSquared(Vector3.Clamp(eye, min, max), eye) > d * d;
+        return mr.lodDrawn ? lod : mr.mesh!;
     }
 
     private void AddOpaque(in OpaqueItem item)
@@ -277,12 +300,15 @@ internal sealed partial class SceneRenderer : IDisposable
         public readonly MeshRenderer renderer;
         public readonly Raylib_cs.Mesh part;
         public readonly Matrix4x4 matrix;
+        /// <summary>From the eye to the part's nearest point, squared (for the frame statistics).</summary>
+        public readonly float distanceSq;
 
-        public OpaqueItem(MeshRenderer r, Raylib_cs.Mesh part, in Matrix4x4 matrix)
+        public OpaqueItem(MeshRenderer r, Raylib_cs.Mesh part, in Matrix4x4 matrix, float distanceSq)
         {
             renderer = r;
             this.part = part;
             this.matrix = matrix;
+            this.distanceSq = distanceSq;
         }
     }
 
@@ -305,9 +331,14 @@ internal sealed partial class SceneRenderer : IDisposable
             if (!_meshes.TryGet(mr.mesh!, out var gpu)) continue;
             SetMaterial(mr.material, false);
             var gl = GlSpace.ModelMatrix(mr.transform.localToWorldMatrix);
-            for (int p = 0; p < gpu.count; p++) Raylib.DrawMesh(gpu.parts[p], _material, gl);
+            for (int p = 0; p < gpu.count; p++)
+            {
+                Raylib.DrawMesh(gpu.parts[p], _material, gl);
+                Capture?.Draw(gpu.parts[p], gl, true);
+            }
             DrawnMeshes++;
             DrawnTriangles += gpu.triangles;
+            Stats?.Add(mr, gpu.triangles, MathF.Sqrt(_transparent[i].distanceSq));
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
@@ -336,14 +367,16 @@ internal sealed partial class SceneRenderer : IDisposable
 
     // ---- sky ------------------------------------------------------------------------------------------
 
-    private static void DrawSky(Camera? cam, int w, int h)
+    private static void DrawSky(Camera? cam, int w, int h, FrameCapture? capture)
     {
         var top = RenderSettings.skyTop;
         var horizon = RenderSettings.skyHorizon;
         Raylib.ClearBackground(horizon.ToRl());
+        capture?.Clear(horizon.ToRl());
         if (cam == null || !cam.isActiveAndEnabled)
         {
             Raylib.DrawRectangleGradientV(0, 0, w, h, top.ToRl(), horizon.ToRl());
+            capture?.Sky(0, 0, w, h, top.ToRl(), horizon.ToRl());
             return;
         }
         // Where the horizon crosses the screen, from the camera's pitch (roll is small in this game and ignored).
@@ -364,8 +397,9 @@ internal sealed partial class SceneRenderer : IDisposable
             var skyAtTop = EColor.Lerp(horizon, top, topAngle / 55f);
             int y0 = 0, y1 = Math.Min(hy, h);
             // Keep the gradient's scale when the horizon is below the screen: clip rather than squash.
-            Raylib.DrawRectangleGradientV(0, y0, w, y1 - y0, skyAtTop.ToRl(),
-                (hy <= h ? horizon : EColor.Lerp(horizon, top, MathF.Atan2(horizonY - h, focal) * MathX.Rad2Deg / 55f)).ToRl());
+            var skyAtBottom = (hy <= h ? horizon : EColor.Lerp(horizon, top, MathF.Atan2(horizonY - h, focal) * MathX.Rad2Deg / 55f)).ToRl();
+            Raylib.DrawRectangleGradientV(0, y0, w, y1 - y0, skyAtTop.ToRl(), skyAtBottom);
+            capture?.Sky(0, y0, w, y1 - y0, skyAtTop.ToRl(), skyAtBottom);
         }
         if (hy < h)
         {
@@ -373,6 +407,7 @@ internal sealed partial class SceneRenderer : IDisposable
             var groundNear = EColor.Lerp(fog, ground, bottomAngle / 25f);
             var groundFar = hy >= 0 ? fog : EColor.Lerp(fog, ground, MathF.Atan2(-horizonY, focal) * MathX.Rad2Deg / 25f);
             Raylib.DrawRectangleGradientV(0, y0, w, h - y0, groundFar.ToRl(), groundNear.ToRl());
+            capture?.Sky(0, y0, w, h - y0, groundFar.ToRl(), groundNear.ToRl());
         }
     }
 

@@ -10,6 +10,9 @@ internal sealed class RlglPainter : ShapePainter
     private const int GlTriangles = 0x0004;
     private bool _open;
 
+    /// <summary>Triangles painted since the count was last taken (for the frame statistics).</summary>
+    public int triangles;
+
     /// <summary>Prepares 2D drawing: pending batches go out first and back faces stay visible (mirrored elements).</summary>
     public void Begin()
     {
@@ -39,6 +42,7 @@ internal sealed class RlglPainter : ShapePainter
             Rlgl.Begin(GlTriangles);
             _open = true;
         }
+        triangles++;
         Rlgl.Color4ub(ca.R, ca.G, ca.B, ca.A);
         Rlgl.Vertex2f(a.X, a.Y);
         Rlgl.Color4ub(cb.R, cb.G, cb.B, cb.A);

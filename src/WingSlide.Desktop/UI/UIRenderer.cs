@@ -20,6 +20,17 @@ internal sealed unsafe class UIRenderer
     /// <summary>When set, every text drawn this frame is added here (the window test's probe).</summary>
     public List<string>? drawnTexts;
 
+    /// <summary>Triangles drawn since the count was last taken: shapes, and two a glyph (for the frame statistics).</summary>
+    public int TakeTriangles()
+    {
+        int n = _painter.triangles + _glyphTriangles;
+        _painter.triangles = 0;
+        _glyphTriangles = 0;
+        return n;
+    }
+
+    private int _glyphTriangles;
+
     public UIRenderer(FontSet fonts) => _fonts = fonts;
 
     public void Draw(UIService ui, float time)
@@ -310,6 +321,16 @@ internal sealed unsafe class UIRenderer
             }
             Raylib.DrawTextPro(font, (sbyte*)b, centre, fit.origin, rotation, px, spacing, col);
         }
+        int drawnCopies = text.outlineWidth > 0f && text.outlineColor.a > 0f ? (MathF.Max(1f, text.outlineWidth * pxPerRef) <= 2.5f ? 4 : 8) : 0;
+        _glyphTriangles += 2 * (drawnCopies + 1) * Glyphs(fit.bytes);
+    }
+
+    private static int Glyphs(byte[] utf8)
+    {
+        int n = 0;
+        foreach (byte c in utf8)
+            if ((c & 0xC0) != 0x80 && c > (byte)' ') n++;
+        return n;
     }
 
     /// <summary>

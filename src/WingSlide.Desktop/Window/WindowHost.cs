@@ -118,6 +118,10 @@ internal static class WindowHost
         char phase = '-';
         FrameParts parts = default;
         double firstFrameMs = 0;
+        var stats = DrawStats.FromEnvironment(out string? statsPath);
+        scene.Stats = stats;
+        var capture = FrameCapture.FromEnvironment();
+        scene.Capture = capture;
         while (!Raylib.WindowShouldClose() && !Application.quitRequested)
         {
             int wantFps = options.uncapped ? 0 : Math.Max(0, Application.targetFrameRate);
@@ -144,13 +148,21 @@ internal static class WindowHost
             extras.BeforeFrame(runtime);
             long t0 = clock.ElapsedTicks;
             WingSlide.Game.PauseMenu.Tick(runtime, dt);
-            if (frameTimes != null) phase = WingSlide.Game.RaceRepeat.Phase();
+            if (frameTimes != null || stats != null || capture != null) phase = WingSlide.Game.RaceRepeat.Phase();
             if (Application.quitRequested) break;
 
             long t1 = clock.ElapsedTicks;
             Raylib.BeginDrawing();
+            capture?.BeginFrame(phase == 'R', w, h);
             scene.Draw(runtime, w, h);
             ui.Draw(runtime.Service<UIService>(), runtime.Time.unscaledTime);
+            if (stats != null)
+            {
+                stats.Add(DrawCategory.UI, ui.TakeTriangles());
+                capture?.EndFrame((int)(stats.InFrame(DrawCategory.UI) + stats.InFrame(DrawCategory.Effects)));
+                stats.EndFrame(phase == 'R');
+            }
+            else capture?.EndFrame(0);
             extras.AfterDraw(runtime);
             int uploaded = scene.UploadedTriangles;
             frame++;
@@ -186,6 +198,8 @@ internal static class WindowHost
         double seconds = clock.Elapsed.TotalSeconds;
         if (options.frameTimesPath != null) frameTimes!.Write(options.frameTimesPath);
         if (options.frameLogPath != null) frameTimes!.WriteDetailed(options.frameLogPath);
+        if (stats != null) stats.Write(statsPath!);
+        capture?.Write();
         long allocated = frame > warmFrames ? (GC.GetAllocatedBytesForCurrentThread() - allocAtWarm) / (frame - warmFrames) : 0;
         if (options.frames != null)
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,

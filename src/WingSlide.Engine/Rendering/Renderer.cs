@@ -96,6 +96,10 @@ public sealed class MeshRenderer : Renderer
     /// <summary>Distance in world units beyond which <see cref="lodMesh"/> is drawn.</summary>
     public float lodDistance = 160f;
 
+    /// <summary>Kept by the window: whether it drew <see cref="lodMesh"/> last time (the way back to <see cref="mesh"/> starts a
+    /// little nearer than <see cref="lodDistance"/>, so nothing flickers at the edge).</summary>
+    public bool lodDrawn;
+
     internal override bool BoundsFollowTransform => true;
 
     internal override bool BoundsInputsUnchanged() => ReferenceEquals(_boundsMesh, _mesh) && (_mesh == null || _mesh.version == _boundsMeshVersion);

@@ -59,13 +59,22 @@ public static class GameBootstrap
     public static void WriteReport(Runtime rt, string path)
         => File.WriteAllText(path, RaceReport.Of(rt).ToJson(), new System.Text.UTF8Encoding(false));
 
-    /// <summary>What a desktop run changes on the game state: the touch flag from the options, and the language if one was given.</summary>
+    /// <summary>
+    /// What a desktop run changes on the game state: the touch flag from the options, and the language if one was given. A game state
+    /// made later in the run (the developer panel's fresh start) takes them too, or a desktop player would be left with a touch game.
+    /// </summary>
     public static void ApplyDesktopDefaults(Runtime rt, GameOptions o)
     {
+        bool touch = o.touch;
+        var language = ParseLanguage(o.language);
+        void Apply(GameManager gm)
+        {
+            gm.isTouchDevice = touch;
+            if (language is Language l) gm.ApplyLanguage(l);
+        }
+        rt.Service<GameContext>().gameStateDefaults = Apply;
         var gm = Find(rt);
-        if (gm == null) return;
-        gm.isTouchDevice = o.touch;
-        if (ParseLanguage(o.language) is Language l) gm.ApplyLanguage(l);
+        if (gm != null) Apply(gm);
     }
 
     /// <summary>True once a scene is on screen for the player: the loading overlay is down and no scene change runs.</summary>

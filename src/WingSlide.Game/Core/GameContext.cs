@@ -65,6 +65,9 @@ public sealed class GameContext : RuntimeService
     /// <summary>The pause menu of the persistent scene, once it is built.</summary>
     public PauseMenu? pauseMenu;
 
+    /// <summary>What the host sets on every game state of the run once it is created (the desktop's touch flag and language).</summary>
+    public Action<GameManager>? gameStateDefaults;
+
     /// <summary>The garage was reloaded for a new language from its open settings panel, which the new garage opens again.</summary>
     public bool reopenSettings;
 

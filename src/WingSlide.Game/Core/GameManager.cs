@@ -70,6 +70,8 @@ public sealed partial class GameManager : Component
         language = Language.Russian;
         InitCarNames();
         InitAiNames();
+        // The host's own choices, for a game state made again within the run.
+        GameContext.Current?.gameStateDefaults?.Invoke(this);
     }
 
     public override void Start() => StartCoroutine(LoadGarageScene());

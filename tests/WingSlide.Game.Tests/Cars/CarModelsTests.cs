@@ -133,8 +133,8 @@ public class CarModelsTests
     {
         // Faces must agree with their normals or the window culls the outside of the car away.
         foreach (var r in Templates[index].GetComponentsInChildren<MeshRenderer>(true))
+        foreach (var m in r.lodMesh != null ? new[] { r.mesh!, r.lodMesh } : new[] { r.mesh! })
         {
-            var m = r.mesh!;
             int bad = 0, total = 0;
             for (int i = 0; i + 2 < m.triangles.Length; i += 3)
             {
@@ -163,6 +163,44 @@ public class CarModelsTests
             }
             Assert.True(any, $"no normal faces {dir} at that extreme");
         }
+    }
+
+    [Theory]
+    [MemberData(nameof(Indices))]
+    public void Far_copies_fill_the_same_box_in_the_same_paint_with_a_third_of_the_triangles(int index)
+    {
+        int near = 0, far = 0;
+        foreach (var name in new[] { "Body", "Cabin", "WheelFL", "WheelFR", "WheelRL", "WheelRR" })
+        {
+            var r = Templates[index].transform.Find(name)!.gameObject.GetComponent<MeshRenderer>()!;
+            var lod = r.lodMesh;
+            Assert.NotNull(lod);
+            Assert.Equal(name.StartsWith("Wheel", StringComparison.Ordinal) ? CarModels.FarWheelDistance : CarModels.FarDistance, r.lodDistance);
+            // A few centimetres at most: beyond the switching distance that is under a pixel.
+            Assert.True(Vector3.Distance(r.mesh!.boundsMin, lod!.boundsMin) < 0.04f && Vector3.Distance(r.mesh.boundsMax, lod.boundsMax) < 0.04f,
+                $"{name}: {lod.boundsMin}..{lod.boundsMax} against {r.mesh.boundsMin}..{r.mesh.boundsMax}");
+            // Seen from afar a part is its average colour over its surface.
+            var paint = MeanColour(r.mesh);
+            var farPaint = MeanColour(lod);
+            Assert.True(Vector3.Distance(paint, farPaint) < 0.05f, $"{name}: {farPaint} against {paint}");
+            near += r.mesh.triangles.Length;
+            far += lod.triangles.Length;
+        }
+        Assert.True(far * 5 <= near * 2, $"far copies {far / 3} triangles against {near / 3}");
+    }
+
+    private static Vector3 MeanColour(Mesh m)
+    {
+        var sum = Vector3.Zero;
+        float area = 0f;
+        for (int i = 0; i + 2 < m.triangles.Length; i += 3)
+        {
+            int a = m.triangles[i], b = m.triangles[i + 1], c = m.triangles[i + 2];
+            float w = Vector3.Cross(m.vertices[b] - m.vertices[a], m.vertices[c] - m.vertices[a]).Length();
+            foreach (int k in new[] { a, b, c }) sum += new Vector3(m.colors[k].r, m.colors[k].g, m.colors[k].b) * (w / 3f);
+            area += w;
+        }
+        return sum / area;
     }
 
     [Fact]

@@ -112,4 +112,26 @@ public class DebugButtonsTests
         Assert.Equal(1, run.active.buildIndex);
         Assert.False(run.loadingShown);
     }
+
+    [Fact]
+    public void After_clear_storage_a_desktop_run_keeps_its_keyboard_and_language()
+    {
+        using var run = new GameRun(store: new MemoryStore()).Started();
+        GameBootstrap.ApplyDesktopDefaults(run.rt, new GameOptions { touch = false, language = "en" });
+        new GameObject("Dev").AddComponent<DebugButtons>().OnClearStoragePressed();
+        run.host.Step();
+        run.Started();
+        try
+        {
+            Assert.False(run.gm.isTouchDevice);
+            Assert.Equal(Language.English, run.gm.language);
+            int car = GarageManager.instance!.carIndex;
+            run.host.Step(i => i.TapKey(Key.Right));
+            Assert.NotEqual(car, GarageManager.instance!.carIndex);
+        }
+        finally
+        {
+            GarageManager.instance = null;
+        }
+    }
 }

@@ -19,6 +19,9 @@ internal sealed class CarBuild
     public readonly Color main, accent, stripe, rim, glass, tail;
     public readonly MeshBuilder mb = new();
 
+    /// <summary>Building the far copies: fewer rings and sides (see <see cref="CarModels.FarDistance"/>).</summary>
+    public bool far;
+
     public CarBuild(CarLook look)
     {
         this.look = look;

@@ -15,6 +15,16 @@ public static class CarModels
     /// <summary>Local rotation of the folded right wing.</summary>
     public static readonly Quaternion WingRFolded = MathX.Euler(0f, 90f, 0f);
 
+    /// <summary>Body and cabin farther than this from the camera are drawn from copies with fewer rings and sides: there the coarser
+    /// outline strays less than a pixel from the full one at 540×960. The player's car, a few metres from the camera, never is.</summary>
+    public const float FarDistance = 22f;
+
+    /// <summary>Wheels switch farther out: their spokes, left out of the far copy, show a little longer.</summary>
+    public const float FarWheelDistance = 32f;
+
+    /// <summary>Share of the sides of the round trim pieces in the far copies.</summary>
+    private const float FarDetail = 0.45f;
+
     /// <summary>Builds the template of car <paramref name="index"/> (its look comes from <see cref="CarLooks"/>), named <paramref name="name"/>.</summary>
     public static GameObject BuildTemplate(int index, string name)
     {
@@ -30,16 +40,19 @@ public static class CarModels
         var headMat = new Material(name + " headlights", Color.White) { emission = Color.Hex(0xFFF1CF), gloss = 0.8f };
         var tailMat = new Material(name + " taillights", Color.White) { emission = b.tail * 0.9f, gloss = 0.8f };
 
-        Part(root, "Body", CarParts.Body(b, name + " body"), bodyMat, true);
-        Part(root, "Cabin", CarParts.Cabin(b, name + " cabin"), b.OpenCockpit ? bodyMat : glassMat, true);
+        var body = Part(root, "Body", CarParts.Body(b, name + " body"), bodyMat, true);
+        var cabin = Part(root, "Cabin", CarParts.Cabin(b, name + " cabin"), b.OpenCockpit ? bodyMat : glassMat, true);
 
         var front = CarParts.Wheel(b, plan.wheelRadius, name + " wheel");
         var rear = plan.rearWheelRadius == plan.wheelRadius ? front : CarParts.Wheel(b, plan.rearWheelRadius, name + " rear wheel");
         float zf = b.body.Z(plan.frontAxle), zr = b.body.Z(plan.rearAxle);
-        Wheel(root, "WheelFL", front, new Vector3(-plan.wheelX, plan.wheelRadius, zf), wheelMat);
-        Wheel(root, "WheelFR", front, new Vector3(plan.wheelX, plan.wheelRadius, zf), wheelMat);
-        Wheel(root, "WheelRL", rear, new Vector3(-plan.wheelX, plan.rearWheelRadius, zr), wheelMat);
-        Wheel(root, "WheelRR", rear, new Vector3(plan.wheelX, plan.rearWheelRadius, zr), wheelMat);
+        var wheels = new[]
+        {
+            Wheel(root, "WheelFL", front, new Vector3(-plan.wheelX, plan.wheelRadius, zf), wheelMat),
+            Wheel(root, "WheelFR", front, new Vector3(plan.wheelX, plan.wheelRadius, zf), wheelMat),
+            Wheel(root, "WheelRL", rear, new Vector3(-plan.wheelX, plan.rearWheelRadius, zr), wheelMat),
+            Wheel(root, "WheelRR", rear, new Vector3(plan.wheelX, plan.rearWheelRadius, zr), wheelMat),
+        };
 
         Part(root, "HeadLights", CarParts.HeadLights(b, name + " headlights"), headMat, false);
         Part(root, "TailLights", CarParts.TailLights(b, name + " taillights", out var lightL, out var lightR), tailMat, false);
@@ -59,7 +72,24 @@ public static class CarModels
 
         car.lightTrailL = Anchor(root, "LightTrailL", lightL);
         car.lightTrailR = Anchor(root, "LightTrailR", lightR);
+
+        // The far copies last: the builder is shared by every part above.
+        b.far = true;
+        b.mb.detail = FarDetail;
+        Far(body, CarParts.Body(b, name + " body far"));
+        Far(cabin, CarParts.Cabin(b, name + " cabin far"));
+        var frontFar = CarParts.Wheel(b, plan.wheelRadius, name + " wheel far");
+        var rearFar = plan.rearWheelRadius == plan.wheelRadius ? frontFar : CarParts.Wheel(b, plan.rearWheelRadius, name + " rear wheel far");
+        for (int i = 0; i < wheels.Length; i++) Far(wheels[i], i < 2 ? frontFar : rearFar, FarWheelDistance);
+        b.mb.detail = 1f;
+        b.far = false;
         return root;
+    }
+
+    private static void Far(MeshRenderer r, Mesh far, float distance = FarDistance)
+    {
+        r.lodMesh = far;
+        r.lodDistance = distance;
     }
 
     /// <summary>Registers "Cars/" + name for every car name; each template is built on its first load.</summary>
@@ -100,10 +130,11 @@ public static class CarModels
         return r;
     }
 
-    private static void Wheel(GameObject root, string name, Mesh mesh, Vector3 at, Material mat)
+    private static MeshRenderer Wheel(GameObject root, string name, Mesh mesh, Vector3 at, Material mat)
     {
         var r = Part(root, name, mesh, mat, true);
         r.transform.localPosition = at;
+        return r;
     }
 
     private static Transform WingPivot(GameObject root, string name, string trailName, string meshName, Vector3 at, Quaternion folded,

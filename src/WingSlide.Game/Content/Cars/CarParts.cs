@@ -12,7 +12,7 @@ internal static class CarParts
     public static Mesh Body(CarBuild b, string name)
     {
         var mb = b.mb.Clear();
-        mb.Add(Loft.Build(name, b.body, b.BodyPaint(), 30, 36));
+        mb.Add(b.far ? Loft.Build(name, b.body, b.BodyPaint(), 12, 16) : Loft.Build(name, b.body, b.BodyPaint(), 30, 36));
         switch (b.look.body)
         {
             case CarBodyKind.Wedge: WedgeTrim(b); break;
@@ -39,7 +39,7 @@ internal static class CarParts
     /// <summary>The glass canopy, or for an open car the seats and roll cage.</summary>
     public static Mesh Cabin(CarBuild b, string name)
     {
-        if (!b.OpenCockpit) return Loft.Build(name, b.cabin, LoftPaint.Plain(b.glass), 16, 28);
+        if (!b.OpenCockpit) return b.far ? Loft.Build(name, b.cabin, LoftPaint.Plain(b.glass), 7, 12) : Loft.Build(name, b.cabin, LoftPaint.Plain(b.glass), 16, 28);
         var mb = b.mb.Clear();
         var body = b.body;
         float tubTop = body.SurfaceTop(0.45f, 0f);
@@ -72,6 +72,8 @@ internal static class CarParts
         mb.Cylinder(new Vector3(-hw, 0f, 0f), new Vector3(hw, 0f, 0f), radius, CarBuild.Tyre, 20);
         mb.Cylinder(new Vector3(-hw - 0.006f, 0f, 0f), new Vector3(hw + 0.006f, 0f, 0f), radius * 0.62f, b.rim, 16);
         mb.Cylinder(new Vector3(-hw - 0.02f, 0f, 0f), new Vector3(hw + 0.02f, 0f, 0f), radius * 0.2f, CarBuild.Trim, 10);
+        // Far away the spokes are a pixel or two.
+        if (b.far) return mb.Build(name);
         for (int k = 0; k < 5; k++)
         {
             mb.Push(Vector3.Zero, CarBuild.RotX(k * 72f));

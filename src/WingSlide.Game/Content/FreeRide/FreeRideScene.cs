@@ -97,7 +97,7 @@ public static class FreeRideScene
         UIKit.Button("BackButton", t, UIKit.TopLeft, new Vector2(200f, -120f), new Vector2(330f, 120f), UIKit.Palette.PanelDark,
             Localize("← Гараж", "← Garage"), FreeRideScene.Leave);
         director.hint = UIKit.LocalizedLabel("Hint", t, UIKit.Bottom, new Vector2(0f, 140f), new Vector2(1040f, 100f),
-            "← → или A D, либо тяни — рули", "← → or A D, or drag — steer", 46f).gameObject;
+            "Рулите: ← → или A D, или тяните", "Steer: ← → or A D, or drag", 46f).gameObject;
 
         // High on the screen, so the rider stays in sight below it.
         var card = UIKit.Panel("EndCard", t, UIKit.Top, new Vector2(0f, -600f), new Vector2(820f, 560f), UIKit.Palette.PanelDark);

@@ -5,8 +5,9 @@ namespace WingSlide.Game;
 
 public sealed partial class LevelWorldBuilder
 {
-    /// <summary>Drawn terrain tiles are this many cells square.</summary>
-    private const int TerrainTile = 40;
+    /// <summary>Drawn terrain tiles are this many cells square: small enough that the narrow upright view leaves most of them out,
+    /// big enough that the draws stay few.</summary>
+    private const int TerrainTile = 16;
     /// <summary>The ground colliders use every this many grid points, and pieces of this many of their cells square.</summary>
     private const int ColliderStride = 2;
     private const int ColliderPiece = 24;

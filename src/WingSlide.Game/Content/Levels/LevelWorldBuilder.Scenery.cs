@@ -7,8 +7,9 @@ public sealed partial class LevelWorldBuilder
 {
     /// <summary>No prop stands nearer the centre line than this (the slide and its supports).</summary>
     private const float PropClearance = 22f;
-    /// <summary>Side of the squares of ground whose props share a mesh.</summary>
-    private const float PropTile = 240f;
+    /// <summary>Side of the squares of ground whose props share a mesh: small squares are left out of the narrow upright view
+    /// more often, and more of them lie wholly beyond <see cref="PropFarDistance"/>.</summary>
+    private const float PropTile = 120f;
     /// <summary>Squares of props wholly this far away are drawn from a copy with fewer sides to every round shape: there a prop is a
     /// few pixels across, and far props are most of the scenery in view.</summary>
     private const float PropFarDistance = 300f;
