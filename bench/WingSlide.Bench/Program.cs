@@ -18,6 +18,10 @@ public static class Program
           --seed N           random seed of every race (default 7)
           --max-frames N     frame cap per race (default 12000)
           --sections         also split the driving frame into its parts (physics, updates, ...)
+          --screens          only walk through the screens (garage, pause, game over, level completed); races and screens by default
+          --no-screens       only the races
+          --alloc            list the driving frames that allocated, with the sections that did
+          --alloc-detail     as --alloc, and say what allocated (component, routine, service, physics solver)
           --no-warmup        skip the unmeasured warm-up races (figures then include jitting)
           --long N           also race the longest level's course repeated N times (default 4; 0: not)
           --window           measure the real window instead (xvfb-run when installed), at 540x960, in the shipped build
@@ -40,6 +44,8 @@ public static class Program
         var levels = new List<int>();
         int seed = 7, maxFrames = 12000, longCopies = 4;
         bool window = false, sections = false, warmup = true, jit = false, loadProfile = false, windowLike = false, triangles = false, bare = false;
+        bool races = true, screens = true;
+        AllocLog? alloc = null;
         string? msaa = null;
         var env = new Dictionary<string, string>();
         for (int i = 0; i < args.Length; i++)
@@ -58,6 +64,10 @@ public static class Program
                 case "--load-profile": loadProfile = true; break;
                 case "--as-window": windowLike = true; break;
                 case "--sections": sections = true; break;
+                case "--screens": races = false; break;
+                case "--no-screens": screens = false; break;
+                case "--alloc": alloc ??= new AllocLog(false); break;
+                case "--alloc-detail": alloc = new AllocLog(true); break;
                 case "--no-warmup": warmup = false; break;
                 case "--triangles": triangles = true; break;
                 case "--bare": bare = true; break;
@@ -82,7 +92,8 @@ public static class Program
             foreach (int level in levels) LoadProfile.Run(level, seed, windowLike);
             return 0;
         }
-        return window ? RunWindow(levels, seed, msaa, env, jit, triangles, bare) : RunHeadless(levels, seed, maxFrames, sections, warmup, longCopies);
+        return window ? RunWindow(levels, seed, msaa, env, jit, triangles, bare)
+            : RunHeadless(races ? levels : new List<int>(), seed, maxFrames, sections, warmup, races ? longCopies : 0, alloc, screens);
     }
 
     private static string Next(string[] args, ref int i)
@@ -91,7 +102,8 @@ public static class Program
         return args[++i];
     }
 
-    private static int RunHeadless(List<int> levels, int seed, int maxFrames, bool sections, bool warmup, int longCopies)
+    private static int RunHeadless(List<int> levels, int seed, int maxFrames, bool sections, bool warmup, int longCopies, AllocLog? alloc,
+        bool screens)
     {
         // Two long courses, each beside the level it was made from: the longest level's course repeated, and the shortest level's
         // repeated to the same length. Same content, many times the length: the cost of a frame should stay where it was.
@@ -106,6 +118,19 @@ public static class Program
         }
         Console.WriteLine($"WingSlide headless benchmark: autopilot races, seed {seed}, {RaceBench.FrameDt * 1000:0.00} ms frames, "
             + $"{(IsOptimized() ? "Release" : "DEBUG build: figures are not meaningful")}");
+        if (levels.Count + longRuns.Count > 0) RunRaces(levels, seed, maxFrames, sections, warmup, longRuns, alloc);
+        if (screens)
+        {
+            if (warmup) ScreenBench.Run(seed, null);
+            ScreenBench.Print(ScreenBench.Run(seed, alloc), alloc);
+            alloc?.PrintTotals();
+        }
+        return 0;
+    }
+
+    private static void RunRaces(List<int> levels, int seed, int maxFrames, bool sections, bool warmup, List<LongCourse.Run> longRuns,
+        AllocLog? alloc)
+    {
         if (warmup)
         {
             // Jitting and tiering up (the runtime recompiles hot code optimised only after a while) happen here, not in the figures.
@@ -121,15 +146,15 @@ public static class Program
         {
             bool isLong = k >= levels.Count;
             var lr = isLong ? longRuns[k - levels.Count] : null;
-            var r = lr != null ? RaceBench.Run(LongCourse.Number, seed, maxFrames * lr.copies, sections, lr.data)
-                : RaceBench.Run(levels[k], seed, maxFrames, sections);
+            var r = lr != null ? RaceBench.Run(LongCourse.Number, seed, maxFrames * lr.copies, sections, lr.data, alloc)
+                : RaceBench.Run(levels[k], seed, maxFrames, sections, null, alloc);
             r.hazards = (lr != null ? lr.data : LevelCatalog.Get(levels[k])).hazards.Count;
             (isLong ? longResults : results).Add(r);
             string outcome = r.finished ? $"place {r.place}" : "not finished";
             if (r.crashes > 0) outcome += $", {r.crashes} crash{(r.crashes == 1 ? "" : "es")}";
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"{(lr != null ? lr.label : r.level.ToString(CultureInfo.InvariantCulture)),5}  {r.racers,6} {r.hazards,7}  {r.frames,6} {r.drivingFrames,7}  {r.meanUs,7:0.0}{Mark(r.meanUs <= MeanTargetUs)} {r.p99Us,7:0.0}{Mark(r.p99Us <= P99TargetUs)} {r.maxUs,8:0} {r.bytesPerFrame,7:0.#}{Mark(r.bytesPerFrame == 0)} {r.allocatingFrames,8}{Mark(r.allocatingFrames == 0)} {r.gcs,3}{Mark(r.gcs == 0)} {r.loadMs,7:0.0}{Mark(r.loadMs <= LoadTargetMs)} {r.loadMaxMs,6:0.0}{Mark(r.loadMaxMs <= LoadFrameTargetMs)} {r.gameSecondsPerWallSecond,8:0}  {outcome}"));
-            if (r.sectionUs != null)
+            if (sections && r.sectionUs != null)
             {
                 var parts = new List<string>();
                 for (int i = 0; i < r.sectionUs.Length; i++)
@@ -140,7 +165,9 @@ public static class Program
                     if (r.sectionBytes[i] > 0) parts.Add(string.Create(CultureInfo.InvariantCulture, $"{SectionClock.Names[i]} {r.sectionBytes[i]:0.#}"));
                 if (parts.Count > 0) Console.WriteLine("       B per driving frame:  " + string.Join(", ", parts));
             }
+            alloc?.PrintRun();
         }
+        alloc?.PrintTotals();
         for (int k = 0; k < longRuns.Count; k++)
         {
             var lr = longRuns[k];
@@ -155,7 +182,6 @@ public static class Program
             + $"driving frame, no frame that allocates and no collection in a race, level load <= {LoadTargetMs:0} ms with no frame of it over {LoadFrameTargetMs:0} ms ('max ms'); '!' marks a miss");
         Console.WriteLine("'alloc fr': driving frames that allocated at all (events: bumps, obstacle hits, an effect's first play); 'driving': from the "
             + "start of the run to the finish, crashes included");
-        return 0;
     }
 
     private static int RunWindow(List<int> levels, int seed, string? msaa, Dictionary<string, string> env, bool jit, bool triangles, bool bare)

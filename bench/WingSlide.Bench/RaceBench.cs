@@ -40,7 +40,7 @@ internal static class RaceBench
     public const float FrameDt = 1f / 60f;
 
     /// <summary>Races <paramref name="level"/>, or with <paramref name="custom"/> that level data in the first level's scene.</summary>
-    public static RaceResult Run(int level, int seed, int maxFrames, bool sections, LevelData? custom = null)
+    public static RaceResult Run(int level, int seed, int maxFrames, bool sections, LevelData? custom = null, AllocLog? alloc = null)
     {
         var options = new GameOptions { level = custom != null ? 1 : level, autopilot = true, seed = seed, fresh = true };
         var rt = GameBootstrap.Create(options);
@@ -49,11 +49,15 @@ internal static class RaceBench
         GameBootstrap.ApplyDesktopDefaults(rt, options);
         var drive = GameBootstrap.InputDriver(rt);
         SectionClock? clock = null;
-        if (sections)
+        if (sections || alloc != null)
         {
             clock = new SectionClock();
             clock.Install(rt);
         }
+        var sectionsBefore = clock != null ? new long[clock.bytes.Length] : null;
+        var probe = alloc?.probe;
+        rt.Probe = probe;
+        alloc?.BeginRun();
 
         var result = new RaceResult { level = level };
         var driving = new List<double>(maxFrames);
@@ -77,11 +81,21 @@ internal static class RaceBench
                 if (steady && clock != null && driving.Count == 0) clock.Reset();
                 if (steady && driving.Count == 0) gcStart = GC.CollectionCount(0);
 
+                if (alloc != null) Array.Copy(clock!.bytes, sectionsBefore!, sectionsBefore!.Length);
+                probe?.BeginFrame();
                 long bytes0 = GC.GetAllocatedBytesForCurrentThread();
                 long t0 = Stopwatch.GetTimestamp();
                 rt.Frame(FrameDt);
                 long ticks = Stopwatch.GetTimestamp() - t0;
                 long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
+                if (probe != null)
+                {
+                    // The probe's own bookkeeping is not the game's.
+                    probe.EndFrame(steady && probe.FrameBytes > 0);
+                    bytes = probe.FrameBytes;
+                }
+                if (alloc != null && steady && bytes > 0)
+                    alloc.Note(f + 1, rt.Time.timeAsDouble, "driving", bytes, clock, sectionsBefore);
 
                 allTicks += ticks;
                 result.frames++;

@@ -50,6 +50,7 @@ public sealed class TweenService : RuntimeService
     {
         while (_tweeners.Count < tweeners) _tweeners.Push(new Tweener());
         while (_sequences.Count < sequences) _sequences.Push(new Sequence());
+        _active.EnsureCapacity(tweeners + sequences);
     }
 
     internal void ReturnToPool(Tweener t) => _tweeners.Push(t);

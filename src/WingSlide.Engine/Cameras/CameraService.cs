@@ -88,6 +88,25 @@ public sealed class CameraService : RuntimeService
             if (list[i] is Renderer { gridded: true } r) r.tracker?.Unrest(r);
     }
 
+    // Renderers that exist, enabled or not: every list of some of them has room for them all, so that showing hidden ones or setting
+    // resting ones moving in the middle of a race never grows a list.
+    private int _known;
+
+    internal void Expect()
+    {
+        int n = ++_known;
+        _renderers.EnsureCapacity(n);
+        _dynamic.EnsureCapacity(n);
+        _visible.EnsureCapacity(n);
+        _candidates.EnsureCapacity(n);
+        _grid.Reserve(n);
+        if (_sortKeys.Length < n)
+        {
+            _sortKeys = new int[Math.Max(n, _sortKeys.Length * 2)];
+            _sortItems = new Renderer[_sortKeys.Length];
+        }
+    }
+
     private void AddRenderer(Renderer r)
     {
         // A copy of a renderer carries the original's slot number; only a slot that points back at r counts.
@@ -261,7 +280,10 @@ public sealed class CameraService : RuntimeService
     {
         switch (c)
         {
-            case Renderer r: RemoveRenderer(r); break;
+            case Renderer r:
+                RemoveRenderer(r);
+                _known--;
+                break;
             case Camera k: _cameras.Remove(k); break;
             case VirtualCamera v: RemoveVirtualCamera(v); break;
         }

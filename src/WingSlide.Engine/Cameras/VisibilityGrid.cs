@@ -22,6 +22,19 @@ internal sealed class VisibilityGrid
 
     public int count { get; private set; }
 
+    // Cell lists kept ready, so that a renderer coming to rest in a cell nothing rested in before (a knocked obstacle out on the
+    // ground) files itself without allocating in the middle of a race.
+    private const int SpareCells = 16, CellRoom = 16;
+
+    /// <summary>Makes room for <paramref name="renderers"/> renderers among the large ones and keeps spare cells ready.</summary>
+    public void Reserve(int renderers)
+    {
+        _large.EnsureCapacity(renderers);
+        if (_spare.Count >= SpareCells) return;
+        _cells.EnsureCapacity(_cells.Count + SpareCells);
+        while (_spare.Count < SpareCells) _spare.Push(new List<Renderer>(CellRoom));
+    }
+
     public int cellCount => _cells.Count;
 
     private static int Cell(float v) => (int)MathF.Floor(v / CellSize);
@@ -50,7 +63,7 @@ internal sealed class VisibilityGrid
                 long k = Key(x, z);
                 if (!_cells.TryGetValue(k, out var list))
                 {
-                    list = _spare.Count > 0 ? _spare.Pop() : new List<Renderer>(8);
+                    list = _spare.Count > 0 ? _spare.Pop() : new List<Renderer>(CellRoom);
                     _cells.Add(k, list);
                 }
                 list.Add(r);

@@ -14,6 +14,8 @@ public sealed class Routine
     internal Component owner;
     // Started by LaunchCoroutine: nobody holds the handle, so the scheduler takes the record back once the routine is done.
     internal bool pooled;
+    // In the scheduler's list: from its start until the end of the frame in which it was found done.
+    internal bool scheduled;
     internal WaitKind waitKind;
     internal int waitFrame;
     internal long waitPhysicsStep;
@@ -29,6 +31,12 @@ public sealed class Routine
 
     /// <summary>True while started and neither ended nor stopped.</summary>
     public bool IsRunning => started && !finished;
+
+    /// <summary>
+    /// True when the record may carry another routine (see <see cref="Component.CreateRoutine(IEnumerator, Routine?)"/>): it never
+    /// started, or it ended or was stopped and the loop has let go of it.
+    /// </summary>
+    public bool IsReusable => !pooled && !scheduled && (finished || !started);
 
     internal Routine(IEnumerator body, Component owner)
     {
@@ -62,8 +70,14 @@ public sealed class Routine
         var rt = Runtime.Current;
         if (rt == null || !owner.IsAlive) { started = true; finished = true; return; }
         started = true;
-        rt.Routines.Add(this);
-        Step(rt);
+        var probe = rt.Probe;
+        probe?.Enter(FrameWork.RoutineStart, _body);
+        try
+        {
+            rt.Routines.Add(this);
+            Step(rt);
+        }
+        finally { probe?.Leave(); }
     }
 
     /// <summary>Stops the routine; stopping one that ended or never started does nothing.</summary>
@@ -79,6 +93,8 @@ public sealed class Routine
         if (finished) return;
         if (!owner.IsAlive) { finished = true; return; }
         bool more;
+        var probe = rt.Probe;
+        probe?.Enter(FrameWork.Routine, _body);
         try
         {
             more = _body.MoveNext();
@@ -87,6 +103,10 @@ public sealed class Routine
         {
             finished = true;
             throw;
+        }
+        finally
+        {
+            probe?.Leave();
         }
         if (finished) return; // stopped from inside
         if (!more) { finished = true; return; }

@@ -18,6 +18,8 @@ public abstract class RoutineBody<T> : IEnumerator where T : RoutineBody<T>, new
     public static void Reserve(int count)
     {
         var pool = t_pool ??= new Stack<T>();
+        // Room for twice as many coming back: bodies made past the reserve in a busy moment return to the pool as well.
+        pool.EnsureCapacity(2 * count);
         while (pool.Count < count) pool.Push(new T());
     }
 

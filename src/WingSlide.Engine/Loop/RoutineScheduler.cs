@@ -11,7 +11,11 @@ public sealed class RoutineScheduler
     /// <summary>Routines running now.</summary>
     public int Count => _routines.Count;
 
-    internal void Add(Routine r) => _routines.Add(r);
+    internal void Add(Routine r)
+    {
+        r.scheduled = true;
+        _routines.Add(r);
+    }
 
     internal void StopAllOwnedBy(Component c)
     {
@@ -47,9 +51,13 @@ public sealed class RoutineScheduler
 
     private readonly Stack<Routine> _pool = new();
 
-    /// <summary>Fills the pool of records for launched routines up to <paramref name="count"/> (see <see cref="Component.LaunchCoroutine"/>).</summary>
+    /// <summary>
+    /// Fills the pool of records for launched routines up to <paramref name="count"/> (see <see cref="Component.LaunchCoroutine"/>),
+    /// and makes room for twice as many running beside those running now.
+    /// </summary>
     public void Reserve(int count)
     {
+        _routines.EnsureCapacity(_routines.Count + 2 * count);
         while (_pool.Count < count) _pool.Push(new Routine(null!, null!) { pooled = true });
     }
 
@@ -74,6 +82,7 @@ public sealed class RoutineScheduler
                 _routines[w++] = r;
                 continue;
             }
+            r.scheduled = false;
             if (!r.pooled) continue;
             r.Release();
             _pool.Push(r);
@@ -83,7 +92,11 @@ public sealed class RoutineScheduler
 
     internal void Clear()
     {
-        foreach (var r in _routines) r.Stop();
+        foreach (var r in _routines)
+        {
+            r.Stop();
+            r.scheduled = false;
+        }
         _routines.Clear();
     }
 }

@@ -49,6 +49,9 @@ public sealed class Runtime
     /// <summary>Raised by the game to ask the host to close (<see cref="Application.quitRequested"/>).</summary>
     public bool quitRequested;
 
+    /// <summary>Diagnostics: told about each piece of every frame's work while set (see <see cref="IFrameProbe"/>).</summary>
+    public IFrameProbe? Probe { get; set; }
+
     private readonly List<Component> _startPending = new();
     private readonly List<Component> _updaters = new();
     private readonly List<Component> _lateUpdaters = new();
@@ -127,22 +130,42 @@ public sealed class Runtime
             t.physicsAccumulator -= GameTime.FixedDeltaTime;
             t.physicsStepsLeft = steps - k;
             t.deltaTime = GameTime.FixedDeltaTime;
-            for (int i = 0; i < _services.Count; i++) _services[i].FixedStep(GameTime.FixedDeltaTime);
+            for (int i = 0; i < _services.Count; i++)
+            {
+                if (Probe == null) _services[i].FixedStep(GameTime.FixedDeltaTime);
+                else ProbedFixedStep(_services[i]);
+            }
             t.physicsStepCount++;
             Routines.ResumeAfterPhysicsStep(t.physicsStepCount);
             t.deltaTime = d;
         }
         t.physicsStepsLeft = 0;
 
-        for (int i = 0; i < _services.Count; i++) _services[i].BeforeUpdate();
+        var probe = Probe;
+        for (int i = 0; i < _services.Count; i++)
+        {
+            if (probe == null) _services[i].BeforeUpdate();
+            else ProbedService(probe, _services[i], ServiceHook.BeforeUpdate);
+        }
         RunStarts();
         int n = _updaters.Count;
         for (int i = 0; i < n; i++)
         {
             var c = _updaters[i];
-            if (c.started && c.isActiveAndEnabled) c.Update();
+            if (!c.started || !c.isActiveAndEnabled) continue;
+            if (probe == null) c.Update();
+            else
+            {
+                probe.Enter(FrameWork.Update, c);
+                try { c.Update(); }
+                finally { probe.Leave(); }
+            }
         }
-        for (int i = 0; i < _services.Count; i++) _services[i].AfterUpdate();
+        for (int i = 0; i < _services.Count; i++)
+        {
+            if (probe == null) _services[i].AfterUpdate();
+            else ProbedService(probe, _services[i], ServiceHook.AfterUpdate);
+        }
 
         Routines.ResumeAfterUpdate();
 
@@ -155,11 +178,53 @@ public sealed class Runtime
         for (int i = 0; i < n; i++)
         {
             var c = _lateUpdaters[i];
-            if (c.started && c.isActiveAndEnabled) c.LateUpdate();
+            if (!c.started || !c.isActiveAndEnabled) continue;
+            if (probe == null) c.LateUpdate();
+            else
+            {
+                probe.Enter(FrameWork.LateUpdate, c);
+                try { c.LateUpdate(); }
+                finally { probe.Leave(); }
+            }
         }
-        for (int i = 0; i < _services.Count; i++) _services[i].AfterLateUpdate();
+        for (int i = 0; i < _services.Count; i++)
+        {
+            if (probe == null) _services[i].AfterLateUpdate();
+            else ProbedService(probe, _services[i], ServiceHook.AfterLateUpdate);
+        }
 
-        EndFrame();
+        if (probe == null) EndFrame();
+        else
+        {
+            probe.Enter(FrameWork.EndOfFrame, null);
+            try { EndFrame(); }
+            finally { probe.Leave(); }
+        }
+    }
+
+    private enum ServiceHook { BeforeUpdate, AfterUpdate, AfterLateUpdate }
+
+    private void ProbedFixedStep(RuntimeService s)
+    {
+        var probe = Probe!;
+        probe.Enter(FrameWork.Service, s);
+        try { s.FixedStep(GameTime.FixedDeltaTime); }
+        finally { probe.Leave(); }
+    }
+
+    private static void ProbedService(IFrameProbe probe, RuntimeService s, ServiceHook hook)
+    {
+        probe.Enter(FrameWork.Service, s);
+        try
+        {
+            switch (hook)
+            {
+                case ServiceHook.BeforeUpdate: s.BeforeUpdate(); break;
+                case ServiceHook.AfterUpdate: s.AfterUpdate(); break;
+                default: s.AfterLateUpdate(); break;
+            }
+        }
+        finally { probe.Leave(); }
     }
 
     private static int CompareLate(Component a, Component b)
@@ -178,7 +243,14 @@ public sealed class Runtime
             if (c.started || c.isDestroyedComponent) continue;
             if (!c.awoken || !c.isActiveAndEnabled) continue;
             c.started = true;
-            c.Start();
+            var probe = Probe;
+            if (probe == null) c.Start();
+            else
+            {
+                probe.Enter(FrameWork.Start, c);
+                try { c.Start(); }
+                finally { probe.Leave(); }
+            }
         }
         _startPending.RemoveAll(static c => c.started || c.isDestroyedComponent);
     }
@@ -348,16 +420,22 @@ public sealed class Runtime
         try
         {
             components.AddRange(go.components);
+            var probe = Probe;
             for (int i = 0; i < components.Count; i++)
             {
                 var c = components[i];
                 if (!c.registered || c.isDestroyedComponent) continue;
-                if (nowActive) AwakeAndEnable(c);
-                else if (c.enableCalled)
+                probe?.Enter(FrameWork.Activation, c);
+                try
                 {
-                    c.enableCalled = false;
-                    c.OnDisable();
+                    if (nowActive) AwakeAndEnable(c);
+                    else if (c.enableCalled)
+                    {
+                        c.enableCalled = false;
+                        c.OnDisable();
+                    }
                 }
+                finally { probe?.Leave(); }
             }
             // Children that are inactive themselves do not change state.
             children.AddRange(go.transform.children);

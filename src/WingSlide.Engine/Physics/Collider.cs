@@ -30,6 +30,7 @@ public abstract class Collider : Component
     internal BodyLink? meshProxy;        // static mesh: a Jitter body holding stand-ins of its triangles near dynamic bodies
     internal RigidBodyShape?[]? meshShapes; // those stand-ins by triangle, made on first need
     internal int[]? meshShapeRefs;       // how many dynamic bodies hold each
+    internal int meshProxyTriangles;     // stand-in triangles the world made room for with this mesh's stand-in body
     private Collision? _collision;
 
     /// <summary>The nearest <see cref="Rigidbody"/> on this object or an ancestor.</summary>

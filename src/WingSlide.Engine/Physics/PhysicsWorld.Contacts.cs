@@ -11,7 +11,7 @@ public sealed partial class PhysicsWorld
     private HashSet<ContactPair> _current = new(256);
     private HashSet<ContactPair> _previous = new(256);
     private readonly List<ContactEvent> _events = new(64);
-    private readonly List<ContactPair> _pairScratch = new();
+    private readonly List<ContactPair> _pairScratch = new(64);
     private static readonly Comparison<ContactEvent> EventOrder = CompareEvents;
 
     /// <summary>Overlapping pairs found by the last step (triggers, kinematic contacts and Jitter contacts).</summary>
@@ -111,39 +111,50 @@ public sealed partial class PhysicsWorld
         var b = e.pair.b;
         // A handler earlier in this batch may have taken one of them out of the world.
         if (a.world != this || b.world != this) return;
+        var probe = runtime.Probe;
         if (e.pair.kind == ContactPair.Touch)
         {
-            SendCollision(a.gameObject, b.collisionInfo, e.enter);
-            SendCollision(b.gameObject, a.collisionInfo, e.enter);
+            SendCollision(probe, a.gameObject, b.collisionInfo, e.enter);
+            SendCollision(probe, b.gameObject, a.collisionInfo, e.enter);
             return;
         }
         var trigger = e.pair.kind == ContactPair.TriggerA ? a : b;
         var other = ReferenceEquals(trigger, a) ? b : a;
-        SendTrigger(trigger.gameObject, other, e.enter);
-        SendTrigger(other.gameObject, trigger, e.enter);
+        SendTrigger(probe, trigger.gameObject, other, e.enter);
+        SendTrigger(probe, other.gameObject, trigger, e.enter);
     }
 
-    private static void SendTrigger(GameObject go, Collider other, bool enter)
+    private static void SendTrigger(IFrameProbe? probe, GameObject go, Collider other, bool enter)
     {
         var list = go.components;
         for (int i = 0; i < list.Count; i++)
         {
             var c = list[i];
             if (!c.isActiveAndEnabled) continue;
-            if (enter) c.OnTriggerEnter(other);
-            else c.OnTriggerExit(other);
+            probe?.Enter(FrameWork.Contact, c);
+            try
+            {
+                if (enter) c.OnTriggerEnter(other);
+                else c.OnTriggerExit(other);
+            }
+            finally { probe?.Leave(); }
         }
     }
 
-    private static void SendCollision(GameObject go, Collision other, bool enter)
+    private static void SendCollision(IFrameProbe? probe, GameObject go, Collision other, bool enter)
     {
         var list = go.components;
         for (int i = 0; i < list.Count; i++)
         {
             var c = list[i];
             if (!c.isActiveAndEnabled) continue;
-            if (enter) c.OnCollisionEnter(other);
-            else c.OnCollisionExit(other);
+            probe?.Enter(FrameWork.Contact, c);
+            try
+            {
+                if (enter) c.OnCollisionEnter(other);
+                else c.OnCollisionExit(other);
+            }
+            finally { probe?.Leave(); }
         }
     }
 

@@ -17,8 +17,9 @@ public sealed partial class PhysicsWorld
 {
     private readonly StaticMeshIndex _meshIndex = new();
     private readonly SlotList<Collider> _staticMeshes = new(static ref int (Collider c) => ref c.listIndex);
-    private readonly List<int> _slotScratch = new();
-    private readonly List<MeshTriangle> _heldScratch = new();
+    // Sized for the triangles near a body, so a body coming down in a race finds room.
+    private readonly List<int> _slotScratch = new(256);
+    private readonly List<MeshTriangle> _heldScratch = new(256);
 
     /// <summary>Static mesh triangles in the world's own index (for diagnostics and engine tests).</summary>
     internal int staticTriangleCount => _meshIndex.liveCount;
@@ -355,6 +356,11 @@ public sealed partial class PhysicsWorld
         var shapes = mesh.meshShapes;
         for (int i = 0; i < refs.Length; i++)
             if (refs[i] > 0 && shapes?[i] != null) meshProxyCount--;
+        if (mesh.meshProxy != null)
+        {
+            _meshProxyTriangles -= mesh.meshProxyTriangles;
+            mesh.meshProxyTriangles = 0;
+        }
         if (mesh.meshProxy != null && !_disposed) _world.Remove(mesh.meshProxy.body);
         mesh.meshProxy = null;
         mesh.meshShapes = null;
@@ -389,6 +395,8 @@ public sealed partial class PhysicsWorld
         var link = new BodyLink(body, BodyKind.Static, mesh, null, isMeshProxy: true);
         body.AffectedByGravity = false;
         body.MotionType = MotionType.Static;
+        ReserveFor(body, BodyKind.Static, true);
+        ReserveMeshProxy(body, mesh.meshCount);
         return link;
     }
 }

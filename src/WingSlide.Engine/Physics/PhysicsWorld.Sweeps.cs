@@ -32,7 +32,7 @@ public sealed partial class PhysicsWorld
 
     private KinematicMove[] _moves = new KinematicMove[8];
     private int _moveCount;
-    private readonly List<IDynamicTreeProxy> _proxyScratch = new();
+    private readonly List<IDynamicTreeProxy> _proxyScratch = new(64);
 
     // Called by DriveKinematics with each kinematic collider's move of this step; keeps the ones that leave gaps between the poses.
     private void RecordMove(Collider c, Vector3 from, Quaternion fromRotation, Vector3 to, Quaternion toRotation)

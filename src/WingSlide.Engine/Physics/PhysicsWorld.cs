@@ -96,6 +96,8 @@ public sealed partial class PhysicsWorld : RuntimeService
     internal void Register(Collider c)
     {
         if (_disposed || c.world == this) return;
+        // What a collision callback names is made now, not at the first contact in the middle of a race.
+        _ = c.collisionInfo;
         c.world = this;
         c.id = ++_nextId;
         colliderCount++;
@@ -243,6 +245,7 @@ public sealed partial class PhysicsWorld : RuntimeService
         _shapeScratch.Clear();
         body.AffectedByGravity = false;
         body.MotionType = kind == BodyKind.Static ? MotionType.Static : MotionType.Kinematic;
+        ReserveFor(body, kind, false);
         c.WorldPose(out var p, out var q);
         body.Position = p;
         body.Orientation = q;
@@ -275,6 +278,7 @@ public sealed partial class PhysicsWorld : RuntimeService
         c.partShape = null;
         if (c.link != null)
         {
+            if (c.link.kind != BodyKind.Static) _movingBodies--;
             (c.link.kind == BodyKind.Static ? _statics : _kinematics).Remove(c);
             _world.Remove(c.link.body);
             c.link = null;
@@ -326,12 +330,14 @@ public sealed partial class PhysicsWorld : RuntimeService
         body.AngularVelocity = rb.storedAngularVelocity;
         rb.appliedDrag = rb.appliedAngularDrag = float.NaN;
         ApplyMass(rb);
+        ReserveFor(body, BodyKind.Dynamic, false);
     }
 
     private void DestroyDynamicBody(Rigidbody rb)
     {
         ReleaseAll(rb);
         rb.meshQueryVersion = -1;
+        _movingBodies--;
         var body = rb.link!.body;
         if (!_disposed)
         {
@@ -379,7 +385,10 @@ public sealed partial class PhysicsWorld : RuntimeService
         BeginPairs();
         SweepMoves();
         OverlapStaticMeshes();
-        _world.Step(dt, false);
+        var probe = runtime.Probe;
+        probe?.Enter(FrameWork.PhysicsSolver, null);
+        try { _world.Step(dt, false); }
+        finally { probe?.Leave(); }
         PullRigidbodies();
         CollectContactPairs();
         RaiseCallbacks();

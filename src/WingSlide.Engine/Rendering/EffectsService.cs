@@ -33,6 +33,13 @@ public sealed class EffectsService : RuntimeService
 
     internal float Range(float min, float max) => min + (max - min) * NextFloat();
 
+    // Systems and trails that exist, enabled or not: the lists of enabled ones keep room for them all.
+    private int _knownSystems, _knownTrails;
+
+    internal void ExpectSystem() => _systems.EnsureCapacity(++_knownSystems);
+
+    internal void ExpectTrail() => _trails.EnsureCapacity(++_knownTrails);
+
     internal void Add(ParticleSystem p) => _systems.Add(p);
 
     internal void Remove(ParticleSystem p) => _systems.Remove(p);
@@ -52,8 +59,16 @@ public sealed class EffectsService : RuntimeService
     /// <inheritdoc/>
     protected internal override void OnComponentRemoved(Component c)
     {
-        if (c is ParticleSystem p) Remove(p);
-        else if (c is TrailRenderer t) Remove(t);
+        if (c is ParticleSystem p)
+        {
+            Remove(p);
+            _knownSystems--;
+        }
+        else if (c is TrailRenderer t)
+        {
+            Remove(t);
+            _knownTrails--;
+        }
     }
 
     /// <inheritdoc/>

@@ -141,7 +141,12 @@ public sealed class ParticleSystem : Renderer
     private bool Live => _service != null && isActiveAndEnabled;
 
     // Systems that start hidden (a boost flame) get their buffer with the level too, not when first shown.
-    internal override void OnJoin() => EnsureBuffer();
+    internal override void OnJoin()
+    {
+        base.OnJoin();
+        EnsureBuffer();
+        Runtime.Current?.Service<EffectsService>().ExpectSystem();
+    }
 
     /// <inheritdoc/>
     public override void OnEnable()

@@ -59,6 +59,10 @@ public abstract class Renderer : Component
         isVisible = false;
     }
 
+    // Every renderer that exists is counted while its level builds, so that the lists of enabled ones have room for it when it is
+    // first shown in the middle of a race (a hidden car model, an effect).
+    internal override void OnJoin() => Runtime.Current?.Service<CameraService>().Expect();
+
     /// <summary>Joins the main camera's visibility tests. Subclasses that override this call the base.</summary>
     public override void OnEnable() => CameraService.TrackRenderer(this);
 

@@ -83,7 +83,9 @@ public sealed class TrailRenderer : Renderer
     // Trails that start hidden (a wing's) get their buffer with the level too, not when first shown.
     internal override void OnJoin()
     {
+        base.OnJoin();
         if (_points.Length == 0) _points = new TrailPoint[Math.Max(4, maxPoints)];
+        Runtime.Current?.Service<EffectsService>().ExpectTrail();
     }
 
     /// <inheritdoc/>

@@ -110,7 +110,7 @@ public abstract class Component
         rt.Routines.Rent(body, this).Start();
     }
 
-    /// <summary>Starts a routine created earlier with <see cref="CreateRoutine"/>; a routine that already ran is left alone.</summary>
+    /// <summary>Starts a routine created earlier with <see cref="CreateRoutine(IEnumerator)"/>; a routine that already ran is left alone.</summary>
     public Routine StartCoroutine(Routine routine)
     {
         routine.Start();
@@ -119,6 +119,18 @@ public abstract class Component
 
     /// <summary>Creates a routine without starting it; stopping it before it starts does nothing.</summary>
     public Routine CreateRoutine(IEnumerator body) => new(body, this);
+
+    /// <summary>
+    /// As <see cref="CreateRoutine(IEnumerator)"/>, in the record of <paramref name="spare"/> when that one is
+    /// <see cref="Routine.IsReusable"/> (else in a new one): a component that keeps a few handles of its own makes routines anew
+    /// without allocating. The caller must keep no other use of <paramref name="spare"/>, whose handle now names the new routine.
+    /// </summary>
+    public Routine CreateRoutine(IEnumerator body, Routine? spare)
+    {
+        if (spare == null || !spare.IsReusable) return new Routine(body, this);
+        spare.Reuse(body, this);
+        return spare;
+    }
 
     /// <summary>Stops <paramref name="routine"/>; none, or one that ended, does nothing.</summary>
     public void StopCoroutine(Routine? routine) => routine?.Stop();

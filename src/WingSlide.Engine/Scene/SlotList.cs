@@ -17,6 +17,9 @@ internal sealed class SlotList<T> where T : class
 
     public int Count => _items.Count;
 
+    /// <summary>Makes room for <paramref name="capacity"/> items, so adding up to that many allocates nothing.</summary>
+    public void EnsureCapacity(int capacity) => _items.EnsureCapacity(capacity);
+
     /// <summary>Item <paramref name="i"/> of 0 .. <see cref="Count"/> − 1, in no particular order.</summary>
     public T this[int i] => _items[i];
 

@@ -45,6 +45,10 @@ public sealed class UIRect : Component
     /// <summary>Fill the parent's rectangle (plus <see cref="size"/> as a margin when negative or an extension when positive).</summary>
     public bool stretch;
 
+    // Every element that exists is counted while its screen is built, so that laying out a screen that comes up later (the end
+    // screens' panels) finds room for it.
+    internal override void OnJoin() => Runtime.Current?.Service<UIService>().ExpectElement();
+
     /// <summary>The offset from the anchor point: the transform's local x, y.</summary>
     public Vector2 anchoredPosition
     {

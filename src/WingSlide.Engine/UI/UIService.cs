@@ -22,6 +22,22 @@ public sealed class UIService : RuntimeService
     /// <inheritdoc/>
     public override int Order => -100;
 
+    // Elements that exist, shown or not: the lists of laid-out ones have room for them all.
+    private int _knownElements;
+
+    internal void ExpectElement()
+    {
+        int n = ++_knownElements;
+        _order.EnsureCapacity(n);
+        _buttons.EnsureCapacity(n);
+    }
+
+    /// <inheritdoc/>
+    protected internal override void OnComponentRemoved(Component c)
+    {
+        if (c is UIRect) _knownElements--;
+    }
+
     /// <summary>Elements of the active canvases in drawing order, after the last layout.</summary>
     public IReadOnlyList<UIRect> DrawOrder => _order;
 

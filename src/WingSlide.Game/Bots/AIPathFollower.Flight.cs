@@ -19,6 +19,16 @@ public sealed partial class AIPathFollower
     // Cached so that throws and landings do not allocate a delegate each time.
     private Action? _throwComplete, _fireOff, _touchDown, _endLandBoost, _startWingTrails;
 
+    // Made while the level loads rather than at the first throw or landing of the race.
+    private void CacheCallbacks()
+    {
+        _throwComplete = ThrowComplete;
+        _fireOff = FireOff;
+        _touchDown = TouchDown;
+        _endLandBoost = EndLandBoost;
+        _startWingTrails = StartWingTrails;
+    }
+
     /// <summary>Throws the bot off the slide to the side it leans to, burning; it falls once the throw completes.</summary>
     public void ExplodeAndFlyOut()
     {

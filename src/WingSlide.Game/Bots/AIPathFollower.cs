@@ -67,7 +67,11 @@ public sealed partial class AIPathFollower : Component, ICarMover
 
     public TrackPath? Path => trackPath?.path;
 
-    public override void Awake() => distanceCounter = GetComponent<DistanceCounter>();
+    public override void Awake()
+    {
+        distanceCounter = GetComponent<DistanceCounter>();
+        CacheCallbacks();
+    }
 
     public override void Start()
     {

@@ -47,22 +47,82 @@ public sealed class CameraManagement : Component
 
     public override void Start()
     {
-        FlyCoroutine = CreateRoutine(ChangeCamOffset(FlyOffset, FlyOffsetDelay));
-        LandCoroutine = CreateRoutine(ChangeCamOffset(RaceOffset, 0f));
+        FlyCoroutine = NewOffsetRoutine(FlyOffset, FlyOffsetDelay);
+        LandCoroutine = NewOffsetRoutine(RaceOffset, 0f);
+        // Spares for the first flight, while both handles still name routines of their own.
+        for (int i = 0; i < SpareOffsetRecords; i++) _offsetRecords.Add(CreateRoutine(Nothing));
+    }
+
+    // Flights in quick succession leave dropped offset routines running (each up to 3.3 s): room for a few of them.
+    private const int SpareOffsetRecords = 4;
+    private static readonly IEnumerator Nothing = Array.Empty<object>().GetEnumerator();
+
+    // Every flight and landing makes an offset routine; their records are kept and reused once done and named by neither handle
+    // (a dropped one may still be running), and their bodies are pooled, so a take-off in the middle of a race allocates nothing.
+    private readonly List<Routine> _offsetRecords = new(16);
+
+    private Routine NewOffsetRoutine(Vector3 newVal, float startDelay)
+    {
+        var body = ChangeCamOffset(newVal, startDelay);
+        for (int i = 0; i < _offsetRecords.Count; i++)
+        {
+            var r = _offsetRecords[i];
+            if (r != FlyCoroutine && r != LandCoroutine && r.IsReusable) return CreateRoutine(body, r);
+        }
+        var fresh = CreateRoutine(body);
+        _offsetRecords.Add(fresh);
+        return fresh;
+    }
+
+    internal static void ReserveViews(int count)
+    {
+        OffsetBody.Reserve(count);
+        FlyViewBody.Reserve(count);
+        FinishViewBody.Reserve(1);
     }
 
     /// <summary>An offset routine: after the delay, each frame moves the offset a growing fraction of the way (at most 3 s).</summary>
     public IEnumerator ChangeCamOffset(Vector3 newVal, float startDelay)
     {
-        yield return Wait.Seconds(startDelay);
-        float t = 0f;
-        while (t < 1f)
+        var b = OffsetBody.Rent();
+        b.manager = this;
+        b.target = newVal;
+        b.delay = startDelay;
+        return b;
+    }
+
+    private sealed class OffsetBody : RoutineBody<OffsetBody>
+    {
+        public CameraManagement manager = null!;
+        public Vector3 target;
+        public float delay;
+        private bool _waited;
+        private float _t;
+
+        protected override object? Step()
         {
-            t += Time.deltaTime / OffsetChangeSeconds;
-            if (cameraBody != null) cameraBody.followOffset = MathX.Lerp(cameraBody.followOffset, newVal, t);
-            yield return null;
+            if (!_waited)
+            {
+                _waited = true;
+                return Wait.Seconds(delay);
+            }
+            var body = manager.cameraBody;
+            if (_t < 1f)
+            {
+                _t += Time.deltaTime / OffsetChangeSeconds;
+                if (body != null) body.followOffset = MathX.Lerp(body.followOffset, target, _t);
+                return null;
+            }
+            if (body != null) body.followOffset = target;
+            return Done;
         }
-        if (cameraBody != null) cameraBody.followOffset = newVal;
+
+        protected override void Clear()
+        {
+            manager = null!;
+            _waited = false;
+            _t = 0f;
+        }
     }
 
     /// <summary>Widens the lens at once by <paramref name="degrees"/> (a stronger kick running keeps its own); it then eases back.</summary>
@@ -101,30 +161,56 @@ public sealed class CameraManagement : Component
         if (virtualCamera != null) virtualCamera.lens.fieldOfView = RaceFieldOfView;
     }
 
-    public void ChangeCameraWithFlyEnabled(bool fly) => StartCoroutine(ChangeCameraWithFlyEnabledC(fly));
+    public void ChangeCameraWithFlyEnabled(bool fly) => LaunchCoroutine(ChangeCameraWithFlyEnabledC(fly));
 
     /// <summary>In flight the camera turns with the car at once and rises; on landing it lags again and returns to the race offset.</summary>
     public IEnumerator ChangeCameraWithFlyEnabledC(bool fly)
     {
-        if (fly)
+        var b = FlyViewBody.Rent();
+        b.manager = this;
+        b.fly = fly;
+        return b;
+    }
+
+    private sealed class FlyViewBody : RoutineBody<FlyViewBody>
+    {
+        public CameraManagement manager = null!;
+        public bool fly;
+        private bool _begun;
+        private float _t;
+
+        protected override object? Step()
         {
-            FlyCoroutine = CreateRoutine(ChangeCamOffset(FlyOffset, FlyOffsetDelay));
-            LandCoroutine?.Stop();
-            StartCoroutine(FlyCoroutine);
-            float t = 0f;
-            while (t < 1f)
+            var m = manager;
+            if (!_begun)
             {
-                t += Time.deltaTime / FlyYawReleaseSeconds;
-                if (cameraBody != null) cameraBody.yawDamping = MathX.Lerp(cameraBody.yawDamping, 0f, t);
-                yield return null;
+                _begun = true;
+                if (fly)
+                {
+                    m.FlyCoroutine = m.NewOffsetRoutine(FlyOffset, FlyOffsetDelay);
+                    m.LandCoroutine?.Stop();
+                    m.StartCoroutine(m.FlyCoroutine);
+                }
+                else
+                {
+                    m.LandCoroutine = m.NewOffsetRoutine(RaceOffset, 0f);
+                    m.FlyCoroutine?.Stop();
+                    m.StartCoroutine(m.LandCoroutine);
+                    if (m.cameraBody != null) m.cameraBody.yawDamping = RaceYawDamping;
+                    return Done;
+                }
             }
+            if (_t >= 1f) return Done;
+            _t += Time.deltaTime / FlyYawReleaseSeconds;
+            if (m.cameraBody != null) m.cameraBody.yawDamping = MathX.Lerp(m.cameraBody.yawDamping, 0f, _t);
+            return null;
         }
-        else
+
+        protected override void Clear()
         {
-            LandCoroutine = CreateRoutine(ChangeCamOffset(RaceOffset, 0f));
-            FlyCoroutine?.Stop();
-            StartCoroutine(LandCoroutine);
-            if (cameraBody != null) cameraBody.yawDamping = RaceYawDamping;
+            manager = null!;
+            _begun = false;
+            _t = 0f;
         }
     }
 
@@ -173,20 +259,47 @@ public sealed class CameraManagement : Component
         }
     }
 
-    public void ChangeCameraOnFinish() => StartCoroutine(ChangeCameraOnFinishC());
+    public void ChangeCameraOnFinish() => LaunchCoroutine(ChangeCameraOnFinishC());
 
     /// <summary>Pulls the camera far back behind the finishing car within 1 s.</summary>
     public IEnumerator ChangeCameraOnFinishC()
     {
-        FlyCoroutine?.Stop();
-        LandCoroutine?.Stop();
-        float t = 0f;
-        while (t < 1f)
+        var b = FinishViewBody.Rent();
+        b.manager = this;
+        return b;
+    }
+
+    private sealed class FinishViewBody : RoutineBody<FinishViewBody>
+    {
+        public CameraManagement manager = null!;
+        private bool _begun;
+        private float _t;
+
+        protected override object? Step()
         {
-            t += Time.deltaTime;
-            if (cameraBody != null) cameraBody.followOffset = MathX.Lerp(cameraBody.followOffset, FinishOffset, t);
-            yield return null;
+            var m = manager;
+            if (!_begun)
+            {
+                _begun = true;
+                m.FlyCoroutine?.Stop();
+                m.LandCoroutine?.Stop();
+            }
+            var body = m.cameraBody;
+            if (_t < 1f)
+            {
+                _t += Time.deltaTime;
+                if (body != null) body.followOffset = MathX.Lerp(body.followOffset, FinishOffset, _t);
+                return null;
+            }
+            if (body != null) body.followOffset = FinishOffset;
+            return Done;
         }
-        if (cameraBody != null) cameraBody.followOffset = FinishOffset;
+
+        protected override void Clear()
+        {
+            manager = null!;
+            _begun = false;
+            _t = 0f;
+        }
     }
 }

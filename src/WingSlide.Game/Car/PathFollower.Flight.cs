@@ -14,6 +14,14 @@ public sealed partial class PathFollower
     // Delegates made once: a method group turned into an action allocates each time.
     private Action? _startWingTrails, _endLandBoost, _detachSkidMarks;
 
+    // Made while the level loads rather than at the first take-off or landing of the race.
+    private void CacheCallbacks()
+    {
+        _startWingTrails = StartWingTrails;
+        _endLandBoost = EndLandBoost;
+        _detachSkidMarks = DetachSkidMarks;
+    }
+
     private CameraManagement? CameraManagement => _cameras;
     private CameraManagement? _cameras;
 
@@ -43,45 +51,77 @@ public sealed partial class PathFollower
         _lastSurfaceBelowY = transform.position.Y;
         _liftOffEnded = false;
         _liftOffRest = 0f;
-        StartCoroutine(StartFlyC());
+        LaunchCoroutine(StartFlyC());
     }
 
     /// <summary>The lift-off: the car levels out, opens its wings and rises by <see cref="ejectionForce"/> over 0.4 s.</summary>
     public IEnumerator StartFlyC()
     {
-        float h = transform.position.Y;
-        float u = flyingSpeed / 1.5f;
-        var c = carTransform.position;
-        carTransform.TweenLocalRotation(Quaternion.Identity, 0.75f);
-        SetWingsOpen(true);
-        CameraManagement?.ChangeCameraWithFlyEnabled(true);
-        float time = 0f;
-        const float duration = 0.4f;
-        // The first step counts the frame the car took off in, which had passed by then: of a long frame, no more than a physics step.
-        bool first = true;
-        // A hair of tolerance so that 24 frames of 1/60 s count as the full 0.4 s despite round-off.
-        while (time < duration - 1e-5f)
+        // Every take-off runs one: the body is pooled (see RoutineBody).
+        var b = LiftOffBody.Rent();
+        b.car = this;
+        return b;
+    }
+
+    internal static void ReserveLiftOffs(int count) => LiftOffBody.Reserve(count);
+
+    private sealed class LiftOffBody : RoutineBody<LiftOffBody>
+    {
+        private const float Duration = 0.4f;
+
+        public PathFollower car = null!;
+        private bool _begun, _first;
+        private float _h, _u, _time;
+        private Vector3 _c;
+
+        protected override object? Step()
         {
-            float dt = Time.deltaTime;
-            if (first && dt > Time.fixedDeltaTime) dt = Time.fixedDeltaTime;
-            first = false;
-            // A long frame ends the lift-off where 0.4 s of short frames would have; the glide takes the rest of that frame.
-            if (time + dt > duration + 1e-4f)
+            var pf = car;
+            if (!_begun)
             {
-                _liftOffRest = Time.deltaTime - (duration - time);
-                dt = duration - time;
+                _begun = true;
+                _h = pf.transform.position.Y;
+                _u = pf.flyingSpeed / 1.5f;
+                _c = pf.carTransform.position;
+                pf.carTransform.TweenLocalRotation(Quaternion.Identity, 0.75f);
+                pf.SetWingsOpen(true);
+                pf.CameraManagement?.ChangeCameraWithFlyEnabled(true);
+                _time = 0f;
+                // The first step counts the frame the car took off in, which had passed by then: of a long frame, no more than a physics step.
+                _first = true;
             }
-            if (time + dt >= duration - 1e-5f) _liftOffEnded = true;
-            time += dt;
-            c += transform.forward * u * dt;
-            float t = MathX.Clamp01(time / duration);
-            transform.position = MathX.Lerp(transform.position, new Vector3(c.X, h + ejectionForce, c.Z), t);
-            carTransform.localPosition = MathX.Lerp(carTransform.localPosition, Vector3.Zero, t);
-            if (cameraLookAt != null) cameraLookAt.localPosition = MathX.Lerp(cameraLookAt.localPosition, Vector3.Zero, t);
-            yield return null;
+            // A hair of tolerance so that 24 frames of 1/60 s count as the full 0.4 s despite round-off.
+            if (_time < Duration - 1e-5f)
+            {
+                float dt = Time.deltaTime;
+                if (_first && dt > Time.fixedDeltaTime) dt = Time.fixedDeltaTime;
+                _first = false;
+                // A long frame ends the lift-off where 0.4 s of short frames would have; the glide takes the rest of that frame.
+                if (_time + dt > Duration + 1e-4f)
+                {
+                    pf._liftOffRest = Time.deltaTime - (Duration - _time);
+                    dt = Duration - _time;
+                }
+                if (_time + dt >= Duration - 1e-5f) pf._liftOffEnded = true;
+                _time += dt;
+                var t = pf.transform;
+                _c += t.forward * _u * dt;
+                float k = MathX.Clamp01(_time / Duration);
+                t.position = MathX.Lerp(t.position, new Vector3(_c.X, _h + pf.ejectionForce, _c.Z), k);
+                pf.carTransform.localPosition = MathX.Lerp(pf.carTransform.localPosition, Vector3.Zero, k);
+                if (pf.cameraLookAt != null) pf.cameraLookAt.localPosition = MathX.Lerp(pf.cameraLookAt.localPosition, Vector3.Zero, k);
+                return null;
+            }
+            pf.isTransition = false;
+            pf.nos.SetObjectActive(false);
+            return Done;
         }
-        isTransition = false;
-        nos.SetObjectActive(false);
+
+        protected override void Clear()
+        {
+            car = null!;
+            _begun = false;
+        }
     }
 
     /// <summary>Opens or folds the wings; running wing animations are first completed without their completion actions.</summary>

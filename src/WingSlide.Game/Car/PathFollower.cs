@@ -81,7 +81,11 @@ public sealed partial class PathFollower : Component, ICarMover
 
     public TrackPath? Path => trackPath?.path;
 
-    public override void Awake() => distance = GetComponent<DistanceCounter>();
+    public override void Awake()
+    {
+        distance = GetComponent<DistanceCounter>();
+        CacheCallbacks();
+    }
 
     public override void Start()
     {

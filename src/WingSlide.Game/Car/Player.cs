@@ -111,6 +111,9 @@ public sealed class Player : Component
 
     private Action? _permitControl;
 
+    // Made while the level loads rather than at the first take-off of the race.
+    public override void Awake() => _permitControl = PermitControl;
+
     private void PermitControl()
     {
         if (IsAlive) permitControl = true;

@@ -55,7 +55,7 @@ public sealed class Finish : Component
             lm.SetPlayerRank(p);
 
             var cm = lm.cameraManagement;
-            if (cm != null) cm.StartCoroutine(cm.ChangeCameraOnFinishC());
+            if (cm != null) cm.LaunchCoroutine(cm.ChangeCameraOnFinishC());
 
             var m = go.GetComponentInParent<PathFollower>();
             if (m != null)

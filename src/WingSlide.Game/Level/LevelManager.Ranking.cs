@@ -113,19 +113,45 @@ public sealed partial class LevelManager
     public void ShowLeaderboardAfterDelay()
     {
         for (int i = 0; i < leaderboardRows.Length; i++) leaderboardRows[i].gameObject.SetActive(false);
-        StartCoroutine(PopLeaderboardRowsC());
+        LaunchCoroutine(PopLeaderboardRowsC());
     }
 
     private IEnumerator PopLeaderboardRowsC()
     {
-        yield return Wait.Seconds(LeaderboardDelay);
-        for (int i = 0; i < leaderboardRows.Length; i++)
+        // It runs at the player's finish, in the middle of the race's last frames: the body is pooled (see RoutineBody).
+        var b = LeaderboardPopBody.Rent();
+        b.level = this;
+        return b;
+    }
+
+    private sealed class LeaderboardPopBody : RoutineBody<LeaderboardPopBody>
+    {
+        public LevelManager level = null!;
+        private bool _waited;
+
+        protected override object? Step()
         {
-            var t = leaderboardRows[i].transform;
-            var s = t.localScale;
-            t.localScale = System.Numerics.Vector3.Zero;
-            t.TweenScale(s, 0.25f).SetEase(Ease.OutBack).SetDelay(0.1f * i);
-            t.gameObject.SetActive(true);
+            if (!_waited)
+            {
+                _waited = true;
+                return Wait.Seconds(LeaderboardDelay);
+            }
+            var rows = level.leaderboardRows;
+            for (int i = 0; i < rows.Length; i++)
+            {
+                var t = rows[i].transform;
+                var s = t.localScale;
+                t.localScale = System.Numerics.Vector3.Zero;
+                t.TweenScale(s, 0.25f).SetEase(Ease.OutBack).SetDelay(0.1f * i);
+                t.gameObject.SetActive(true);
+            }
+            return Done;
+        }
+
+        protected override void Clear()
+        {
+            level = null!;
+            _waited = false;
         }
     }
 

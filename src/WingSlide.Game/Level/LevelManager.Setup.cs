@@ -44,6 +44,8 @@ public sealed partial class LevelManager
 
         if (gameOverCanvas != null) gameOver = gameOverCanvas.GetComponent<GameOver>();
         if (levelCompletedCanvas != null) levelCompleted = levelCompletedCanvas.GetComponent<LevelCompleted>();
+        gameOver?.PrepareCallbacks();
+        levelCompleted?.PrepareCallbacks();
         // A crash on the ground reaches this level's game-over screen.
         if (gameOver != null && GameContext.Current is { } context) context.showGameOver = gameOver.Show;
 
@@ -61,6 +63,9 @@ public sealed partial class LevelManager
         PathFollower.ReserveTimedEffects(8);
         AIPathFollower.ReserveTimedEffects(16);
         CameraManagement.ReserveShakes(8);
+        CameraManagement.ReserveViews(4);
+        PathFollower.ReserveLiftOffs(2);
+        LeaderboardPopBody.Reserve(1);
     }
 
     private const int RacePoolTweens = 96, RacePoolRoutines = 48;
@@ -88,7 +93,11 @@ public sealed partial class LevelManager
 
         rankLabels = new List<string>(IsEnglish ? EnglishRankLabels : RussianRankLabels);
 
-        if (levelCompleted != null && gm != null) levelCompleted.rewardAmount = RewardFor(gm.level);
+        if (levelCompleted != null && gm != null)
+        {
+            levelCompleted.rewardAmount = RewardFor(gm.level);
+            levelCompleted.PrepareRewardTexts();
+        }
 
         if (GameManager.videoRecordingMode)
         {

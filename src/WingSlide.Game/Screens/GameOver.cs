@@ -33,9 +33,14 @@ public sealed class GameOver : Component
         brokenHeart?.SetActive(false);
         reviveButton?.SetActive(false);
         restartButton?.SetActive(false);
-        Tween.DelayedCall(appearDelay, Appear).SetTarget(this);
+        Tween.DelayedCall(appearDelay, _appear ??= Appear).SetTarget(this);
         gameObject.SetActive(true);
     }
+
+    private Action? _appear;
+
+    /// <summary>Makes the screen's timed callbacks while the level loads, so that a crash in the race allocates none.</summary>
+    internal void PrepareCallbacks() => _appear = Appear;
 
     private void Appear()
     {

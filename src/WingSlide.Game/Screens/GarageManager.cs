@@ -60,6 +60,8 @@ public class GarageManager : Component
     {
         instance = this;
         gameManager = GameManager.instance;
+        // The podium's wings, the panels' bounces and shakes run tweens all the time the garage is up: ready before it shows.
+        Runtime.Current?.Service<TweenService>().Reserve(GarageTweens, 4);
         if (upgradeCarCanvas != null)
         {
             _panelScratch.Clear();
@@ -103,6 +105,8 @@ public class GarageManager : Component
         UpdateCoinsText();
         UpdateUpgradeCarCanvas();
     }
+
+    private const int GarageTweens = 48;
 
     public override void Update()
     {

@@ -105,7 +105,7 @@ public sealed class LevelCompleted : Component
         {
             gameManager.level = Saturating.Add(gameManager.level, 1);
             gameManager.shouldSaveDataToStorage = true;
-            if (rewardText != null) rewardText.text = rewardAmount.ToString(CultureInfo.InvariantCulture);
+            if (rewardText != null) rewardText.text = RewardText(1);
             SetShown(victory, true);
             SetShown(confetti, true);
         }
@@ -116,7 +116,7 @@ public sealed class LevelCompleted : Component
             fail.SetActive(true);
         }
 
-        Tween.DelayedCall(appearDelay, Appear).SetTarget(this);
+        Tween.DelayedCall(appearDelay, _appear ??= Appear).SetTarget(this);
         gameObject.SetActive(true);
     }
 
@@ -145,10 +145,49 @@ public sealed class LevelCompleted : Component
             PopIn(restartButton, 1.5f, Ease.OutBack);
         }
 
-        if (!gameManager.isTouchDevice) Tween.DelayedCall(_isVictory ? 2.0f : 1.75f, AllowKeyboard).SetTarget(this);
+        if (!gameManager.isTouchDevice) Tween.DelayedCall(_isVictory ? 2.0f : 1.75f, _allowKeyboard ??= AllowKeyboard).SetTarget(this);
     }
 
     private void AllowKeyboard() => canConfirmWithKeyboard = true;
+
+    private Action? _appear, _allowKeyboard;
+
+    // The reward's texts, alone and at each multiplier, made once per reward (the level sets it while it loads) rather than at the
+    // finish and at every swing of the arrow.
+    private string?[]? _rewardTexts;
+    private int _rewardTextsFor = -1;
+    private const int MostMultiplier = 5;
+
+    /// <summary>Makes the texts of <see cref="rewardAmount"/> at every multiplier, unless they are made for it already.</summary>
+    internal void PrepareRewardTexts()
+    {
+        if (_rewardTexts != null && _rewardTextsFor == rewardAmount) return;
+        _rewardTexts ??= new string?[MostMultiplier + 1];
+        _rewardTextsFor = rewardAmount;
+        for (int m = 1; m <= MostMultiplier; m++) _rewardTexts[m] = Saturating.Multiply(rewardAmount, m).ToString(CultureInfo.InvariantCulture);
+    }
+
+    private string RewardText(int multiplier)
+    {
+        PrepareRewardTexts();
+        if (multiplier >= 1 && multiplier <= MostMultiplier) return _rewardTexts![multiplier]!;
+        return Saturating.Multiply(rewardAmount, multiplier).ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <inheritdoc/>
+    protected override void OnCloned()
+    {
+        base.OnCloned();
+        _rewardTexts = null;
+        _rewardTextsFor = -1;
+    }
+
+    /// <summary>Makes the screen's timed callbacks while the level loads, so that the finish allocates none.</summary>
+    internal void PrepareCallbacks()
+    {
+        _appear = Appear;
+        _allowKeyboard = AllowKeyboard;
+    }
 
     private static void PopIn(GameObject? go, float delay, Ease ease)
     {
@@ -193,7 +232,7 @@ public sealed class LevelCompleted : Component
         int value = MultiplierAt(multiplierArrowX);
         if (value == multiplierValue) return;
         multiplierValue = value;
-        if (buttonRewardText != null) buttonRewardText.text = Saturating.Multiply(rewardAmount, value).ToString(CultureInfo.InvariantCulture);
+        if (buttonRewardText != null) buttonRewardText.text = RewardText(value);
     }
 
     private void HandleKeys()
