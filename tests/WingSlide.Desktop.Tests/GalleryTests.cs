@@ -39,14 +39,15 @@ public class GalleryTests
             "04-start-overlay", "05-countdown", "05-countdown-go", "06-pause-menu", "06-racing-among-bots",
             "07-wall-sparks", "08-flight-with-wings", "09-landing", "10-jump-pad", "11-obstacle-hit", "12-crash-burst", "12-crash-game-over", "12-revived",
             "13-finish-leaderboard", "14-victory-multiplier", "15-failure", "16-free-ride-start", "16-free-ride",
+            "17-bots-abreast", "17-rotor-gate",
         }, names);
     }
 
     [Theory]
-    [InlineData(null, 24)]
+    [InlineData(null, 26)]
     [InlineData("flight", 1)]
     [InlineData("GARAGE", 1)]
-    [InlineData("-", 24)]
+    [InlineData("-", 26)]
     [InlineData("nothing", 0)]
     public void Only_selects_moments_by_part_of_their_name(string? only, int count)
         => Assert.Equal(count, GalleryRunner.Select(only).Count);

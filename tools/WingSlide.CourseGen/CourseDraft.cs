@@ -30,6 +30,8 @@ internal sealed class DraftHazard
     public int side;
     public float[]? lanes;
     public float pace;
+    public int arms;
+    public float phase;
 }
 
 /// <summary>
@@ -84,6 +86,10 @@ internal sealed class CourseDraft
     /// <summary>The bots ahead of the player run abreast in <paramref name="lanes"/> from <paramref name="from"/> to <paramref name="to"/>.</summary>
     public void Formation(float from, float to, float[] lanes, float pace)
         => hazards.Add(new DraftHazard { type = "formation", from = Round(from), to = Round(to), lanes = Array.ConvertAll(lanes, Round2), pace = Round2(pace) });
+
+    /// <summary>A rotor over the slide at <paramref name="at"/> swinging a crate round on each of its <paramref name="arms"/>.</summary>
+    public void Rotor(float at, int arms, float size, float phase)
+        => hazards.Add(new DraftHazard { type = "rotor", at = Round(at), arms = arms, size = size, phase = Round(((phase % 360f) + 360f) % 360f) });
 
     /// <summary>The course laid out as the loader will lay it out (the runout left off).</summary>
     public CourseLayout Layout(Vector3 start, float heading)
@@ -157,6 +163,10 @@ internal sealed class CourseDraft
                     break;
                 case "noFly":
                     b.Append(", \"from\": ").Append(N(h.from)).Append(", \"to\": ").Append(N(h.to));
+                    break;
+                case "rotor":
+                    b.Append(", \"at\": ").Append(N(h.at)).Append(", \"arms\": ").Append(h.arms).Append(", \"size\": ").Append(N(h.size))
+                        .Append(", \"phase\": ").Append(N(h.phase));
                     break;
                 case "formation":
                     b.Append(", \"from\": ").Append(N(h.from)).Append(", \"to\": ").Append(N(h.to)).Append(", \"lanes\": [")

@@ -25,6 +25,8 @@ internal enum Pattern
     OpenField,
     /// <summary>A narrow pad on the centre line just before a bend: steer in the air and land round the bend, or fly straight off it.</summary>
     BendPad,
+    /// <summary>A rotor over the slide swings crates round through the cars' lanes: go through where an arm has just gone by.</summary>
+    RotorGate,
     /// <summary>A long straight on which the bots ahead run side by side across the centre: pass them in an edge lane. It opens the
     /// course, where the bots are ahead.</summary>
     Formation,
@@ -77,6 +79,7 @@ internal sealed class CoursePatterns
             case Pattern.SpinnerGate: SpinnerGate(x); break;
             case Pattern.NarrowBend: NarrowBend(x); break;
             case Pattern.Formation: Formation(x); break;
+            case Pattern.RotorGate: RotorGate(x); break;
         }
     }
 
@@ -154,10 +157,23 @@ internal sealed class CoursePatterns
     // the generator opens a course with it (it runs on into the first bend).
     private void Formation(float x)
     {
-        float stretch = 240f + 220f * x;
+        float stretch = 240f + 140f * x;
         float start = _d.Straight(stretch + 50f, _slope);
         float from = MathF.Max(start + 10f, LevelLoader.HazardStart + 10f);
-        _d.Formation(from, from + stretch, new[] { -0.25f, 0.25f }, 0.72f + 0.06f * x);
+        _d.Formation(from, from + stretch, new[] { -0.25f, 0.25f }, 0.72f + 0.04f * x);
+    }
+
+    // A rotor turning across the slide, a crate at the end of each arm: at the bottom of its turn a crate sits on the floor, and it is
+    // above the cars again some 50 degrees up either side, so it sweeps every lane in turn and then leaves the slide free until the
+    // next arm comes round. Two arms at first (the slide is free half the time); more arms, and a second rotor half an arm behind the
+    // first, on the harder settings.
+    private void RotorGate(float x)
+    {
+        float start = _d.Straight(150f, _slope);
+        int arms = x < 0.4f ? 2 : x < 0.8f ? 3 : 4;
+        float phase = Range(0f, 360f);
+        _d.Rotor(start + 60f, arms, 1.4f, phase);
+        if (x >= 0.5f) _d.Rotor(start + 100f, arms, 1.4f, phase + 180f / arms);
     }
 
     private void NarrowBend(float x)

@@ -29,7 +29,7 @@ internal sealed class LevelPlan
     public static readonly (int level, Pattern pattern)[] Introductions =
     {
         (1, Pattern.Shortcut), (1, Pattern.GapPad), (1, Pattern.BendPad), (2, Pattern.Field), (4, Pattern.Slalom), (5, Pattern.ChainedPads),
-        (6, Pattern.SpinnerGate), (7, Pattern.NarrowBend), (9, Pattern.SwitchField), (12, Pattern.Formation),
+        (6, Pattern.SpinnerGate), (7, Pattern.NarrowBend), (9, Pattern.SwitchField), (12, Pattern.Formation), (16, Pattern.RotorGate),
     };
 
     public static LevelPlan For(int level)
@@ -126,14 +126,27 @@ internal sealed class LevelPlan
 
     // Patterns brought in after the draw above was settled mix into the later levels by a draw of their own, so that a course that does
     // not get one stays as it was.
-    private static bool Apart(Pattern p) => p is Pattern.Formation;
+    private static bool Apart(Pattern p) => p is Pattern.Formation or Pattern.RotorGate;
+
+    // A seed of its own for each pattern (nearby seeds give the random source nearby first draws, so they are scrambled first).
+    private static int Mix(int seed, int salt)
+    {
+        ulong z = unchecked((ulong)(uint)seed * 0x9E3779B97F4A7C15UL + (ulong)(salt + 1) * 0xBF58476D1CE4E5B9UL);
+        z = unchecked((z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL);
+        z = unchecked((z ^ (z >> 27)) * 0x94D049BB133111EBUL);
+        return (int)((z ^ (z >> 31)) & 0x7FFFFFFF);
+    }
 
     private void MixApart(bool all)
     {
+        // A level that brings a pattern in keeps to it, and one drawn again after the lab measured it stays as it was measured.
+        if (!all && Redrawn(level) > 0) return;
+        foreach (var (at, _) in Introductions)
+            if (!all && at == level) return;
         foreach (var (at, pattern) in Introductions)
         {
             if (!Apart(pattern) || (!all && at >= level)) continue;
-            var own = new Random(unchecked(seed ^ (int)(0x2545F491u * (uint)((int)pattern + 1))));
+            var own = new Random(Mix(seed, (int)pattern));
             if (own.NextDouble() >= ApartShare) continue;
             float x = Math.Clamp(difficulty * 1.1f + (float)(own.NextDouble() * 0.3 - 0.2), 0f, 1f);
             // After the level's first pattern, which is the one it brings in.

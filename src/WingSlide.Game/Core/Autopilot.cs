@@ -7,7 +7,7 @@ namespace WingSlide.Game;
 /// Plays a race the way a person would, through the input state only: presses start once the start button takes presses, steers with
 /// the arrow keys to a safe lane away from the obstacles ahead, turns toward the track in the air, and revives after a crash. It reads
 /// the game through <see cref="LevelManager.instance"/> and never changes the game's objects. Bots that close ranks across the centre ahead
-/// are passed in an edge lane. The host calls <see cref="Drive"/> before
+/// are passed in an edge lane; the crates of a rotor gate are read where the rotor will have turned them when the car gets there. The host calls <see cref="Drive"/> before
 /// every frame, after it has filled the input.
 /// </summary>
 public sealed class Autopilot
@@ -37,6 +37,12 @@ public sealed class Autopilot
     public float edgeLane = 0.75f;
     public float edgeMargin = 0.17f;
 
+    /// <summary>A crate higher than this above the slide passes over the car.</summary>
+    public float carHeight = 1.4f;
+
+    /// <summary>Seconds either side of the moment the car reaches a rotor at which its crates are read as well (the car is long).</summary>
+    public float rotorWindow = 0.12f;
+
     /// <summary>Half the width of a bot, in world units.</summary>
     public float botHalfWidth = 1.1f;
 
@@ -49,6 +55,16 @@ public sealed class Autopilot
     private float[] _obstacleDistance = Array.Empty<float>();
     private float[] _obstacleDeviation = Array.Empty<float>();
     private float[] _obstacleClearance = Array.Empty<float>();
+    // Crates on a rotor gate: the rotor that turns them and where they sit on it; null for an obstacle that stays put.
+    private Transform?[] _rotor = Array.Empty<Transform?>();
+    private Vector3[] _rotorLocal = Array.Empty<Vector3>();
+    private Vector3[] _obstacleCentre = Array.Empty<Vector3>();
+    private Vector3[] _obstacleRight = Array.Empty<Vector3>();
+    private float[] _obstacleHalf = Array.Empty<float>();
+    // This frame's reading of each obstacle: whether it is in the way ahead, and the lanes it covers (before the clearance).
+    private bool[] _blocking = Array.Empty<bool>();
+    private float[] _blockFrom = Array.Empty<float>();
+    private float[] _blockTo = Array.Empty<float>();
     private int _cooldown;
     private bool _pointerDown;
     private Vector2 _pointerAt;
@@ -167,6 +183,7 @@ public sealed class Autopilot
         float halfWidth = MathF.Max(0.01f, pf.tobogganWidth * 0.5f);
         float botClearance = (botHalfWidth + carHalfWidth) / halfWidth;
         bool abreast = FindAbreast(lm, s);
+        ReadObstacles(pf, halfWidth);
         float edge = MathF.Min(edgeLane, pf.ejectionThresold - edgeMargin);
         float best = 0f, bestCost = float.MaxValue;
         float fallback = 0f, fallbackGap = float.MinValue;
@@ -182,12 +199,10 @@ public sealed class Autopilot
             }
             for (int i = 0; i < _obstacles.Count; i++)
             {
-                var o = _obstacles[i];
-                if (!o.IsAlive || o.collided || !o.gameObject.activeInHierarchy) continue;
-                float ahead = _obstacleDistance[i] - s;
-                if (ahead <= 0f || ahead > lookAhead) continue;
+                if (!_blocking[i]) continue;
                 // Free room beside the obstacle: negative while the car would touch it.
-                float g = MathF.Abs(_obstacleDeviation[i] - lane) - _obstacleClearance[i];
+                float off = lane < _blockFrom[i] ? _blockFrom[i] - lane : lane > _blockTo[i] ? lane - _blockTo[i] : 0f;
+                float g = off - _obstacleClearance[i];
                 if (g < gap) gap = g;
             }
             if (gap > fallbackGap)
@@ -205,6 +220,55 @@ public sealed class Autopilot
             }
         }
         return bestCost < float.MaxValue ? best : fallback;
+    }
+
+    // Which obstacles ahead are in the way this frame, and where. A crate on a rotor is read where the rotor will have turned it when the
+    // car gets there (and a moment before and after), and only while it is down at the cars' height then.
+    private void ReadObstacles(PathFollower pf, float halfWidth)
+    {
+        float s = pf.distanceTravelled;
+        for (int i = 0; i < _obstacles.Count; i++)
+        {
+            var o = _obstacles[i];
+            _blocking[i] = false;
+            if (!o.IsAlive || o.collided || !o.gameObject.activeInHierarchy) continue;
+            float ahead = _obstacleDistance[i] - s;
+            if (ahead <= 0f || ahead > lookAhead) continue;
+            var rotor = _rotor[i];
+            if (rotor == null)
+            {
+                _blocking[i] = true;
+                _blockFrom[i] = _blockTo[i] = _obstacleDeviation[i];
+                continue;
+            }
+            float arrive = ahead / MathF.Max(pf.speed, 5f);
+            float from = float.MaxValue, to = float.MinValue;
+            for (int k = -1; k <= 1; k++)
+            {
+                var q = PredictRotorLoad(rotor, _rotorLocal[i], arrive + k * rotorWindow);
+                if (!Physics.Raycast(q, -Vector3.UnitY, out var hit, 20f, Layers.SlideMask)) continue;
+                if (q.Y - hit.point.Y - _obstacleHalf[i] > carHeight) continue;
+                float dev = Vector3.Dot(q - _obstacleCentre[i], _obstacleRight[i]) / halfWidth;
+                from = MathF.Min(from, dev);
+                to = MathF.Max(to, dev);
+            }
+            if (from > to) continue;
+            _blocking[i] = true;
+            _blockFrom[i] = from;
+            _blockTo[i] = to;
+        }
+    }
+
+    /// <summary>
+    /// Where a crate at <paramref name="local"/> on a turning <paramref name="rotor"/> (a <see cref="Spinner"/>) will be in
+    /// <paramref name="seconds"/>: the rotor keeps turning about its local Z at <see cref="Spinner.TurnPerSecond"/>.
+    /// </summary>
+    public static Vector3 PredictRotorLoad(Transform rotor, Vector3 local, float seconds)
+    {
+        var e = rotor.localEulerAngles;
+        var turned = MathX.Euler(e.X, e.Y, e.Z + Spinner.TurnPerSecond * seconds);
+        var p = rotor.localPosition + Vector3.Transform(local * rotor.localScale, turned);
+        return rotor.parent != null ? rotor.parent.TransformPoint(p) : p;
     }
 
     // The lanes of the bots that run abreast in a formation just ahead (they move, so they are read every frame).
@@ -233,14 +297,30 @@ public sealed class Autopilot
         _obstacleDistance = new float[_obstacles.Count];
         _obstacleDeviation = new float[_obstacles.Count];
         _obstacleClearance = new float[_obstacles.Count];
+        _rotor = new Transform?[_obstacles.Count];
+        _rotorLocal = new Vector3[_obstacles.Count];
+        _obstacleCentre = new Vector3[_obstacles.Count];
+        _obstacleRight = new Vector3[_obstacles.Count];
+        _obstacleHalf = new float[_obstacles.Count];
+        _blocking = new bool[_obstacles.Count];
+        _blockFrom = new float[_obstacles.Count];
+        _blockTo = new float[_obstacles.Count];
         float halfWidth = MathF.Max(0.01f, pf.tobogganWidth * 0.5f);
         for (int i = 0; i < _obstacles.Count; i++)
         {
-            var p = _obstacles[i].transform.position;
-            float s = path.GetClosestDistanceAlongPath(p);
+            var t = _obstacles[i].transform;
+            var p = t.position;
+            // A crate on a rotor gate is read by the rotor: its hub stands over the centre line where the crates cross the slide.
+            var load = _obstacles[i].GetComponent<RotorLoad>();
+            var rotor = load != null && load.OnRotor ? t.parent : null;
+            _rotor[i] = rotor;
+            _rotorLocal[i] = t.localPosition;
+            float s = path.GetClosestDistanceAlongPath(rotor != null ? rotor.position : p);
             var centre = path.GetPointAtDistance(s, EndOfPath.Stop);
             var right = MathX.Rotate(path.GetRotationAtDistance(s, EndOfPath.Stop), MathX.Right);
             _obstacleDistance[i] = s;
+            _obstacleCentre[i] = centre;
+            _obstacleRight[i] = right;
             _obstacleDeviation[i] = Vector3.Dot(p - centre, right) / halfWidth;
             var box = _obstacles[i].GetComponent<BoxCollider>();
             float half = 0f;
@@ -249,6 +329,7 @@ public sealed class Autopilot
                 var scale = _obstacles[i].transform.localScale;
                 half = 0.5f * MathF.Max(MathF.Abs(box.size.X * scale.X), MathF.Abs(box.size.Z * scale.Z));
             }
+            _obstacleHalf[i] = half;
             _obstacleClearance[i] = MathF.Max(obstacleClearance, (half + carHalfWidth) / halfWidth);
         }
     }

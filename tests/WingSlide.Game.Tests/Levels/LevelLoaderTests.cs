@@ -53,6 +53,16 @@ public class LevelLoaderTests
         Assert.Equal(new[] { -0.5f, 0f, 0.5f }, f.lanes);
     }
 
+    [Theory]
+    [InlineData("{\"type\":\"rotor\",\"at\":250}", 4, 1.4f, 0f)]
+    [InlineData("{\"type\":\"rotor\",\"at\":250,\"arms\":2,\"size\":1.8,\"phase\":45}", 2, 1.8f, 45f)]
+    public void A_rotor_reads_its_place_arms_crates_and_phase(string entry, int arms, float size, float phase)
+    {
+        var d = LevelLoader.Load(LevelFixtures.FileName, LevelFixtures.Edit("hazards[3]=" + entry));
+        var r = d.hazards[3];
+        Assert.Equal((HazardKind.Rotor, 250f, arms, size, phase), (r.kind, r.at, r.arms, r.size, r.phase));
+    }
+
     [Fact]
     public void The_course_is_laid_out_from_the_start_pose_with_right_turns_positive()
     {
@@ -134,7 +144,7 @@ public class LevelLoaderTests
     [InlineData("hazards[2].to=160", "hazards[2].to", "must be at least 20 past \"from\"")]
     [InlineData("hazards[3].at=1000", "hazards[3].at", "the end of the runout")]
     [InlineData("hazards[3].side=\"up\"", "hazards[3].side", "must be one of left, right, got \"up\"")]
-    [InlineData("hazards[0].type=\"trampoline\"", "hazards[0].type", "must be one of jumpPad, obstacle, noFly, spinner, formation")]
+    [InlineData("hazards[0].type=\"trampoline\"", "hazards[0].type", "must be one of jumpPad, obstacle, noFly, spinner, formation, rotor")]
     [InlineData("-hazards[0].type", "hazards[0].type", "required field is missing")]
     [InlineData("hazards[2].at=200", "hazards[2].at", "unknown field")]
     [InlineData("hazards[1].look=\"piano\"", "hazards[1].look", "must be one of crate, cone, barrel")]
@@ -147,6 +157,11 @@ public class LevelLoaderTests
     [InlineData("hazards[3]={\"type\":\"formation\",\"from\":30,\"to\":400,\"lanes\":[0]}", "hazards[3].from", "clear of the start grid")]
     [InlineData("hazards[3]={\"type\":\"formation\",\"from\":100,\"to\":700,\"lanes\":[0]}", "hazards[3].to", "before the finish line")]
     [InlineData("hazards[3]={\"type\":\"formation\",\"from\":100,\"to\":400}", "hazards[3].lanes", "required field is missing")]
+    [InlineData("hazards[3]={\"type\":\"rotor\",\"at\":250,\"arms\":0}", "hazards[3].arms", "must be at least 1, got 0")]
+    [InlineData("hazards[3]={\"type\":\"rotor\",\"at\":250,\"arms\":7}", "hazards[3].arms", "must be at most 6, got 7")]
+    [InlineData("hazards[3]={\"type\":\"rotor\",\"at\":250,\"size\":2.5}", "hazards[3].size", "must be at most 2, got 2.5")]
+    [InlineData("hazards[3]={\"type\":\"rotor\",\"at\":250,\"phase\":400}", "hazards[3].phase", "must be at most 360, got 400")]
+    [InlineData("hazards[3]={\"type\":\"rotor\",\"at\":380}", "hazards[3].at", "lies in the gap of course[2]")]
     [InlineData("theme.skyColour=\"#FFFFFF\"", "theme.skyColour", "unknown field")]
     [InlineData("-theme.ground", "theme.ground", "required field is missing")]
     [InlineData("theme.rim=\"#12345\"", "theme.rim", "expected a colour \"#RRGGBB\"")]

@@ -16,6 +16,6 @@ public class ShippedWorldTests
         WorldChecks.ObstaclesRestOnTheSlide(w);
         WorldChecks.MeshesStayUnderTheIndexLimit();
         WorldChecks.FarCopiesMatchTheirMeshes();
-        Assert.Equal(w.data.hazards.Count, w.obstacles.Count + w.jumpPads.Count + w.noFlyZones.Count + w.spinners.Count + w.formations.Count);
+        Assert.Equal(w.data.hazards.Count, w.obstacles.Count + w.jumpPads.Count + w.noFlyZones.Count + w.spinners.Count + w.formations.Count + w.rotorGates.Count);
     }
 }

@@ -31,9 +31,17 @@ public sealed class CourseScan
     public bool[] noFly { get; }
     public IReadOnlyList<CourseMark> pads { get; }
     public IReadOnlyList<CourseMark> obstacles { get; }
+    /// <summary>Where rotor gates turn their crates across the slide (path distances); their crates count among the obstacles as marks
+    /// across the whole slide, since they sweep every lane.</summary>
+    public IReadOnlyList<float> rotors { get; }
+    /// <summary>Stretches on which the bots ahead run abreast, as (from, to) path distances.</summary>
+    public IReadOnlyList<(float from, float to)> formations { get; }
 
-    private CourseScan(TrackPath path, PathFollower pf, float finish, List<BoxCollider> noFlyBoxes, List<CourseMark> pads, List<CourseMark> obstacles)
+    private CourseScan(TrackPath path, PathFollower pf, float finish, List<BoxCollider> noFlyBoxes, List<CourseMark> pads, List<CourseMark> obstacles,
+        List<float> rotors, List<(float, float)> formations)
     {
+        this.rotors = rotors;
+        this.formations = formations;
         this.path = path;
         startDistance = pf.startDistance;
         finishDistance = finish;
@@ -61,6 +69,9 @@ public sealed class CourseScan
         }
     }
 
+    // Where a rotor's crates stand for the planners: across the slide, both sides and the middle.
+    private static readonly float[] RotorSweep = { -0.5f, 0f, 0.5f };
+
     /// <summary>Reads the course of the level that is loaded now; null while no level is (fully) loaded.</summary>
     public static CourseScan? FromScene()
     {
@@ -85,15 +96,28 @@ public sealed class CourseScan
             pads.Add(Mark(path, j.transform.position, pf.tobogganWidth * 0.5f, w * 0.5f));
         }
         var obstacles = new List<CourseMark>();
+        var rotors = new List<float>();
         foreach (var o in GameObject.FindObjectsOfType<ObstacleControl>())
         {
             var box = o.GetComponent<BoxCollider>();
             float w = box != null ? 0.5f * MathF.Max(box.size.X, box.size.Z) : 0.5f;
-            obstacles.Add(Mark(path, o.transform.position, pf.tobogganWidth * 0.5f, w));
+            var load = o.GetComponent<RotorLoad>();
+            if (load == null || !load.OnRotor || o.transform.parent == null)
+            {
+                obstacles.Add(Mark(path, o.transform.position, pf.tobogganWidth * 0.5f, w));
+                continue;
+            }
+            float at = path.GetClosestDistanceAlongPath(o.transform.parent.position);
+            if (rotors.Contains(at)) continue;
+            rotors.Add(at);
+            foreach (float lateral in RotorSweep) obstacles.Add(new CourseMark(at, lateral, w));
         }
+        var formations = new List<(float, float)>();
+        foreach (var f in GameObject.FindObjectsOfType<BotFormation>()) formations.Add((f.from, f.to));
+        rotors.Sort();
         pads.Sort((a, b) => a.at.CompareTo(b.at));
         obstacles.Sort((a, b) => a.at.CompareTo(b.at));
-        return new CourseScan(path, pf, finish, boxes, pads, obstacles);
+        return new CourseScan(path, pf, finish, boxes, pads, obstacles, rotors, formations);
     }
 
     /// <summary>The centre line and the horizontal right at path distance <paramref name="d"/>.</summary>

@@ -19,6 +19,7 @@ public static class CoursePicture
     private static readonly Rgb SlideHigh = Rgb.Hex(0xA8DAFF), SlideLow = Rgb.Hex(0x2355C9), Rim = Rgb.Hex(0x0E1320);
     private static readonly Rgb GapColor = Rgb.Hex(0xFF5A5A), NoFlyColor = Rgb.Hex(0xE0344B), PadColor = Rgb.Hex(0x39FF88);
     private static readonly Rgb ObstacleColor = Rgb.Hex(0xFF8A1F), SpotColor = Rgb.Hex(0xFFD23F), BadColor = Rgb.Hex(0xFF4FD8);
+    private static readonly Rgb FormationColor = Rgb.Hex(0x9B6BFF), RotorColor = Rgb.Hex(0xFFFFFF);
     private static readonly Rgb TextColor = Rgb.Hex(0xE8EEF6), Dim = Rgb.Hex(0x8A96AA);
 
     /// <summary>
@@ -89,6 +90,8 @@ public static class CoursePicture
         // No-fly zones under everything.
         foreach (var (from, to) in course.NoFlyStretches())
             Polyline(c, points, from, to, Px, slideWidth + 16f, NoFlyColor, 0.45f);
+        foreach (var (from, to) in course.formations)
+            Polyline(c, points, from, to, Px, slideWidth + 10f, FormationColor, 0.5f);
 
         // The slide: a dark rim, then the surface shaded by height; gaps dashed.
         for (int i = 0; i + 1 < n; i++)
@@ -115,6 +118,7 @@ public static class CoursePicture
         Across(c, course, course.finishDistance, Px, slideWidth + 10f * mark, Rgb.Hex(0x000000), 5f * mark);
         Across(c, course, course.finishDistance, Px, slideWidth + 10f * mark, TextColor, 2f * mark);
 
+        foreach (float at in course.rotors) Across(c, course, at, Px, slideWidth + 12f * mark, RotorColor, 4f * mark);
         foreach (var t in padTraces) Trace(c, t, Px, 1.5f, PadColor, 0.7f);
         foreach (var pad in course.pads)
         {
@@ -181,6 +185,8 @@ public static class CoursePicture
         Item(NoFlyColor, "NO-FLY");
         Item(PadColor, "PAD AND ITS FLIGHT");
         Item(ObstacleColor, "OBSTACLE");
+        Item(RotorColor, "ROTOR");
+        Item(FormationColor, "BOTS ABREAST");
         Item(SpotColor, "SHORTCUT");
         Item(BadColor, "BAD TIMING CRASHES");
     }

@@ -42,6 +42,9 @@ public static class GalleryShots
         new("15-failure", "a bot won: the failure screen with restart", Level(1), Failure, IsFailure),
         new("16-free-ride-start", "the free ride's start: the rider under the gate's banner on its posts", FreeRide, FreeRideStart, IsFreeRide),
         new("16-free-ride", "the free ride down a generated slide", FreeRide, FreeRideRun, IsFreeRide),
+        new("17-bots-abreast", "bots closing ranks across the centre just ahead of the car, the edge lanes free", Level(12), BotsAbreast,
+            IsBotsAbreast),
+        new("17-rotor-gate", "a rotor over the slide swinging its crates through the lanes just ahead", Level(16), RotorGate, IsRotorAhead),
     };
 
     private const int LoadFrames = 1800;
@@ -276,6 +279,36 @@ public static class GalleryShots
         yield return GalleryCue.Capture;
     }
 
+    private static IEnumerable<GalleryCue> BotsAbreast(GallerySession s)
+    {
+        // Hands off: the car holds the centre, behind them.
+        foreach (var c in StartRace(s)) yield return c;
+        yield return GalleryCue.Until(() => IsBotsAbreast(s) == null, 900, "two bots abreast ahead");
+        yield return GalleryCue.Capture;
+    }
+
+    private static IEnumerable<GalleryCue> RotorGate(GallerySession s)
+    {
+        foreach (var c in StartRace(s)) yield return c;
+        s.autopilot = true;
+        yield return GalleryCue.Until(() => s.car!.speed >= s.car.maxSpeed - 0.1f, 600, "top speed");
+        var rotor = Rotor() ?? throw new GalleryException("17-rotor-gate: the level has no rotor gate");
+        PlaceBefore(s, rotor, 50f);
+        PackBehind(s);
+        yield return GalleryCue.Frames(1);
+        SnapCamera(s);
+        yield return GalleryCue.Until(() => IsRotorAhead(s) == null, 120, "the rotor just ahead");
+        yield return GalleryCue.Capture;
+    }
+
+    // The turning part of the level's first rotor gate.
+    private static Transform? Rotor()
+    {
+        foreach (var load in GameObject.FindObjectsOfType<RotorLoad>())
+            if (load.OnRotor && load.transform.parent != null) return load.transform.parent;
+        return null;
+    }
+
     private static IEnumerable<GalleryCue> CrashBurst(GallerySession s)
     {
         foreach (var c in CrashFlight(s)) yield return c;
@@ -478,6 +511,30 @@ public static class GalleryShots
         foreach (var pad in GameObject.FindObjectsOfType<PlayerJump>())
             nearest = MathF.Min(nearest, Vector3.Distance(pad.transform.position, pf.carTransform.position));
         return Check(nearest < 20f && BotsBetween(s, -16f, 3f) == 0, "the car is not by a jump pad, or a bot is in the way");
+    }
+
+    private static string? IsBotsAbreast(GallerySession s)
+    {
+        var pf = s.car;
+        var lm = s.level;
+        if (pf == null || lm == null) return "no race";
+        int abreast = 0;
+        foreach (var ai in lm.bots)
+        {
+            var bot = ai.aiPathFollower;
+            float ahead = bot != null ? bot.distanceTravelled - pf.distanceTravelled : 0f;
+            if (ai.inFormation && bot!.onPath && ahead > 6f && ahead < 30f && MathF.Abs(bot.deviation - ai.formationLane) < 0.08f) abreast++;
+        }
+        return Check(abreast >= 2, "no two bots abreast in their lanes just ahead");
+    }
+
+    private static string? IsRotorAhead(GallerySession s)
+    {
+        var pf = s.car;
+        var rotor = Rotor();
+        if (pf == null || rotor == null) return "no car or no rotor";
+        float ahead = pf.Path!.GetClosestDistanceAlongPath(rotor.position) - pf.distanceTravelled;
+        return Check(pf.onPath && ahead > 9f && ahead < 14f, "the rotor is not just ahead");
     }
 
     private static string? IsObstacleFlying(GallerySession s)

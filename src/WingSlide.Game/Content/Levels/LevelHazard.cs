@@ -12,6 +12,8 @@ public enum HazardKind
     Spinner,
     /// <summary>A stretch on which the bots ahead of the player run abreast across the centre.</summary>
     Formation,
+    /// <summary>A rotor over the slide whose arms swing crates round through the cars' lanes.</summary>
+    Rotor,
 }
 
 public enum ObstacleLook
@@ -25,7 +27,7 @@ public enum ObstacleLook
 public sealed class LevelHazard
 {
     /// <summary>The names a level file uses for <see cref="HazardKind"/>, in enum order.</summary>
-    public static readonly string[] KindNames = { "jumpPad", "obstacle", "noFly", "spinner", "formation" };
+    public static readonly string[] KindNames = { "jumpPad", "obstacle", "noFly", "spinner", "formation", "rotor" };
 
     /// <summary>The names a level file uses for <see cref="ObstacleLook"/>, in enum order.</summary>
     public static readonly string[] LookNames = { "crate", "cone", "barrel" };
@@ -37,7 +39,7 @@ public sealed class LevelHazard
     public float lateral { get; init; }
     /// <summary>A jump pad's width across the slide, in units.</summary>
     public float width { get; init; }
-    /// <summary>An obstacle's edge length, or a spinner's scale.</summary>
+    /// <summary>An obstacle's edge length, a spinner's scale, or the edge of a rotor's crates.</summary>
     public float size { get; init; }
     public ObstacleLook look { get; init; }
     /// <summary>A no-fly zone's extent, or the stretch a formation runs: it forms when the player reaches <see cref="from"/> and breaks up
@@ -48,6 +50,10 @@ public sealed class LevelHazard
     public int side { get; init; }
     /// <summary>A spinner's distance from the centre line, in units.</summary>
     public float offset { get; init; }
+    /// <summary>A rotor's arms, each with a crate at its end.</summary>
+    public int arms { get; init; }
+    /// <summary>Where a rotor's first arm points at the start, degrees round from straight down.</summary>
+    public float phase { get; init; }
     /// <summary>A formation's lanes across the slide, as deviations, one bot each.</summary>
     public IReadOnlyList<float> lanes { get; init; } = Array.Empty<float>();
     /// <summary>A formation's speed along the path as a share of the player's top speed.</summary>

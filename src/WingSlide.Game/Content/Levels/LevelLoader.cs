@@ -42,6 +42,8 @@ public static class LevelLoader
     /// <summary>... and this far apart, so that bots side by side (banked on the slide) never reach into a neighbour's bumpers.</summary>
     public const float FormationLaneSpacing = 0.5f;
     public const float MinFormation = 60f;
+    /// <summary>A rotor has at most this many arms (more and the crates would leave no way through).</summary>
+    public const int MaxRotorArms = 6;
     public const float MaxFormation = 1000f;
 
     private static readonly string[] RootFields = { "name", "nameEn", "theme", "tuning", "start", "course", "hazards", "finish" };
@@ -61,6 +63,7 @@ public static class LevelLoader
         new[] { "type", "from", "to" },
         new[] { "type", "at", "side", "offset", "size" },
         new[] { "type", "from", "to", "lanes", "pace" },
+        new[] { "type", "at", "arms", "size", "phase" },
     };
     private static readonly string[] Sides = { "left", "right" };
 
@@ -292,6 +295,16 @@ public static class LevelLoader
                 case HazardKind.Formation:
                     hazard = ReadFormation(h, finishDistance);
                     break;
+                case HazardKind.Rotor:
+                    hazard = new LevelHazard
+                    {
+                        kind = HazardKind.Rotor,
+                        at = OnSlide(h, finishDistance),
+                        arms = h.Integer("arms", 1, MaxRotorArms, 4),
+                        size = h.Number("size", 0.8f, 2f, 1.4f),
+                        phase = h.Number("phase", 0f, 360f, 0f),
+                    };
+                    break;
                 default:
                     hazard = new LevelHazard
                     {
@@ -304,7 +317,7 @@ public static class LevelLoader
                     break;
             }
 
-            if (hazard.kind == HazardKind.JumpPad || hazard.kind == HazardKind.Obstacle)
+            if (hazard.kind is HazardKind.JumpPad or HazardKind.Obstacle or HazardKind.Rotor)
             {
                 for (int k = 0; k < course.Count; k++)
                 {

@@ -29,6 +29,8 @@ public sealed class LevelWorld
     public IReadOnlyList<PlayerJump> jumpPads { get; init; } = Array.Empty<PlayerJump>();
     public IReadOnlyList<NoFlyManager> noFlyZones { get; init; } = Array.Empty<NoFlyManager>();
     public IReadOnlyList<Spinner> spinners { get; init; } = Array.Empty<Spinner>();
+    /// <summary>The turning rotors of the rotor gates, in file order; their crates are not among <see cref="obstacles"/>.</summary>
+    public IReadOnlyList<Spinner> rotorGates { get; init; } = Array.Empty<Spinner>();
     /// <summary>The stretches where the bots run abreast, in file order.</summary>
     public IReadOnlyList<BotFormation> formations { get; init; } = Array.Empty<BotFormation>();
     /// <summary>Gaps in the slide as path distances (x from, y to).</summary>

@@ -18,9 +18,11 @@ public sealed partial class LevelWorldBuilder
         public readonly List<NoFlyManager> noFly;
         public readonly List<Spinner> spinners;
         public readonly List<BotFormation> formations;
+        public readonly List<Spinner> rotors;
 
         public Hazards(int _)
         {
+            rotors = new List<Spinner>();
             formations = new List<BotFormation>();
             obstacles = new List<ObstacleControl>();
             pads = new List<PlayerJump>();
@@ -42,6 +44,7 @@ public sealed partial class LevelWorldBuilder
                 case HazardKind.NoFly: h.noFly.Add(NoFlyZone(root.transform, hz, h.noFly.Count)); break;
                 case HazardKind.Spinner: h.spinners.Add(SpinnerProp(root.transform, hz, h.spinners.Count)); break;
                 case HazardKind.Formation: h.formations.Add(Formation(root.transform, hz, h.formations.Count)); break;
+                case HazardKind.Rotor: h.rotors.Add(RotorGate(root.transform, hz, h.rotors.Count)); break;
             }
         }
         return h;
@@ -248,6 +251,83 @@ public sealed partial class LevelWorldBuilder
         f.lanes = hz.lanes.ToArray();
         f.pace = hz.pace;
         return f;
+    }
+
+    // ---- rotor gates -------------------------------------------------------------------------------
+
+    /// <summary>
+    /// How far a rotor gate's crates turn from its hub. The hub stands this much (and half a crate) above the floor, so a crate at the
+    /// bottom of its turn sits on the floor; it sweeps through the cars' height across the whole slide and is above them once it is
+    /// about 50 degrees up either side.
+    /// </summary>
+    public const float RotorRadius = 6.4f;
+
+    private Spinner RotorGate(Transform parent, LevelHazard hz, int index)
+    {
+        float d = _map.ToPath(hz.at), s = hz.size;
+        _map.Frame(d, out _, out var r, out var u, out var f);
+        var hub = _map.Surface(d, 0f) + u * (RotorRadius + s * 0.5f + 0.08f);
+        var go = new GameObject("RotorGate" + Two(index), parent);
+        // Local Z along the slide: the rotor turns across it.
+        go.transform.SetPositionAndRotation(hub, MathX.LookRotation(f, u));
+
+        // Just past the rotor a gantry carries its axle: two pylons beside the slide and a beam across above the hub.
+        var gantry = LocalBuilder(go.transform);
+        float side = _profile.halfWidth + 2.4f;
+        var beam = hub + f * 1.4f + u * 0.7f;
+        for (int k = -1; k <= 1; k += 2)
+        {
+            var top = beam + r * (k * side);
+            float ground = _terrain.Height(top.X, top.Z);
+            gantry.Cylinder(new Vector3(top.X, ground - 1f, top.Z), top + u * 0.5f, 0.6f, _theme.pillar, 10);
+        }
+        Beam(gantry, beam - r * side, beam + r * side, 0.9f, _theme.pillar);
+        Beam(gantry, beam, hub, 0.45f, _theme.rim);
+        Attach(go.transform, "Gantry", gantry, Lit("RotorGantry", Color.White));
+
+        // The rotor itself starts at zero rotation, as a spinner must; the arms' phase is laid into its mesh.
+        var rotor = new GameObject("Rotor", go.transform);
+        var arms = new MeshBuilder();
+        arms.Cylinder(new Vector3(0f, 0f, -0.45f), new Vector3(0f, 0f, 0.45f), 0.95f, _theme.rim, 16);
+        float reach = RotorRadius - s * 0.5f;
+        for (int k = 0; k < hz.arms; k++)
+        {
+            var turn = MathX.Euler(0f, 0f, hz.phase + 360f * k / hz.arms);
+            arms.Push(Vector3.Zero, turn);
+            arms.Box(new Vector3(0f, -reach * 0.5f, 0f), new Vector3(0.55f, reach, 0.55f), k % 2 == 0 ? _theme.stripe : _theme.rim);
+            arms.Box(new Vector3(0f, -reach + 0.1f, 0f), new Vector3(s * 1.05f, 0.2f, s * 1.05f), _theme.rim);
+            arms.Pop();
+            RotorCrate(rotor.transform, Vector3.Transform(-MathX.Up, turn) * RotorRadius, turn, s, index * MaxLoads + k, parent);
+        }
+        var mr = rotor.AddComponent<MeshRenderer>();
+        mr.mesh = arms.Build("RotorArms");
+        mr.material = Lit("RotorArms", Color.White, 0.4f);
+        return rotor.AddComponent<Spinner>();
+    }
+
+    private const int MaxLoads = 8;
+
+    // A crate at the end of a rotor's arm: an obstacle like any other, turned round by the rotor until the first car knocks it off.
+    private void RotorCrate(Transform rotor, Vector3 local, Quaternion turn, float s, int index, Transform hazards)
+    {
+        var go = new GameObject("RotorLoad" + Two(index), rotor);
+        go.transform.localPosition = local;
+        go.transform.localRotation = turn;
+        var rb = go.AddComponent<Rigidbody>();
+        rb.mass = ObstacleMass;
+        rb.useGravity = false;
+        rb.drag = 0.2f;
+        rb.angularDrag = 0.4f;
+        var size = new Vector3(s, s, s);
+        go.AddComponent<BoxCollider>().size = size;
+        go.AddComponent<ObstacleControl>();
+        go.AddComponent<ObstacleTumble>();
+        go.AddComponent<RotorLoad>().dropTo = hazards;
+
+        var look = new GameObject("Look", go.transform);
+        var mr = look.AddComponent<MeshRenderer>();
+        mr.mesh = ObstacleMesh(ObstacleLook.Crate, size);
+        mr.material = Lit("Obstacle", Color.White, 0.35f);
     }
 
     // ---- spinners ----------------------------------------------------------------------------------

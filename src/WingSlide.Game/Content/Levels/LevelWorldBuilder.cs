@@ -156,6 +156,7 @@ public sealed partial class LevelWorldBuilder
             noFlyZones = hazards.noFly,
             spinners = hazards.spinners,
             formations = hazards.formations,
+            rotorGates = hazards.rotors,
             gaps = b._gaps.ToArray(),
             map = b._map,
         };
