@@ -51,8 +51,10 @@ public sealed class BotFormation : Component
     /// <summary>... by at most this much either way.</summary>
     public const float MaxPull = 15f;
 
-    private readonly List<AI> _members = new();
-    private readonly List<AI> _candidates = new();
+    // Sized for every bot from the start, so that forming in the middle of a race allocates nothing.
+    private readonly List<AI> _members = new(LevelManager.BotCount);
+    private readonly List<AI> _candidates = new(LevelManager.BotCount);
+    private readonly List<float> _lanes = new(8);
 
     public override void Start() => player ??= GameObject.FindObjectOfType<PathFollower>();
 
@@ -64,6 +66,8 @@ public sealed class BotFormation : Component
         switch (state)
         {
             case State.Waiting:
+                // The bots are all spawned once the level has loaded: found then, before the race, not in its first frames.
+                if (bots == null && LevelManager.instance is { IsLoaded: true }) bots = FindBots();
                 if (!pf.isStart || pf.isfinish) return;
                 var racers = bots ??= FindBots();
                 // Too late to run a line worth the name (or a player put back past the stretch by a revive): nothing left to meet.
@@ -102,7 +106,9 @@ public sealed class BotFormation : Component
         _candidates.RemoveRange(n, _candidates.Count - n);
 
         // The centre lanes first; then left to right, each to the bot already nearest it, so no two cross.
-        var used = new List<float>(lanes);
+        var used = _lanes;
+        used.Clear();
+        used.AddRange(lanes);
         used.Sort(CentreFirst);
         used.RemoveRange(n, used.Count - n);
         used.Sort();
@@ -138,8 +144,10 @@ public sealed class BotFormation : Component
     private void Candidates(PathFollower pf, IReadOnlyList<AI> racers)
     {
         _candidates.Clear();
-        foreach (var ai in racers)
+        // By index: a foreach over the read-only list would box its enumerator every frame.
+        for (int i = 0; i < racers.Count; i++)
         {
+            var ai = racers[i];
             var bot = ai.aiPathFollower;
             if (bot == null || !ai.IsAlive || !ai.isActiveAndEnabled || ai.inFormation) continue;
             if (!bot.runStarted || !bot.onPath || bot.isfinish) continue;
