@@ -22,7 +22,8 @@ public static class Program
           --no-screens       only the races
           --alloc            list the driving frames that allocated, with the sections that did
           --alloc-detail     as --alloc, and say what allocated (component, routine, service, physics solver)
-          --fingerprint      also print a hash of every pose of every frame of each race (a change that must not alter races keeps it)
+          --fingerprint      also print a hash of every racer's pose in every driving frame of each race (a change that must not alter
+                             races keeps it; the other figures of such a run are not meaningful)
           --no-warmup        skip the unmeasured warm-up races (figures then include jitting)
           --long N           also race the longest level's course repeated N times (default 4; 0: not)
           --window           measure the real window instead (xvfb-run when installed), at 540x960, in the shipped build

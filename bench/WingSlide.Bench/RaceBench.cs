@@ -32,7 +32,7 @@ internal sealed class RaceResult
     public double[]? sectionUs;
     /// <summary>Mean bytes allocated per driving frame in each part, when sections were asked for.</summary>
     public double[]? sectionBytes;
-    /// <summary>With <c>--fingerprint</c>: a hash of every rigidbody's and every racer's pose after every frame, to the last bit.</summary>
+    /// <summary>With <c>--fingerprint</c>: a hash of every racer's pose after every driving frame, to the last bit.</summary>
     public ulong fingerprint;
 }
 
@@ -123,7 +123,8 @@ internal static class RaceBench
                     result.bytesMax = Math.Max(result.bytesMax, bytes);
                     if (bytes > 0) result.allocatingFrames++;
                 }
-                if (fingerprint) result.fingerprint = Fingerprint(result.fingerprint);
+                // The driving frames only: how many frames the load takes may follow the machine's speed.
+                if (fingerprint && steady) result.fingerprint = Fingerprint(result.fingerprint);
                 if (pf != null && pf.isfinish) break;
             }
 
@@ -163,13 +164,14 @@ internal static class RaceBench
         return result;
     }
 
-    // FNV-1a over the bits of the positions and rotations of every rigidbody and every racer, folded into the running hash.
+    // FNV-1a over the bits of the positions and rotations of every racer, folded into the running hash. The loose obstacles are left
+    // out: the physics library pairs bodies through a table hashed with the process's random seed, so their last bits differ from one
+    // process to the next (the cars, which it does not move, do not).
     private static ulong Fingerprint(ulong h)
     {
         if (h == 0) h = 14695981039346656037UL;
         var lm = LevelManager.instance;
         if (lm == null) return h;
-        foreach (var rb in GameObject.FindObjectsOfType<Rigidbody>()) h = Fold(h, rb.transform);
         for (int i = 0; i < lm.distanceCounters.Count; i++) h = Fold(h, lm.distanceCounters[i].transform);
         return h;
     }
