@@ -22,6 +22,7 @@ public static unsafe class Program
           --flat         a one-colour fragment shader instead of the game's (what the lighting, fog and patterns cost)
           --sky-only     only the sky: what clearing and filling the screen costs
           --fragment F   the fragment shader in file F instead (to try a change to the game's shader)
+          --general      one shader for every surface pattern (the game compiles one per pattern, the pattern fixed in it)
         """;
 
     public static int Main(string[] args)
@@ -30,6 +31,7 @@ public static unsafe class Program
         int repeat = 60;
         bool msaa = Environment.GetEnvironmentVariable("WINGSLIDE_MSAA") == "1", flat = false, skyOnly = false;
         string? fragment = null;
+        bool variants = true;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -38,6 +40,7 @@ public static unsafe class Program
                 case "--msaa" when i + 1 < args.Length: msaa = args[++i] == "1"; break;
                 case "--flat": flat = true; break;
                 case "--sky-only": skyOnly = true; break;
+                case "--general": variants = false; break;
                 case "--fragment" when i + 1 < args.Length: fragment = File.ReadAllText(args[++i]); break;
                 case "--help" or "-h":
                     Console.WriteLine(Usage);
@@ -82,10 +85,16 @@ public static unsafe class Program
             return 3;
         }
         Raylib.SetTargetFPS(0);
-        var shader = Raylib.LoadShaderFromMemory(WorldShader.Vertex, fragment ?? (flat ? FlatFragment : WorldShader.Fragment));
-        var material = Raylib.LoadMaterialDefault();
-        material.Shader = shader;
-        var loc = new Locations(shader);
+        var shaders = new Shader[variants && fragment == null && !flat ? WorldShader.PatternCount : 1];
+        var materials = new Material[shaders.Length];
+        var locs = new Locations[shaders.Length];
+        for (int i = 0; i < shaders.Length; i++)
+        {
+            shaders[i] = Raylib.LoadShaderFromMemory(WorldShader.Vertex, fragment ?? (flat ? FlatFragment : variants ? WorldShader.FragmentFor(i) : WorldShader.Fragment));
+            materials[i] = Raylib.LoadMaterialDefault();
+            materials[i].Shader = shaders[i];
+            locs[i] = new Locations(shaders[i]);
+        }
         var meshes = new Mesh[file.meshes.Count];
         for (int i = 0; i < meshes.Length; i++) meshes[i] = Upload(file.meshes[i]);
 
@@ -104,7 +113,7 @@ public static unsafe class Program
         {
             for (int k = 0; k < repeat + 3; k++)
             {
-                Draw(f, meshes, material, shader, loc);
+                Draw(f, meshes, materials, shaders, locs);
                 long now = clock.ElapsedTicks;
                 // The first frames of each captured one are not measured: the switch from the last one is not a game frame.
                 if (k >= 3) times.Add((now - last) * 1000.0 / Stopwatch.Frequency);
@@ -112,8 +121,11 @@ public static unsafe class Program
             }
         }
         foreach (var m in meshes) Raylib.UnloadMesh(m);
-        material.Shader = default;
-        Raylib.UnloadShader(shader);
+        for (int i = 0; i < shaders.Length; i++)
+        {
+            materials[i].Shader = default;
+            Raylib.UnloadShader(shaders[i]);
+        }
         Raylib.CloseWindow();
 
         times.Sort();
@@ -159,7 +171,7 @@ public static unsafe class Program
         }
     }
 
-    private static void Draw(CapturedFrame f, Mesh[] meshes, Material material, Shader shader, Locations loc)
+    private static void Draw(CapturedFrame f, Mesh[] meshes, Material[] materials, Shader[] shaders, Locations[] locs)
     {
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Unpack(f.clear));
@@ -167,13 +179,19 @@ public static unsafe class Program
         var cam = new Camera3D { Position = f.position, Target = f.target, Up = f.up, FovY = f.fovY, Projection = CameraProjection.Perspective };
         Rlgl.SetClipPlanes(f.near, f.far);
         Raylib.BeginMode3D(cam);
-        Raylib.SetShaderValue(shader, loc.sunDir, f.sunDir, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, loc.sunColor, f.sunColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, loc.ambient, f.ambient, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, loc.fogColor, f.fogColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, loc.fog, f.fog, ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(shader, loc.cameraPos, f.cameraPos, ShaderUniformDataType.Vec3);
+        for (int i = 0; i < shaders.Length; i++)
+        {
+            var shader = shaders[i];
+            var loc = locs[i];
+            Raylib.SetShaderValue(shader, loc.sunDir, f.sunDir, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(shader, loc.sunColor, f.sunColor, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(shader, loc.ambient, f.ambient, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(shader, loc.fogColor, f.fogColor, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(shader, loc.fog, f.fog, ShaderUniformDataType.Vec2);
+            Raylib.SetShaderValue(shader, loc.cameraPos, f.cameraPos, ShaderUniformDataType.Vec3);
+        }
         CapturedMaterial? last = null;
+        int lastShader = -1;
         bool blended = false;
         foreach (var d in f.draws)
         {
@@ -184,9 +202,13 @@ public static unsafe class Program
                 else Rlgl.EnableDepthMask();
                 blended = d.blended;
             }
-            if (last is not { } l || !l.Equals(d.material))
+            int which = shaders.Length > 1 ? Math.Clamp(d.material.pattern, 0, shaders.Length - 1) : 0;
+            var shader = shaders[which];
+            var loc = locs[which];
+            if (last is not { } l || !l.Equals(d.material) || which != lastShader)
             {
                 var m = d.material;
+                lastShader = which;
                 Raylib.SetShaderValue(shader, loc.color, m.color, ShaderUniformDataType.Vec4);
                 Raylib.SetShaderValue(shader, loc.patternColor, m.patternColor, ShaderUniformDataType.Vec4);
                 Raylib.SetShaderValue(shader, loc.pattern, m.pattern, ShaderUniformDataType.Int);
@@ -197,7 +219,7 @@ public static unsafe class Program
                 Raylib.SetShaderValue(shader, loc.opaque, m.opaque, ShaderUniformDataType.Int);
                 last = m;
             }
-            Raylib.DrawMesh(meshes[d.mesh], material, d.matrix);
+            Raylib.DrawMesh(meshes[d.mesh], materials[which], d.matrix);
         }
         if (blended)
         {

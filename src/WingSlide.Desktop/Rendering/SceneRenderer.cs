@@ -5,7 +5,6 @@ using EColor = WingSlide.Engine.Color;
 using EMaterial = WingSlide.Engine.Material;
 using EngineMesh = WingSlide.Engine.Mesh;
 using RColor = Raylib_cs.Color;
-using RMaterial = Raylib_cs.Material;
 
 namespace WingSlide.Desktop.Rendering;
 
@@ -23,10 +22,9 @@ internal sealed partial class SceneRenderer : IDisposable
     private OpaqueItem[] _opaque = new OpaqueItem[256];
     private int _opaqueCount;
     private Frustum _frustum;
-    private readonly Shader _shader;
-    private RMaterial _material;
-    private readonly int _locColor, _locPatternColor, _locPattern, _locPatternScale, _locEmission, _locUnlit, _locGloss, _locOpaque;
-    private readonly int _locSunDir, _locSunColor, _locAmbient, _locFogColor, _locFog, _locCameraPos;
+    // One world shader per surface pattern (see WorldShader.FragmentFor), or the general one in every slot where a variant fails.
+    private readonly WorldProgram[] _programs = new WorldProgram[WorldShader.PatternCount];
+    private WorldProgram _program;
     private Camera3D _view;
     private Vector3 _eye;
     private Quaternion _viewRotation = Quaternion.Identity;
@@ -46,28 +44,22 @@ internal sealed partial class SceneRenderer : IDisposable
     public SceneRenderer()
     {
         _flush = RasterFlush.ForCurrentContext();
-        _shader = Raylib.LoadShaderFromMemory(WorldShader.Vertex, WorldShader.Fragment);
-        if (_shader.Id == Rlgl.GetShaderIdDefault())
-            Console.Error.WriteLine("WingSlide: the world shader did not compile on this OpenGL; the world is drawn without lighting.");
-        _material = Raylib.LoadMaterialDefault();
-        _material.Shader = _shader;
-        _locColor = Loc("uColor");
-        _locPatternColor = Loc("uPatternColor");
-        _locPattern = Loc("uPattern");
-        _locPatternScale = Loc("uPatternScale");
-        _locEmission = Loc("uEmission");
-        _locUnlit = Loc("uUnlit");
-        _locGloss = Loc("uGloss");
-        _locOpaque = Loc("uOpaque");
-        _locSunDir = Loc("uSunDir");
-        _locSunColor = Loc("uSunColor");
-        _locAmbient = Loc("uAmbient");
-        _locFogColor = Loc("uFogColor");
-        _locFog = Loc("uFog");
-        _locCameraPos = Loc("uCameraPos");
+        bool all = true;
+        for (int i = 0; i < _programs.Length && all; i++)
+        {
+            _programs[i] = new WorldProgram(WorldShader.FragmentFor(i));
+            all = _programs[i].Compiled;
+        }
+        if (!all)
+        {
+            foreach (var p in _programs) p?.Dispose();
+            var general = new WorldProgram(WorldShader.Fragment);
+            if (!general.Compiled)
+                Console.Error.WriteLine("WingSlide: the world shader did not compile on this OpenGL; the world is drawn without lighting.");
+            Array.Fill(_programs, general);
+        }
+        _program = _programs[0];
     }
-
-    private int Loc(string name) => Raylib.GetShaderLocation(_shader, name);
 
     /// <summary>Draws the world of <paramref name="runtime"/> into the current frame buffer of the given size.</summary>
     public void Draw(Runtime runtime, int width, int height)
@@ -167,31 +159,21 @@ internal sealed partial class SceneRenderer : IDisposable
 
     private void SetFrameUniforms()
     {
-        SetVec3(_locSunDir, Vector3.Normalize(GlSpace.Mirror(RenderSettings.sunDirection)));
-        SetVec3(_locSunColor, RenderSettings.sunColor.Rgb());
-        SetVec3(_locAmbient, RenderSettings.ambient.Rgb());
-        SetVec3(_locFogColor, RenderSettings.fogColor.Rgb());
+        var sunDir = Vector3.Normalize(GlSpace.Mirror(RenderSettings.sunDirection));
         var fog = new Vector2(RenderSettings.fogStart, RenderSettings.fogEnd);
-        Raylib.SetShaderValue(_shader, _locFog, fog, ShaderUniformDataType.Vec2);
-        SetVec3(_locCameraPos, GlSpace.Mirror(_eye));
+        for (int i = 0; i < _programs.Length; i++)
+            if (i == 0 || !ReferenceEquals(_programs[i], _programs[0]))
+                _programs[i].SetFrame(sunDir, RenderSettings.sunColor.Rgb(), RenderSettings.ambient.Rgb(), RenderSettings.fogColor.Rgb(), fog, GlSpace.Mirror(_eye));
         Capture?.FrameUniforms(Vector3.Normalize(GlSpace.Mirror(RenderSettings.sunDirection)), RenderSettings.sunColor.Rgb(),
             RenderSettings.ambient.Rgb(), RenderSettings.fogColor.Rgb(), fog, GlSpace.Mirror(_eye));
     }
-
-    private void SetVec3(int loc, Vector3 v) => Raylib.SetShaderValue(_shader, loc, v, ShaderUniformDataType.Vec3);
 
     private void SetMaterial(EMaterial m, bool opaque)
     {
         var c = m.color.ToVector4();
         if (opaque) c.W = 1f;
-        Raylib.SetShaderValue(_shader, _locColor, c, ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(_shader, _locPatternColor, m.patternColor.ToVector4(), ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(_shader, _locPattern, (int)m.pattern, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(_shader, _locPatternScale, m.patternScale, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(_shader, _locEmission, m.emission.Rgb(), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _locUnlit, m.unlit ? 1 : 0, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(_shader, _locGloss, MathX.Clamp01(m.gloss), ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(_shader, _locOpaque, opaque ? 1 : 0, ShaderUniformDataType.Int);
+        _program = _programs[Math.Clamp((int)m.pattern, 0, _programs.Length - 1)];
+        _program.SetMaterial(c, m, opaque);
         if (Capture?.Current != null)
             Capture.material = new CapturedMaterial
             {
@@ -250,7 +232,7 @@ internal sealed partial class SceneRenderer : IDisposable
             var mat = it.renderer.material;
             if (!ReferenceEquals(mat, last)) SetMaterial(mat, true);
             last = mat;
-            Raylib.DrawMesh(it.part, _material, it.matrix);
+            Raylib.DrawMesh(it.part, _program.material, it.matrix);
             Capture?.Draw(it.part, it.matrix, false);
             DrawnMeshes++;
             DrawnTriangles += it.part.TriangleCount;
@@ -333,7 +315,7 @@ internal sealed partial class SceneRenderer : IDisposable
             var gl = GlSpace.ModelMatrix(mr.transform.localToWorldMatrix);
             for (int p = 0; p < gpu.count; p++)
             {
-                Raylib.DrawMesh(gpu.parts[p], _material, gl);
+                Raylib.DrawMesh(gpu.parts[p], _program.material, gl);
                 Capture?.Draw(gpu.parts[p], gl, true);
             }
             DrawnMeshes++;
@@ -414,7 +396,6 @@ internal sealed partial class SceneRenderer : IDisposable
     public void Dispose()
     {
         _meshes.Dispose();
-        _material.Shader = default;
-        Raylib.UnloadShader(_shader);
+        foreach (var p in _programs.Distinct()) p.Dispose();
     }
 }

@@ -4,6 +4,14 @@ namespace WingSlide.Desktop.Rendering;
 /// fog starts far beyond any triangle big enough to show it), procedural patterns.</summary>
 internal static class WorldShader
 {
+    /// <summary>Surface patterns the fragment shader knows (see <see cref="WingSlide.Engine.SurfacePattern"/>): one variant each.</summary>
+    public const int PatternCount = 4;
+
+    /// <summary>The fragment shader with its pattern fixed when it is compiled: a CPU rasteriser then runs only that pattern's code (the
+    /// ground's noise is the dearest part of the shader, and most surfaces have no pattern at all). Same picture as the general one.</summary>
+    public static string FragmentFor(int pattern)
+        => Fragment.Replace("uniform int uPattern;", "const int uPattern = " + pattern.ToString(System.Globalization.CultureInfo.InvariantCulture) + ";", StringComparison.Ordinal);
+
     public const string Vertex =
         """
         #version 330

@@ -71,6 +71,9 @@ public sealed class GameContext : RuntimeService
     /// <summary>The garage was reloaded for a new language from its open settings panel, which the new garage opens again.</summary>
     public bool reopenSettings;
 
+    /// <summary>The car the garage showed when it was reloaded for a new language (−1: none); the new garage shows it again.</summary>
+    public int keepViewedCar = -1;
+
     /// <summary>Index of the free-ride side scene once it is registered; −1 before.</summary>
     public int freeRideSceneIndex = -1;
 }

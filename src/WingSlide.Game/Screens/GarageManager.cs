@@ -101,6 +101,12 @@ public class GarageManager : Component
         podium?.gameObject.SetActive(true);
 
         carIndex = gameManager.carIndex;
+        // Rebuilt for a new language: the player goes on looking at the car they had paged to.
+        if (GameContext.Current is { keepViewedCar: >= 0 } context)
+        {
+            if (context.keepViewedCar < gameManager.carNames.Count) carIndex = context.keepViewedCar;
+            context.keepViewedCar = -1;
+        }
         LoadCar();
         UpdateCoinsText();
         UpdateUpgradeCarCanvas();

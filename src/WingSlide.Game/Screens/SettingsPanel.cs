@@ -164,7 +164,11 @@ public sealed class SettingsPanel : Component
         Settings.language = language;
         gm.ApplyLanguage(language);
         gm.shouldSaveDataToStorage = true;
-        if (controlsGarage && GameContext.Current is { } context) context.reopenSettings = true;
+        if (controlsGarage && GameContext.Current is { } context)
+        {
+            context.reopenSettings = true;
+            if (GarageManager.instance is { } garage && garage.IsAlive) context.keepViewedCar = garage.carIndex;
+        }
         // Every text of the garage was chosen when it was built.
         gm.ReloadCurrentScene();
     }

@@ -123,6 +123,10 @@ public class SettingsPanelTests
         Language chosen, string play, string title)
     {
         using var w = new World(start);
+        // Paged to another car first: the new garage goes on showing it.
+        w.garage.Tap(Key.Right);
+        w.garage.Tap(Key.Right);
+        Assert.Equal(2, w.garage.garage.carIndex);
         w.panel.OnSettingsPressed();
         var oldGarage = w.garage.garage;
         w.Click(w.Button(button));
@@ -131,9 +135,11 @@ public class SettingsPanelTests
         w.host.Step();
 
         Assert.Equal(chosen, w.garage.gm.language);
-        var label = UIKit.Label(w.garage.garage.playButtonCanvas!.GetComponentInChildren<UIButton>()!)!;
+        var label = UIKit.Label(w.garage.garage.playButtonCanvas!.GetComponentInChildren<UIButton>(true)!)!;
         Assert.Equal(play, label.text);
         Assert.True(w.panel.IsOpen);
+        Assert.Equal(2, w.garage.garage.carIndex);
+        Assert.Equal(0, w.garage.gm.carIndex);
         Assert.Contains(w.panel.GetComponentsInChildren<UIText>(true), t => t.text == title);
         var (chosenButton, otherButton) = chosen == Language.English
             ? (w.panel.englishButton!, w.panel.russianButton!)

@@ -161,6 +161,29 @@ public class PauseMenuTests
     }
 
     [Fact]
+    public void The_corner_button_takes_clicks_over_the_finish_failure_and_rests_once_a_victory_pays()
+    {
+        using var w = new RaceWorld(language: "en", decorate: r =>
+            r.lm.levelCompletedCanvas = LevelCompletedScreen.Build(r.hud.coinsCanvas.transform.parent!).gameObject);
+        w.rt.Service<GameContext>().framesCanBeHeld = true;
+        var button = w.pauseButton.button!;
+        var menu = PauseMenu.Of(w.rt)!;
+        w.lm.OnStartRunPressed();
+        w.lm.levelCompleted!.Show(3f, false);
+        for (int i = 0; i < 360; i++) Tick(w.rt);
+        Assert.True(w.lm.levelCompleted.restartButton!.activeSelf);
+        Click(w.rt, button);
+        Assert.True(menu.Paused);
+        Assert.True(Find(menu, "GarageButton").activeSelf);
+        Tick(w.rt, i => i.TapKey(Key.P));
+
+        // A victory's coins fly to the counter in that corner, and the game goes to the garage by itself.
+        w.lm.coinsCanvas!.SetActive(true);
+        Tick(w.rt);
+        Assert.False(button.activeSelf);
+    }
+
+    [Fact]
     public void A_drag_under_way_when_the_game_pauses_ends_with_the_pause()
     {
         using var w = Held();
