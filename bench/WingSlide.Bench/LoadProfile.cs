@@ -34,7 +34,8 @@ internal static class LoadProfile
         public void Reset() => _inner.Reset();
     }
 
-    public static void Run(int level, int seed)
+    /// <param name="windowLike">load as the window does: slices packed to its time budget, templates built before at once</param>
+    public static void Run(int level, int seed, bool windowLike)
     {
         var options = new GameOptions { level = level, autopilot = true, seed = seed, fresh = true, races = 2 };
         var rt = GameBootstrap.Create(options);
@@ -43,13 +44,18 @@ internal static class LoadProfile
         var build = context.levelSlices!;
         context.levelSlices = (scene, n) => current = new TimedSlices(build(scene, n));
         GameBootstrap.ApplyDesktopDefaults(rt, options);
+        if (windowLike)
+        {
+            rt.Scenes.sliceBudget = 0.012;
+            rt.Resources.builtAtOnce = true;
+        }
         var drive = GameBootstrap.InputDriver(rt);
         var clock = new SectionClock();
         clock.Install(rt);
         double tickMs = 1000.0 / Stopwatch.Frequency;
-        Console.WriteLine($"load profile of level {level} (headless, {RaceBench.FrameDt * 1000:0.00} ms frames): ms per loading frame");
+        Console.WriteLine($"load profile of level {level} (headless, {RaceBench.FrameDt * 1000:0.00} ms frames{(windowLike ? ", loading as the window does" : "")}): ms per loading frame");
         Console.WriteLine(" race frame    total    slice  physics  start+upd  late+rout      end   alloc KB");
-        int race = 0;
+        int race = 0, lastLoad = -100;
         bool wasLoading = false;
         double sum = 0;
         try
@@ -69,7 +75,8 @@ internal static class LoadProfile
                 long ticks = Stopwatch.GetTimestamp() - t0;
                 long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
                 char after = RaceRepeat.Phase();
-                bool loading = phase == 'L' || after == 'L';
+                bool loading = phase == 'L' || after == 'L' || (race > 0 && f - lastLoad <= 4);
+                if (phase == 'L' || after == 'L') lastLoad = f;
                 if (loading && !wasLoading)
                 {
                     race++;

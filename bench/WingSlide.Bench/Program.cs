@@ -27,6 +27,7 @@ public static class Program
           --window           measure the real window instead (xvfb-run when installed), at 540x960, in the shipped build
                              (published with ReadyToRun as the downloads are, cached until the sources change)
           --load-profile     headless: split each loading frame of the levels' first load and of a restart into its parts
+          --as-window        with --load-profile: load as the window does (slices to a time budget, templates built before at once)
           --jit              window: run the plain build (dotnet build, compiled by the JIT as it runs) instead
           --msaa 0|1         window: force multisampling off or on (default: the game's own choice)
           --env NAME=VALUE   window: set an environment variable for the game (repeatable), e.g. LP_NUM_THREADS=4
@@ -42,7 +43,7 @@ public static class Program
     {
         var levels = new List<int>();
         int seed = 7, maxFrames = 12000, longCopies = 4;
-        bool window = false, sections = false, warmup = true, jit = false, loadProfile = false, triangles = false, bare = false;
+        bool window = false, sections = false, warmup = true, jit = false, loadProfile = false, windowLike = false, triangles = false, bare = false;
         bool races = true, screens = true;
         AllocLog? alloc = null;
         string? msaa = null;
@@ -61,6 +62,7 @@ public static class Program
                 case "--window": window = true; break;
                 case "--jit": jit = true; break;
                 case "--load-profile": loadProfile = true; break;
+                case "--as-window": windowLike = true; break;
                 case "--sections": sections = true; break;
                 case "--screens": races = false; break;
                 case "--no-screens": screens = false; break;
@@ -87,7 +89,7 @@ public static class Program
             for (int l = 1; l <= LevelCatalog.Count; l++) levels.Add(l);
         if (loadProfile)
         {
-            foreach (int level in levels) LoadProfile.Run(level, seed);
+            foreach (int level in levels) LoadProfile.Run(level, seed, windowLike);
             return 0;
         }
         return window ? RunWindow(levels, seed, msaa, env, jit, triangles, bare)

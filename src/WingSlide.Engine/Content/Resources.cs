@@ -19,6 +19,9 @@ public sealed class ResourceStore
         _built.Remove(path);
     }
 
+    /// <summary>True when the template under <paramref name="path"/> has been built (a load of it needs no building).</summary>
+    public bool IsBuilt(string path) => _built.ContainsKey(path);
+
     /// <summary>True when a template is registered under <paramref name="path"/>.</summary>
     public bool Exists(string path) => _factories.ContainsKey(path);
 

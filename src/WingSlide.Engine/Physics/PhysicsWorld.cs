@@ -188,6 +188,11 @@ public sealed partial class PhysicsWorld : RuntimeService
     {
         if (_pending.Count > 0)
         {
+            // A level's static meshes come in together: their triangles get room in one go rather than by doubling again and again.
+            int triangles = 0;
+            for (int i = 0; i < _pending.Count; i++)
+                if (_pending[i] is MeshCollider { mesh: { } m } mc && mc.attachedRigidbody == null) triangles += m.triangles.Length / 3;
+            if (triangles > 0) _meshIndex.Reserve(_meshIndex.nextSlot + triangles);
             for (int i = 0; i < _pending.Count; i++)
             {
                 var c = _pending[i];

@@ -60,6 +60,17 @@ internal sealed class StaticMeshIndex
 
     public ref readonly Triangle this[int slot] => ref _tris[slot];
 
+    /// <summary>Makes room for <paramref name="slots"/> triangles in all, so that a level's meshes coming in one after another do not
+    /// grow the table again and again.</summary>
+    public void Reserve(int slots)
+    {
+        if (slots <= _tris.Length) return;
+        int size = _tris.Length;
+        while (size < slots) size *= 2;
+        Array.Resize(ref _tris, size);
+        Array.Resize(ref _stamp, size);
+    }
+
     public void Add(Collider owner, int layer, Vector3 a, Vector3 b, Vector3 c)
     {
         if (_count == _tris.Length)

@@ -51,7 +51,7 @@ public sealed class Autopilot
 
     private LevelManager? _level;
     private readonly List<ObstacleControl> _obstacles = new();
-    private readonly List<float> _abreast = new();
+    private readonly List<float> _abreast = new(8);
     private float[] _obstacleDistance = Array.Empty<float>();
     private float[] _obstacleDeviation = Array.Empty<float>();
     private float[] _obstacleClearance = Array.Empty<float>();

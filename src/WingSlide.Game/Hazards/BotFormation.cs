@@ -24,8 +24,8 @@ public sealed class BotFormation : Component
     public float to;
     public float[] lanes = Array.Empty<float>();
     public float pace = 0.85f;
-    /// <summary>The player's mover and the bots; found in the scene when left unset (the player's at the first frame, the bots once the
-    /// player's run has started, when every bot is on the grid).</summary>
+    /// <summary>The player's mover and the bots; found in the scene when left unset (the player's at the first frame, the bots again
+    /// every few frames until the race starts, so that nothing is looked up or allocated once it runs).</summary>
     public PathFollower? player;
     public IReadOnlyList<AI>? bots;
 
@@ -53,8 +53,22 @@ public sealed class BotFormation : Component
 
     private readonly List<AI> _members = new();
     private readonly List<AI> _candidates = new();
+    private readonly List<float> _used = new();
+    private bool _findBots;
+    private int _findIn;
 
-    public override void Start() => player ??= GameObject.FindObjectOfType<PathFollower>();
+    /// <summary>Frames between two looks for the bots before the race starts.</summary>
+    private const int FindEvery = 20;
+
+    public override void Start()
+    {
+        player ??= GameObject.FindObjectOfType<PathFollower>();
+        _findBots = bots == null;
+        _members.Capacity = _candidates.Capacity = _used.Capacity = Math.Max(MaxLanes, lanes.Length);
+    }
+
+    // Room for as many lanes as there are bots.
+    private const int MaxLanes = 5;
 
     public override void Update()
     {
@@ -64,7 +78,17 @@ public sealed class BotFormation : Component
         switch (state)
         {
             case State.Waiting:
-                if (!pf.isStart || pf.isfinish) return;
+                if (!pf.isStart)
+                {
+                    // The bots are spawned while the level loads; the countdown leaves time to find them all.
+                    if (_findBots && --_findIn <= 0)
+                    {
+                        bots = FindBots();
+                        _findIn = FindEvery;
+                    }
+                    return;
+                }
+                if (pf.isfinish) return;
                 var racers = bots ??= FindBots();
                 // Too late to run a line worth the name (or a player put back past the stretch by a revive): nothing left to meet.
                 if (pf.distanceTravelled >= to - MinRun) state = State.Done;
@@ -102,11 +126,14 @@ public sealed class BotFormation : Component
         _candidates.RemoveRange(n, _candidates.Count - n);
 
         // The centre lanes first; then left to right, each to the bot already nearest it, so no two cross.
-        var used = new List<float>(lanes);
-        used.Sort(CentreFirst);
+        var used = _used;
+        used.Clear();
+        foreach (float lane in lanes) used.Add(lane);
+        for (int i = 1; i < used.Count; i++)
+            for (int j = i; j > 0 && CentreFirst(used[j], used[j - 1]) < 0; j--) (used[j], used[j - 1]) = (used[j - 1], used[j]);
         used.RemoveRange(n, used.Count - n);
         used.Sort();
-        _candidates.Sort((a, b) => a.aiPathFollower!.deviation.CompareTo(b.aiPathFollower!.deviation));
+        SortBy(_candidates, byDeviation: true);
 
         float nearest = float.MaxValue;
         for (int i = 0; i < n; i++) nearest = MathF.Min(nearest, _candidates[i].aiPathFollower!.distanceTravelled);
@@ -138,16 +165,29 @@ public sealed class BotFormation : Component
     private void Candidates(PathFollower pf, IReadOnlyList<AI> racers)
     {
         _candidates.Clear();
-        foreach (var ai in racers)
+        // By index: a foreach over the list's interface would allocate its enumerator.
+        for (int i = 0; i < racers.Count; i++)
         {
+            var ai = racers[i];
             var bot = ai.aiPathFollower;
             if (bot == null || !ai.IsAlive || !ai.isActiveAndEnabled || ai.inFormation) continue;
             if (!bot.runStarted || !bot.onPath || bot.isfinish) continue;
             float ahead = bot.distanceTravelled - pf.distanceTravelled;
             if (ahead >= JoinAheadMin && ahead <= JoinAheadMax) _candidates.Add(ai);
         }
-        _candidates.Sort((a, b) => a.aiPathFollower!.distanceTravelled.CompareTo(b.aiPathFollower!.distanceTravelled));
+        SortBy(_candidates, byDeviation: false);
     }
+
+    // A few bots in order of their distance (nearest first) or their lane (left first), in place and without a comparer object.
+    private static void SortBy(List<AI> list, bool byDeviation)
+    {
+        for (int i = 1; i < list.Count; i++)
+        {
+            for (int j = i; j > 0 && Key(list[j], byDeviation) < Key(list[j - 1], byDeviation); j--) (list[j], list[j - 1]) = (list[j - 1], list[j]);
+        }
+    }
+
+    private static float Key(AI ai, bool byDeviation) => byDeviation ? ai.aiPathFollower!.deviation : ai.aiPathFollower!.distanceTravelled;
 
     private void Add(AI ai, float lane)
     {

@@ -87,6 +87,42 @@ public class BotFormationTests
     }
 
     [Fact]
+    public void Two_bots_take_the_centre_lanes_first_and_one_that_comes_up_later_takes_the_free_lane()
+    {
+        using var w = new BotWorld();
+        var first = Driving(w, 130f, 0.4f);
+        var second = Driving(w, 140f, -0.4f);
+        var later = Driving(w, 60f, 0.3f);
+        var f = new GameObject("Formation").AddComponent<BotFormation>();
+        f.from = 100f;
+        f.to = 1500f;
+        f.lanes = new[] { -0.5f, 0f, 0.5f };
+        f.pace = 0.8f;
+        f.player = w.pf;
+        f.bots = new[] { first, second, later }.Select(b => b.GetComponent<AI>()!).ToList();
+        w.pf.distanceTravelled = 100f;
+        w.pf.StartRun();
+        w.pf.accelerationRate = 0f;
+        w.pf.speed = 20f;
+        w.host.Step();
+
+        Assert.Equal(BotFormation.State.Running, f.state);
+        Assert.Equal(2, f.members.Count);
+        // The centre, then the left of the outer pair; left to right as the bots were.
+        Assert.Equal(-0.5f, second.GetComponent<AI>()!.formationLane);
+        Assert.Equal(0f, first.GetComponent<AI>()!.formationLane);
+
+        Assert.False(later.GetComponent<AI>()!.inFormation);
+
+        // The bot behind comes past the player (put there as its catch-up would): it takes the lane left free.
+        w.host.Step(60);
+        later.distanceTravelled = w.pf.distanceTravelled + 20f;
+        w.host.Step();
+        Assert.Equal(3, f.members.Count);
+        Assert.Equal(0.5f, later.GetComponent<AI>()!.formationLane);
+    }
+
+    [Fact]
     public void A_player_put_back_past_the_stretch_meets_no_formation()
     {
         var (w, f, _, _, _) = Race();

@@ -138,4 +138,35 @@ public class LevelWorldCacheTests
         run.WaitForSceneChange();
         Assert.Same(LevelCatalog.Get(3), worlds.kept?.data);
     }
+
+    [Fact]
+    public void A_load_packed_by_time_readies_every_car_and_sets_the_race_up_in_a_few_frames()
+    {
+        var options = new GameOptions { level = 2, seed = 5, fresh = true };
+        var rt = GameBootstrap.Create(options);
+        // As the window loads, with room for the whole level in one frame.
+        rt.Scenes.sliceBudget = 10;
+        rt.Resources.builtAtOnce = true;
+        try
+        {
+            int frames = 0;
+            while (LevelManager.instance is not { IsLoaded: true } && frames < 100)
+            {
+                rt.MakeCurrent();
+                rt.Input.BeginFrame();
+                rt.Frame(1f / 60f);
+                frames++;
+            }
+            var cars = rt.Resources.Paths.Where(p => p.StartsWith("Cars/", StringComparison.Ordinal)).ToList();
+            Assert.Equal(GameManager.instance!.carNames.Count, cars.Count);
+            Assert.All(cars, p => Assert.True(rt.Resources.IsBuilt(p), p + " was not made ready"));
+            // The request, the whole build, the wake, then the first frame sets up all six cars.
+            Assert.InRange(frames, 1, 4);
+            Assert.Equal(6, LevelManager.instance!.distanceCounters.Count);
+        }
+        finally
+        {
+            rt.Shutdown();
+        }
+    }
 }

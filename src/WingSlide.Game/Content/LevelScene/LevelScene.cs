@@ -45,6 +45,21 @@ public static class LevelScene
         var player = PlayerRig.Build(w.pathCreator, w.tuning);
         var cameras = CameraRig.Build(player.pathFollower, w.pathCreator);
 
+        // A load that packs its slices by time (the window's) makes every car model ready now, a few a frame behind the loading
+        // overlay: the race then sets up its six cars in one frame, and so does a restart, whose bots draw other cars.
+        if (Runtime.Current is { } rt && rt.Scenes.sliceBudget > 0)
+        {
+            var cars = new List<string>();
+            foreach (var path in rt.Resources.Paths)
+                if (path.StartsWith("Cars/", StringComparison.Ordinal) && !rt.Resources.IsBuilt(path)) cars.Add(path);
+            cars.Sort(StringComparer.Ordinal);
+            foreach (var path in cars)
+            {
+                rt.Resources.Load(path);
+                yield return null;
+            }
+        }
+
         var lmGo = new GameObject("LevelManager");
         var lm = lmGo.AddComponent<LevelManager>();
         lm.player = player;
