@@ -229,6 +229,30 @@ public class GarageTests
                 Assert.False(Overlap(b, o), $"{b.name} covers {o.canvas!.name}/{o.name} at {width}x{height}");
     }
 
+    [Theory]
+    [InlineData(540, 960, "ru")]
+    [InlineData(360, 800, "en")]
+    [InlineData(1280, 720, "ru")]
+    public void The_car_name_and_the_unlocked_count_keep_clear_of_every_button(int width, int height, string lang)
+    {
+        using var w = new GarageWorld(language: lang);
+        w.run.rt.Input.screenWidth = width;
+        w.run.rt.Input.screenHeight = height;
+        w.garage.confettiCanvas!.SetActive(true);
+        var ui = w.run.rt.Service<UIService>();
+        ui.Layout();
+        var labels = new[] { w.garage.carNameText!.GetComponent<UIRect>()!, w.garage.unlockedCarsText!.GetComponent<UIRect>()! };
+        var banner = w.garage.confettiCanvas.GetComponentsInChildren<UIRect>()[0];
+        foreach (var r in ui.DrawOrder)
+        {
+            // Buttons with their key chips, and the new-car banner, which sits under the labels.
+            bool button = r.GetComponent<UIButton>() != null || r.name == "KeyHint";
+            if (!button && r != banner) continue;
+            foreach (var label in labels)
+                Assert.False(Overlap(label, r), $"{label.name} runs under {r.canvas!.name}/{r.name} at {width}x{height}");
+        }
+    }
+
     private static bool Overlap(UIRect a, UIRect b)
     {
         var ha = Vector2.Abs(a.rectSize * a.canvasScale) * 0.5f;

@@ -85,10 +85,11 @@ public static class GarageScene
     {
         var canvas = UIKit.Canvas("CarInfoCanvas", 10);
         var t = canvas.transform;
-        var name = UIKit.Text("CarName", t, UIKit.Top, new Vector2(0, -245), new Vector2(760, 120), "", 92f);
+        // Below the top bar's second row (the free ride button under the coins): a long name such as "Betelgeuse" runs under it.
+        var name = UIKit.Text("CarName", t, UIKit.Top, new Vector2(0, -310), new Vector2(760, 120), "", 92f);
         name.outlineWidth = 6f;
         name.outlineColor = Color.Hex(0x0A1020, 0.8f);
-        var unlocked = UIKit.Text("UnlockedCars", t, UIKit.Top, new Vector2(0, -330), new Vector2(900, 64), "", 40f, Color.Hex(0xB9C6DA));
+        var unlocked = UIKit.Text("UnlockedCars", t, UIKit.Top, new Vector2(0, -395), new Vector2(900, 64), "", 40f, Color.Hex(0xB9C6DA));
         return (name, unlocked);
     }
 
@@ -206,7 +207,7 @@ public static class GarageScene
     {
         var root = new GameObject("ConfettiCanvas");
         var canvas = UIKit.Canvas("Banner", 13, root.transform);
-        var pill = UIKit.Image("Back", canvas.transform, UIKit.Top, new Vector2(0, -450), new Vector2(760, 110), UIKit.Palette.Gold);
+        var pill = UIKit.Image("Back", canvas.transform, UIKit.Top, new Vector2(0, -490), new Vector2(760, 110), UIKit.Palette.Gold);
         pill.sprite.cornerRadius = 55f;
         pill.shadow = true;
         var text = ScreenArt.Text("Text", pill.transform, UIKit.Center, Vector2.Zero, new Vector2(740, 100), "Новая машина!", "New car unlocked!",
