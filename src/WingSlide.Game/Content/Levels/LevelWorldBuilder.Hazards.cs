@@ -326,9 +326,13 @@ public sealed partial class LevelWorldBuilder
 
         var look = new GameObject("Look", go.transform);
         var mr = look.AddComponent<MeshRenderer>();
-        mr.mesh = ObstacleMesh(ObstacleLook.Crate, size);
+        // The crates of the rotors are all alike: one mesh for each size.
+        if (!_rotorCrates.TryGetValue(s, out var mesh)) _rotorCrates[s] = mesh = ObstacleMesh(ObstacleLook.Crate, size);
+        mr.mesh = mesh;
         mr.material = Lit("Obstacle", Color.White, 0.35f);
     }
+
+    private readonly Dictionary<float, Mesh> _rotorCrates = new();
 
     // ---- spinners ----------------------------------------------------------------------------------
 
