@@ -126,4 +126,34 @@ public class SceneSlicesTests
         Assert.Equal("a.Awake", log[count]);
         host.Runtime.Shutdown();
     }
+
+    private static IEnumerator BoxInTwoSlices()
+    {
+        new GameObject("box").AddComponent<BoxCollider>();
+        yield return null;
+        new GameObject("other").AddComponent<BoxCollider>();
+    }
+
+    [Theory]
+    [InlineData(0.0, 2)]
+    [InlineData(1.0, 0)]
+    public void A_scene_built_to_a_budget_binds_its_colliders_in_the_frame_it_wakes(double budget, int pendingAfterWake)
+    {
+        var host = new HeadlessHost();
+        host.Runtime.Scenes.SetDefinitions(new[]
+        {
+            new SceneDefinition("base", static _ => { }),
+            new SceneDefinition("sliced", _ => BoxInTwoSlices()),
+        });
+        host.Runtime.Scenes.LoadSceneNow(0);
+        host.Runtime.Scenes.sliceBudget = budget;
+        var load = host.Runtime.Scenes.LoadSceneAsync(1);
+        var physics = host.Runtime.Service<PhysicsWorld>();
+        while (!load.isDone) host.Step();
+        // Without a budget they wait for the next step, as colliders made in a frame always do.
+        Assert.Equal(pendingAfterWake, physics.pendingColliders);
+        host.Step();
+        Assert.Equal(0, physics.pendingColliders);
+        host.Runtime.Shutdown();
+    }
 }

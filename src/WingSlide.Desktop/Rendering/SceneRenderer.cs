@@ -91,6 +91,7 @@ internal sealed partial class SceneRenderer : IDisposable
             DrawWorldTexts(cam, width, height);
         }
         PrepareMeshes(runtime);
+        Preload();
         UploadedTriangles = _meshes.uploadedThisFrame;
         _meshes.EndFrame();
     }
@@ -103,6 +104,31 @@ internal sealed partial class SceneRenderer : IDisposable
     {
         get => _meshes.uploadTrianglesPerFrame;
         set => _meshes.uploadTrianglesPerFrame = value;
+    }
+
+    /// <summary>Meshes to send to the graphics card ahead of their first draw, as the frame's upload budget allows: those of a
+    /// level still being built, so that its first frames on screen find them there. Null: none.</summary>
+    public Func<IReadOnlyList<EngineMesh?>?>? preloadSource;
+
+    private IReadOnlyList<EngineMesh?>? _preloadList;
+    private int _preloadCursor;
+
+    private void Preload()
+    {
+        var list = preloadSource?.Invoke();
+        if (list == null) return;
+        if (!ReferenceEquals(list, _preloadList) || _preloadCursor > list.Count)
+        {
+            _preloadList = list;
+            _preloadCursor = 0;
+        }
+        while (_preloadCursor < list.Count)
+        {
+            if (_meshes.uploadTrianglesPerFrame > 0 && _meshes.uploadedThisFrame >= _meshes.uploadTrianglesPerFrame) return;
+            var m = list[_preloadCursor];
+            if (m != null && !_meshes.Prepare(m)) return;
+            _preloadCursor++;
+        }
     }
 
     private int _prepareCursor;

@@ -97,6 +97,8 @@ internal static class WindowHost
         // A level loads in as few frames as fit this much work each, so the spinner keeps turning and the wait stays short.
         runtime.Scenes.sliceBudget = LoadSliceSeconds;
         runtime.Resources.builtAtOnce = true;
+        // The meshes of a level being built go up behind the loading overlay, so its first frames on screen find them there.
+        scene.preloadSource = () => runtime.TryGetService<WingSlide.Game.LevelWorlds>()?.kept?.Meshes;
         var inputDriver = WingSlide.Game.GameBootstrap.InputDriver(runtime);
         using var extras = new WindowExtras(); // gamepads, the pause on focus loss, the fullscreen setting, sound
         // The window holds the game's frames while its pause menu is up, and says whether there is sound to set.

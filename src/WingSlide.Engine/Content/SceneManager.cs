@@ -211,6 +211,7 @@ public sealed class SceneList
         _jobScene = null;
         _jobSlices = null;
         _rt.ReleaseBuiltScene(s);
+        _rt.SceneWoken(s);
         op.isDone = true;
         return true;
     }

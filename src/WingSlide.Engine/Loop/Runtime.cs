@@ -318,6 +318,11 @@ public sealed class Runtime
     private readonly List<Component> _heldForBuild = new();
 
     /// <summary>A scene built in slices is done: its held components join and awake now, as a scene built at once would.</summary>
+    internal void SceneWoken(Scene s)
+    {
+        for (int i = 0; i < _services.Count; i++) _services[i].OnSceneWoken(s);
+    }
+
     internal void ReleaseBuiltScene(Scene s)
     {
         BeginBatch();

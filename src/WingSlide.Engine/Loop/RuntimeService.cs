@@ -29,4 +29,7 @@ public abstract class RuntimeService
 
     /// <summary>When the runtime shuts down, after its scenes are unloaded.</summary>
     protected internal virtual void OnShutdown() { }
+
+    /// <summary>At the end of the frame in which a scene built in slices woke (its components have had Awake and OnEnable).</summary>
+    protected internal virtual void OnSceneWoken(Scene scene) { }
 }

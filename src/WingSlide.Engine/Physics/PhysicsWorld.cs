@@ -154,6 +154,16 @@ public sealed partial class PhysicsWorld : RuntimeService
         else if (c is Rigidbody rb) Unregister(rb);
     }
 
+    /// <summary>
+    /// A scene built to a time budget (<see cref="SceneList.sliceBudget"/>) had its own frame to wake in: its colliders get their bodies
+    /// there too, rather than in the next frame's step beside everything else the first frame of a level does. (The bodies are the
+    /// same either way; only the frame that pays for them differs.)
+    /// </summary>
+    protected internal override void OnSceneWoken(Scene scene)
+    {
+        if (!_disposed && runtime.Scenes.sliceBudget > 0 && (_pending.Count > 0 || _massDirty.Count > 0)) FlushPending();
+    }
+
     /// <inheritdoc/>
     protected internal override void OnShutdown()
     {
@@ -182,6 +192,9 @@ public sealed partial class PhysicsWorld : RuntimeService
         for (int i = 0; i < _colliderScratch.Count; i++) Rebind(_colliderScratch[i]);
         _colliderScratch.Clear();
     }
+
+    /// <summary>Colliders waiting for their bodies (they get them at the next step, or at a query before it).</summary>
+    public int pendingColliders => _pending.Count;
 
     /// <summary>Gives colliders that joined (or must change body) their Jitter bodies.</summary>
     private void FlushPending()

@@ -29,6 +29,10 @@ public sealed class LevelWorldCache
     /// <summary>Meshes kept (for tests and diagnostics).</summary>
     public int meshCount => meshes.Count;
 
+    /// <summary>The meshes made so far, in the order they were made (a host may send them to the graphics card while the level
+    /// is still being built).</summary>
+    public IReadOnlyList<Mesh?> Meshes => meshes;
+
     /// <summary>True when this holds a whole world to replay.</summary>
     internal bool replay => complete;
 }
