@@ -22,6 +22,8 @@ public static class Program
           --no-screens       only the races
           --alloc            list the driving frames that allocated, with the sections that did
           --alloc-detail     as --alloc, and say what allocated (component, routine, service, physics solver)
+          --fingerprint      also print a hash of every racer's pose in every driving frame of each race (a change that must not alter
+                             races keeps it; the other figures of such a run are not meaningful)
           --no-warmup        skip the unmeasured warm-up races (figures then include jitting)
           --long N           also race the longest level's course repeated N times (default 4; 0: not)
           --window           measure the real window instead (xvfb-run when installed), at 540x960, in the shipped build
@@ -66,6 +68,7 @@ public static class Program
                 case "--sections": sections = true; break;
                 case "--screens": races = false; break;
                 case "--no-screens": screens = false; break;
+                case "--fingerprint": RaceBench.fingerprint = true; break;
                 case "--alloc": alloc ??= new AllocLog(false); break;
                 case "--alloc-detail": alloc = new AllocLog(true); break;
                 case "--no-warmup": warmup = false; break;
@@ -165,6 +168,7 @@ public static class Program
                     if (r.sectionBytes[i] > 0) parts.Add(string.Create(CultureInfo.InvariantCulture, $"{SectionClock.Names[i]} {r.sectionBytes[i]:0.#}"));
                 if (parts.Count > 0) Console.WriteLine("       B per driving frame:  " + string.Join(", ", parts));
             }
+            if (RaceBench.fingerprint) Console.WriteLine($"       poses fingerprint {r.fingerprint:x16}");
             alloc?.PrintRun();
         }
         alloc?.PrintTotals();

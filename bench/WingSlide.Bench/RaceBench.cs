@@ -32,6 +32,8 @@ internal sealed class RaceResult
     public double[]? sectionUs;
     /// <summary>Mean bytes allocated per driving frame in each part, when sections were asked for.</summary>
     public double[]? sectionBytes;
+    /// <summary>With <c>--fingerprint</c>: a hash of every racer's pose after every driving frame, to the last bit.</summary>
+    public ulong fingerprint;
 }
 
 /// <summary>Plays one whole race headless with the autopilot and times every frame of it.</summary>
@@ -40,6 +42,9 @@ internal static class RaceBench
     public const float FrameDt = 1f / 60f;
 
     /// <summary>Races <paramref name="level"/>, or with <paramref name="custom"/> that level data in the first level's scene.</summary>
+    /// <summary>Set by <c>--fingerprint</c>: races also hash every pose after every frame (see <see cref="RaceResult.fingerprint"/>).</summary>
+    public static bool fingerprint;
+
     public static RaceResult Run(int level, int seed, int maxFrames, bool sections, LevelData? custom = null, AllocLog? alloc = null)
     {
         var options = new GameOptions { level = custom != null ? 1 : level, autopilot = true, seed = seed, fresh = true };
@@ -118,6 +123,8 @@ internal static class RaceBench
                     result.bytesMax = Math.Max(result.bytesMax, bytes);
                     if (bytes > 0) result.allocatingFrames++;
                 }
+                // The driving frames only: how many frames the load takes may follow the machine's speed.
+                if (fingerprint && steady) result.fingerprint = Fingerprint(result.fingerprint);
                 if (pf != null && pf.isfinish) break;
             }
 
@@ -155,5 +162,30 @@ internal static class RaceBench
             }
         }
         return result;
+    }
+
+    // FNV-1a over the bits of the positions and rotations of every racer, folded into the running hash. The loose obstacles are left
+    // out: the physics library pairs bodies through a table hashed with the process's random seed, so their last bits differ from one
+    // process to the next (the cars, which it does not move, do not).
+    private static ulong Fingerprint(ulong h)
+    {
+        if (h == 0) h = 14695981039346656037UL;
+        var lm = LevelManager.instance;
+        if (lm == null) return h;
+        for (int i = 0; i < lm.distanceCounters.Count; i++) h = Fold(h, lm.distanceCounters[i].transform);
+        return h;
+    }
+
+    private static ulong Fold(ulong h, Transform t)
+    {
+        var p = t.position;
+        var q = t.rotation;
+        Span<float> v = stackalloc float[] { p.X, p.Y, p.Z, q.X, q.Y, q.Z, q.W };
+        foreach (float f in v)
+        {
+            h ^= BitConverter.SingleToUInt32Bits(f);
+            h *= 1099511628211UL;
+        }
+        return h;
     }
 }

@@ -80,6 +80,7 @@ internal sealed partial class SceneRenderer : IDisposable
             Capture?.View(_view, cam.nearClipPlane, cam.farClipPlane);
             Raylib.BeginMode3D(_view);
             SetFrameUniforms();
+            WarmPrograms();
             DrawOpaque();
             _flush.Now();
             DrawShadows(runtime);
@@ -181,6 +182,31 @@ internal sealed partial class SceneRenderer : IDisposable
         if (cams == null) return;
         int n = cams.visibleCount;
         for (int i = 0; i < n; i++) _renderers.Add(cams.GetVisible(i));
+    }
+
+    private bool _warmed;
+    private Raylib_cs.Mesh _speck;
+
+    // A software rasteriser compiles a shader for the pipeline the first time something is drawn with it, which can take a frame's
+    // worth of time: the ground's or the finish line's pattern would do it in the middle of a race. One draw of a speck with every
+    // variant in the first frame that shows the world gets that out of the way; the speck is scaled to nothing.
+    private unsafe void WarmPrograms()
+    {
+        if (_warmed) return;
+        _warmed = true;
+        var m = new Raylib_cs.Mesh { VertexCount = 3, TriangleCount = 1 };
+        m.Vertices = (float*)Raylib.MemAlloc(9 * sizeof(float));
+        m.Normals = (float*)Raylib.MemAlloc(9 * sizeof(float));
+        m.TexCoords = (float*)Raylib.MemAlloc(6 * sizeof(float));
+        m.Colors = (byte*)Raylib.MemAlloc(12);
+        for (int i = 0; i < 9; i++) m.Vertices[i] = m.Normals[i] = i % 4 == 0 ? 1f : 0f;
+        for (int i = 0; i < 12; i++) m.Colors[i] = 255;
+        Raylib.UploadMesh(ref m, false);
+        _speck = m;
+        var nothing = Matrix4x4.CreateScale(0f);
+        for (int i = 0; i < _programs.Length; i++)
+            if (i == 0 || !ReferenceEquals(_programs[i], _programs[0]))
+                Raylib.DrawMesh(_speck, _programs[i].material, nothing);
     }
 
     private void SetFrameUniforms()
@@ -423,5 +449,6 @@ internal sealed partial class SceneRenderer : IDisposable
     {
         _meshes.Dispose();
         foreach (var p in _programs.Distinct()) p.Dispose();
+        if (_warmed) Raylib.UnloadMesh(_speck);
     }
 }

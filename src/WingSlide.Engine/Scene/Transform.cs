@@ -42,6 +42,20 @@ public sealed class Transform
     /// <summary>Number of direct children.</summary>
     public int childCount => children.Count;
 
+    // Children promised by ReserveChildren and not come yet.
+    private int _promisedChildren;
+
+    /// <summary>
+    /// Makes room for <paramref name="more"/> children still to come (things that will be put under this one in the middle of a race),
+    /// beside the ones promised before, so that parenting them then allocates nothing.
+    /// </summary>
+    public void ReserveChildren(int more)
+    {
+        if (more <= 0) return;
+        _promisedChildren += more;
+        children.EnsureCapacity(children.Count + _promisedChildren);
+    }
+
     /// <summary>Direct child <paramref name="index"/>, in sibling order.</summary>
     public Transform GetChild(int index) => children[index];
 
@@ -227,6 +241,7 @@ public sealed class Transform
         if (newParent != null)
         {
             newParent.children.Add(this);
+            if (newParent._promisedChildren > 0) newParent._promisedChildren--;
             gameObject.AdoptOwnerFrom(newParent.gameObject);
         }
         else gameObject.AttachToSceneRoots();

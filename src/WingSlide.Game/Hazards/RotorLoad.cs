@@ -13,7 +13,12 @@ public sealed class RotorLoad : Component
 
     private ObstacleControl? _control;
 
-    public override void Awake() => _control = GetComponent<ObstacleControl>();
+    public override void Awake()
+    {
+        _control = GetComponent<ObstacleControl>();
+        // Knocked off in the middle of a race, it joins the hazards then: room for it there now.
+        dropTo?.ReserveChildren(1);
+    }
 
     public override void Update()
     {

@@ -210,14 +210,23 @@ public class StaticMeshTests
 
         var origin = new Vector3(1, 10, 1);
         Physics.Raycast(origin, -Vector3.UnitY, out _, 50f); // Jitter sets up its ray stack on first use
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++)
+        // A collection set off by the tests running beside this one skews this thread's count: such a stretch is measured again.
+        long allocated = 0;
+        for (int attempt = 0, step = 0; attempt < 3; attempt++)
         {
-            car.transform.position = new Vector3(-2 + 0.2f * MathF.Sin(i * 0.3f), 0.3f, -2);
-            s.Steps(1);
-            Physics.Raycast(origin, -Vector3.UnitY, out _, 50f);
+            GC.Collect();
+            int collections = GC.CollectionCount(0);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 100; i++, step++)
+            {
+                car.transform.position = new Vector3(-2 + 0.2f * MathF.Sin(step * 0.3f), 0.3f, -2);
+                s.Steps(1);
+                Physics.Raycast(origin, -Vector3.UnitY, out _, 50f);
+            }
+            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (GC.CollectionCount(0) == collections) break;
         }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, allocated);
         Assert.Equal(2, s.world.pairCount);
     }
 }

@@ -10,9 +10,9 @@ public sealed partial class LevelWorldBuilder
     /// <summary>Side of the squares of ground whose props share a mesh: small squares are left out of the narrow upright view
     /// more often, and more of them lie wholly beyond <see cref="PropFarDistance"/>.</summary>
     private const float PropTile = 120f;
-    /// <summary>Squares of props wholly this far away are drawn from a copy with fewer sides to every round shape: there a prop is a
-    /// few pixels across, and far props are most of the scenery in view.</summary>
-    private const float PropFarDistance = 300f;
+    /// <summary>Squares of props wholly this far away are drawn from a copy with fewer sides to every round shape: there the outlines
+    /// differ by a pixel at most (compared in screenshots at 540×960), and far props are most of the scenery in view.</summary>
+    private const float PropFarDistance = 220f;
     private const float PropFarDetail = 0.6f;
 
     /// <summary>Rows of the ground grid whose props are made per slice of a sliced load.</summary>
