@@ -61,6 +61,32 @@ public class DesignRulesTests
     }
 
     [Theory]
+    [InlineData(6, 3, true)] // 75 % early, 38 % late
+    [InlineData(7, 5, false)] // 62 % late is above 60 %
+    [InlineData(6, 4, false)] // 75 % early, 50 % late: a drop of only 25 points
+    [InlineData(2, 0, false)] // 25 % early, 0 late: a drop of 25 points only
+    public void The_good_drivers_win_rate_must_fall_from_the_early_levels_to_the_last_ten(int early, int late, bool ok)
+    {
+        var levels = Enumerable.Range(1, 100).Select(l => Level(l, 0, 0, l is >= 4 and <= 13 ? early : l >= 91 ? late : 5, 8)).ToList();
+        var v = Assert.Single(DesignRules.Check(levels, new DesignRuleSettings(), 100), v => v.rule == DesignRules.GoodFalls);
+        Assert.Equal((100, ok, true), (v.level, v.ok, v.enforced));
+    }
+
+    [Fact]
+    public void A_sparse_sample_reports_the_fall_and_a_low_floor_without_failing_the_check()
+    {
+        // The quick form: two seeds on a few levels say little about a rate of 30 % or a curve over ten levels.
+        var band = new RaceTimeRule();
+        var levels = new[] { 1, 2, 3, 10, 90, 100 }.Select(l => Level(l, 0, 0, 8, 8, seconds: DesignRules.TimeBand(band, l).lo + 5)).ToList();
+        levels[^2].drivers[GoodDriver.Id] = new DriverStats { driver = GoodDriver.Id, races = 2, wins = 0, finished = 2, meanSeconds = 70 };
+        var rules = DesignRuleSettings.Load();
+        var verdicts = DesignRules.Check(levels, rules, 100);
+        Assert.Contains(verdicts, v => v.rule == DesignRules.GoodFalls && !v.ok && !v.enforced);
+        Assert.Contains(verdicts, v => v.rule == DesignRules.GoodFloor && v.level == 90 && !v.ok && !v.enforced);
+        Assert.False(DesignRules.Failed(verdicts));
+    }
+
+    [Theory]
     [InlineData(1, 20, 40)]
     [InlineData(30, 60, 90)]
     [InlineData(80, 60, 90)]
@@ -116,5 +142,6 @@ public class DesignRulesTests
         Assert.Equal(new[] { "hands-off", "careless" }, rules.freeWins.drivers);
         Assert.Equal(new[] { 60.0, 90.0 }, rules.raceTime.band);
         Assert.Equal(3, rules.shortcuts.fromLevel);
+        Assert.Equal((0.6, 0.3, 8), (rules.goodFalls.maxLate, rules.goodFalls.minDrop, rules.goodFloor.minRaces));
     }
 }

@@ -45,24 +45,42 @@ internal static class CourseGenerator
         if (formation >= 0) p.Add(Pattern.Formation, plan.patterns[formation].x);
         else d.Straight(100f, BaseSlope);
         // Soon after the start a field the bots ahead run into: a driver who steers through it takes the lead early.
-        p.Connector(30f, 50f);
-        p.Add(plan.finalField ? Pattern.Field : Pattern.OpenField, 0f);
+        if (plan.startField)
+        {
+            p.Connector(30f, 50f);
+            p.Add(plan.finalField ? Pattern.Field : Pattern.OpenField, 0f);
+        }
         // A pad into a bend early: whoever does not steer in the air is out of the race there.
-        p.Connector(30f, 50f);
-        p.Add(Pattern.BendPad, plan.difficulty);
+        if (plan.startBendPad)
+        {
+            p.Connector(30f, 50f);
+            p.Add(Pattern.BendPad, plan.difficulty);
+        }
+        // Without it a quiet stretch first: the first level asks nothing of a new player in its first seconds.
+        else p.Connector(100f, 130f);
         bool blocks = plan.level != 1;
+        // The wide blocks spread evenly over the connecting straights, the plan's share of them.
+        float wideDue = 0.5f;
+        bool Wide()
+        {
+            wideDue += plan.wideBlocks;
+            if (wideDue < 1f) return false;
+            wideDue -= 1f;
+            return true;
+        }
         // The plan's patterns in order while the length allows; the first (the one the level brings in) always.
-        float tail = plan.length >= ShortCourse ? 1450f : 1150f;
+        float tail = (plan.length >= ShortCourse ? 1450f : 1150f) - (plan.lastGapPad || plan.length < ShortCourse ? 0f : Estimate(Pattern.GapPad))
+            - (plan.finalPad ? 0f : 120f);
         for (int i = 0; i < plan.patterns.Count; i++)
         {
             var step = plan.patterns[i];
             if (i > 0 && d.length + Estimate(step.pattern) > plan.length - tail) continue;
-            if (step.pattern is Pattern.BendPad or Pattern.Formation) continue;
-            p.Connector(20f, 50f, blocks);
+            if ((step.pattern == Pattern.BendPad && plan.startBendPad) || step.pattern == Pattern.Formation) continue;
+            p.Connector(20f, 50f, blocks, Wide());
             p.Add(step.pattern, step.x);
         }
         // Fill up to the length with plain bends, leaving room for the last stretch.
-        while (d.length < plan.length - tail) p.Connector(60f, 140f, blocks);
+        while (d.length < plan.length - tail) p.Connector(60f, 140f, blocks, Wide());
         // The last rows, a pad over a gap (the player's glide lands ahead of the bots' throw), then the last bend: a shortcut whose
         // far straight holds the finish line, so a lead won across it is not lost again.
         // (The short early courses make do with the field after the start.)
@@ -72,13 +90,13 @@ internal static class CourseGenerator
             p.Add(plan.finalField ? Pattern.Field : Pattern.OpenField, plan.finalX);
         }
         // (The short early courses make do with the pad over the gap before the line.)
-        if (plan.length >= ShortCourse)
+        if (plan.length >= ShortCourse && plan.lastGapPad)
         {
             p.Connector(20f, 40f);
             p.Add(Pattern.GapPad, 0f);
         }
-        p.Connector(20f, 40f);
-        p.FinalShortcut(plan.finalX * 0.5f, plan.difficulty, centreFree: false);
+        p.Connector(20f, 40f, plan.lastBlock, wide: true);
+        p.FinalShortcut(plan.finalX * 0.5f, plan.difficulty, centreFree: false, new LastBend(plan.legRows, plan.legSwitch, plan.finalPad));
 
         float startHeight = MathF.Round(d.TotalDrop() + 140f + Runout * 0.04f);
         return d.ToJson(ThemeLookFor(plan), startHeight, heading, plan.ejectionThreshold, plan.ejectionForce, Runout);

@@ -32,6 +32,10 @@ internal enum Pattern
     Formation,
 }
 
+/// <summary>How the last bend ends a course: rows on each of its legs (their free lane changing side or not), and whether a pad over a
+/// gap comes before the line.</summary>
+internal readonly record struct LastBend(int legRows, bool legSwitch, bool finalPad);
+
 /// <summary>
 /// Appends one pattern to a draft at a difficulty x in [0, 1]: 0 is the easy setting a pattern first appears in. Lateral numbers are
 /// deviations. A car passes an obstacle when their centres are at least about 0.36 apart across the slide (half a car and half an
@@ -87,7 +91,7 @@ internal sealed class CoursePatterns
     /// A gentle bend and a straight between two patterns, turning back toward the start heading; with <paramref name="block"/> a block
     /// stands on the centre line of the straight, for whoever comes first without steering.
     /// </summary>
-    public void Connector(float minStraight, float maxStraight, bool block = false)
+    public void Connector(float minStraight, float maxStraight, bool block = false, bool wide = false)
     {
         float angle = Range(15f, 35f) * TurnSign(0.5f);
         _d.Turn(angle, Range(120f, 180f), _slope);
@@ -95,11 +99,17 @@ internal sealed class CoursePatterns
         float len = Range(minStraight, maxStraight);
         if (block) len = MathF.Max(len, 40f);
         float start = _d.Straight(len, _slope);
-        if (block) CentreBlock(start + len * 0.5f);
+        if (block) CentreBlock(start + len * 0.5f, wide);
     }
 
-    /// <summary>One big block on the centre line: it stops the car that holds the centre, and the lanes either side stay open.</summary>
-    public void CentreBlock(float at) => _d.Obstacle(at, Range(-0.04f, 0.04f), "crate", 1.4f);
+    /// <summary>Size of a wide block: it leaves free only the lanes beyond about 0.5 from the centre line.</summary>
+    public const float WideBlockSize = 2.6f;
+
+    /// <summary>
+    /// One big block on the centre line: it stops the car that holds the centre, and the lanes either side stay open (right beside it,
+    /// or with <paramref name="wide"/> only the outer lanes).
+    /// </summary>
+    public void CentreBlock(float at, bool wide = false) => _d.Obstacle(at, Range(-0.04f, 0.04f), "crate", wide ? WideBlockSize : 1.4f);
 
     /// <summary>A few obstacles well off the centre line: the bots' lanes cross them, the centre stays clear.</summary>
     public void SideObstacles(int count)
@@ -240,10 +250,11 @@ internal sealed class CoursePatterns
     /// who go round must thread them at the very end; whoever glides across flies over them. On the first level the rows leave the
     /// centre free.
     /// </summary>
-    public void FinalShortcut(float x, float rows, bool centreFree) => Shortcut(x, final: true, rows, centreFree);
+    public void FinalShortcut(float x, float rows, bool centreFree, LastBend ending) => Shortcut(x, rows, centreFree, ending);
 
-    private void Shortcut(float x, bool final = false, float rows = 0f, bool centreFree = false)
+    private void Shortcut(float x, float rows = 0f, bool centreFree = false, LastBend? ending = null)
     {
+        bool final = ending != null;
         // Deep enough that the glide across (at 40 a second) beats driving round (at 50) by seconds, not by a hair.
         float theta = 80f + 10f * x;
         float radius = 50f;
@@ -267,13 +278,16 @@ internal sealed class CoursePatterns
         // The glide comes down early on this straight. On the last bend a pad over a gap follows, and then the line: the player's
         // glide over it comes down sooner than the bots' throw, so a lead there is the player's to keep.
         _d.Straight(final ? 45f : 120f, 0.04f);
-        if (final) GapStraight(25f, 10f, LevelLoader.GapStraightAfter + 62f);
         if (final)
         {
+            var end = ending!.Value;
+            // Either a pad over a gap and then the line, or a short straight to the line.
+            if (end.finalPad) GapStraight(25f, 10f, LevelLoader.GapStraightAfter + 62f);
+            else _d.Straight(60f, 0.04f);
             float free = centreFree ? 0f : Side() * (_rng.NextDouble() < 0.5 ? 0.3f : 0.45f);
-            bool switching = !centreFree && rows > 0.7f;
-            free = LegRows(leg1, leg, rows, free, switching);
-            LegRows(leg2, leg, rows, switching ? -free : free, switching);
+            bool switching = !centreFree && end.legSwitch;
+            free = LegRows(leg1, leg, end.legRows, free, switching);
+            LegRows(leg2, leg, end.legRows, switching ? -free : free, switching);
             return;
         }
         if (x > 0.45f)
@@ -284,9 +298,8 @@ internal sealed class CoursePatterns
     }
 
     // Rows across a leg of the last bend; returns the free lane of the last row.
-    private float LegRows(float start, float length, float x, float free, bool switching)
+    private float LegRows(float start, float length, int rows, float free, bool switching)
     {
-        int rows = x < 0.7f ? 1 : 2;
         float spacing = MathF.Min(18f, (length - 20f) / rows);
         for (int r = 0; r < rows; r++)
         {

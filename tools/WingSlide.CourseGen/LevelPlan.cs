@@ -22,13 +22,34 @@ internal sealed class LevelPlan
     /// <summary>The field before the last bend blocks the centre (from level 2 on; on level 1 the centre lane is free).</summary>
     public bool finalField;
     public float finalX;
+    /// <summary>
+    /// A pad over a gap just before the line. Its glide comes down well before the throw of the bots that take it, so it hands the lead
+    /// to whoever reaches it first: the easier levels have it, the harder ones end on a plain straight.
+    /// </summary>
+    public bool finalPad = true;
+    /// <summary>The pad over a gap on the way to the last bend (long courses), which hands out a lead the same way.</summary>
+    public bool lastGapPad = true;
+    /// <summary>Rows of obstacles on each leg of the last bend, and whether their free lane changes side from row to row.</summary>
+    public int legRows = 1;
+    public bool legSwitch;
+    /// <summary>
+    /// Share of the blocks on the connecting straights that are wide, leaving only the outer lanes free (the rest leave room just
+    /// beside the centre).
+    /// </summary>
+    public float wideBlocks;
+    /// <summary>A wide block on the straight into the last bend.</summary>
+    public bool lastBlock;
+    /// <summary>The field soon after the start that the bots ahead run into.</summary>
+    public bool startField = true;
+    /// <summary>The pad into a bend soon after the start (every level but the first, where a quiet stretch comes first).</summary>
+    public bool startBendPad = true;
 
     public const int Levels = 100;
 
     /// <summary>Levels that bring in each pattern (its first, easy appearance).</summary>
     public static readonly (int level, Pattern pattern)[] Introductions =
     {
-        (1, Pattern.Shortcut), (1, Pattern.GapPad), (1, Pattern.BendPad), (2, Pattern.Field), (4, Pattern.Slalom), (5, Pattern.ChainedPads),
+        (1, Pattern.Shortcut), (1, Pattern.GapPad), (2, Pattern.BendPad), (2, Pattern.Field), (4, Pattern.Slalom), (5, Pattern.ChainedPads),
         (6, Pattern.SpinnerGate), (7, Pattern.NarrowBend), (9, Pattern.SwitchField), (12, Pattern.Formation), (16, Pattern.RotorGate),
     };
 
@@ -46,15 +67,17 @@ internal sealed class LevelPlan
         p.ejectionThreshold = level <= 20 ? 0.95f : level <= 60 ? 0.92f : 0.9f;
         p.finalField = true;
         p.finalX = Math.Clamp(p.difficulty * 1.1f, 0f, 1f);
+        p.SetEnding();
         switch (level)
         {
-            // Level 1 is the start field, a pad into a bend, the shortcut and a pad over a gap before the line; level 2 the same
-            // with the centre blocked on the way.
-            case 1: break;
-            case 2: break;
+            // Level 1 is a quiet stretch, a pad into a bend, the shortcut and a pad over a gap before the line; level 2 brings the
+            // field after the start, the pad into a bend right after it and the centre blocked on the way.
+            case 1: p.Add(Pattern.BendPad, 0f); p.startField = false; break;
+            case 2: p.Add(Pattern.Field, 0f); break;
             case 3: p.Add(Pattern.BendPad, 0f); p.Add(Pattern.Field, 0.1f); break;
             case 4: p.Add(Pattern.Slalom, 0f); break;
-            case 5: p.Add(Pattern.ChainedPads, 0f); break;
+            // The chained pads are long: no field after the start, to keep the race short.
+            case 5: p.Add(Pattern.ChainedPads, 0f); p.startField = false; break;
             case 6: p.Add(Pattern.SpinnerGate, 0f); p.Add(Pattern.BendPad, 0.15f); p.Add(Pattern.GapPad, 0.15f); p.Add(Pattern.Shortcut, 0.1f); break;
             case 7: p.Add(Pattern.NarrowBend, 0f); p.Add(Pattern.BendPad, 0.2f); p.Add(Pattern.ChainedPads, 0.1f); p.Add(Pattern.Field, 0.2f); break;
             case 8: p.Add(Pattern.BendPad, 0.2f); p.Add(Pattern.GapPad, 0.2f); p.Add(Pattern.Slalom, 0.2f); break;
@@ -68,13 +91,11 @@ internal sealed class LevelPlan
         return p;
     }
 
-    // Levels whose first draw the lab found out of line with their neighbours, drawn again (how many times).
-    private static int Redrawn(int level) => level switch
-    {
-        1 or 5 or 60 or 90 or 100 => level < 10 ? 2 : 1,
-        3 => 5,
-        _ => 0,
-    };
+    // Levels whose first draw the lab found out of line with their neighbours (a spike in the curve, a race too long or too short),
+    // and how many times each was drawn again.
+    private static readonly Dictionary<int, int> Redraws = new() { [1] = 2, [3] = 5, [5] = 2, [16] = 1, [18] = 1, [24] = 1, [32] = 3, [33] = 1, [36] = 1, [45] = 1, [55] = 2, [57] = 3, [59] = 1, [60] = 1, [61] = 3, [62] = 1, [63] = 1, [64] = 1, [65] = 1, [66] = 3, [67] = 2, [70] = 2, [74] = 1, [75] = 3, [76] = 5, [77] = 4, [80] = 2, [84] = 1, [86] = 1, [87] = 1, [88] = 1, [90] = 1, [91] = 1, [92] = 3, [93] = 4, [94] = 2, [95] = 2, [96] = 2, [99] = 1, [100] = 3 };
+
+    private static int Redrawn(int level) => Redraws.GetValueOrDefault(level);
 
     /// <summary>A plan for any seed and difficulty: every pattern is available.</summary>
     public static LevelPlan Free(int seed, float difficulty, float length)
@@ -83,12 +104,27 @@ internal sealed class LevelPlan
         p.finalField = true;
         p.finalX = Math.Clamp(p.difficulty * 1.1f, 0f, 1f);
         p.ejectionThreshold = 0.95f - 0.05f * p.difficulty;
-        
+        p.SetEnding();
         p.Draw(new Random(seed), all: true);
         return p;
     }
 
     private void Add(Pattern pattern, float x) => patterns.Add(new PlannedPattern(pattern, x));
+
+    // How the course ends, harder with the difficulty: the last few seconds decide a race, since the bots are kept close to the player
+    // all the way. The leads the pads over gaps hand out go first, then the rows on the last bend's legs and the wide blocks grow.
+    // Gliding across the last bend skips all of it.
+    private void SetEnding()
+    {
+        float d = difficulty;
+        wideBlocks = Math.Clamp((d - 0.15f) / 0.85f, 0f, 1f);
+        legRows = d < 0.3f ? 1 : d < 0.6f ? 2 : 3;
+        legSwitch = d >= 0.3f;
+        finalPad = d < 0.4f;
+        lastGapPad = d < 0.6f;
+        lastBlock = d >= 0.8f;
+        startBendPad = level != 1;
+    }
 
     // Patterns for the course's middle, enough to fill its length: the one this level brings in first, alone and easy.
     private void Draw(Random rng, bool all = false)

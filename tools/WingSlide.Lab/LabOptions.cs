@@ -25,6 +25,8 @@ public sealed class LabOptions
           --quick            a small sample: levels 1, 2, 3 and every tenth, 2 seeds (what the test suite runs)
           --pictures DIR     draw the courses from above into DIR instead of racing (levelNNN.png each, contact-sheet.png)
           --workers N        worker processes (default: one per core)
+          --why              after the table, each race of the good and expert drivers: place, obstacles hit, crashes, where the
+                             lead was lost (units before the line)
         """;
 
     public List<int> levels = new();
@@ -40,6 +42,7 @@ public sealed class LabOptions
     public string? pictures;
     public string? dir;
     public int workers = Environment.ProcessorCount;
+    public bool why;
 
     /// <summary>Reads the arguments; throws <see cref="ArgumentException"/> with a message fit for the user on a bad one.</summary>
     public static LabOptions Parse(string[] args)
@@ -68,6 +71,7 @@ public sealed class LabOptions
                     if (!File.Exists(o.rules)) throw new ArgumentException($"--rules: no file {o.rules}");
                     break;
                 case "--quick": o.quick = true; break;
+                case "--why": o.why = true; break;
                 case "--pictures": o.pictures = Next(args, ref i); break;
                 case "--dir":
                     o.dir = Path.GetFullPath(Next(args, ref i));

@@ -31,6 +31,41 @@ public static class LabReport
         };
     }
 
+    /// <summary>
+    /// Each race of the good and expert drivers on one line: the place, the obstacles hit and how far before the line the last one
+    /// was, the crashes, and where the car last lost the lead (units before the line), with a tally per driver over all races.
+    /// </summary>
+    public static string Why(IReadOnlyList<RaceOutcome> races, IReadOnlyDictionary<int, LevelPlan> plans)
+    {
+        var sb = new StringBuilder();
+        foreach (string driver in new[] { GoodDriver.Id, ExpertDriver.Id })
+        {
+            int n = 0, lost = 0, lostHit = 0, lostCrash = 0, lostLate = 0;
+            foreach (var r in races)
+            {
+                if (r.driver != driver) continue;
+                float finish = plans.TryGetValue(r.level, out var p) ? p.finish : float.NaN;
+                string ToGo(float at) => at < 0f ? "–" : (finish - at).ToString("0", Ci);
+                n++;
+                if (!r.won)
+                {
+                    lost++;
+                    if (r.hits > 0) lostHit++;
+                    if (r.crashes > 0) lostCrash++;
+                    if (r.lostLeadAt >= 0f && finish - r.lostLeadAt < 600f) lostLate++;
+                }
+                sb.Append(string.Create(Ci, $"why {driver} level {r.level} seed {r.seed}: place {r.place}{(r.finished ? "" : " (" + r.ended + ")")}, "));
+                sb.Append(string.Create(Ci, $"hits {r.hits} ({(r.hits > 0 ? string.Join(' ', r.hitsAt.Select(ToGo)) : "–")} to go), crashes {r.crashes} (last {ToGo(r.lastCrashAt)} to go), "));
+                sb.Append(string.Create(Ci, $"lead lost {ToGo(r.lostLeadAt)} to go, {r.seconds:0.0} s"));
+                sb.AppendLine();
+            }
+            if (n > 0)
+                sb.AppendLine(string.Create(Ci,
+                    $"why {driver}: {n - lost} of {n} won; of the {lost} lost, {lostHit} hit an obstacle, {lostCrash} crashed, {lostLate} lost the lead in the last 600 units"));
+        }
+        return sb.ToString();
+    }
+
     public static string ConsoleTable(IReadOnlyList<LevelStats> levels)
     {
         var rows = new List<string[]> { Columns };
@@ -77,10 +112,35 @@ public static class LabReport
             sb.AppendLine();
         }
         sb.AppendLine();
+        sb.Append(Curve(levels, markdown: true));
         sb.Append(SpotList(levels));
         sb.AppendLine("## Design rules");
         sb.AppendLine();
         sb.Append(RulesSummary(verdicts, markdown: true));
+        return sb.ToString();
+    }
+
+    /// <summary>The good and expert drivers' mean win rate over each ten levels (1–10, 11–20, …), as one line each.</summary>
+    public static string Curve(IReadOnlyList<LevelStats> levels, bool markdown = false)
+    {
+        var sb = new StringBuilder();
+        foreach (string driver in new[] { GoodDriver.Id, ExpertDriver.Id })
+        {
+            var parts = new List<string>();
+            foreach (var tens in levels.Where(l => l[driver] != null).GroupBy(l => (l.level - 1) / 10).OrderBy(g => g.Key))
+            {
+                int from = tens.Key * 10 + 1;
+                parts.Add(string.Create(Ci, $"{from}–{from + 9}: {tens.Average(l => l[driver]!.winRate):P0}"));
+            }
+            if (parts.Count == 0) continue;
+            string line = $"{driver} wins by tens of levels: " + string.Join(", ", parts);
+            sb.AppendLine(markdown ? "- " + line : line);
+        }
+        if (markdown && sb.Length > 0)
+        {
+            sb.Insert(0, "## The curve" + Environment.NewLine + Environment.NewLine);
+            sb.AppendLine();
+        }
         return sb.ToString();
     }
 
@@ -124,6 +184,8 @@ public static class LabReport
             var failures = mine.Where(v => !v.ok).ToList();
             string head = $"{rule}: {ok} of {mine.Count} checks pass{(enforced ? "" : " (not enforced yet)")}";
             sb.AppendLine(markdown ? "- **" + head + "**" : head);
+            // A rule judged once (over many levels) says what it found either way.
+            if (mine.Count == 1 && failures.Count == 0) sb.AppendLine((markdown ? "  - " : "    ") + mine[0].message);
             foreach (var f in failures.Take(markdown ? 12 : 8))
                 sb.AppendLine((markdown ? "  - " : "    ") + $"level {f.level}: {f.message}");
             if (failures.Count > (markdown ? 12 : 8)) sb.AppendLine((markdown ? "  - " : "    ") + $"… and {failures.Count - (markdown ? 12 : 8)} more");

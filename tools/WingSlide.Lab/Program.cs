@@ -56,6 +56,8 @@ public static class Program
         }
         var run = Race(levels, o.drivers, o.seeds, o.cap, o.workers, o.rules, Console.Error, o.dir);
         Console.WriteLine(LabReport.ConsoleTable(run.levels));
+        Console.Write(LabReport.Curve(run.levels));
+        if (o.why) Console.WriteLine(LabReport.Why(run.races, run.plans));
         Console.WriteLine(LabReport.RulesSummary(run.verdicts));
         foreach (var e in run.errors) Console.Error.WriteLine("lab: " + e);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,

@@ -26,13 +26,20 @@ public sealed class RaceOutcome
     /// "cap" (time ran out), "" when finished.
     /// </summary>
     public string ended { get; set; } = "";
+    /// <summary>Path distances where the car was the first to hit an obstacle (each drops it to a crawl), in order.</summary>
+    public List<float> hitsAt { get; set; } = new();
+    public int hits => hitsAt.Count;
+    /// <summary>Path distance of the last crash (−1: none).</summary>
+    public float lastCrashAt { get; set; } = -1f;
+    /// <summary>Path distance where the car last dropped out of first place (−1: it never led, or never lost the lead again).</summary>
+    public float lostLeadAt { get; set; } = -1f;
     /// <summary>An exception, when the race broke.</summary>
     public string? error { get; set; }
 
-    public const string CsvHeader = "level,driver,seed,finished,won,place,crashes,revives,seconds,flights,flightsLanded,ended,airSeconds";
+    public const string CsvHeader = "level,driver,seed,finished,won,place,crashes,revives,seconds,flights,flightsLanded,ended,airSeconds,hitsAt,lastCrashAt,lostLeadAt";
 
     public string ToCsv() => string.Create(CultureInfo.InvariantCulture,
-        $"{level},{driver},{seed},{(finished ? 1 : 0)},{(won ? 1 : 0)},{place},{crashes},{revives},{seconds:0.00},{flights},{flightsLanded},{ended},{airSeconds:0.00}");
+        $"{level},{driver},{seed},{(finished ? 1 : 0)},{(won ? 1 : 0)},{place},{crashes},{revives},{seconds:0.00},{flights},{flightsLanded},{ended},{airSeconds:0.00},{string.Join(';', hitsAt.Select(h => h.ToString("0", CultureInfo.InvariantCulture)))},{lastCrashAt:0},{lostLeadAt:0}");
 
     /// <summary>Reads one line written by <see cref="ToCsv"/>.</summary>
     public static RaceOutcome FromCsv(string line)
@@ -54,6 +61,10 @@ public sealed class RaceOutcome
             flightsLanded = int.Parse(f[10], c),
             ended = f[11],
             airSeconds = float.Parse(f[12], c),
+            // Older files end here.
+            hitsAt = f.Length > 15 && f[13].Length > 0 ? f[13].Split(';').Select(h => float.Parse(h, c)).ToList() : new List<float>(),
+            lastCrashAt = f.Length > 15 ? float.Parse(f[14], c) : -1f,
+            lostLeadAt = f.Length > 15 ? float.Parse(f[15], c) : -1f,
         };
     }
 }

@@ -35,7 +35,9 @@ public static class RaceRunner
         {
             // A desktop: the screens take their keys (Return starts and revives).
             GameBootstrap.ApplyDesktopDefaults(rt, options);
-            int frames = 0, goFrame = -1;
+            int frames = 0, goFrame = -1, rank = 0;
+            float speed = 0f;
+            bool broken = false;
             int capFrames = (int)(cap / FrameDt);
             while (true)
             {
@@ -54,6 +56,7 @@ public static class RaceRunner
                 }
                 float raced = (frames - goFrame) * FrameDt;
                 if (pf != null && !pf.onPath && pf.enabled) outcome.airSeconds += FrameDt;
+                if (pf != null) Watch(pf, outcome, ref speed, ref broken, ref rank);
                 if (pf != null && pf.isfinish)
                 {
                     outcome.finished = true;
@@ -94,6 +97,22 @@ public static class RaceRunner
             rt.Shutdown();
         }
         return outcome;
+    }
+
+    // What decides races: a hit obstacle (the car drops to a crawl from full speed), a crash, the lead lost. The place counts on the
+    // slide only: in the air the car's distance stays at its take-off, so the place shown then says little.
+    private static void Watch(PathFollower pf, RaceOutcome outcome, ref float speed, ref bool broken, ref int rank)
+    {
+        float s = pf.distanceTravelled;
+        if (pf.onPath && speed > 3f * ObstacleControl.HitSpeed && pf.speed <= ObstacleControl.HitSpeed + 1f) outcome.hitsAt.Add(s);
+        speed = pf.speed;
+        bool nowBroken = pf.broken != null && pf.broken.activeSelf;
+        if (nowBroken && !broken) outcome.lastCrashAt = s;
+        broken = nowBroken;
+        if (!pf.onPath || pf.isfinish) return;
+        int r = pf.distance?.rank ?? 0;
+        if (rank == 1 && r > 1) outcome.lostLeadAt = s;
+        if (r > 0) rank = r;
     }
 
     private static bool AllBotsFinished(LevelManager lm)

@@ -35,9 +35,10 @@ public static class WorldChecks
         var cp = w.trackPath.controlPoints;
         Assert.Equal(gathered.Count, cp.Count);
         for (int i = 0; i < cp.Count; i++) Assert.True(Vector3.Distance(cp[i], gathered[i]) < 1e-3f);
-        // The level controller rebuilds the path from the same points: the same curve.
+        // The level controller rebuilds the path from the same points: the same curve (its length summed in single precision over
+        // thousands of units, so within a hundredth, not to two rounded decimals: 3798.0945 and 3798.0967 round apart).
         var rebuilt = new TrackPath(gathered);
-        Assert.Equal(w.trackLength, rebuilt.length, 2);
+        Assert.Equal(w.trackLength, rebuilt.length, 0.01);
         for (float d = 0f; d < w.trackLength; d += w.trackLength / 17f)
             Assert.True(Vector3.Distance(w.trackPath.GetPointAtDistance(d, EndOfPath.Stop), rebuilt.GetPointAtDistance(d, EndOfPath.Stop)) < 0.01f);
     }

@@ -29,6 +29,8 @@ public sealed class WinRateRule : RuleBase
     public int fromLevel { get; set; } = 1;
     public int toLevel { get; set; } = int.MaxValue;
     public double minWinRate { get; set; }
+    /// <summary>A level with fewer races than this is reported but does not fail the check: two seeds say little about a 30 % rate.</summary>
+    public int minRaces { get; set; }
 }
 
 /// <summary>No level is much harder than the ones after it: the good driver's win rate is at most <see cref="slack"/> below the mean of the next <see cref="window"/> levels.</summary>
@@ -37,6 +39,20 @@ public sealed class SmoothRule : RuleBase
     public string driver { get; set; } = GoodDriver.Id;
     public int window { get; set; } = 5;
     public double slack { get; set; } = 0.25;
+}
+
+/// <summary>
+/// The win rate falls with the level number: <see cref="driver"/>'s mean win rate over the levels <see cref="late"/> is at most
+/// <see cref="maxLate"/> and at least <see cref="minDrop"/> below its mean over <see cref="early"/>. It is judged on the levels of both
+/// ranges that were raced, and fails the check only when every one of them was.
+/// </summary>
+public sealed class FallRule : RuleBase
+{
+    public string driver { get; set; } = GoodDriver.Id;
+    public int[] early { get; set; } = { 4, 13 };
+    public int[] late { get; set; } = { 91, 100 };
+    public double maxLate { get; set; } = 0.6;
+    public double minDrop { get; set; } = 0.3;
 }
 
 /// <summary>
@@ -73,6 +89,7 @@ public sealed class DesignRuleSettings
     public WinRateRule goodEarly { get; set; } = new() { driver = GoodDriver.Id, toLevel = 3, minWinRate = 0.85 };
     public WinRateRule goodFloor { get; set; } = new() { driver = GoodDriver.Id, minWinRate = 0.3 };
     public SmoothRule goodSmooth { get; set; } = new();
+    public FallRule goodFalls { get; set; } = new();
     public RaceTimeRule raceTime { get; set; } = new();
     public ShortcutRule shortcuts { get; set; } = new();
     public PadRule pads { get; set; } = new();

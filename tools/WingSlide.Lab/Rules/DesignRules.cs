@@ -12,7 +12,7 @@ public sealed record RuleVerdict(string rule, int level, bool ok, bool enforced,
 public static class DesignRules
 {
     public const string FreeWins = "no free wins", ExpertWins = "expert wins", GoodEarly = "good wins early", GoodFloor = "good still wins",
-        GoodSmooth = "smooth difficulty", RaceTime = "race time", Shortcuts = "shortcut pays", Pads = "pads pay";
+        GoodSmooth = "smooth difficulty", GoodFalls = "difficulty rises", RaceTime = "race time", Shortcuts = "shortcut pays", Pads = "pads pay";
 
     /// <summary>The verdicts of every rule on every level it applies to.</summary>
     public static List<RuleVerdict> Check(IReadOnlyList<LevelStats> levels, DesignRuleSettings rules, int shippedLevels)
@@ -58,6 +58,8 @@ public static class DesignRules
             v.Add(new RuleVerdict(GoodSmooth, levels[i].level, ok, Enforced(smooth, shippedLevels),
                 string.Create(ci, $"{smooth.driver} wins {s.winRate:P0} here, {next:P0} over the next {smooth.window}")));
         }
+
+        Falls(v, levels, rules.goodFalls, shippedLevels);
 
         var rt = rules.raceTime;
         foreach (var l in levels)
@@ -120,9 +122,35 @@ public static class DesignRules
             var s = l[rule.driver];
             if (s == null) continue;
             bool ok = s.winRate >= rule.minWinRate - 1e-9;
-            v.Add(new RuleVerdict(name, l.level, ok, Enforced(rule, shipped),
+            v.Add(new RuleVerdict(name, l.level, ok, Enforced(rule, shipped) && s.races >= rule.minRaces,
                 string.Create(CultureInfo.InvariantCulture, $"{rule.driver} won {s.wins} of {s.races} (wanted ≥ {rule.minWinRate:P0})")));
         }
+    }
+
+    // One verdict, on the last level of the late range: the two means and what they should be.
+    private static void Falls(List<RuleVerdict> v, IReadOnlyList<LevelStats> levels, FallRule rule, int shipped)
+    {
+        var (early, earlyAll) = MeanWinRate(levels, rule.driver, rule.early[0], rule.early[1]);
+        var (late, lateAll) = MeanWinRate(levels, rule.driver, rule.late[0], rule.late[1]);
+        if (double.IsNaN(early) || double.IsNaN(late)) return;
+        double wanted = Math.Min(rule.maxLate, early - rule.minDrop);
+        bool ok = late <= wanted + 1e-9;
+        v.Add(new RuleVerdict(GoodFalls, rule.late[1], ok, Enforced(rule, shipped) && earlyAll && lateAll, string.Create(CultureInfo.InvariantCulture,
+            $"{rule.driver} wins {early:P0} over levels {rule.early[0]}–{rule.early[1]}, {late:P0} over {rule.late[0]}–{rule.late[1]} (wanted ≤ {wanted:P0})")));
+    }
+
+    // The mean of the per-level win rates over the levels from..to that were raced (NaN: none), and whether all of them were.
+    private static (double mean, bool all) MeanWinRate(IReadOnlyList<LevelStats> levels, string driver, int from, int to)
+    {
+        double sum = 0;
+        int n = 0;
+        foreach (var l in levels)
+        {
+            if (l.level < from || l.level > to || l[driver] is not { } s) continue;
+            sum += s.winRate;
+            n++;
+        }
+        return (n > 0 ? sum / n : double.NaN, n == to - from + 1);
     }
 
     private static bool Enforced(RuleBase rule, int shipped) => shipped >= rule.enforceFromLevels;
