@@ -61,7 +61,8 @@ public sealed partial class LevelManager
         rt.Service<TweenService>().Reserve(RacePoolTweens, 8);
         rt.Routines.Reserve(RacePoolRoutines);
         PathFollower.ReserveTimedEffects(8);
-        AIPathFollower.ReserveTimedEffects(16);
+        // Five bots bumping each other from behind at the start keep many boosts running at once (each near 3 s).
+        AIPathFollower.ReserveTimedEffects(48);
         CameraManagement.ReserveShakes(8);
         CameraManagement.ReserveViews(4);
         PathFollower.ReserveLiftOffs(2);
