@@ -12,6 +12,8 @@ namespace WingSlide.Game;
 internal sealed class LevelTerrain
 {
     public const float BaseDepth = 28f;
+    /// <summary>The ground colliders use every this many grid points.</summary>
+    public const int ColliderStride = 2;
     public const float ExtraDepth = 14f;
     private const float SampleStep = 6f;
     private const float Margin = 380f;
@@ -129,7 +131,53 @@ internal sealed class LevelTerrain
             }
         }
         _rowsDone = end;
+        if (complete) KeepUnderCourse();
         return complete;
+    }
+
+    /// <summary>Grid points lowered so that no triangle, drawn or collider, rises above the ground wanted under the course.</summary>
+    public int loweredPoints { get; private set; }
+
+    // Each grid point is already below what the nearest samples want, but a triangle between points spans up to a cell (two for the
+    // colliders), and on a big course's coarse grid the plane through them can rise into the slide of a steep bend. Where the plane
+    // over a sample lies more than Slack above what the sample wants, the corners of that cell come down to the sample's height, for
+    // the drawn grid and for the colliders' coarser one. On the shipped courses' fine grids no plane is more than 0.6 above, so
+    // their ground is untouched.
+    private const float Slack = 2f;
+
+    private void KeepUnderCourse()
+    {
+        for (int i = 0; i < _sample.Length; i++)
+        {
+            LowerCell(_sample[i], _target[i], 1);
+            LowerCell(_sample[i], _target[i], ColliderStride);
+        }
+    }
+
+    private void LowerCell(Vector2 p, float target, int stride)
+    {
+        float span = cell * stride;
+        int c0 = Math.Clamp((int)MathF.Floor((p.X - origin.X) / span) * stride, 0, columns - 1);
+        int r0 = Math.Clamp((int)MathF.Floor((p.Y - origin.Y) / span) * stride, 0, rows - 1);
+        int c1 = Math.Min(columns - 1, c0 + stride), r1 = Math.Min(rows - 1, r0 + stride);
+        float u = MathX.Clamp01((p.X - origin.X - c0 * cell) / span), v = MathX.Clamp01((p.Y - origin.Y - r0 * cell) / span);
+        float h00 = _height[r0 * columns + c0], h10 = _height[r0 * columns + c1];
+        float h01 = _height[r1 * columns + c0], h11 = _height[r1 * columns + c1];
+        // The same diagonal the meshes use (00-11).
+        float h = u >= v ? h00 + (h10 - h00) * u + (h11 - h10) * v : h00 + (h11 - h01) * u + (h01 - h00) * v;
+        if (h <= target + Slack) return;
+        Lower(c0, r0, target);
+        Lower(c1, r0, target);
+        Lower(c0, r1, target);
+        Lower(c1, r1, target);
+    }
+
+    private void Lower(int c, int r, float target)
+    {
+        ref float h = ref _height[r * columns + c];
+        if (h <= target) return;
+        h = target;
+        loweredPoints++;
     }
 
     /// <summary>The grid point at column <paramref name="c"/>, row <paramref name="r"/>.</summary>

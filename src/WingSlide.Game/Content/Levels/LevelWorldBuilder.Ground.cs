@@ -9,7 +9,7 @@ public sealed partial class LevelWorldBuilder
     /// big enough that the draws stay few.</summary>
     private const int TerrainTile = 16;
     /// <summary>The ground colliders use every this many grid points, and pieces of this many of their cells square.</summary>
-    private const int ColliderStride = 2;
+    private const int ColliderStride = LevelTerrain.ColliderStride;
     private const int ColliderPiece = 24;
     /// <summary>Colliders only where a car can come down: within this plan distance of the course (a glide from the deepest
     /// valley, steered straight away from the slide, comes down well inside it).</summary>
