@@ -61,10 +61,11 @@ internal sealed partial class SceneRenderer : IDisposable
         _program = _programs[0];
     }
 
-    /// <summary>Draws the world of <paramref name="runtime"/> into the current frame buffer of the given size.</summary>
-    public void Draw(Runtime runtime, int width, int height)
+    /// <summary>Draws the world of <paramref name="runtime"/> into the current frame buffer of the given size; with
+    /// <paramref name="covered"/> (something opaque hides it all) only the meshes' uploads go on.</summary>
+    public void Draw(Runtime runtime, int width, int height, bool covered = false)
     {
-        var cam = runtime.TryGetService<CameraService>()?.mainCamera;
+        var cam = covered ? null : runtime.TryGetService<CameraService>()?.mainCamera;
         DrawnMeshes = 0;
         DrawnTriangles = 0;
         DrawSky(cam, width, height, Capture);

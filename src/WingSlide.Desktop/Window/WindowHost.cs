@@ -156,7 +156,8 @@ internal static class WindowHost
             long t1 = clock.ElapsedTicks;
             Raylib.BeginDrawing();
             capture?.BeginFrame(phase == 'R', w, h);
-            scene.Draw(runtime, w, h);
+            // Behind the opaque loading overlay the world would be drawn for nothing, in the frames that build and wake a level.
+            scene.Draw(runtime, w, h, WingSlide.Game.GameBootstrap.WorldCovered(runtime));
             ui.Draw(runtime.Service<UIService>(), runtime.Time.unscaledTime);
             if (stats != null)
             {

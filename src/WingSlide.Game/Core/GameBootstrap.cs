@@ -81,6 +81,9 @@ public static class GameBootstrap
     public static bool SceneShown(Runtime rt)
         => Find(rt) is { } gm && gm.loading != null && !gm.loading.activeSelf && !gm.IsChangingScene;
 
+    /// <summary>True while the loading overlay covers the whole screen (it is opaque): nothing of the world behind it is seen.</summary>
+    public static bool WorldCovered(Runtime rt) => Find(rt) is { } gm && gm.loading != null && gm.loading.activeInHierarchy;
+
     /// <summary>"en" or "ru" (any case); null for anything else.</summary>
     public static Language? ParseLanguage(string? code)
     {
