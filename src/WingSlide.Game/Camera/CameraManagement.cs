@@ -54,7 +54,7 @@ public sealed class CameraManagement : Component
     }
 
     // Flights in quick succession leave dropped offset routines running (each up to 3.3 s): room for a few of them.
-    private const int SpareOffsetRecords = 4;
+    private const int SpareOffsetRecords = 8;
     private static readonly IEnumerator Nothing = Array.Empty<object>().GetEnumerator();
 
     // Every flight and landing makes an offset routine; their records are kept and reused once done and named by neither handle

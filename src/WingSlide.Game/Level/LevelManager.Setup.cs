@@ -64,7 +64,7 @@ public sealed partial class LevelManager
         // Five bots bumping each other from behind at the start keep many boosts running at once (each near 3 s).
         AIPathFollower.ReserveTimedEffects(48);
         CameraManagement.ReserveShakes(8);
-        CameraManagement.ReserveViews(4);
+        CameraManagement.ReserveViews(16);
         PathFollower.ReserveLiftOffs(2);
         LeaderboardPopBody.Reserve(1);
     }
