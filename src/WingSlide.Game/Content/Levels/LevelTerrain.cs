@@ -161,11 +161,7 @@ internal sealed class LevelTerrain
         int r0 = Math.Clamp((int)MathF.Floor((p.Y - origin.Y) / span) * stride, 0, rows - 1);
         int c1 = Math.Min(columns - 1, c0 + stride), r1 = Math.Min(rows - 1, r0 + stride);
         float u = MathX.Clamp01((p.X - origin.X - c0 * cell) / span), v = MathX.Clamp01((p.Y - origin.Y - r0 * cell) / span);
-        float h00 = _height[r0 * columns + c0], h10 = _height[r0 * columns + c1];
-        float h01 = _height[r1 * columns + c0], h11 = _height[r1 * columns + c1];
-        // The same diagonal the meshes use (00-11).
-        float h = u >= v ? h00 + (h10 - h00) * u + (h11 - h10) * v : h00 + (h11 - h01) * u + (h01 - h00) * v;
-        if (h <= target + Slack) return;
+        if (Plane(c0, r0, c1, r1, u, v) <= target + Slack) return;
         Lower(c0, r0, target);
         Lower(c1, r0, target);
         Lower(c0, r1, target);
@@ -192,10 +188,15 @@ internal sealed class LevelTerrain
         float fx = MathX.Clamp((x - origin.X) / cell, 0f, columns - 1.001f);
         float fz = MathX.Clamp((z - origin.Y) / cell, 0f, rows - 1.001f);
         int c = (int)fx, r = (int)fz;
-        float u = fx - c, v = fz - r;
-        float h00 = _height[r * columns + c], h10 = _height[r * columns + c + 1];
-        float h01 = _height[(r + 1) * columns + c], h11 = _height[(r + 1) * columns + c + 1];
-        // The same diagonal the mesh uses (00-11).
+        return Plane(c, r, c + 1, r + 1, fx - c, fz - r);
+    }
+
+    // The height at (u, v) in [0, 1]² of the grid square with corners (c0, r0) and (c1, r1), split along the same diagonal the
+    // meshes use (00-11).
+    private float Plane(int c0, int r0, int c1, int r1, float u, float v)
+    {
+        float h00 = _height[r0 * columns + c0], h10 = _height[r0 * columns + c1];
+        float h01 = _height[r1 * columns + c0], h11 = _height[r1 * columns + c1];
         return u >= v ? h00 + (h10 - h00) * u + (h11 - h10) * v : h00 + (h11 - h01) * u + (h01 - h00) * v;
     }
 
