@@ -73,6 +73,8 @@ public sealed class InputState
     private readonly bool[] _down = new bool[(int)Key.Count];
     private readonly bool[] _up = new bool[(int)Key.Count];
     private readonly int[] _presses = new int[(int)Key.Count];
+    // Keys that a state-setting SetKey pressed in this frame, so that letting go again in the same frame takes the press back.
+    private readonly bool[] _setPressed = new bool[(int)Key.Count];
 
     /// <summary>Where the primary pointer is, in screen pixels.</summary>
     public Vector2 pointerPosition;
@@ -112,12 +114,16 @@ public sealed class InputState
         Array.Clear(_down);
         Array.Clear(_up);
         Array.Clear(_presses);
+        Array.Clear(_setPressed);
         pointerPressed = false;
         pointerReleased = false;
         wheel = 0;
     }
 
-    /// <summary>Sets a key's held state for this frame, raising its edge flag when it changes.</summary>
+    /// <summary>
+    /// Sets a key's held state for this frame, raising its edge flag when it changes. This is the state the frame sees: a key pressed
+    /// and let go again by it within one frame is a change of mind, not a tap (<see cref="TapKey"/> makes taps).
+    /// </summary>
     public void SetKey(Key k, bool held)
     {
         int i = (int)k;
@@ -125,8 +131,18 @@ public sealed class InputState
         {
             _down[i] = true;
             _presses[i]++;
+            _setPressed[i] = true;
         }
-        if (!held && _held[i]) _up[i] = true;
+        else if (!held && _held[i])
+        {
+            if (_setPressed[i])
+            {
+                _setPressed[i] = false;
+                _presses[i]--;
+                _down[i] = _presses[i] > 0;
+            }
+            else _up[i] = true;
+        }
         _held[i] = held;
     }
 
@@ -141,7 +157,7 @@ public sealed class InputState
         int i = (int)k;
         bool was = _held[i];
         if (presses > 0 || (held && !was)) _down[i] = true;
-        if ((!held && was) || (presses > 0 && (was || !held))) _up[i] = true;
+        if ((!held && was) || (presses > 0 && (was || !held)) || presses > 1) _up[i] = true;
         _presses[i] = Math.Max(presses, held && !was ? 1 : 0);
         _held[i] = held;
     }

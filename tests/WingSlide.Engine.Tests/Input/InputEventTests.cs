@@ -29,6 +29,24 @@ public class InputEventTests
         Assert.Equal(0, input.GetKeyPresses(Key.Right));
     }
 
+    [Fact]
+    public void A_script_that_presses_and_lets_go_within_a_frame_changed_its_mind_while_a_tap_counts()
+    {
+        var input = new InputState();
+        input.SetKey(Key.Left, true);
+        input.SetKey(Key.Left, false);
+        input.SetKey(Key.Right, true);
+        Assert.Equal((false, false, 0, 0), (input.GetKey(Key.Left), input.GetKeyDown(Key.Left), input.GetKeyPresses(Key.Left), input.GetKeyTaps(Key.Left)));
+        input.TapKey(Key.Left);
+        input.TapKey(Key.Left);
+        Assert.Equal((true, 2, 2), (input.GetKeyDown(Key.Left), input.GetKeyPresses(Key.Left), input.GetKeyTaps(Key.Left)));
+        // Let go and held again by the next frame's script: no tap either.
+        input.BeginFrame();
+        input.SetKey(Key.Right, false);
+        input.SetKey(Key.Right, true);
+        Assert.Equal((true, 1, 0), (input.GetKey(Key.Right), input.GetKeyPresses(Key.Right), input.GetKeyTaps(Key.Right)));
+    }
+
     [Theory]
     // was held, is held, presses, releases -> pressed, released
     [InlineData(false, false, 1, 1, true, true)]   // an instant click
