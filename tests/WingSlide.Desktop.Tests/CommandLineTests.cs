@@ -77,9 +77,9 @@ public class CommandLineTests
 
     [Fact]
     public void Unknown_flags_exit_with_code_2()
-        => Assert.Equal(ExitCode.BadArguments, Program.Main(new[] { "--no-such-flag" }));
+        => Assert.Equal(ExitCode.BadArguments, Program.Run(new[] { "--no-such-flag" }));
 
     [Fact]
     public void Help_exits_cleanly()
-        => Assert.Equal(ExitCode.Ok, Program.Main(new[] { "--help" }));
+        => Assert.Equal(ExitCode.Ok, Program.Run(new[] { "--help" }));
 }
