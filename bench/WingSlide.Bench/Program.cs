@@ -43,6 +43,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        WingSlide.Engine.RepeatableHashes.Apply();
         var levels = new List<int>();
         int seed = 7, maxFrames = 12000, longCopies = 4;
         bool window = false, sections = false, warmup = true, jit = false, loadProfile = false, windowLike = false, triangles = false, bare = false;

@@ -14,10 +14,16 @@ public static class ExitCode
 
 public static class Program
 {
-    public static int Main(string[] args) => Run(args, null);
+    /// <summary>The process's entry: hashing is made repeatable before anything else runs (tests call <see cref="Run"/> and leave
+    /// their host's hashing alone).</summary>
+    public static int Main(string[] args)
+    {
+        WingSlide.Engine.RepeatableHashes.Apply();
+        return Run(args, null);
+    }
 
     /// <summary>Runs the game; <paramref name="tools"/> adds the development tools (null in the shipped game).</summary>
-    public static int Run(string[] args, IDevTools? tools)
+    public static int Run(string[] args, IDevTools? tools = null)
     {
         var options = CommandLine.Parse(args, out string? error);
         if (options == null)
@@ -99,5 +105,6 @@ public static class Program
     }
 
     private static string? ToolOption(DesktopOptions o)
-        => o.monkeyRaces != null ? "--monkey" : o.galleryDir != null ? "--gallery" : o.renderDemo ? "--render-demo" : null;
+        => o.monkeyRaces != null ? "--monkey" : o.galleryDir != null ? "--gallery" : o.renderDemo ? "--render-demo"
+            : o.fpsCap != null ? "--fps" : null;
 }

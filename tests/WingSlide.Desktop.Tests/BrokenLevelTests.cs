@@ -20,7 +20,7 @@ public class BrokenLevelTests
         int code;
         try
         {
-            code = Program.Main(new[] { "--headless", "--level", level.ToString(), "--frames", "600" });
+            code = Program.Run(new[] { "--headless", "--level", level.ToString(), "--frames", "600" });
         }
         finally
         {

@@ -23,7 +23,7 @@ public class MonkeyAndReproducibilityTests
         try
         {
             for (int i = 0; i < 2; i++)
-                Assert.Equal(ExitCode.Ok, Program.Main(RaceArgs.Concat(new[] { "--report", paths[i] }).ToArray()));
+                Assert.Equal(ExitCode.Ok, Program.Run(RaceArgs.Concat(new[] { "--report", paths[i] }).ToArray()));
             var r = DesktopProcess.Run(DesktopProcess.Dotnet, new[] { DesktopProcess.DllPath }.Concat(RaceArgs).Concat(new[] { "--report", paths[2] }));
             Assert.True(r.exitCode == 0, r.all);
 
@@ -34,6 +34,27 @@ public class MonkeyAndReproducibilityTests
             var text = File.ReadAllText(paths[0]);
             Assert.Contains("\"finished\": true", text);
             Assert.Equal(6, text.Split("\"rank\": ").Length - 1);
+        }
+        finally
+        {
+            foreach (var p in paths) File.Delete(p);
+        }
+    }
+
+    [Fact]
+    public void A_course_with_loose_crates_races_the_same_in_two_fresh_processes()
+    {
+        // Jitter's pair set hashes with HashCode, whose seed .NET draws per process: on this course and seed one process in
+        // about five finished 17 frames later until the game fixed the seed at start.
+        var paths = new[] { TempFile("proc-a"), TempFile("proc-b") };
+        try
+        {
+            foreach (var path in paths)
+            {
+                var r = DesktopProcess.Run(DesktopProcess.Dotnet, new[] { DesktopProcess.DllPath, "--headless", "--autopilot", "--level", "70", "--seed", "7", "--frames", "6000", "--report", path });
+                Assert.True(r.exitCode == 0, r.all);
+            }
+            Assert.Equal(File.ReadAllBytes(paths[0]), File.ReadAllBytes(paths[1]));
         }
         finally
         {

@@ -7,7 +7,7 @@ public class ProcessTests
     [Fact]
     public void Headless_runs_the_game_without_loading_the_native_library()
     {
-        Assert.Equal(ExitCode.Ok, Program.Main(new[] { "--headless", "--frames", "30" }));
+        Assert.Equal(ExitCode.Ok, Program.Run(new[] { "--headless", "--frames", "30" }));
         if (OperatingSystem.IsLinux())
             Assert.DoesNotContain("libraylib", File.ReadAllText("/proc/self/maps"), StringComparison.OrdinalIgnoreCase);
     }

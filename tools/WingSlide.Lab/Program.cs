@@ -11,6 +11,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        WingSlide.Engine.RepeatableHashes.Apply();
         if (args.Length == 1 && args[0] == "--worker") return WorkerPool.Serve();
         if (args.Length == 1 && (args[0] == "--help" || args[0] == "-h"))
         {

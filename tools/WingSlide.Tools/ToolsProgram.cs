@@ -21,6 +21,7 @@ public static class ToolsProgram
             foreach (var file in Icons.IconFiles.WriteAll(args[1])) Console.WriteLine(file);
             return ExitCode.Ok;
         }
+        WingSlide.Engine.RepeatableHashes.Apply();
         return Program.Run(args, new DevTools());
     }
 
