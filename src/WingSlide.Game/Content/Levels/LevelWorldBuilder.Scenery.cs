@@ -58,7 +58,7 @@ public sealed partial class LevelWorldBuilder
                 var p = t.Vertex(c, r);
                 p.X += rng.Range(-0.45f, 0.45f) * t.cell;
                 p.Z += rng.Range(-0.45f, 0.45f) * t.cell;
-                p.Y = t.Height(p.X, p.Z);
+                p.Y = t.DrawnHeight(p.X, p.Z);
                 long key = ((long)(int)MathF.Floor(p.X / PropTile) << 32) ^ (uint)(int)MathF.Floor(p.Z / PropTile);
                 if (!tiles.TryGetValue(key, out var batch))
                 {
