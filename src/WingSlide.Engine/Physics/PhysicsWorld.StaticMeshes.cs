@@ -206,9 +206,9 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private void UpdateMeshProxies(float dt)
     {
-        for (int r = 0; r < _rigidbodies.Count; r++)
+        for (int r = 0; r < _awake.Count; r++)
         {
-            var rb = _rigidbodies[r];
+            var rb = _awake[r];
             var link = rb.link;
             if (link == null) continue;
             var shapes = link.body.Shapes;

@@ -123,6 +123,7 @@ public sealed partial class PhysicsWorld : RuntimeService
         if (_disposed || rb.world == this) return;
         rb.world = this;
         _rigidbodies.Add(rb);
+        _awake.Add(rb);
         rb.kinematicState = rb.isKinematic;
         rb.hasLastKinematicPosition = false;
         if (!rb.isKinematic) CreateDynamicBody(rb);
@@ -140,6 +141,7 @@ public sealed partial class PhysicsWorld : RuntimeService
     internal void Unregister(Rigidbody rb)
     {
         if (rb.world != this) return;
+        ForgetSleep(rb);
         RebindAll(rb);
         if (rb.link != null) DestroyDynamicBody(rb);
         _rigidbodies.Remove(rb);
@@ -322,6 +324,8 @@ public sealed partial class PhysicsWorld : RuntimeService
 
     private void MarkMassDirty(Rigidbody rb)
     {
+        // Its shapes change: it wakes.
+        WakeUp(rb);
         if (rb.massDirty) return;
         rb.massDirty = true;
         _massDirty.Add(rb);
@@ -373,10 +377,10 @@ public sealed partial class PhysicsWorld : RuntimeService
     protected internal override void FixedStep(float dt)
     {
         if (_disposed) return;
-        // A rigidbody switched between kinematic and dynamic rebinds its colliders.
-        for (int i = 0; i < _rigidbodies.Count; i++)
+        // A rigidbody switched between kinematic and dynamic rebinds its colliders (a sleeping one woke at the switch).
+        for (int i = 0; i < _awake.Count; i++)
         {
-            var rb = _rigidbodies[i];
+            var rb = _awake[i];
             if (rb.isKinematic == rb.kinematicState) continue;
             rb.kinematicState = rb.isKinematic;
             RebindAll(rb);
@@ -393,6 +397,7 @@ public sealed partial class PhysicsWorld : RuntimeService
         SyncStaticMeshes();
         DriveKinematics(dt);
         PrepareRigidbodies(dt, gravity);
+        WakeNearMovers();
         UpdateMeshProxies(dt);
 
         BeginPairs();
@@ -405,6 +410,7 @@ public sealed partial class PhysicsWorld : RuntimeService
         PullRigidbodies();
         CollectContactPairs();
         RaiseCallbacks();
+        SleepResting();
     }
 
     private void SyncStatics()
@@ -419,6 +425,13 @@ public sealed partial class PhysicsWorld : RuntimeService
             body.Orientation = q;
             c.syncedPosition = p;
             c.syncedRotation = q;
+            // What sleeps where it now is wakes (and where it was, with a margin: it may have left a sleeper's trigger).
+            if (sleepingBodies > 0)
+            {
+                c.GetWorldBounds(out var min, out var max);
+                var bb = body.Shapes.Count > 0 ? body.Shapes[0].WorldBoundingBox : new JBoundingBox(min, max);
+                WakeIn(Vector3.Min(min, bb.Min) - new Vector3(WakeMargin), Vector3.Max(max, bb.Max) + new Vector3(WakeMargin), null);
+            }
         }
     }
 
@@ -466,9 +479,9 @@ public sealed partial class PhysicsWorld : RuntimeService
 
     private void PrepareRigidbodies(float dt, Vector3 gravity)
     {
-        for (int i = 0; i < _rigidbodies.Count; i++)
+        for (int i = 0; i < _awake.Count; i++)
         {
-            var rb = _rigidbodies[i];
+            var rb = _awake[i];
             var t = rb.transform;
             if (rb.link == null)
             {
@@ -525,9 +538,9 @@ public sealed partial class PhysicsWorld : RuntimeService
 
     private void PullRigidbodies()
     {
-        for (int i = 0; i < _rigidbodies.Count; i++)
+        for (int i = 0; i < _awake.Count; i++)
         {
-            var rb = _rigidbodies[i];
+            var rb = _awake[i];
             if (rb.link == null) continue;
             var body = rb.link.body;
             Vector3 bp = body.Position;
