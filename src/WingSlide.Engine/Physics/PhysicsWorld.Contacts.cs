@@ -36,6 +36,7 @@ public sealed partial class PhysicsWorld
         if (bodyA.Tag is not BodyLink la || bodyB.Tag is not BodyLink lb) return false;
         // Static with static, or anything at rest with a sleeper: nothing changed since the pair was last seen (see Sleep).
         if (Passive(la) && Passive(lb)) return false;
+        Reached(la, lb);
         // A static mesh's stand-in is there for dynamic bodies only; the mesh index pairs it with the rest.
         if ((la.isMeshProxy && lb.kind != BodyKind.Dynamic) || (lb.isMeshProxy && la.kind != BodyKind.Dynamic)) return false;
         var ca = la.ColliderOf(sa);

@@ -7,34 +7,31 @@ using Jitter2.LinearMath;
 namespace WingSlide.Engine;
 
 /// <summary>
-/// Sleep. A dynamic body at rest (no velocity, no force, no gravity, touching nothing) with nothing moving near it for
+/// Sleep. A dynamic body at rest (no velocity, no force, no gravity, touching nothing) that nothing moving has reached for
 /// <see cref="StepsToSleep"/> steps is put to sleep in Jitter and leaves the bodies this world steps, so a course lined with resting
-/// obstacles costs what lies around the cars, not everything built. Whatever moves (kinematic bodies, dynamic bodies in motion)
-/// wakes the sleepers within <see cref="WakeMargin"/> of it and of the way it covers in the next <see cref="WakeAheadSeconds"/>, so a
-/// body is awake steps before anything can touch it and every contact comes out as it would had the body never slept. A force, a
-/// velocity, gravity switched on, a switch to kinematic or a move of its transform wakes it too. Overlaps a sleeper has with things
-/// at rest (a trigger zone it stands in) are held while it sleeps, as no step looks at them, and count again when it wakes.
+/// obstacles costs what lies around the cars, not everything built. A sleeper wakes in the step whose pair scan first finds something
+/// moving (a kinematic body, a dynamic body in motion) with its box reaching into the sleeper's: Jitter makes it active before it
+/// solves that step, so every contact comes out as it would had the body never slept (a kinematic car would otherwise meet a sleeper
+/// as if it were static, and Jitter wakes nothing for a kinematic body). A force, a velocity, gravity switched on, a switch to
+/// kinematic, a change of its colliders or a move of its transform wakes it too. Overlaps a sleeper has with things at rest (a trigger
+/// zone it stands in) are held while it sleeps, as no step looks at them, and count again when it wakes.
 /// </summary>
 public sealed partial class PhysicsWorld
 {
     /// <summary>Steps in a row a dynamic body rests, with nothing moving near it, before it sleeps.</summary>
     public const int StepsToSleep = 10;
 
-    /// <summary>Whatever moves wakes the sleepers within this distance of its box...</summary>
-    public const float WakeMargin = 2f;
-
-    /// <summary>...and of the way it covers at its velocity in this many seconds.</summary>
-    public const float WakeAheadSeconds = 0.25f;
-
     // The rigidbodies stepped: every kinematic one and every dynamic one awake, in the order they joined or woke.
     private readonly SlotList<Rigidbody> _awake = new(static ref int (Rigidbody rb) => ref rb.awakeIndex);
-    private readonly List<IDynamicTreeProxy> _nearScratch = new(256);
+    private readonly List<IDynamicTreeProxy> _nearScratch = new(64);
     private readonly HashSet<ContactPair> _frozen = new(64);
     private readonly List<ContactPair> _thawScratch = new(16);
     // The mesh index as the sleepers last saw it: a static mesh that comes, goes or moves wakes them all.
     private int _sleepMeshVersion;
     // Between the start of a step's pair scan and the diff of its pairs (a body woken then counts its held overlaps in this step's scan).
     private bool _scanning;
+    // Inside Jitter's step, where its tree must not change.
+    private bool _inStep;
 
     /// <summary>Dynamic bodies asleep now.</summary>
     public int sleepingBodies { get; private set; }
@@ -44,14 +41,14 @@ public sealed partial class PhysicsWorld
     {
         if (!rb.asleep || rb.world != this) return;
         Rouse(rb);
-        // Jitter wakes it at the start of its next step; its pairs with what does not move are looked for again now, not a step late.
-        if (!_disposed && rb.link != null)
-        {
-            var body = rb.link.body;
-            body.SetActivationState(true);
-            var shapes = body.Shapes;
-            for (int s = 0; s < shapes.Count; s++) _world.DynamicTree.Update(shapes[s]);
-        }
+        if (_disposed || rb.link == null) return;
+        // Jitter makes it active in its next step before it solves (in this one, when woken by the pair scan).
+        var body = rb.link.body;
+        body.SetActivationState(true);
+        if (_inStep) return;
+        // Its pairs with what does not move were dropped while it slept; Jitter would look for them again only after its next step.
+        var shapes = body.Shapes;
+        for (int s = 0; s < shapes.Count; s++) _world.DynamicTree.Update(shapes[s]);
     }
 
     // Our side of waking: stepped again, its held overlaps back among the live ones.
@@ -131,69 +128,45 @@ public sealed partial class PhysicsWorld
     // Neither side is stepped: a pair of a sleeper with something at rest, or of two sleepers (held aside, see Sleep).
     private static bool Passive(BodyLink l) => l.kind == BodyKind.Static || (l.kind == BodyKind.Dynamic && l.rigidbody!.asleep);
 
-    /// <summary>Wakes the sleepers near whatever moves this step, and keeps the bodies near it from falling asleep.</summary>
-    private void WakeNearMovers()
+    // Something that moves this step: a kinematic body, or a dynamic one awake and in motion.
+    private static bool Moving(BodyLink l)
+    {
+        if (l.kind == BodyKind.Kinematic) return true;
+        if (l.kind != BodyKind.Dynamic || l.rigidbody!.asleep) return false;
+        var b = l.body;
+        return (Vector3)b.Velocity != Vector3.Zero || (Vector3)b.AngularVelocity != Vector3.Zero;
+    }
+
+    /// <summary>
+    /// The pair scan found the boxes of <paramref name="a"/> and <paramref name="b"/> overlapping: something moving wakes a sleeper
+    /// (in time for this step's solve) and keeps a dynamic body awake from counting its steps at rest.
+    /// </summary>
+    private void Reached(BodyLink a, BodyLink b)
+    {
+        if (a.kind == BodyKind.Dynamic && Moving(b)) Reach(a.rigidbody!);
+        if (b.kind == BodyKind.Dynamic && Moving(a)) Reach(b.rigidbody!);
+    }
+
+    private void Reach(Rigidbody rb)
+    {
+        if (rb.asleep) WakeUp(rb);
+        else rb.stillSteps = 0;
+    }
+
+    /// <summary>Before the pair scan: a static mesh that came, went or moved since the sleepers fell asleep wakes them all.</summary>
+    private void WakeForMeshes()
     {
         if (sleepingBodies > 0 && _meshIndex.version != _sleepMeshVersion) WakeAll();
-        for (int r = 0; r < _awake.Count; r++)
-        {
-            var rb = _awake[r];
-            var min = new Vector3(float.MaxValue);
-            var max = new Vector3(float.MinValue);
-            Vector3 v;
-            if (rb.link == null)
-            {
-                // Kinematic: its colliders where their bodies are and where their transforms take them this step.
-                var bound = rb.bound;
-                if (bound.Count == 0) continue;
-                for (int i = 0; i < bound.Count; i++)
-                {
-                    var c = bound[i];
-                    if (c.link == null) continue;
-                    Grow(c.link.body.Shapes, ref min, ref max);
-                    c.GetWorldBounds(out var cmin, out var cmax);
-                    min = Vector3.Min(min, cmin);
-                    max = Vector3.Max(max, cmax);
-                }
-                v = rb.storedVelocity;
-            }
-            else
-            {
-                v = rb.link.body.Velocity;
-                if (v == Vector3.Zero && (Vector3)rb.link.body.AngularVelocity == Vector3.Zero) continue;
-                Grow(rb.link.body.Shapes, ref min, ref max);
-            }
-            if (!(min.X <= max.X)) continue;
-            var margin = new Vector3(WakeMargin);
-            var ahead = v * WakeAheadSeconds;
-            WakeIn(Vector3.Min(min, min + ahead) - margin, Vector3.Max(max, max + ahead) + margin, rb);
-        }
     }
 
-    private static void Grow(ReadOnlyList<RigidBodyShape> shapes, ref Vector3 min, ref Vector3 max)
-    {
-        for (int s = 0; s < shapes.Count; s++)
-        {
-            var bb = shapes[s].WorldBoundingBox;
-            min = Vector3.Min(min, bb.Min);
-            max = Vector3.Max(max, bb.Max);
-        }
-    }
-
-    // Wakes the sleepers whose boxes reach into the box; the dynamic bodies awake there start resting anew.
-    private void WakeIn(Vector3 min, Vector3 max, Rigidbody? except)
+    // Wakes the sleepers whose boxes reach into the box (a static collider moved there or away).
+    private void WakeIn(Vector3 min, Vector3 max)
     {
         _nearScratch.Clear();
         var sink = new CollectionSink<IDynamicTreeProxy>(_nearScratch);
-        var box = new JBoundingBox(min, max);
-        _world.DynamicTree.Query(ref sink, box);
+        _world.DynamicTree.Query(ref sink, new JBoundingBox(min, max));
         for (int i = 0; i < _nearScratch.Count; i++)
-        {
-            if (_nearScratch[i] is not RigidBodyShape { RigidBody.Tag: BodyLink { kind: BodyKind.Dynamic, rigidbody: { } near } }) continue;
-            if (ReferenceEquals(near, except)) continue;
-            if (near.asleep) WakeUp(near);
-            else near.stillSteps = 0;
-        }
+            if (_nearScratch[i] is RigidBodyShape { RigidBody.Tag: BodyLink { kind: BodyKind.Dynamic, rigidbody: { asleep: true } near } }) WakeUp(near);
         _nearScratch.Clear();
     }
 

@@ -395,6 +395,7 @@ public sealed partial class PhysicsWorld
         var link = new BodyLink(body, BodyKind.Static, mesh, null, isMeshProxy: true);
         body.AffectedByGravity = false;
         body.MotionType = MotionType.Static;
+        _world.ForceSleepIsland(body.Island);
         ReserveFor(body, BodyKind.Static, true);
         ReserveMeshProxy(body, mesh.meshCount);
         return link;

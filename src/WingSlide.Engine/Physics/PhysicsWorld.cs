@@ -268,6 +268,9 @@ public sealed partial class PhysicsWorld : RuntimeService
         c.syncedRotation = q;
         c.link = link;
         (kind == BodyKind.Static ? _statics : _kinematics).Add(c);
+        // A static body is not stepped, and its boxes are left out of the tree's per-step update: what moves finds it, and a pair of it
+        // with anything at rest is dropped instead of tested every step.
+        if (kind == BodyKind.Static) _world.ForceSleepIsland(body.Island);
     }
 
     private void Unbind(Collider c)
@@ -397,7 +400,7 @@ public sealed partial class PhysicsWorld : RuntimeService
         SyncStaticMeshes();
         DriveKinematics(dt);
         PrepareRigidbodies(dt, gravity);
-        WakeNearMovers();
+        WakeForMeshes();
         UpdateMeshProxies(dt);
 
         BeginPairs();
@@ -405,8 +408,13 @@ public sealed partial class PhysicsWorld : RuntimeService
         OverlapStaticMeshes();
         var probe = runtime.Probe;
         probe?.Enter(FrameWork.PhysicsSolver, null);
+        _inStep = true;
         try { _world.Step(dt, false); }
-        finally { probe?.Leave(); }
+        finally
+        {
+            _inStep = false;
+            probe?.Leave();
+        }
         PullRigidbodies();
         CollectContactPairs();
         RaiseCallbacks();
@@ -421,16 +429,19 @@ public sealed partial class PhysicsWorld : RuntimeService
             c.WorldPose(out var p, out var q);
             if (p == c.syncedPosition && q == c.syncedRotation) continue;
             var body = c.link!.body;
+            // Sleepers where it was and where it comes wake: their overlaps with it change.
+            if (sleepingBodies > 0)
+                for (int s = 0; s < body.Shapes.Count; s++) WakeIn(body.Shapes[s].WorldBoundingBox.Min, body.Shapes[s].WorldBoundingBox.Max);
             body.Position = p;
             body.Orientation = q;
             c.syncedPosition = p;
             c.syncedRotation = q;
-            // What sleeps where it now is wakes (and where it was, with a margin: it may have left a sleeper's trigger).
+            // Its boxes are not updated by the tree each step (see Bind): placed anew now, with its pairs.
+            for (int s = 0; s < body.Shapes.Count; s++) _world.DynamicTree.Update(body.Shapes[s]);
             if (sleepingBodies > 0)
             {
                 c.GetWorldBounds(out var min, out var max);
-                var bb = body.Shapes.Count > 0 ? body.Shapes[0].WorldBoundingBox : new JBoundingBox(min, max);
-                WakeIn(Vector3.Min(min, bb.Min) - new Vector3(WakeMargin), Vector3.Max(max, bb.Max) + new Vector3(WakeMargin), null);
+                WakeIn(min, max);
             }
         }
     }
