@@ -36,6 +36,20 @@ public sealed partial class PhysicsWorld
     /// <summary>Dynamic bodies asleep now.</summary>
     public int sleepingBodies { get; private set; }
 
+    private bool _sleepEnabled = true;
+
+    /// <summary>Whether resting dynamic bodies may sleep (they may by default); switched off, every sleeper wakes at once.</summary>
+    public bool sleepEnabled
+    {
+        get => _sleepEnabled;
+        set
+        {
+            if (_sleepEnabled == value) return;
+            _sleepEnabled = value;
+            if (!value) WakeAll();
+        }
+    }
+
     /// <summary>Wakes <paramref name="rb"/> if it sleeps in this world; it is stepped again from the next step on.</summary>
     internal void WakeUp(Rigidbody rb)
     {
@@ -179,6 +193,7 @@ public sealed partial class PhysicsWorld
     /// <summary>After the step: dynamic bodies that rest count their steps at rest, and sleep after <see cref="StepsToSleep"/>.</summary>
     private void SleepResting()
     {
+        if (!_sleepEnabled) return;
         bool gravityOff = gravity == Vector3.Zero;
         // Backwards: a body put to sleep leaves its slot to the last one, which has been looked at already.
         for (int i = _awake.Count - 1; i >= 0; i--)

@@ -146,7 +146,10 @@ public sealed partial class PhysicsWorld : RuntimeService
         if (rb.link != null) DestroyDynamicBody(rb);
         _rigidbodies.Remove(rb);
         rb.world = null;
+        // Its parts left above, which marked it: the mark goes with it, or the body it gets when it comes back would never be weighed
+        // again for the parts it gets then.
         _massDirty.Remove(rb);
+        rb.massDirty = false;
     }
 
     /// <inheritdoc/>
