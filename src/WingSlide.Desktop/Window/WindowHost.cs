@@ -126,7 +126,7 @@ internal static class WindowHost
         scene.Capture = capture;
         while (!Raylib.WindowShouldClose() && !Application.quitRequested)
         {
-            int wantFps = options.uncapped ? 0 : Math.Max(0, Application.targetFrameRate);
+            int wantFps = options.uncapped ? 0 : options.fpsCap ?? Math.Max(0, Application.targetFrameRate);
             if (wantFps != targetFps)
             {
                 targetFps = wantFps;
