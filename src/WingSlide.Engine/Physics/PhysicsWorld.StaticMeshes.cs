@@ -206,9 +206,9 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private void UpdateMeshProxies(float dt)
     {
-        for (int r = 0; r < _rigidbodies.Count; r++)
+        for (int r = 0; r < _awake.Count; r++)
         {
-            var rb = _rigidbodies[r];
+            var rb = _awake[r];
             var link = rb.link;
             if (link == null) continue;
             var shapes = link.body.Shapes;
@@ -395,6 +395,7 @@ public sealed partial class PhysicsWorld
         var link = new BodyLink(body, BodyKind.Static, mesh, null, isMeshProxy: true);
         body.AffectedByGravity = false;
         body.MotionType = MotionType.Static;
+        _world.ForceSleepIsland(body.Island);
         ReserveFor(body, BodyKind.Static, true);
         ReserveMeshProxy(body, mesh.meshCount);
         return link;

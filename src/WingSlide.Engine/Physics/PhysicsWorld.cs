@@ -123,6 +123,7 @@ public sealed partial class PhysicsWorld : RuntimeService
         if (_disposed || rb.world == this) return;
         rb.world = this;
         _rigidbodies.Add(rb);
+        _awake.Add(rb);
         rb.kinematicState = rb.isKinematic;
         rb.hasLastKinematicPosition = false;
         if (!rb.isKinematic) CreateDynamicBody(rb);
@@ -140,11 +141,15 @@ public sealed partial class PhysicsWorld : RuntimeService
     internal void Unregister(Rigidbody rb)
     {
         if (rb.world != this) return;
+        ForgetSleep(rb);
         RebindAll(rb);
         if (rb.link != null) DestroyDynamicBody(rb);
         _rigidbodies.Remove(rb);
         rb.world = null;
+        // Its parts left above, which marked it: the mark goes with it, or the body it gets when it comes back would never be weighed
+        // again for the parts it gets then.
         _massDirty.Remove(rb);
+        rb.massDirty = false;
     }
 
     /// <inheritdoc/>
@@ -266,6 +271,9 @@ public sealed partial class PhysicsWorld : RuntimeService
         c.syncedRotation = q;
         c.link = link;
         (kind == BodyKind.Static ? _statics : _kinematics).Add(c);
+        // A static body is not stepped, and its boxes are left out of the tree's per-step update: what moves finds it, and a pair of it
+        // with anything at rest is dropped instead of tested every step.
+        if (kind == BodyKind.Static) _world.ForceSleepIsland(body.Island);
     }
 
     private void Unbind(Collider c)
@@ -322,6 +330,8 @@ public sealed partial class PhysicsWorld : RuntimeService
 
     private void MarkMassDirty(Rigidbody rb)
     {
+        // Its shapes change: it wakes.
+        WakeUp(rb);
         if (rb.massDirty) return;
         rb.massDirty = true;
         _massDirty.Add(rb);
@@ -373,10 +383,10 @@ public sealed partial class PhysicsWorld : RuntimeService
     protected internal override void FixedStep(float dt)
     {
         if (_disposed) return;
-        // A rigidbody switched between kinematic and dynamic rebinds its colliders.
-        for (int i = 0; i < _rigidbodies.Count; i++)
+        // A rigidbody switched between kinematic and dynamic rebinds its colliders (a sleeping one woke at the switch).
+        for (int i = 0; i < _awake.Count; i++)
         {
-            var rb = _rigidbodies[i];
+            var rb = _awake[i];
             if (rb.isKinematic == rb.kinematicState) continue;
             rb.kinematicState = rb.isKinematic;
             RebindAll(rb);
@@ -393,6 +403,7 @@ public sealed partial class PhysicsWorld : RuntimeService
         SyncStaticMeshes();
         DriveKinematics(dt);
         PrepareRigidbodies(dt, gravity);
+        WakeForMeshes();
         UpdateMeshProxies(dt);
 
         BeginPairs();
@@ -400,11 +411,17 @@ public sealed partial class PhysicsWorld : RuntimeService
         OverlapStaticMeshes();
         var probe = runtime.Probe;
         probe?.Enter(FrameWork.PhysicsSolver, null);
+        _inStep = true;
         try { _world.Step(dt, false); }
-        finally { probe?.Leave(); }
+        finally
+        {
+            _inStep = false;
+            probe?.Leave();
+        }
         PullRigidbodies();
         CollectContactPairs();
         RaiseCallbacks();
+        SleepResting();
     }
 
     private void SyncStatics()
@@ -415,10 +432,20 @@ public sealed partial class PhysicsWorld : RuntimeService
             c.WorldPose(out var p, out var q);
             if (p == c.syncedPosition && q == c.syncedRotation) continue;
             var body = c.link!.body;
+            // Sleepers where it was and where it comes wake: their overlaps with it change.
+            if (sleepingBodies > 0)
+                for (int s = 0; s < body.Shapes.Count; s++) WakeIn(body.Shapes[s].WorldBoundingBox.Min, body.Shapes[s].WorldBoundingBox.Max);
             body.Position = p;
             body.Orientation = q;
             c.syncedPosition = p;
             c.syncedRotation = q;
+            // Its boxes are not updated by the tree each step (see Bind): placed anew now, with its pairs.
+            for (int s = 0; s < body.Shapes.Count; s++) _world.DynamicTree.Update(body.Shapes[s]);
+            if (sleepingBodies > 0)
+            {
+                c.GetWorldBounds(out var min, out var max);
+                WakeIn(min, max);
+            }
         }
     }
 
@@ -466,9 +493,9 @@ public sealed partial class PhysicsWorld : RuntimeService
 
     private void PrepareRigidbodies(float dt, Vector3 gravity)
     {
-        for (int i = 0; i < _rigidbodies.Count; i++)
+        for (int i = 0; i < _awake.Count; i++)
         {
-            var rb = _rigidbodies[i];
+            var rb = _awake[i];
             var t = rb.transform;
             if (rb.link == null)
             {
@@ -525,9 +552,9 @@ public sealed partial class PhysicsWorld : RuntimeService
 
     private void PullRigidbodies()
     {
-        for (int i = 0; i < _rigidbodies.Count; i++)
+        for (int i = 0; i < _awake.Count; i++)
         {
-            var rb = _rigidbodies[i];
+            var rb = _awake[i];
             if (rb.link == null) continue;
             var body = rb.link.body;
             Vector3 bp = body.Position;
