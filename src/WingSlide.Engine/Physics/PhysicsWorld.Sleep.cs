@@ -70,7 +70,7 @@ public sealed partial class PhysicsWorld
     {
         rb.asleep = false;
         rb.stillSteps = 0;
-        rb.transform.restingBodies--;
+        rb.transform.physicsWatchers--;
         sleepingBodies--;
         _awake.Add(rb);
         if (_frozen.Count == 0) return;
@@ -88,12 +88,18 @@ public sealed partial class PhysicsWorld
         _thawScratch.Clear();
     }
 
-    /// <summary>A transform holding sleeping bodies moved (by hand, or with its parent): they wake and follow it.</summary>
+    /// <summary>
+    /// A transform that physics objects watch moved (by hand, or with its parent), or its object changed layer: sleeping bodies on it
+    /// wake and follow it, static colliders on it are placed anew at the next step.
+    /// </summary>
     internal static void TransformMoved(Transform t)
     {
         var list = t.gameObject.components;
         for (int i = 0; i < list.Count; i++)
+        {
             if (list[i] is Rigidbody { asleep: true } rb) rb.WakeUp();
+            else if (list[i] is Collider { watchingPose: true, poseQueued: false, world: { } w } c) w.QueueMoved(c);
+        }
     }
 
     private void Sleep(Rigidbody rb)
@@ -128,7 +134,7 @@ public sealed partial class PhysicsWorld
         // Read the pose, so that the next change of it (or of a parent) tells the world.
         var t = rb.transform;
         _ = t.position;
-        t.restingBodies++;
+        t.physicsWatchers++;
     }
 
     // A collider that neither moves nor is stepped: static, a static mesh, or part of a sleeping body.

@@ -39,6 +39,7 @@ public sealed partial class PhysicsWorld
         c.syncedPosition = p;
         c.syncedRotation = q;
         _staticMeshes.Add(c);
+        Watch(c);
         // With dynamic bodies about (a level's loose obstacles), the stand-ins are made now, while the level loads, rather than in
         // the middle of a race when the first obstacle comes down.
         if (LayersMeeting(c.meshLayer) != 0 && HasDynamicBodies())
@@ -65,23 +66,20 @@ public sealed partial class PhysicsWorld
         _staticMeshes.Remove(c);
     }
 
-    private void SyncStaticMeshes()
+    // A static mesh whose transform told the world it moved (see SyncStatics).
+    private void SyncStaticMesh(Collider c)
     {
-        for (int i = 0; i < _staticMeshes.Count; i++)
-        {
-            var c = _staticMeshes[i];
-            c.WorldPose(out var p, out var q);
-            if (p == c.syncedPosition && q == c.syncedRotation && c.meshLayer == c.gameObject.layer) continue;
-            // Moved by its transform (or put on another layer): list its triangles again; stand-ins are made anew where needed.
-            DropMeshProxy(c);
-            _meshIndex.Remove(c.meshFirst, c.meshCount);
-            int first = _meshIndex.nextSlot;
-            c.meshCount = ((MeshCollider)c).AddWorldTriangles(_meshIndex, p, q);
-            c.meshFirst = first;
-            c.meshLayer = c.gameObject.layer;
-            c.syncedPosition = p;
-            c.syncedRotation = q;
-        }
+        c.WorldPose(out var p, out var q);
+        if (p == c.syncedPosition && q == c.syncedRotation && c.meshLayer == c.gameObject.layer) return;
+        // Moved by its transform (or put on another layer): list its triangles again; stand-ins are made anew where needed.
+        DropMeshProxy(c);
+        _meshIndex.Remove(c.meshFirst, c.meshCount);
+        int first = _meshIndex.nextSlot;
+        c.meshCount = ((MeshCollider)c).AddWorldTriangles(_meshIndex, p, q);
+        c.meshFirst = first;
+        c.meshLayer = c.gameObject.layer;
+        c.syncedPosition = p;
+        c.syncedRotation = q;
     }
 
     // ---- kinematic colliders against static meshes --------------------------------------------------------

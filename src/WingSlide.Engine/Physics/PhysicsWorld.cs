@@ -271,6 +271,7 @@ public sealed partial class PhysicsWorld : RuntimeService
         c.syncedRotation = q;
         c.link = link;
         (kind == BodyKind.Static ? _statics : _kinematics).Add(c);
+        if (kind == BodyKind.Static) Watch(c);
         // A static body is not stepped, and its boxes are left out of the tree's per-step update: what moves finds it, and a pair of it
         // with anything at rest is dropped instead of tested every step.
         if (kind == BodyKind.Static) _world.ForceSleepIsland(body.Island);
@@ -278,6 +279,7 @@ public sealed partial class PhysicsWorld : RuntimeService
 
     private void Unbind(Collider c)
     {
+        Unwatch(c);
         var rb = c.boundRigidbody;
         if (c.meshFirst >= 0) UnbindStaticMesh(c);
         if (_disposed)
@@ -400,7 +402,6 @@ public sealed partial class PhysicsWorld : RuntimeService
         FlushPending();
 
         SyncStatics();
-        SyncStaticMeshes();
         DriveKinematics(dt);
         PrepareRigidbodies(dt, gravity);
         WakeForMeshes();
@@ -424,11 +425,46 @@ public sealed partial class PhysicsWorld : RuntimeService
         SleepResting();
     }
 
+    // A static collider is placed once; after that its transform tells the world when it moves (or its object changes layer), so a
+    // step looks only at the ones that did, not at every pad, zone and piece of ground built.
+    private readonly List<Collider> _movedStatics = new(16);
+
+    private void Watch(Collider c)
+    {
+        if (c.watchingPose) return;
+        c.watchingPose = true;
+        c.transform.physicsWatchers++;
+        // Room to queue every static collider at once (a whole level moved); reading the pose makes the next move tell.
+        _movedStatics.EnsureCapacity(_statics.Count + _staticMeshes.Count);
+        _ = c.transform.position;
+    }
+
+    private void Unwatch(Collider c)
+    {
+        if (!c.watchingPose) return;
+        c.watchingPose = false;
+        c.transform.physicsWatchers--;
+    }
+
+    internal void QueueMoved(Collider c)
+    {
+        c.poseQueued = true;
+        _movedStatics.Add(c);
+    }
+
     private void SyncStatics()
     {
-        for (int i = 0; i < _statics.Count; i++)
+        for (int i = 0; i < _movedStatics.Count; i++)
         {
-            var c = _statics[i];
+            var c = _movedStatics[i];
+            c.poseQueued = false;
+            if (c.world != this || !c.watchingPose) continue;
+            if (c.meshFirst >= 0)
+            {
+                SyncStaticMesh(c);
+                continue;
+            }
+            if (c.link is not { kind: BodyKind.Static }) continue;
             c.WorldPose(out var p, out var q);
             if (p == c.syncedPosition && q == c.syncedRotation) continue;
             var body = c.link!.body;
@@ -447,6 +483,7 @@ public sealed partial class PhysicsWorld : RuntimeService
                 WakeIn(min, max);
             }
         }
+        _movedStatics.Clear();
     }
 
     // A kinematic body covers the way to its transform over all the physics steps left in the frame, an equal share each, so that a

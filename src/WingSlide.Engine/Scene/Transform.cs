@@ -31,8 +31,8 @@ public sealed class Transform
     // Renderers on this object that keep their bounds while the pose holds (see CameraService); they are told when it changes.
     internal int restingRenderers;
 
-    // Sleeping rigidbodies on this object (see PhysicsWorld): moving it wakes them.
-    internal int restingBodies;
+    // Physics objects on this object that hear of its moves (see PhysicsWorld): sleeping rigidbodies wake, static colliders are placed anew.
+    internal int physicsWatchers;
 
     internal Transform(GameObject owner) => gameObject = owner;
 
@@ -309,7 +309,7 @@ public sealed class Transform
         _dirty = true;
         changeStamp++;
         if (restingRenderers > 0) CameraService.TransformMoved(this);
-        if (restingBodies > 0) PhysicsWorld.TransformMoved(this);
+        if (physicsWatchers > 0) PhysicsWorld.TransformMoved(this);
         for (int i = 0; i < children.Count; i++) children[i].MarkDirtyFromParent();
     }
 
@@ -319,7 +319,7 @@ public sealed class Transform
         _dirty = true;
         changeStamp++;
         if (restingRenderers > 0) CameraService.TransformMoved(this);
-        if (restingBodies > 0) PhysicsWorld.TransformMoved(this);
+        if (physicsWatchers > 0) PhysicsWorld.TransformMoved(this);
         for (int i = 0; i < children.Count; i++) children[i].MarkDirtyFromParent();
     }
 
