@@ -244,8 +244,8 @@ internal sealed partial class SceneRenderer : IDisposable
         return mr != null && mr.enabled && mr.mesh != null && mr.isVisible && !mr.gameObject.isDestroyed;
     }
 
-    // Opaque parts are drawn in scene order: on a CPU rasteriser sorting them near to far cost more in state changes than the
-    // depth test saved, and a renderer's parts drawn one after another share their material.
+    // Opaque parts are drawn in scene order (those of a later render queue after the rest): on a CPU rasteriser sorting them near
+    // to far cost more in state changes than the depth test saved, and a renderer's parts drawn one after another share their material.
     private void DrawOpaque()
     {
         _transparentCount = 0;
@@ -282,21 +282,31 @@ internal sealed partial class SceneRenderer : IDisposable
             }
         }
         EMaterial? last = null;
+        bool later = false;
         for (int i = 0; i < _opaqueCount; i++)
         {
-            ref readonly var it = ref _opaque[i];
-            var mat = it.renderer.material;
-            if (!ReferenceEquals(mat, last)) SetMaterial(mat, true);
-            last = mat;
-            Raylib.DrawMesh(it.part, _program.material, it.matrix);
-            Capture?.Draw(it.part, it.matrix, false);
-            DrawnMeshes++;
-            DrawnTriangles += it.part.TriangleCount;
-            Stats?.Add(it.renderer, it.part.TriangleCount, MathF.Sqrt(it.distanceSq));
-            _flush.Drew(it.part.TriangleCount);
+            if (_opaque[i].renderer.renderQueue > 0) later = true;
+            else DrawOpaqueItem(i, ref last);
         }
+        if (later)
+            for (int i = 0; i < _opaqueCount; i++)
+                if (_opaque[i].renderer.renderQueue > 0) DrawOpaqueItem(i, ref last);
         Array.Clear(_opaque, 0, _opaqueCount);
         _opaqueCount = 0;
+    }
+
+    private void DrawOpaqueItem(int i, ref EMaterial? last)
+    {
+        ref readonly var it = ref _opaque[i];
+        var mat = it.renderer.material;
+        if (!ReferenceEquals(mat, last)) SetMaterial(mat, true);
+        last = mat;
+        Raylib.DrawMesh(it.part, _program.material, it.matrix);
+        Capture?.Draw(it.part, it.matrix, false);
+        DrawnMeshes++;
+        DrawnTriangles += it.part.TriangleCount;
+        Stats?.Add(it.renderer, it.part.TriangleCount, MathF.Sqrt(it.distanceSq));
+        _flush.Drew(it.part.TriangleCount);
     }
 
     private EngineMesh PickMesh(MeshRenderer mr)

@@ -9,6 +9,9 @@ public abstract class Renderer : Component
     public Material material = new();
     /// <summary>Draw a blob shadow under it (when the look has <see cref="RenderLook.blobShadows"/>).</summary>
     public bool castShadows = true;
+    /// <summary>Opaque renderers of a later queue are drawn after all those of queue 0: what most things stand in front of (the
+    /// ground) goes late, so that the depth test spares its shading wherever they cover it. Transparent ones go far to near.</summary>
+    public int renderQueue;
 
     /// <summary>Set by the camera service each frame: inside the main camera's view.</summary>
     public bool isVisible { get; internal set; }

@@ -34,6 +34,8 @@ public sealed partial class LevelWorldBuilder
                 mr.mesh = Keep(() => TerrainMesh(c0, r0, c1, r1, Vector3.Zero, true));
                 mr.material = material;
                 mr.castShadows = false;
+                // Drawn after the slide, the props and the cars: the ground under them is then never shaded.
+                mr.renderQueue = 1;
             }
         }
 
