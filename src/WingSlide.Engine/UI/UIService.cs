@@ -184,7 +184,10 @@ public sealed class UIService : RuntimeService
             b.hovered = b == over;
             b.pressed = b == _pressedButton && input.pointerHeld && b == over;
         }
-        if (input.pointerPressed)
+        // Pressed and let go in one frame with the pointer down at its end: it was let go and pressed again, so the release ends the
+        // earlier press and the new press waits for a release of its own.
+        bool regrab = input.pointerPressed && input.pointerReleased && input.pointerHeld;
+        if (input.pointerPressed && !regrab)
         {
             _pressedButton = over;
             _missedClicks = 0;
@@ -204,6 +207,11 @@ public sealed class UIService : RuntimeService
             _missedClicks--;
             var b = ButtonAt(_missedAt);
             if (b != null && b.IsAlive) b.Click();
+        }
+        if (regrab)
+        {
+            _pressedButton = over;
+            _missedClicks = 0;
         }
         if (over != null && input.pointerPressed) over.pressed = true;
     }

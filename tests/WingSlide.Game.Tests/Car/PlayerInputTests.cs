@@ -43,6 +43,20 @@ public class PlayerInputTests
         Assert.Equal(f.car.deviation, f.player.targetDeviation);
     }
 
+    [Theory]
+    [InlineData(true)]   // let go and pressed again between two frames: the new hold steers from where it began
+    [InlineData(false)]  // a tap between two frames: nothing held, the car relaxes
+    public void A_release_and_a_press_in_one_frame_steer_by_what_the_pointer_does_at_its_end(bool heldAtEnd)
+    {
+        using var f = Racing();
+        f.host.Step(i => i.SetPointer(new Vector2(300, 500), true));
+        f.host.Step(i => i.SetPointer(new Vector2(400, 500), true));
+        f.host.Step(i => i.SetPointer(new Vector2(250, 500), heldAtEnd, 1, 1));
+        Assert.Equal(heldAtEnd, f.player.touched);
+        f.host.Step(i => i.SetPointer(new Vector2(300, 500), heldAtEnd));
+        Assert.Equal(heldAtEnd ? 50 * 3 / 1000f : f.car.deviation, f.player.targetDeviation, 4);
+    }
+
     [Fact]
     public void The_pointer_wins_over_the_keys()
     {
@@ -65,6 +79,23 @@ public class PlayerInputTests
         f.host.Step(i => i.SetPointer(new Vector2(510, 500), true));
         Assert.Equal(1.5f, MathX.DeltaAngle(yaw, f.car.transform.eulerAngles.Y), 3);
         Assert.Equal(-30f, f.player.targetAngleZ);
+    }
+
+    [Theory]
+    [InlineData(60)]
+    [InlineData(10)]
+    public void A_slow_air_drag_leans_the_body_alike_at_any_frame_rate(int fps)
+    {
+        using var f = Racing();
+        f.host.Step();
+        f.car.StartFly();
+        f.host.Seconds(0.6f);
+        Assert.False(f.car.isTransition);
+        f.host.FrameTime = _ => 1f / fps;
+        f.host.Step(i => i.SetPointer(new Vector2(500, 500), true));
+        // 36 pixels a second on a 1000-pixel screen: 0.09° of turn per 1/60 s.
+        f.host.Step(i => i.SetPointer(new Vector2(500 + 36f / fps, 500), true));
+        Assert.Equal(-30f * 36f / 60f * 150f / 1000f, f.player.targetAngleZ, 3);
     }
 
     [Fact]
