@@ -176,7 +176,17 @@ public sealed class SceneList
         _rt.BeginBatch();
         try
         {
-            do more = _jobSlices!.MoveNext();
+            var probe = _rt.Probe;
+            do
+            {
+                if (probe == null) more = _jobSlices!.MoveNext();
+                else
+                {
+                    probe.Enter(FrameWork.BuildSlice, _jobSlices);
+                    try { more = _jobSlices!.MoveNext(); }
+                    finally { probe.Leave(); }
+                }
+            }
             while (more && budget > 0 && Now() - start < budget);
         }
         catch
@@ -210,8 +220,16 @@ public sealed class SceneList
         _jobOp = null;
         _jobScene = null;
         _jobSlices = null;
-        _rt.ReleaseBuiltScene(s);
-        _rt.SceneWoken(s);
+        var probe = _rt.Probe;
+        probe?.Enter(FrameWork.SceneWake, s);
+        try
+        {
+            probe?.Enter(FrameWork.Activation, s);
+            try { _rt.ReleaseBuiltScene(s); }
+            finally { probe?.Leave(); }
+            _rt.SceneWoken(s);
+        }
+        finally { probe?.Leave(); }
         op.isDone = true;
         return true;
     }
