@@ -25,6 +25,13 @@ public sealed class SceneList
     /// </summary>
     public double sliceBudget;
 
+    /// <summary>
+    /// Yielded by a sliced build between two slices: a load packing its slices to <see cref="sliceBudget"/> ends its frame there, so
+    /// that the next slice (a piece of work worth a frame of its own) starts a frame. A load of one slice a frame takes it as any other
+    /// yield.
+    /// </summary>
+    public static readonly object FrameBreak = new();
+
     /// <summary>The clock <see cref="sliceBudget"/> is measured by, in seconds; null: real time (a test sets its own).</summary>
     public Func<double>? sliceClock;
 
@@ -187,7 +194,7 @@ public sealed class SceneList
                     finally { probe.Leave(); }
                 }
             }
-            while (more && budget > 0 && Now() - start < budget);
+            while (more && budget > 0 && Now() - start < budget && !ReferenceEquals(_jobSlices.Current, FrameBreak));
         }
         catch
         {
