@@ -31,6 +31,8 @@ public sealed class DesktopOptions
     public bool renderDemo;
     /// <summary>No frame cap (for measuring frame rates).</summary>
     public bool uncapped;
+    /// <summary>Development aid: cap the window at this many frames a second (a slow machine's frame rate); null keeps the game's own cap.</summary>
+    public int? fpsCap;
     /// <summary>Window: write each frame's time here (milliseconds, one a line) at the end of the run.</summary>
     public string? frameTimesPath;
     /// <summary>Window: write each frame's time, what the game was doing and the collections so far here at the end of the run.</summary>
@@ -80,6 +82,7 @@ public static class CommandLine
           --report PATH          write an end-of-run report
           --font PATH            TTF font with Cyrillic (or set WINGSLIDE_FONT)
           --uncapped             no frame-rate cap (measure frame times)
+          --fps N                (tools executable) cap the window at N frames a second, to play as on a slow machine
           --frame-times PATH     write each frame's time in ms, one a line (window)
           --frame-log PATH       write each frame's time in ms, the game's phase and the collections so far (window)
           --races N              with --autopilot and --level: race the level N times, restarting after each finish
@@ -120,6 +123,10 @@ public static class CommandLine
                 case "--free-ride": o.game.freeRide = true; break;
                 case "--render-demo": o.renderDemo = true; break;
                 case "--uncapped": o.uncapped = true; break;
+                case "--fps":
+                    if (!Int(args, ref i, 1, out int fps, out error)) return null;
+                    o.fpsCap = fps;
+                    break;
                 case "--frame-times":
                     if (!Text(args, ref i, out string times, out error)) return null;
                     o.frameTimesPath = times;
@@ -221,6 +228,11 @@ public static class CommandLine
                     error = $"unknown option '{a}' (see --help)";
                     return null;
             }
+        }
+        if (o.fpsCap != null && o.uncapped)
+        {
+            error = "--fps and --uncapped do not go together";
+            return null;
         }
         if (o.monkeyLongFrames && o.monkeyRaces == null)
         {

@@ -105,5 +105,6 @@ public static class Program
     }
 
     private static string? ToolOption(DesktopOptions o)
-        => o.monkeyRaces != null ? "--monkey" : o.galleryDir != null ? "--gallery" : o.renderDemo ? "--render-demo" : null;
+        => o.monkeyRaces != null ? "--monkey" : o.galleryDir != null ? "--gallery" : o.renderDemo ? "--render-demo"
+            : o.fpsCap != null ? "--fps" : null;
 }

@@ -26,7 +26,7 @@ public class CommandLineTests
         {
             "--headless", "--frames", "90", "--seed", "-7", "--screenshot", "out/a.png", "--screenshot-frame", "30", "--touch",
             "--lang", "en", "--level", "3", "--autopilot", "--dev", "--fresh", "--save", "s.json", "--free-ride", "--report", "r.json",
-            "--width", "800", "--height", "600", "--font", "f.ttf", "--ui-probe", "p.txt", "--render-demo", "--uncapped",
+            "--width", "800", "--height", "600", "--font", "f.ttf", "--ui-probe", "p.txt", "--render-demo", "--fps", "10",
         }, out var error)!;
         Assert.Null(error);
         Assert.True(o.headless);
@@ -47,7 +47,7 @@ public class CommandLineTests
         Assert.Equal("f.ttf", o.fontPath);
         Assert.Equal("p.txt", o.uiProbePath);
         Assert.True(o.renderDemo);
-        Assert.True(o.uncapped);
+        Assert.Equal(10, o.fpsCap);
     }
 
     [Fact]
@@ -65,6 +65,8 @@ public class CommandLineTests
     [InlineData("--save --fresh", "--save needs a value")]
     [InlineData("--level -2", "--level must be at least 1")]
     [InlineData("--level 2147483648", "--level must be a whole number from 1 to 2147483647, got 2147483648")]
+    [InlineData("--fps 0", "--fps must be at least 1")]
+    [InlineData("--fps 10 --uncapped", "--fps and --uncapped")]
     [InlineData("--seed -99999999999", "--seed must be a whole number from -2147483648 to 2147483647")]
     public void Bad_arguments_are_named_in_the_message(string args, string expected)
     {

@@ -45,32 +45,32 @@ internal static class KeyMap
     /// <summary>Keys another device (the gamepads) holds this frame, indexed by <see cref="Key"/>; <see cref="Fill"/> merges them in.</summary>
     public static readonly bool[] AlsoHeld = new bool[(int)Key.Count];
 
-    // Window keys that went down since the last frame, from Raylib's queue of key presses.
-    private static readonly bool[] Pressed = new bool[512];
+    // How many times each window key went down since the last frame, from Raylib's queue of key presses.
+    private static readonly int[] Pressed = new int[512];
 
     /// <summary>
     /// Copies every engine key from the window: held from the key state, went down from the queue of presses, so a tap whose press
-    /// and release both fall between two frames is not lost.
+    /// and release both fall between two frames is not lost, and several taps of one key in a slow frame count as several.
     /// </summary>
     public static void Fill(InputState input)
     {
         Array.Clear(Pressed);
         for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
-            if (key > 0 && key < Pressed.Length) Pressed[key] = true;
+            if (key > 0 && key < Pressed.Length) Pressed[key]++;
         for (int k = 1; k < (int)Key.Count; k++)
         {
             var alts = Keys[k];
             bool held = AlsoHeld[k];
-            bool pressed = false;
+            int presses = 0;
             for (int i = 0; i < alts.Length; i++)
             {
                 held |= Raylib.IsKeyDown(alts[i]);
-                pressed |= Pressed[(int)alts[i]];
+                presses += Pressed[(int)alts[i]];
             }
-            input.SetKey((Key)k, held, pressed);
+            input.SetKey((Key)k, held, presses);
         }
     }
 
     /// <summary>Whether a window key went down since the last frame (after <see cref="Fill"/>), a tap included.</summary>
-    public static bool WentDown(KeyboardKey key) => (int)key > 0 && (int)key < Pressed.Length && Pressed[(int)key];
+    public static bool WentDown(KeyboardKey key) => (int)key > 0 && (int)key < Pressed.Length && Pressed[(int)key] > 0;
 }

@@ -136,7 +136,7 @@ internal static class WindowHost
         if (spikes != null) runtime.Probe = spikes;
         while (!Raylib.WindowShouldClose() && !Application.quitRequested)
         {
-            int wantFps = options.uncapped ? 0 : Math.Max(0, Application.targetFrameRate);
+            int wantFps = options.uncapped ? 0 : options.fpsCap ?? Math.Max(0, Application.targetFrameRate);
             if (wantFps != targetFps)
             {
                 targetFps = wantFps;

@@ -72,6 +72,9 @@ public sealed class InputState
     private readonly bool[] _held = new bool[(int)Key.Count];
     private readonly bool[] _down = new bool[(int)Key.Count];
     private readonly bool[] _up = new bool[(int)Key.Count];
+    private readonly int[] _presses = new int[(int)Key.Count];
+    // Keys that a state-setting SetKey pressed in this frame, so that letting go again in the same frame takes the press back.
+    private readonly bool[] _setPressed = new bool[(int)Key.Count];
 
     /// <summary>Where the primary pointer is, in screen pixels.</summary>
     public Vector2 pointerPosition;
@@ -94,44 +97,77 @@ public sealed class InputState
     public bool GetKeyDown(Key k) => _down[(int)k];
     /// <summary>True in the frame <paramref name="k"/> came up.</summary>
     public bool GetKeyUp(Key k) => _up[(int)k];
+    /// <summary>
+    /// How many times <paramref name="k"/> went down in this frame: 0 when it did not, more than 1 when a slow frame took several taps
+    /// of it.
+    /// </summary>
+    public int GetKeyPresses(Key k) => _presses[(int)k];
+    /// <summary>
+    /// The taps of <paramref name="k"/> that went down and came up again within this frame: its presses, less the one it is still held
+    /// by. Such a tap is not seen as held by the frame at all.
+    /// </summary>
+    public int GetKeyTaps(Key k) => Math.Max(0, _presses[(int)k] - (_held[(int)k] ? 1 : 0));
 
     /// <summary>Starts a new frame: the went-down and went-up flags and the pointer edges are cleared, holds stay.</summary>
     public void BeginFrame()
     {
         Array.Clear(_down);
         Array.Clear(_up);
+        Array.Clear(_presses);
+        Array.Clear(_setPressed);
         pointerPressed = false;
         pointerReleased = false;
         wheel = 0;
     }
 
-    /// <summary>Sets a key's held state for this frame, raising its edge flag when it changes.</summary>
+    /// <summary>
+    /// Sets a key's held state for this frame, raising its edge flag when it changes. This is the state the frame sees: a key pressed
+    /// and let go again by it within one frame is a change of mind, not a tap (<see cref="TapKey"/> makes taps).
+    /// </summary>
     public void SetKey(Key k, bool held)
     {
         int i = (int)k;
-        if (held && !_held[i]) _down[i] = true;
-        if (!held && _held[i]) _up[i] = true;
+        if (held && !_held[i])
+        {
+            _down[i] = true;
+            _presses[i]++;
+            _setPressed[i] = true;
+        }
+        else if (!held && _held[i])
+        {
+            if (_setPressed[i])
+            {
+                _setPressed[i] = false;
+                _presses[i]--;
+                _down[i] = _presses[i] > 0;
+            }
+            else _up[i] = true;
+        }
         _held[i] = held;
     }
 
     /// <summary>
-    /// Sets a key's held state from the window's events: <paramref name="pressedSince"/> says the key went down at least once since
-    /// the last frame, so a press and release between two frames still counts as going down (and up) in this one.
+    /// Sets a key's held state from the window's events: <paramref name="presses"/> is how many times the key went down since the last
+    /// frame, so a press and release between two frames still counts as going down (and up) in this one, and every tap of a slow
+    /// frame is counted. A key seen held without a press event (a pad) goes down once.
     /// </summary>
-    public void SetKey(Key k, bool held, bool pressedSince)
+    public void SetKey(Key k, bool held, int presses)
     {
+        if (presses < 0) throw new ArgumentOutOfRangeException(nameof(presses), presses, "a count of presses");
         int i = (int)k;
         bool was = _held[i];
-        if (pressedSince || (held && !was)) _down[i] = true;
-        if ((!held && was) || (pressedSince && (was || !held))) _up[i] = true;
+        if (presses > 0 || (held && !was)) _down[i] = true;
+        if ((!held && was) || (presses > 0 && (was || !held)) || presses > 1) _up[i] = true;
+        _presses[i] = Math.Max(presses, held && !was ? 1 : 0);
         _held[i] = held;
     }
 
-    /// <summary>A press and release within the frame (a tap).</summary>
+    /// <summary>A press and release within the frame (a tap); several in one frame are counted.</summary>
     public void TapKey(Key k)
     {
         _down[(int)k] = true;
         _up[(int)k] = true;
+        _presses[(int)k]++;
     }
 
     /// <summary>Moves the pointer to <paramref name="pos"/> and sets it down or up, raising the pressed and released flags on a change.</summary>
@@ -175,6 +211,10 @@ public static class Input
     public static bool GetKeyDown(Key k) => S.GetKeyDown(k);
     /// <inheritdoc cref="InputState.GetKeyUp"/>
     public static bool GetKeyUp(Key k) => S.GetKeyUp(k);
+    /// <inheritdoc cref="InputState.GetKeyPresses"/>
+    public static int GetKeyPresses(Key k) => S.GetKeyPresses(k);
+    /// <inheritdoc cref="InputState.GetKeyTaps"/>
+    public static int GetKeyTaps(Key k) => S.GetKeyTaps(k);
 
     /// <summary>Primary pointer (mouse button 0 or first touch).</summary>
     public static bool GetMouseButton(int button) => button == 0 && S.pointerHeld;

@@ -26,15 +26,6 @@ public sealed class Player : Component
     public float catchUpSpeed;
     public float targetAngleZ;
 
-    /// <summary>The key direction of this frame: −1, 0 or +1 (both sides held give 0).</summary>
-    public static int KeyDirection()
-    {
-        int k = 0;
-        if (Input.GetKey(Key.Left) || Input.GetKey(Key.A)) k -= 1;
-        if (Input.GetKey(Key.Right) || Input.GetKey(Key.D)) k += 1;
-        return k;
-    }
-
     public override void Update()
     {
         var pf = pathFollower;
@@ -51,7 +42,7 @@ public sealed class Player : Component
             deltaX = 0f;
             touched = false;
         }
-        int k = KeyDirection();
+        _keys.Read(dt);
 
         if (pf.isStart && !pf.isfinish)
         {
@@ -67,26 +58,35 @@ public sealed class Player : Component
             if (!permitControl) return;
 
             float screenH = Math.Max(1, Screen.height);
-            if (pf.onPath && (k != 0 || touched))
+            // A slow frame steers in steps as short as a fast game's frames, so the keys and the drag move the car alike at any
+            // frame rate; at 60 fps it is one step.
+            for (float at = 0f, next; at < dt; at = next)
             {
-                float target = touched ? drag * dragSensitivity / screenH : targetDeviation + keyControlSpeed * k * dt;
-                target = MathX.Clamp(target, -0.98f, 0.98f);
-                targetDeviation = target;
-                pf.deviation = MathX.Lerp(pf.deviation, target, catchUpSpeed * dt);
-            }
-            else
-            {
-                pf.deviation = MathX.Lerp(pf.deviation, 0f, 0.3f * dt);
-                targetDeviation = pf.deviation;
+                next = _keys.StepEnd(at, dt);
+                float h = next - at;
+                float keySeconds = _keys.Seconds(at, h);
+                if (pf.onPath && (keySeconds != 0f || touched))
+                {
+                    float target = touched ? drag * dragSensitivity / screenH : targetDeviation + keyControlSpeed * keySeconds;
+                    target = MathX.Clamp(target, -0.98f, 0.98f);
+                    targetDeviation = target;
+                    pf.deviation = MathX.Lerp(pf.deviation, target, catchUpSpeed * h);
+                }
+                else
+                {
+                    pf.deviation = MathX.Lerp(pf.deviation, 0f, 0.3f * h);
+                    targetDeviation = pf.deviation;
+                }
             }
 
             if (!pf.onPath)
             {
-                float angle = touched ? deltaX * dragRotationSensitivity / screenH : keyRotationSpeed * k * dt;
+                float keySeconds = _keys.Seconds(0f, dt);
+                float angle = touched ? deltaX * dragRotationSensitivity / screenH : keyRotationSpeed * keySeconds;
                 transform.rotation = transform.rotation * MathX.AngleAxis(angle, MathX.Up);
                 if (!pf.isTransition)
                 {
-                    targetAngleZ = k != 0 || touched ? MathX.Clamp(-30f * angle, -30f, 30f) : 0f;
+                    targetAngleZ = keySeconds != 0f || touched ? MathX.Clamp(-30f * angle, -30f, 30f) : 0f;
                     var body = pf.carTransform;
                     var target = MathX.AngleAxis(targetAngleZ, MathX.Forward);
                     if (MathF.Abs(Quaternion.Dot(body.localRotation, target)) > 0.999999f) body.localRotation = target;
@@ -110,6 +110,10 @@ public sealed class Player : Component
     }
 
     private Action? _permitControl;
+    private SteeringKeys _keys;
+
+    // A tap still running when the car stops taking input (a crash) does not steer it after a revive.
+    public override void OnDisable() => _keys.Clear();
 
     // Made while the level loads rather than at the first take-off of the race.
     public override void Awake() => _permitControl = PermitControl;

@@ -122,16 +122,24 @@ public class GarageManager : Component
 
     private void HandleKeys()
     {
-        if (Input.GetKeyDown(Key.Left) || Input.GetKeyDown(Key.A)) OnPrevCarPressed();
-        if (Input.GetKeyDown(Key.Right) || Input.GetKeyDown(Key.D)) OnNextCarPressed();
+        // Every press of a slow frame pages once; the two keys of a side pressed together page once, as in a fast one.
+        for (int i = Presses(Key.Left, Key.A); i > 0; i--) OnPrevCarPressed();
+        for (int i = Presses(Key.Right, Key.D); i > 0; i--) OnNextCarPressed();
         if ((Input.GetKeyDown(Key.Return) || Input.GetKeyDown(Key.Space)) && IsShown(playButtonCanvas)) OnPlayPressed();
         if (!IsShown(upgradeCarCanvas)) return;
         int panel = Input.GetKeyDown(Key.Digit1) ? 0 : Input.GetKeyDown(Key.Digit2) ? 1 : Input.GetKeyDown(Key.Digit3) ? 2 : -1;
         if (panel < 0 || panel >= upgradePanels.Length) return;
         var p = upgradePanels[panel];
-        if (IsShown(p.buyButton)) p.OnBuyPressed();
-        else if (IsShown(p.adButton)) p.OnAdPressed();
+        for (int i = Input.GetKeyPresses(Key.Digit1 + panel); i > 0; i--)
+        {
+            if (IsShown(p.buyButton)) p.OnBuyPressed();
+            else if (IsShown(p.adButton)) p.OnAdPressed();
+            // A buy that maxed the car shows the next one, whose panels the rest of these presses must not reach.
+            if (!IsShown(upgradeCarCanvas)) break;
+        }
     }
+
+    private static int Presses(Key a, Key b) => Math.Max(Input.GetKeyPresses(a), Input.GetKeyPresses(b));
 
     private static bool IsShown(GameObject? go) => go != null && go.activeInHierarchy;
 

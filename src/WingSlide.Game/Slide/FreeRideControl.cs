@@ -36,28 +36,37 @@ public sealed class FreeRideControl : Component
             touched = true;
         }
         if (Input.GetMouseButtonUp(0)) touched = false;
-        int k = Player.KeyDirection();
+        _keys.Read(dt);
 
         if (!m.enabled || !m.onPath || !m.deviationModifAuthorization)
         {
             targetDeviation = m.deviation;
             return;
         }
-        if (k != 0 || touched)
+        // In steps as short as a fast game's frames, so a slow frame steers as the frames of a fast one would.
+        float screenH = Math.Max(1, Screen.height);
+        for (float at = 0f, next; at < dt; at = next)
         {
-            float screenH = Math.Max(1, Screen.height);
-            float target = touched
-                ? (Input.mousePosition.X - touchStartX) * dragSensitivity / screenH
-                : targetDeviation + keyControlSpeed * k * dt;
-            targetDeviation = MathX.Clamp(target, -maxDeviation, maxDeviation);
-            m.deviation = MathX.Lerp(m.deviation, targetDeviation, catchUpSpeed * dt);
-        }
-        else
-        {
-            m.deviation = MathX.Lerp(m.deviation, 0f, relaxSpeed * dt);
-            targetDeviation = m.deviation;
+            next = _keys.StepEnd(at, dt);
+            float h = next - at;
+            float keySeconds = _keys.Seconds(at, h);
+            if (keySeconds != 0f || touched)
+            {
+                float target = touched
+                    ? (Input.mousePosition.X - touchStartX) * dragSensitivity / screenH
+                    : targetDeviation + keyControlSpeed * keySeconds;
+                targetDeviation = MathX.Clamp(target, -maxDeviation, maxDeviation);
+                m.deviation = MathX.Lerp(m.deviation, targetDeviation, catchUpSpeed * h);
+            }
+            else
+            {
+                m.deviation = MathX.Lerp(m.deviation, 0f, relaxSpeed * h);
+                targetDeviation = m.deviation;
+            }
         }
     }
+
+    private SteeringKeys _keys;
 
     // A press on the back button is a click, not the start of a drag.
     private static bool OverButton()

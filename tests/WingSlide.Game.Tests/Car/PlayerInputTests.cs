@@ -91,4 +91,61 @@ public class PlayerInputTests
         f.host.Step(i => i.SetKey(Key.Left, true));
         Assert.Equal(0.3f * 0.5f / 60f, f.car.deviation, 4);
     }
+
+    // Presses in real time, each (key, down, up) in seconds, as the window sees them at a frame rate: a key is held when a frame
+    // starts inside its press, and a frame counts the presses that began since the one before.
+    private static readonly Dictionary<string, (Key key, float down, float up)[]> Timelines = new()
+    {
+        ["instant taps"] = [(Key.Right, 0.05f, 0.05f), (Key.Right, 0.35f, 0.35f), (Key.D, 0.65f, 0.65f)],
+        ["quick taps between two slow frames"] = [(Key.Right, 0.02f, 0.07f), (Key.Right, 0.32f, 0.37f), (Key.D, 0.62f, 0.67f), (Key.Right, 0.92f, 0.97f)],
+        ["two taps in one slow frame"] = [(Key.Left, 0.21f, 0.21f), (Key.Left, 0.25f, 0.25f)],
+        ["a hold"] = [(Key.Right, 0.055f, 0.455f)],
+        ["a hold and a tap of the other side"] = [(Key.A, 0.105f, 0.705f), (Key.Right, 0.31f, 0.31f)],
+    };
+
+    public static TheoryData<string> TimelineNames => new(Timelines.Keys);
+
+    [Theory]
+    [MemberData(nameof(TimelineNames))]
+    public void The_same_presses_steer_alike_at_10_and_at_60_fps(string timeline)
+    {
+        // A slow frame learns of a press only at its end, so the car moves up to a frame sooner or later: compare how far it went
+        // (the farthest from the centre line) and where it is once the presses are over.
+        var fast = Play(60, Timelines[timeline]);
+        var slow = Play(10, Timelines[timeline]);
+        float fastPeak = fast.MaxBy(MathF.Abs), slowPeak = slow.MaxBy(MathF.Abs);
+        Assert.True(MathF.Abs(fastPeak) > 0.05f, "the presses should move the car");
+        Assert.True(MathF.Abs(slowPeak - fastPeak) < 0.03f, $"farthest {fastPeak:0.000} at 60 fps, {slowPeak:0.000} at 10 fps");
+        Assert.True(MathF.Abs(slow[^1] - fast[^1]) < 0.01f, $"at the end {fast[^1]:0.000} at 60 fps, {slow[^1]:0.000} at 10 fps");
+    }
+
+    // The car's deviation every tenth of a second over 1.5 s.
+    private static float[] Play(int fps, (Key key, float down, float up)[] presses)
+    {
+        using var f = Racing();
+        float dt = 1f / fps;
+        f.host.FrameTime = _ => dt;
+        var samples = new float[15];
+        for (int n = 1; n <= fps * samples.Length / 10; n++)
+        {
+            double from = (n - 1) / (double)fps, to = n / (double)fps;
+            f.host.Step(i =>
+            {
+                foreach (var key in new[] { Key.Left, Key.A, Key.Right, Key.D })
+                {
+                    bool held = false;
+                    int count = 0;
+                    foreach (var p in presses)
+                    {
+                        if (p.key != key) continue;
+                        held |= p.down <= to && to < p.up;
+                        if (p.down > from && p.down <= to) count++;
+                    }
+                    i.SetKey(key, held, count);
+                }
+            });
+            if (n % (fps / 10) == 0) samples[n / (fps / 10) - 1] = f.car.deviation;
+        }
+        return samples;
+    }
 }

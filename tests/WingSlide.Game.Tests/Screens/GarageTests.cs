@@ -147,6 +147,19 @@ public class GarageTests
     }
 
     [Fact]
+    public void Every_press_of_a_slow_frame_counts_and_the_two_keys_of_a_side_pressed_together_once()
+    {
+        using var w = new GarageWorld(gm => gm.coins = 1000);
+        w.host.Step(i => i.SetKey(Key.Digit3, false, 2));
+        Assert.Equal((1, 1, 3), (w.gm.speedLevel, w.gm.accelerationLevel, w.gm.controlLevel));
+        w.gm.nMaxedCars = 28;
+        w.host.Step(i => { i.SetKey(Key.Right, false, 3); i.SetKey(Key.D, false, 1); });
+        Assert.Equal(3, w.garage.carIndex);
+        w.host.Step(i => i.SetKey(Key.A, false, 2));
+        Assert.Equal(1, w.garage.carIndex);
+    }
+
+    [Fact]
     public void Wings_unfold_a_second_after_loading_then_change_every_two_seconds()
     {
         using var w = new GarageWorld();
