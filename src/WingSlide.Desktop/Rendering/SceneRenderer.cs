@@ -74,6 +74,7 @@ internal sealed partial class SceneRenderer : IDisposable
         if (cam != null && cam.isActiveAndEnabled)
         {
             CollectRenderers(runtime);
+            SpikeLog.Mark("collect");
             SetView(cam);
             _worldPerPixel = 2f * MathF.Tan(MathX.Clamp(cam.fieldOfView, 1f, 170f) * 0.5f * MathX.Deg2Rad) / Math.Max(1, height);
             _frustum = new Frustum(_eye, _viewRotation, MathX.Clamp(cam.fieldOfView, 1f, 170f), width / (float)Math.Max(1, height),
@@ -82,6 +83,7 @@ internal sealed partial class SceneRenderer : IDisposable
             Capture?.View(_view, cam.nearClipPlane, cam.farClipPlane);
             Raylib.BeginMode3D(_view);
             SetFrameUniforms();
+            SpikeLog.Mark("view");
             WarmPrograms();
             SpikeLog.Mark("warm");
             DrawOpaque();

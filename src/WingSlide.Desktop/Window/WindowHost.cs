@@ -98,7 +98,7 @@ internal static class WindowHost
         // Code compiled only at its first call goes through it on a worker while the first scene loads.
         WarmUp.Start();
         // A window holds a frame to a few milliseconds: full collections run beside the game rather than stopping it (a level's load
-        // allocates tens of megabytes), and only the one the countdown asks for is forced.
+        // allocates tens of megabytes); only those the level load and the countdown ask for are forced.
         System.Runtime.GCSettings.LatencyMode = System.Runtime.GCLatencyMode.SustainedLowLatency;
         var ui = new UIRenderer(fonts);
         var runtime = GameStarter.Create(options);
@@ -163,7 +163,7 @@ internal static class WindowHost
             SpikeLog.Mark("input");
             long t0 = clock.ElapsedTicks;
             WingSlide.Game.PauseMenu.Tick(runtime, dt);
-            if (frameTimes != null || stats != null || capture != null) phase = WingSlide.Game.RaceRepeat.Phase();
+            if (frameTimes != null || stats != null || capture != null || spikes != null) phase = WingSlide.Game.RaceRepeat.Phase();
             if (Application.quitRequested) break;
 
             long t1 = clock.ElapsedTicks;

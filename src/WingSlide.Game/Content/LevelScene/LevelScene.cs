@@ -81,12 +81,13 @@ public static class LevelScene
         PauseMenu.PrepareCurrent();
         FirstUse.Warm();
 
-        // A load packed to a time budget (the window's) collects what building the level left behind in a frame of its own behind the
-        // loading overlay: everything the level keeps is promoted out of the young generations there, not in the countdown's frame.
+        // A load packed to a time budget (the window's) collects the young generations in a frame of its own behind the loading
+        // overlay: what the level keeps is promoted there (the costly part, for tens of megabytes just built), not in the countdown's
+        // frame, whose collection of the old generation can then run beside the game.
         if (Runtime.Current is { } r && r.Scenes.sliceBudget > 0)
         {
             yield return SceneList.FrameBreak;
-            GC.Collect();
+            GC.Collect(1, GCCollectionMode.Forced, blocking: true);
             lm.heapCollectedWhileLoading = true;
         }
     }
