@@ -1,7 +1,7 @@
 namespace WingSlide.Desktop;
 
 /// <summary>
-/// The window's first-use work on a worker thread, started with the window: the physics in a scene of its own and the game's slow first
+/// The window's first-use work on a worker thread, started with the window: the engine (physics, the camera's pass, particles) in a scene of its own and the game's slow first
 /// uses, so that the first level's load and race find that code compiled and loaded. Best effort: a failure here only means the first
 /// uses cost what they would have cost anyway.
 /// </summary>
@@ -18,7 +18,7 @@ internal static class WarmUp
     {
         try
         {
-            WingSlide.Engine.PhysicsWarmUp.Run();
+            WingSlide.Engine.EngineWarmUp.Run();
             WingSlide.Game.FirstUse.Warm();
         }
         catch (Exception e)

@@ -237,22 +237,44 @@ internal sealed partial class SceneRenderer : IDisposable
         }
     }
 
-    /// <summary>True once every shader variant has been through its first draw (see <see cref="WarmPrograms"/>).</summary>
-    public bool ProgramsWarm => _warmedPrograms >= _programs.Length;
+    /// <summary>True once every shader variant and drawing state has been through its first draw (see <see cref="WarmPrograms"/>).</summary>
+    public bool ProgramsWarm => _warmedPrograms >= _programs.Length && _warmedStates >= StatesToWarm;
 
     private int _framesDrawn;
+    // The states the blob shadows, particles and trails are drawn in (the default shader, the depth mask off, blended normally and
+    // additively): each compiles a pipeline of its own the first time too.
+    private const int StatesToWarm = 2;
+    private int _warmedStates;
 
-    // Under the loading overlay: one variant in the 3D state the world is drawn in, with nothing of it on screen. The window's first
-    // frame has first draws of its own (the sky, the interface) and is left out.
+    // Under the loading overlay: one variant, or one of the effects' states, in the 3D state the world is drawn in, with nothing of it
+    // on screen. The window's first frame has first draws of its own (the sky, the interface) and is left out.
     private void WarmBehindCover()
     {
-        if (_warmedPrograms >= _programs.Length || _framesDrawn == 0) return;
+        if (ProgramsWarm || _framesDrawn == 0) return;
         Raylib.BeginMode3D(new Camera3D
         {
             Position = Vector3.Zero, Target = Vector3.UnitZ, Up = Vector3.UnitY, FovY = 60f, Projection = CameraProjection.Perspective,
         });
-        WarmPrograms(1);
+        if (_warmedPrograms < _programs.Length) WarmPrograms(1);
+        else WarmState(_warmedStates++ == 1);
         Raylib.EndMode3D();
+    }
+
+    // One triangle of no area in the effects' state: the draw sets the pipeline up, nothing is filled.
+    private static void WarmState(bool additive)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        if (additive) Raylib.BeginBlendMode(BlendMode.Additive);
+        Rlgl.Begin(GlTriangles);
+        Rlgl.Color4ub(255, 255, 255, 0);
+        for (int i = 0; i < 3; i++) Rlgl.Vertex3f(0f, 0f, 1f);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        if (additive) Raylib.EndBlendMode();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
     }
 
     private void SetFrameUniforms()

@@ -3,14 +3,14 @@ using System.Numerics;
 namespace WingSlide.Engine;
 
 /// <summary>
-/// Runs the physics once in a small scene of its own, so that the code behind a level's first physics work (binding a mesh and
-/// boxes, the contact of a loose box with the ground, triggers, a kinematic body pushing a dynamic one, rays) has been through its
-/// first run in the process before that work comes. Code the build could not compile ahead of time (the physics library's vector
+/// Runs the engine once in a small scene of its own, so that the code behind a level's first frames (binding a mesh and boxes, the
+/// contact of a loose box with the ground, triggers, a kinematic body pushing a dynamic one, rays, the camera's pass over the
+/// renderers and its sorted list of those in view, particles) has been through its first run in the process before that work comes. Code the build could not compile ahead of time (the physics library's vector
 /// paths among it) is compiled at its first call, tens of milliseconds in all: on a worker thread while a level loads, instead of
 /// in the frame that wakes the level or in the race's first obstacle hit. The scene is a run of its own on the calling thread
 /// (runs live side by side), torn down at the end; nothing of it reaches any other run.
 /// </summary>
-public static class PhysicsWarmUp
+public static class EngineWarmUp
 {
     /// <summary>Frames the scene runs: the box comes down and rests, the pusher goes through the trigger and into the box.</summary>
     public const int Frames = 45;
@@ -27,6 +27,7 @@ public static class PhysicsWarmUp
             rt.MakeCurrent();
             rt.Scenes.SetDefinitions(new[] { new SceneDefinition("physics warm-up", _ => Build(log)) });
             rt.Scenes.LoadSceneNow(0);
+            var cameras = rt.Service<CameraService>();
             for (int f = 0; f < Frames; f++)
             {
                 rt.MakeCurrent();
@@ -34,6 +35,8 @@ public static class PhysicsWarmUp
                 rt.Frame(1f / 60f);
                 Physics.Raycast(new Vector3(1f, 5f, 1f), -MathX.Up, out _, 20f);
                 Physics.Raycast(new Vector3(-8f, 1f, 0f), MathX.Right, out _, 30f, 1);
+                // As the window's renderer asks for them, sorted by drawing order.
+                for (int i = 0; i < cameras.visibleCount; i++) _ = cameras.GetVisible(i);
             }
             return log;
         }
@@ -53,7 +56,20 @@ public static class PhysicsWarmUp
         ball.AddComponent<SphereCollider>().radius = 0.5f;
 
         var ground = new GameObject("Ground");
-        ground.AddComponent<MeshCollider>().mesh = Patch();
+        var patch = Patch();
+        ground.AddComponent<MeshCollider>().mesh = patch;
+        ground.AddComponent<MeshRenderer>().mesh = patch;
+
+        // A camera looking at it all, and sparks over it.
+        var eye = new GameObject("Main Camera") { tag = "MainCamera" };
+        eye.transform.position = new Vector3(0f, 6f, -14f);
+        eye.transform.rotation = MathX.Euler(20f, 0f, 0f);
+        eye.AddComponent<Camera>();
+        var sparks = new GameObject("Sparks");
+        sparks.transform.position = new Vector3(0f, 1f, 0f);
+        var ps = sparks.AddComponent<ParticleSystem>();
+        ps.rateOverTime = 60f;
+        ps.Play();
 
         // A kinematic car-like body that drives through a trigger and into the crate.
         var gate = new GameObject("Gate");

@@ -1,6 +1,6 @@
 namespace WingSlide.Engine.Tests;
 
-public class PhysicsWarmUpTests
+public class EngineWarmUpTests
 {
     [Fact]
     public void The_warm_up_runs_the_contact_trigger_and_push_paths_in_a_run_of_its_own_and_leaves_the_callers_run_current()
@@ -10,7 +10,7 @@ public class PhysicsWarmUpTests
         var box = PhysicsScene.Box("Mine", new System.Numerics.Vector3(0, 0, 0));
         scene.Steps(1);
 
-        var seen = PhysicsWarmUp.Run();
+        var seen = EngineWarmUp.Run();
 
         Assert.Contains("Crate touch Ground", seen);
         Assert.Contains("Pusher trigger Gate", seen);
