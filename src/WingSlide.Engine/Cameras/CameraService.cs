@@ -198,6 +198,7 @@ public sealed class CameraService : RuntimeService
 
     private void UpdateVisibility(Camera? cam)
     {
+        _grid.KeepSpares();
         for (int i = 0; i < _visible.Count; i++) _visible[i].isVisible = false;
         _visible.Clear();
         _visibleUnsorted = false;

@@ -23,16 +23,26 @@ internal sealed class VisibilityGrid
     public int count { get; private set; }
 
     // Cell lists kept ready, so that a renderer coming to rest in a cell nothing rested in before (a knocked obstacle out on the
-    // ground) files itself without allocating in the middle of a race.
-    private const int SpareCells = 16, CellRoom = 16;
+    // ground) files itself without allocating in the middle of a race. A longer course knocks more obstacles out onto new ground,
+    // so the spares grow with the renderers built; filing a level at rest uses them up at once, so they are made again when fewer
+    // than half are left (in the frames where a level comes to rest, not one at a time in a race).
+    private const int SpareCells = 16, CellRoom = 16, RenderersPerSpareCell = 16;
+    private int _spareTarget = SpareCells;
 
     /// <summary>Makes room for <paramref name="renderers"/> renderers among the large ones and keeps spare cells ready.</summary>
     public void Reserve(int renderers)
     {
         _large.EnsureCapacity(renderers);
-        if (_spare.Count >= SpareCells) return;
-        _cells.EnsureCapacity(_cells.Count + SpareCells);
-        while (_spare.Count < SpareCells) _spare.Push(new List<Renderer>(CellRoom));
+        _spareTarget = Math.Max(SpareCells, renderers / RenderersPerSpareCell);
+        KeepSpares();
+    }
+
+    /// <summary>Makes the spare cells again once fewer than half of them are left.</summary>
+    public void KeepSpares()
+    {
+        if (2 * _spare.Count >= _spareTarget) return;
+        _cells.EnsureCapacity(_cells.Count + _spareTarget);
+        while (_spare.Count < _spareTarget) _spare.Push(new List<Renderer>(CellRoom));
     }
 
     public int cellCount => _cells.Count;

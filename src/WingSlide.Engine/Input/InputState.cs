@@ -84,6 +84,8 @@ public sealed class InputState
     public bool pointerPressed;
     /// <summary>True in the frame the primary pointer came up.</summary>
     public bool pointerReleased;
+    /// <summary>How many times the primary pointer came up in this frame: more than 1 when a slow frame took several clicks.</summary>
+    public int pointerReleases;
     /// <summary>Mouse wheel movement this frame.</summary>
     public float wheel;
     /// <summary>Width of the window's drawing area, in pixels.</summary>
@@ -117,6 +119,7 @@ public sealed class InputState
         Array.Clear(_setPressed);
         pointerPressed = false;
         pointerReleased = false;
+        pointerReleases = 0;
         wheel = 0;
     }
 
@@ -175,7 +178,11 @@ public sealed class InputState
     {
         pointerPosition = pos;
         if (held && !pointerHeld) pointerPressed = true;
-        if (!held && pointerHeld) pointerReleased = true;
+        if (!held && pointerHeld)
+        {
+            pointerReleased = true;
+            pointerReleases++;
+        }
         pointerHeld = held;
     }
 
@@ -189,6 +196,7 @@ public sealed class InputState
         SetPointer(pos, held);
         if (presses > 0 && (!held || was)) pointerPressed = true;
         if (releases > 0 && (held || !was)) pointerReleased = true;
+        if (pointerReleased) pointerReleases = Math.Max(pointerReleases, releases);
     }
 
     /// <summary>Lets go of every key and of the pointer.</summary>

@@ -31,6 +31,8 @@ public abstract class Collider : Component
     internal RigidBodyShape?[]? meshShapes; // those stand-ins by triangle, made on first need
     internal int[]? meshShapeRefs;       // how many dynamic bodies hold each
     internal int meshProxyTriangles;     // stand-in triangles the world made room for with this mesh's stand-in body
+    internal bool watchingPose;          // static: its transform tells the world when it moves
+    internal bool poseQueued;            // moved since the last step
     private Collision? _collision;
 
     /// <summary>The nearest <see cref="Rigidbody"/> on this object or an ancestor.</summary>
@@ -123,6 +125,8 @@ public abstract class Collider : Component
         meshProxy = null;
         meshShapes = null;
         meshShapeRefs = null;
+        watchingPose = false;
+        poseQueued = false;
         _collision = null;
     }
 }

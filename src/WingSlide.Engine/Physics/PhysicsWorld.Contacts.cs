@@ -15,9 +15,13 @@ public sealed partial class PhysicsWorld
     private static readonly Comparison<ContactEvent> EventOrder = CompareEvents;
 
     /// <summary>Overlapping pairs found by the last step (triggers, kinematic contacts and Jitter contacts).</summary>
-    public int pairCount => _previous.Count;
+    public int pairCount => _previous.Count + _frozen.Count;
 
-    private void BeginPairs() => _current.Clear();
+    private void BeginPairs()
+    {
+        _current.Clear();
+        _scanning = true;
+    }
 
     /// <summary>
     /// Called by Jitter for every pair whose boxes overlap. Pairs with a trigger, and non-trigger pairs where neither body is
@@ -30,7 +34,9 @@ public sealed partial class PhysicsWorld
         var bodyB = sb.RigidBody;
         if (bodyA == null || bodyB == null || ReferenceEquals(bodyA, bodyB)) return false;
         if (bodyA.Tag is not BodyLink la || bodyB.Tag is not BodyLink lb) return false;
-        if (la.kind == BodyKind.Static && lb.kind == BodyKind.Static) return false;
+        // Static with static, or anything at rest with a sleeper: nothing changed since the pair was last seen (see Sleep).
+        if (Passive(la) && Passive(lb)) return false;
+        Reached(la, lb);
         // A static mesh's stand-in is there for dynamic bodies only; the mesh index pairs it with the rest.
         if ((la.isMeshProxy && lb.kind != BodyKind.Dynamic) || (lb.isMeshProxy && la.kind != BodyKind.Dynamic)) return false;
         var ca = la.ColliderOf(sa);
@@ -73,9 +79,9 @@ public sealed partial class PhysicsWorld
     /// <summary>Adds the contacts Jitter resolved for dynamic bodies this step.</summary>
     private void CollectContactPairs()
     {
-        for (int i = 0; i < _rigidbodies.Count; i++)
+        for (int i = 0; i < _awake.Count; i++)
         {
-            var link = _rigidbodies[i].link;
+            var link = _awake[i].link;
             if (link == null) continue;
             foreach (var arbiter in link.body.Contacts)
             {
@@ -98,6 +104,7 @@ public sealed partial class PhysicsWorld
             if (!_current.Contains(p)) _events.Add(new ContactEvent(p, false));
         (_previous, _current) = (_current, _previous);
         _current.Clear();
+        _scanning = false;
         if (_events.Count == 0) return;
         // Set order depends on when Jitter met the pairs; callbacks go out in a fixed order.
         if (_events.Count > 1) _events.Sort(EventOrder);
@@ -163,6 +170,7 @@ public sealed partial class PhysicsWorld
     {
         Forget(_previous, c);
         Forget(_current, c);
+        Forget(_frozen, c);
     }
 
     private void Forget(HashSet<ContactPair> set, Collider c)

@@ -39,6 +39,7 @@ public sealed partial class PhysicsWorld
         c.syncedPosition = p;
         c.syncedRotation = q;
         _staticMeshes.Add(c);
+        Watch(c);
         // With dynamic bodies about (a level's loose obstacles), the stand-ins are made now, while the level loads, rather than in
         // the middle of a race when the first obstacle comes down.
         if (LayersMeeting(c.meshLayer) != 0 && HasDynamicBodies())
@@ -65,23 +66,20 @@ public sealed partial class PhysicsWorld
         _staticMeshes.Remove(c);
     }
 
-    private void SyncStaticMeshes()
+    // A static mesh whose transform told the world it moved (see SyncStatics).
+    private void SyncStaticMesh(Collider c)
     {
-        for (int i = 0; i < _staticMeshes.Count; i++)
-        {
-            var c = _staticMeshes[i];
-            c.WorldPose(out var p, out var q);
-            if (p == c.syncedPosition && q == c.syncedRotation && c.meshLayer == c.gameObject.layer) continue;
-            // Moved by its transform (or put on another layer): list its triangles again; stand-ins are made anew where needed.
-            DropMeshProxy(c);
-            _meshIndex.Remove(c.meshFirst, c.meshCount);
-            int first = _meshIndex.nextSlot;
-            c.meshCount = ((MeshCollider)c).AddWorldTriangles(_meshIndex, p, q);
-            c.meshFirst = first;
-            c.meshLayer = c.gameObject.layer;
-            c.syncedPosition = p;
-            c.syncedRotation = q;
-        }
+        c.WorldPose(out var p, out var q);
+        if (p == c.syncedPosition && q == c.syncedRotation && c.meshLayer == c.gameObject.layer) return;
+        // Moved by its transform (or put on another layer): list its triangles again; stand-ins are made anew where needed.
+        DropMeshProxy(c);
+        _meshIndex.Remove(c.meshFirst, c.meshCount);
+        int first = _meshIndex.nextSlot;
+        c.meshCount = ((MeshCollider)c).AddWorldTriangles(_meshIndex, p, q);
+        c.meshFirst = first;
+        c.meshLayer = c.gameObject.layer;
+        c.syncedPosition = p;
+        c.syncedRotation = q;
     }
 
     // ---- kinematic colliders against static meshes --------------------------------------------------------
@@ -206,9 +204,9 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private void UpdateMeshProxies(float dt)
     {
-        for (int r = 0; r < _rigidbodies.Count; r++)
+        for (int r = 0; r < _awake.Count; r++)
         {
-            var rb = _rigidbodies[r];
+            var rb = _awake[r];
             var link = rb.link;
             if (link == null) continue;
             var shapes = link.body.Shapes;
@@ -395,6 +393,7 @@ public sealed partial class PhysicsWorld
         var link = new BodyLink(body, BodyKind.Static, mesh, null, isMeshProxy: true);
         body.AffectedByGravity = false;
         body.MotionType = MotionType.Static;
+        _world.ForceSleepIsland(body.Island);
         ReserveFor(body, BodyKind.Static, true);
         ReserveMeshProxy(body, mesh.meshCount);
         return link;

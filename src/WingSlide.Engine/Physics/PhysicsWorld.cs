@@ -123,6 +123,7 @@ public sealed partial class PhysicsWorld : RuntimeService
         if (_disposed || rb.world == this) return;
         rb.world = this;
         _rigidbodies.Add(rb);
+        _awake.Add(rb);
         rb.kinematicState = rb.isKinematic;
         rb.hasLastKinematicPosition = false;
         if (!rb.isKinematic) CreateDynamicBody(rb);
@@ -140,11 +141,15 @@ public sealed partial class PhysicsWorld : RuntimeService
     internal void Unregister(Rigidbody rb)
     {
         if (rb.world != this) return;
+        ForgetSleep(rb);
         RebindAll(rb);
         if (rb.link != null) DestroyDynamicBody(rb);
         _rigidbodies.Remove(rb);
         rb.world = null;
+        // Its parts left above, which marked it: the mark goes with it, or the body it gets when it comes back would never be weighed
+        // again for the parts it gets then.
         _massDirty.Remove(rb);
+        rb.massDirty = false;
     }
 
     /// <inheritdoc/>
@@ -266,10 +271,15 @@ public sealed partial class PhysicsWorld : RuntimeService
         c.syncedRotation = q;
         c.link = link;
         (kind == BodyKind.Static ? _statics : _kinematics).Add(c);
+        if (kind == BodyKind.Static) Watch(c);
+        // A static body is not stepped, and its boxes are left out of the tree's per-step update: what moves finds it, and a pair of it
+        // with anything at rest is dropped instead of tested every step.
+        if (kind == BodyKind.Static) _world.ForceSleepIsland(body.Island);
     }
 
     private void Unbind(Collider c)
     {
+        Unwatch(c);
         var rb = c.boundRigidbody;
         if (c.meshFirst >= 0) UnbindStaticMesh(c);
         if (_disposed)
@@ -322,6 +332,8 @@ public sealed partial class PhysicsWorld : RuntimeService
 
     private void MarkMassDirty(Rigidbody rb)
     {
+        // Its shapes change: it wakes.
+        WakeUp(rb);
         if (rb.massDirty) return;
         rb.massDirty = true;
         _massDirty.Add(rb);
@@ -373,10 +385,10 @@ public sealed partial class PhysicsWorld : RuntimeService
     protected internal override void FixedStep(float dt)
     {
         if (_disposed) return;
-        // A rigidbody switched between kinematic and dynamic rebinds its colliders.
-        for (int i = 0; i < _rigidbodies.Count; i++)
+        // A rigidbody switched between kinematic and dynamic rebinds its colliders (a sleeping one woke at the switch).
+        for (int i = 0; i < _awake.Count; i++)
         {
-            var rb = _rigidbodies[i];
+            var rb = _awake[i];
             if (rb.isKinematic == rb.kinematicState) continue;
             rb.kinematicState = rb.isKinematic;
             RebindAll(rb);
@@ -390,9 +402,9 @@ public sealed partial class PhysicsWorld : RuntimeService
         FlushPending();
 
         SyncStatics();
-        SyncStaticMeshes();
         DriveKinematics(dt);
         PrepareRigidbodies(dt, gravity);
+        WakeForMeshes();
         UpdateMeshProxies(dt);
 
         BeginPairs();
@@ -400,26 +412,78 @@ public sealed partial class PhysicsWorld : RuntimeService
         OverlapStaticMeshes();
         var probe = runtime.Probe;
         probe?.Enter(FrameWork.PhysicsSolver, null);
+        _inStep = true;
         try { _world.Step(dt, false); }
-        finally { probe?.Leave(); }
+        finally
+        {
+            _inStep = false;
+            probe?.Leave();
+        }
         PullRigidbodies();
         CollectContactPairs();
         RaiseCallbacks();
+        SleepResting();
+    }
+
+    // A static collider is placed once; after that its transform tells the world when it moves (or its object changes layer), so a
+    // step looks only at the ones that did, not at every pad, zone and piece of ground built.
+    private readonly List<Collider> _movedStatics = new(16);
+
+    private void Watch(Collider c)
+    {
+        if (c.watchingPose) return;
+        c.watchingPose = true;
+        c.transform.physicsWatchers++;
+        // Room to queue every static collider at once (a whole level moved); reading the pose makes the next move tell.
+        _movedStatics.EnsureCapacity(_statics.Count + _staticMeshes.Count);
+        _ = c.transform.position;
+    }
+
+    private void Unwatch(Collider c)
+    {
+        if (!c.watchingPose) return;
+        c.watchingPose = false;
+        c.transform.physicsWatchers--;
+    }
+
+    internal void QueueMoved(Collider c)
+    {
+        c.poseQueued = true;
+        _movedStatics.Add(c);
     }
 
     private void SyncStatics()
     {
-        for (int i = 0; i < _statics.Count; i++)
+        for (int i = 0; i < _movedStatics.Count; i++)
         {
-            var c = _statics[i];
+            var c = _movedStatics[i];
+            c.poseQueued = false;
+            if (c.world != this || !c.watchingPose) continue;
+            if (c.meshFirst >= 0)
+            {
+                SyncStaticMesh(c);
+                continue;
+            }
+            if (c.link is not { kind: BodyKind.Static }) continue;
             c.WorldPose(out var p, out var q);
             if (p == c.syncedPosition && q == c.syncedRotation) continue;
             var body = c.link!.body;
+            // Sleepers where it was and where it comes wake: their overlaps with it change.
+            if (sleepingBodies > 0)
+                for (int s = 0; s < body.Shapes.Count; s++) WakeIn(body.Shapes[s].WorldBoundingBox.Min, body.Shapes[s].WorldBoundingBox.Max);
             body.Position = p;
             body.Orientation = q;
             c.syncedPosition = p;
             c.syncedRotation = q;
+            // Its boxes are not updated by the tree each step (see Bind): placed anew now, with its pairs.
+            for (int s = 0; s < body.Shapes.Count; s++) _world.DynamicTree.Update(body.Shapes[s]);
+            if (sleepingBodies > 0)
+            {
+                c.GetWorldBounds(out var min, out var max);
+                WakeIn(min, max);
+            }
         }
+        _movedStatics.Clear();
     }
 
     // A kinematic body covers the way to its transform over all the physics steps left in the frame, an equal share each, so that a
@@ -466,9 +530,9 @@ public sealed partial class PhysicsWorld : RuntimeService
 
     private void PrepareRigidbodies(float dt, Vector3 gravity)
     {
-        for (int i = 0; i < _rigidbodies.Count; i++)
+        for (int i = 0; i < _awake.Count; i++)
         {
-            var rb = _rigidbodies[i];
+            var rb = _awake[i];
             var t = rb.transform;
             if (rb.link == null)
             {
@@ -525,9 +589,9 @@ public sealed partial class PhysicsWorld : RuntimeService
 
     private void PullRigidbodies()
     {
-        for (int i = 0; i < _rigidbodies.Count; i++)
+        for (int i = 0; i < _awake.Count; i++)
         {
-            var rb = _rigidbodies[i];
+            var rb = _awake[i];
             if (rb.link == null) continue;
             var body = rb.link.body;
             Vector3 bp = body.Position;

@@ -19,17 +19,41 @@ public enum ForceMode
 /// Puts the colliders of its object and its descendants under physics. Dynamic (the default): one simulated body made of the
 /// convex colliders, whose pose is written back into the transform after every step; moving the transform by hand teleports it.
 /// Kinematic: each collider follows its transform and pushes dynamic bodies with the velocity implied by its move; forces are ignored.
+/// A dynamic body that rests, with nothing moving near it, sleeps: the physics library leaves it out of its step until something
+/// comes near, a force or a velocity is given to it, or its transform is moved (see <see cref="IsSleeping"/>).
 /// </summary>
 public sealed class Rigidbody : Component
 {
+    private bool _isKinematic;
+    private bool _useGravity = true;
+
     /// <summary>Follows its transform instead of being simulated; may be switched at any time (it takes effect at the next step).</summary>
-    public bool isKinematic;
+    public bool isKinematic
+    {
+        get => _isKinematic;
+        set
+        {
+            if (_isKinematic == value) return;
+            _isKinematic = value;
+            // The world looks for the switch among the bodies awake.
+            WakeUp();
+        }
+    }
 
     /// <summary>Mass of the dynamic body in kilograms.</summary>
     public float mass = 1f;
 
     /// <summary>Whether <see cref="Physics.gravity"/> acts on the dynamic body.</summary>
-    public bool useGravity = true;
+    public bool useGravity
+    {
+        get => _useGravity;
+        set
+        {
+            if (_useGravity == value) return;
+            _useGravity = value;
+            if (value) WakeUp();
+        }
+    }
 
     /// <summary>Linear damping per second (0 = none), as velocity *= 1 / (1 + drag·dt) each step.</summary>
     public float drag;
@@ -61,6 +85,9 @@ public sealed class Rigidbody : Component
     internal Vector3 meshQueryMax;
     internal int meshQueryVersion = -1;
     internal List<MeshTriangle> meshHeld = new(64); // static triangles near the dynamic body that have Jitter stand-ins for it
+    internal int awakeIndex = -1;              // slot among the world's bodies that are stepped
+    internal bool asleep;
+    internal int stillSteps;                   // steps in a row at rest with nothing moving near
     private Vector3 _velocity;
     private Vector3 _angularVelocity;
 
@@ -72,6 +99,7 @@ public sealed class Rigidbody : Component
         {
             _velocity = value;
             if (link != null) link.body.Velocity = value;
+            if (asleep) WakeUp();
         }
     }
 
@@ -83,8 +111,18 @@ public sealed class Rigidbody : Component
         {
             _angularVelocity = value;
             if (link != null) link.body.AngularVelocity = value;
+            if (asleep) WakeUp();
         }
     }
+
+    /// <summary>
+    /// Whether the dynamic body sleeps: it had been at rest (no velocity, no force, no gravity, touching nothing) for a few steps with
+    /// nothing moving near it, so the physics library leaves it out of its step. It is still there for rays and for what comes near.
+    /// </summary>
+    public bool IsSleeping() => asleep;
+
+    /// <summary>Wakes a sleeping body (it takes part again from the next step). Does nothing to one awake.</summary>
+    public void WakeUp() => world?.WakeUp(this);
 
     internal float safeMass => mass > PhysicsWorld.MinMass ? mass : PhysicsWorld.MinMass;
 
@@ -96,6 +134,7 @@ public sealed class Rigidbody : Component
         {
             case ForceMode.Force:
                 force += f;
+                if (asleep) WakeUp();
                 break;
             case ForceMode.Impulse:
                 velocity += f / safeMass;
@@ -114,6 +153,7 @@ public sealed class Rigidbody : Component
         {
             case ForceMode.Force:
                 torque += t;
+                if (asleep) WakeUp();
                 break;
             case ForceMode.Impulse:
                 // Without a body yet the shape's inertia is unknown: treat it as a unit-inertia point.
@@ -159,5 +199,8 @@ public sealed class Rigidbody : Component
         meshQueryVersion = -1;
         meshHeld = new List<MeshTriangle>(64);
         force = torque = Vector3.Zero;
+        awakeIndex = -1;
+        asleep = false;
+        stillSteps = 0;
     }
 }

@@ -20,8 +20,20 @@ public sealed class GameObject
     /// <summary>The object's tag (contacts tell the cars apart by it).</summary>
     public string tag = Untagged;
 
+    private int _layer;
+
     /// <summary>Physics layer 0 .. 31.</summary>
-    public int layer;
+    public int layer
+    {
+        get => _layer;
+        set
+        {
+            if (_layer == value) return;
+            _layer = value;
+            // A static mesh lists its triangles under its layer: it is listed again.
+            if (transform is { physicsWatchers: > 0 }) PhysicsWorld.TransformMoved(transform);
+        }
+    }
 
     /// <summary>The object's place in the world and in the hierarchy.</summary>
     public Transform transform { get; }

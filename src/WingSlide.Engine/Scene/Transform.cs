@@ -31,6 +31,9 @@ public sealed class Transform
     // Renderers on this object that keep their bounds while the pose holds (see CameraService); they are told when it changes.
     internal int restingRenderers;
 
+    // Physics objects on this object that hear of its moves (see PhysicsWorld): sleeping rigidbodies wake, static colliders are placed anew.
+    internal int physicsWatchers;
+
     internal Transform(GameObject owner) => gameObject = owner;
 
     /// <summary>The name of <see cref="gameObject"/>.</summary>
@@ -306,6 +309,7 @@ public sealed class Transform
         _dirty = true;
         changeStamp++;
         if (restingRenderers > 0) CameraService.TransformMoved(this);
+        if (physicsWatchers > 0) PhysicsWorld.TransformMoved(this);
         for (int i = 0; i < children.Count; i++) children[i].MarkDirtyFromParent();
     }
 
@@ -315,6 +319,7 @@ public sealed class Transform
         _dirty = true;
         changeStamp++;
         if (restingRenderers > 0) CameraService.TransformMoved(this);
+        if (physicsWatchers > 0) PhysicsWorld.TransformMoved(this);
         for (int i = 0; i < children.Count; i++) children[i].MarkDirtyFromParent();
     }
 

@@ -184,13 +184,38 @@ public sealed class UIService : RuntimeService
             b.hovered = b == over;
             b.pressed = b == _pressedButton && input.pointerHeld && b == over;
         }
-        if (input.pointerPressed) _pressedButton = over;
+        // Pressed and let go in one frame with the pointer down at its end: it was let go and pressed again, so the release ends the
+        // earlier press and the new press waits for a release of its own.
+        bool regrab = input.pointerPressed && input.pointerReleased && input.pointerHeld;
+        if (input.pointerPressed && !regrab)
+        {
+            _pressedButton = over;
+            _missedClicks = 0;
+        }
         if (input.pointerReleased)
         {
             var p = _pressedButton;
             _pressedButton = null;
             if (p != null && p == over && p.IsAlive) p.Click();
+            // The clicks a slow frame took beyond the first each play out in a frame of their own, on whatever is under that spot
+            // then, as the second click of a double click lands in a fast game.
+            _missedClicks = input.pointerReleases - 1;
+            _missedAt = input.pointerPosition;
+        }
+        else if (_missedClicks > 0 && !input.pointerHeld)
+        {
+            _missedClicks--;
+            var b = ButtonAt(_missedAt);
+            if (b != null && b.IsAlive) b.Click();
+        }
+        if (regrab)
+        {
+            _pressedButton = over;
+            _missedClicks = 0;
         }
         if (over != null && input.pointerPressed) over.pressed = true;
     }
+
+    private int _missedClicks;
+    private Vector2 _missedAt;
 }

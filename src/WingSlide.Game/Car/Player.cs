@@ -32,12 +32,20 @@ public sealed class Player : Component
         float dt = Time.deltaTime;
         catchUpSpeed = MathX.Clamp(pf.speed / 3f, 10f, 15f);
 
-        if (Input.GetMouseButtonDown(0))
+        bool pressed = Input.GetMouseButtonDown(0), released = Input.GetMouseButtonUp(0);
+        // Both in one frame with the pointer still down at its end: it was let go and pressed again (a quick re-grab between two
+        // slow frames), so the release came first and the new hold steers. With the pointer up it was a tap, and leaves it up.
+        if (released && pressed && Input.GetMouseButton(0))
+        {
+            deltaX = 0f;
+            released = false;
+        }
+        if (pressed)
         {
             touchStartX = currentX = lastX = Input.mousePosition.X;
             touched = true;
         }
-        if (Input.GetMouseButtonUp(0))
+        if (released)
         {
             deltaX = 0f;
             touched = false;

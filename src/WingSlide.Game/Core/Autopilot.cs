@@ -65,6 +65,8 @@ public sealed class Autopilot
     private bool[] _blocking = Array.Empty<bool>();
     private float[] _blockFrom = Array.Empty<float>();
     private float[] _blockTo = Array.Empty<float>();
+    // The obstacles are kept in order along the path; this frame's look ahead covers those from _windowFrom up to _windowTo.
+    private int _windowFrom, _windowTo;
     private int _cooldown;
     private bool _pointerDown;
     private Vector2 _pointerAt;
@@ -197,7 +199,7 @@ public sealed class Autopilot
                 float g = MathF.Abs(_abreast[i] - lane) - botClearance;
                 if (g < gap) gap = g;
             }
-            for (int i = 0; i < _obstacles.Count; i++)
+            for (int i = _windowFrom; i < _windowTo; i++)
             {
                 if (!_blocking[i]) continue;
                 // Free room beside the obstacle: negative while the car would touch it.
@@ -227,7 +229,10 @@ public sealed class Autopilot
     private void ReadObstacles(PathFollower pf, float halfWidth)
     {
         float s = pf.distanceTravelled;
-        for (int i = 0; i < _obstacles.Count; i++)
+        _windowFrom = FirstBeyond(s);
+        _windowTo = _windowFrom;
+        while (_windowTo < _obstacles.Count && _obstacleDistance[_windowTo] - s <= lookAhead) _windowTo++;
+        for (int i = _windowFrom; i < _windowTo; i++)
         {
             var o = _obstacles[i];
             _blocking[i] = false;
@@ -257,6 +262,19 @@ public sealed class Autopilot
             _blockFrom[i] = from;
             _blockTo[i] = to;
         }
+    }
+
+    // The first obstacle whose place along the path lies beyond s (a binary search: the car may also go back, after a revive).
+    private int FirstBeyond(float s)
+    {
+        int lo = 0, hi = Math.Min(_obstacles.Count, _obstacleDistance.Length);
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >> 1;
+            if (_obstacleDistance[mid] - s > 0f) hi = mid;
+            else lo = mid + 1;
+        }
+        return lo;
     }
 
     /// <summary>
@@ -332,6 +350,36 @@ public sealed class Autopilot
             _obstacleHalf[i] = half;
             _obstacleClearance[i] = MathF.Max(obstacleClearance, (half + carHalfWidth) / halfWidth);
         }
+        SortAlongPath();
+    }
+
+    // Puts the obstacles and what was read of them in order along the path, so a frame looks only at the ones ahead of the car.
+    private void SortAlongPath()
+    {
+        int n = _obstacles.Count;
+        var order = new int[n];
+        for (int i = 0; i < n; i++) order[i] = i;
+        var keys = (float[])_obstacleDistance.Clone();
+        Array.Sort(keys, order);
+        var obstacles = new ObstacleControl[n];
+        for (int i = 0; i < n; i++) obstacles[i] = _obstacles[order[i]];
+        _obstacles.Clear();
+        _obstacles.AddRange(obstacles);
+        Permute(ref _obstacleDistance, order);
+        Permute(ref _obstacleDeviation, order);
+        Permute(ref _obstacleClearance, order);
+        Permute(ref _rotor, order);
+        Permute(ref _rotorLocal, order);
+        Permute(ref _obstacleCentre, order);
+        Permute(ref _obstacleRight, order);
+        Permute(ref _obstacleHalf, order);
+    }
+
+    private static void Permute<T>(ref T[] values, int[] order)
+    {
+        var sorted = new T[values.Length];
+        for (int i = 0; i < order.Length; i++) sorted[i] = values[order[i]];
+        values = sorted;
     }
 
     // Holds one arrow key (or none), releasing only keys the autopilot itself held. A held key is set again every frame, because a

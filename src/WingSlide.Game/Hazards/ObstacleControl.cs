@@ -46,6 +46,7 @@ public sealed class ObstacleControl : Component
         if (!collided)
         {
             collided = true;
+            WakeHitParts();
             currentSpeed = m.speed / FirstHitDivisor;
             Push(m.transform, currentSpeed);
             // A burst of sparks where the car meets the obstacle, so the hit reads at speed.
@@ -65,11 +66,22 @@ public sealed class ObstacleControl : Component
         if (!collided)
         {
             collided = true;
+            WakeHitParts();
             Push(b.transform, b.speed / FirstHitDivisor);
             b.dropspark?.Emit(HitSparks);
             b.speed = HitSpeed;
         }
         else Push(b.transform, MathF.Max(b.speed * LaterHitShare, minForce));
+    }
+
+    // What has nothing to do until the first hit waits switched off, so a course of untouched obstacles costs no frame time. Switched
+    // on in the frame of the hit, it runs from this frame's updates on, as it would have had it waited switched on.
+    private void WakeHitParts()
+    {
+        var tumble = GetComponent<ObstacleTumble>();
+        if (tumble != null) tumble.enabled = true;
+        var load = GetComponent<RotorLoad>();
+        if (load != null) load.enabled = true;
     }
 
     private void Push(Transform carRoot, float magnitude) => rb?.AddForce(carRoot.forward * magnitude, ForceMode.Impulse);

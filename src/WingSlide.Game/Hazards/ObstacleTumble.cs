@@ -5,7 +5,8 @@ namespace WingSlide.Game;
 
 /// <summary>
 /// Lets a knocked obstacle fall: it waits on the slide without gravity (the slide's layer pushes nothing, so it would sink through),
-/// and once its <see cref="ObstacleControl"/> has been hit it pops up, spins, falls to the ground and is put away after a while.
+/// and once its <see cref="ObstacleControl"/> has been hit it pops up, spins, falls to the ground and is put away after a while. Until
+/// the hit it waits switched off (the obstacle switches it on).
 /// </summary>
 public sealed class ObstacleTumble : Component
 {
@@ -24,6 +25,11 @@ public sealed class ObstacleTumble : Component
     {
         _control = GetComponent<ObstacleControl>();
         _rb = GetComponent<Rigidbody>();
+    }
+
+    public override void Start()
+    {
+        if (_control is { collided: false }) enabled = false;
     }
 
     public override void Update()

@@ -5,6 +5,7 @@ namespace WingSlide.Game;
 /// <summary>
 /// An obstacle carried round by a rotor gate (a <see cref="Spinner"/> over the slide). It turns with the rotor until a car hits it; the
 /// first hit knocks it off (it is let go where it is, into <see cref="dropTo"/>), and from then on it tumbles like any loose obstacle.
+/// Until the hit it waits switched off (the obstacle switches it on).
 /// </summary>
 public sealed class RotorLoad : Component
 {
@@ -18,6 +19,11 @@ public sealed class RotorLoad : Component
         _control = GetComponent<ObstacleControl>();
         // Knocked off in the middle of a race, it joins the hazards then: room for it there now.
         dropTo?.ReserveChildren(1);
+    }
+
+    public override void Start()
+    {
+        if (_control is { collided: false }) enabled = false;
     }
 
     public override void Update()

@@ -220,8 +220,11 @@ public sealed class LevelCompleted : Component
 
     public override void Update()
     {
-        if (multiplierAnimationStarted) MoveArrow();
+        // The keys first: a key that stops the arrow pays the multiplier the player saw, where the last frame drew the arrow, as a
+        // click on the button does (the buttons act before the updates). Moving it first would pay where it goes next, a band
+        // further at a low frame rate.
         if (canConfirmWithKeyboard) HandleKeys();
+        if (multiplierAnimationStarted) MoveArrow();
     }
 
     private void MoveArrow()

@@ -30,12 +30,19 @@ public sealed class FreeRideControl : Component
         if (m == null) return;
         float dt = Time.deltaTime;
 
-        if (Input.GetMouseButtonDown(0) && !OverButton())
+        bool pressed = Input.GetMouseButtonDown(0), released = Input.GetMouseButtonUp(0);
+        // A release and a press in one frame with the pointer down at its end is a quick re-grab: the release came first.
+        if (released && pressed && Input.GetMouseButton(0))
+        {
+            touched = false;
+            released = false;
+        }
+        if (pressed && !OverButton())
         {
             touchStartX = Input.mousePosition.X;
             touched = true;
         }
-        if (Input.GetMouseButtonUp(0)) touched = false;
+        if (released) touched = false;
         _keys.Read(dt);
 
         if (!m.enabled || !m.onPath || !m.deviationModifAuthorization)

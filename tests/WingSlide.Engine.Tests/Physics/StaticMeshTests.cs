@@ -160,21 +160,31 @@ public class StaticMeshTests
         Assert.False(Physics.Raycast(origin, dir, out _, Vector3.Distance(origin, target) - 0.1f));
     }
 
-    [Fact]
-    public void A_static_mesh_moved_by_its_transform_is_hit_and_touched_where_it_now_is_after_a_step()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_static_mesh_moved_by_its_transform_or_its_parent_is_hit_and_touched_where_it_now_is_after_a_step_and_listed_under_a_new_layer(
+        bool byParent)
     {
         using var s = new PhysicsScene();
+        var holder = new GameObject("Holder");
         var ground = Ground("Ground", Vector3.Zero);
+        ground.transform.SetParent(holder.transform, true);
         var car = Box("Car", new Vector3(40, 0.2f, 0), Motion.Kinematic);
         s.Steps(2);
         Assert.Empty(Log(car));
 
-        ground.transform.position = new Vector3(40, 0, 0);
+        (byParent ? holder.transform : ground.transform).position = new Vector3(40, 0, 0);
         s.Steps(2);
         Assert.False(Physics.Raycast(new Vector3(1, 10, 1), -Vector3.UnitY, out _, 50f));
         Assert.True(Physics.Raycast(new Vector3(41, 10, 1), -Vector3.UnitY, out var hit, 50f, 1 << GroundLayer));
         Assert.Same(ground, hit.collider);
         Assert.Equal(new[] { "touch+ Ground" }, Log(car));
+
+        ground.gameObject.layer = 3;
+        s.Steps(1);
+        Assert.False(Physics.Raycast(new Vector3(41, 10, 1), -Vector3.UnitY, out _, 50f, 1 << GroundLayer));
+        Assert.True(Physics.Raycast(new Vector3(41, 10, 1), -Vector3.UnitY, out _, 50f, 1 << 3));
     }
 
     [Fact]

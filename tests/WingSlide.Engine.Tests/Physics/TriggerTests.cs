@@ -92,16 +92,21 @@ public class TriggerTests
         Assert.Equal(new Vector3(0, 0, 10), wall.transform.position);
     }
 
-    [Fact]
-    public void A_static_trigger_moved_by_its_transform_onto_a_resting_box_raises_enter()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_static_trigger_moved_by_its_transform_or_its_parent_onto_a_resting_box_raises_enter(bool byParent)
     {
         using var s = new PhysicsScene();
         var box = Box("Box", new Vector3(0, 0, 0), Motion.Kinematic);
+        var holder = new GameObject("Holder");
         var trigger = Box("Trigger", new Vector3(0, 20, 0), trigger: true);
+        trigger.transform.SetParent(holder.transform, true);
         s.Steps(3);
         Assert.Empty(Log(trigger));
 
-        trigger.transform.position = new Vector3(0.5f, 0, 0);
+        if (byParent) holder.transform.position = new Vector3(0.5f, -20, 0);
+        else trigger.transform.position = new Vector3(0.5f, 0, 0);
         s.Steps(3);
         Assert.Equal(new[] { "trigger+ Box" }, Log(trigger));
         Assert.Equal(new[] { "trigger+ Trigger" }, Log(box));

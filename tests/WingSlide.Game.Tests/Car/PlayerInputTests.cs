@@ -43,6 +43,20 @@ public class PlayerInputTests
         Assert.Equal(f.car.deviation, f.player.targetDeviation);
     }
 
+    [Theory]
+    [InlineData(true)]   // let go and pressed again between two frames: the new hold steers from where it began
+    [InlineData(false)]  // a tap between two frames: nothing held, the car relaxes
+    public void A_release_and_a_press_in_one_frame_steer_by_what_the_pointer_does_at_its_end(bool heldAtEnd)
+    {
+        using var f = Racing();
+        f.host.Step(i => i.SetPointer(new Vector2(300, 500), true));
+        f.host.Step(i => i.SetPointer(new Vector2(400, 500), true));
+        f.host.Step(i => i.SetPointer(new Vector2(250, 500), heldAtEnd, 1, 1));
+        Assert.Equal(heldAtEnd, f.player.touched);
+        f.host.Step(i => i.SetPointer(new Vector2(300, 500), heldAtEnd));
+        Assert.Equal(heldAtEnd ? 50 * 3 / 1000f : f.car.deviation, f.player.targetDeviation, 4);
+    }
+
     [Fact]
     public void The_pointer_wins_over_the_keys()
     {

@@ -6,7 +6,7 @@ namespace WingSlide.Game.Tests;
 public class UIKitTests
 {
     [Fact]
-    public void A_kit_button_is_clicked_by_a_tap_on_it_and_not_beside_it()
+    public void A_kit_button_is_clicked_by_a_tap_on_it_and_not_beside_it_and_by_every_release_of_a_press_on_it()
     {
         var host = new HeadlessHost();
         int clicks = 0;
@@ -39,6 +39,12 @@ public class UIKitTests
         Assert.Equal(0, clicks);
         Tap(host, rect.ScreenCenter());
         Assert.Equal(1, clicks);
+        // Let go and pressed again between two frames: that release clicks, and so does the release of the new press.
+        host.Step(i => i.SetPointer(rect.ScreenCenter(), true));
+        host.Step(i => i.SetPointer(rect.ScreenCenter(), true, 1, 1));
+        Assert.Equal(2, clicks);
+        host.Step(i => i.SetPointer(rect.ScreenCenter(), false));
+        Assert.Equal(3, clicks);
         host.Runtime.Shutdown();
     }
 

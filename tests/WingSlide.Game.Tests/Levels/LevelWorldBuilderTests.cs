@@ -154,6 +154,10 @@ public class LevelWorldBuilderTests
         car.StartRun();
         var obstacle = w.obstacles[0];
         var tumble = obstacle.GetComponent<ObstacleTumble>()!;
+        // Until the hit the tumble waits switched off (it costs the frames nothing), and so does the obstacle's body (asleep).
+        s.host.Step(PhysicsWorld.StepsToSleep + 2);
+        Assert.False(tumble.enabled);
+        Assert.True(obstacle.rb!.IsSleeping());
         Assert.True(s.host.RunUntil(() => obstacle.collided, 900), "the car never hit the obstacle");
         Assert.True(car.speed < 10f);
         s.host.Step();

@@ -160,6 +160,31 @@ public class GarageTests
     }
 
     [Fact]
+    public void Clicks_a_slow_frame_took_together_each_land_on_what_is_under_the_pointer_then()
+    {
+        using var w = new GarageWorld(gm => gm.coins = 1000);
+        // A double click inside one frame on the buy button: two levels.
+        DoubleClick(w, w.Panel(0).buyButton!.GetComponent<UIRect>()!.ScreenCenter());
+        Assert.Equal(3, w.gm.speedLevel);
+        // On the gear: the card opens, and the second click falls on the open card, which stays open.
+        DoubleClick(w, Button("SettingsButton").GetComponent<UIRect>()!.ScreenCenter());
+        Assert.True(GameObject.FindObjectOfType<SettingsPanel>()!.IsOpen);
+        // On the card's close button: the card closes and the second click finds the garage behind it, where no button is.
+        DoubleClick(w, Button("CloseButton").GetComponent<UIRect>()!.ScreenCenter());
+        Assert.False(GameObject.FindObjectOfType<SettingsPanel>()!.IsOpen);
+        Assert.Equal((3, 0), (w.gm.speedLevel, w.garage.carIndex));
+    }
+
+    private static void DoubleClick(GarageWorld w, Vector2 at)
+    {
+        w.host.Step(i => i.SetPointer(at, false, 2, 2));
+        w.host.Step(3);
+    }
+
+    private static UIButton Button(string name)
+        => GameObject.FindObjectsOfType<UIButton>().Find(b => b.gameObject.name == name && b.isActiveAndEnabled)!;
+
+    [Fact]
     public void Wings_unfold_a_second_after_loading_then_change_every_two_seconds()
     {
         using var w = new GarageWorld();

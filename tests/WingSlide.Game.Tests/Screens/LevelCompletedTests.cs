@@ -111,7 +111,8 @@ public class LevelCompletedTests
         w.gm.coins = 100;
         var lc = ShowAndWait(w, true);
 
-        lc.multiplierTime = -Frame; // the arrow reaches the middle in the next frame
+        lc.multiplierTime = -Frame; // the arrow reaches the middle in the next frame, where the player sees it
+        w.host.Step();
         w.host.Step(i => i.TapKey(Key.Return));
         Assert.Equal(5, lc.multiplierValue);
         Assert.Equal(285, lc.multipliedReward);
@@ -140,6 +141,22 @@ public class LevelCompletedTests
     }
 
     [Fact]
+    public void At_10_fps_a_key_pays_the_multiplier_on_the_screen_and_stops_the_arrow_there()
+    {
+        using var w = World();
+        var lc = ShowAndWait(w, true);
+        const float slow = 0.1f;
+        w.host.FrameTime = _ => slow;
+        // A frame that shows ×5 with the arrow about to leave the band: the key comes in the next frame.
+        Assert.True(w.host.RunUntil(() => lc.multiplierValue == 5
+            && LevelCompleted.MultiplierAt(lc.multiplierArrowAmplitude * MathF.Sin((lc.multiplierTime + slow) * lc.multiplierArrowSpeed)) != 5, 100));
+        float shown = lc.multiplierArrow!.localPosition.X;
+        w.host.Step(i => i.TapKey(Key.Return));
+        Assert.Equal(5 * 57, lc.multipliedReward);
+        Assert.Equal(shown, lc.multiplierArrow.localPosition.X);
+    }
+
+    [Fact]
     public void The_counter_values_round_up_in_single_precision()
     {
         var expected = new[] { 129, 157, 186, 214, 243, 271, 300, 328, 357, 385 };
@@ -155,6 +172,7 @@ public class LevelCompletedTests
         var lc = ShowAndWait(w, true);
         Assert.Equal(int.MaxValue, w.gm.level);
         lc.multiplierTime = MathF.PI / 2f / lc.multiplierArrowSpeed - Frame; // ×2
+        w.host.Step();
         w.host.Step(i => i.TapKey(Key.Return));
         Assert.Equal(int.MaxValue, lc.multipliedReward);
         Assert.Equal(int.MaxValue, w.gm.coins);
@@ -181,6 +199,7 @@ public class LevelCompletedTests
         using var w = World();
         var lc = ShowAndWait(w, true);
         lc.multiplierTime = MathF.PI / 2f / lc.multiplierArrowSpeed - Frame; // the arrow at the right end: ×2
+        w.host.Step();
         w.host.Step(i => i.TapKey(key));
         Assert.Equal(paid, w.gm.coins);
         Assert.False(lc.canConfirmWithKeyboard);
