@@ -95,6 +95,7 @@ public static unsafe class Program
             materials[i].Shader = shaders[i];
             locs[i] = new Locations(shaders[i]);
         }
+        var sky = new SkyFill();
         var meshes = new Mesh[file.meshes.Count];
         for (int i = 0; i < meshes.Length; i++) meshes[i] = Upload(file.meshes[i]);
 
@@ -113,7 +114,7 @@ public static unsafe class Program
         {
             for (int k = 0; k < repeat + 3; k++)
             {
-                Draw(f, meshes, materials, shaders, locs);
+                Draw(f, meshes, materials, shaders, locs, sky);
                 long now = clock.ElapsedTicks;
                 // The first frames of each captured one are not measured: the switch from the last one is not a game frame.
                 if (k >= 3) times.Add((now - last) * 1000.0 / Stopwatch.Frequency);
@@ -121,6 +122,7 @@ public static unsafe class Program
             }
         }
         foreach (var m in meshes) Raylib.UnloadMesh(m);
+        sky.Dispose();
         for (int i = 0; i < shaders.Length; i++)
         {
             materials[i].Shader = default;
@@ -171,11 +173,16 @@ public static unsafe class Program
         }
     }
 
-    private static void Draw(CapturedFrame f, Mesh[] meshes, Material[] materials, Shader[] shaders, Locations[] locs)
+    // The sky goes behind the opaque meshes as the game draws it (SkyFill), or first where its shader would not compile.
+    private static void Draw(CapturedFrame f, Mesh[] meshes, Material[] materials, Shader[] shaders, Locations[] locs, SkyFill sky)
     {
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Unpack(f.clear));
-        foreach (var r in f.sky) Raylib.DrawRectangleGradientV(r.x, r.y, r.width, r.height, Unpack(r.top), Unpack(r.bottom));
+        foreach (var r in f.sky)
+        {
+            if (sky.Ready) sky.Add(r.x, r.y, r.width, r.height, Unpack(r.top), Unpack(r.bottom));
+            else Raylib.DrawRectangleGradientV(r.x, r.y, r.width, r.height, Unpack(r.top), Unpack(r.bottom));
+        }
         var cam = new Camera3D { Position = f.position, Target = f.target, Up = f.up, FovY = f.fovY, Projection = CameraProjection.Perspective };
         Rlgl.SetClipPlanes(f.near, f.far);
         Raylib.BeginMode3D(cam);
@@ -197,6 +204,7 @@ public static unsafe class Program
         {
             if (d.blended != blended)
             {
+                sky.Draw(f.width, f.height);
                 Rlgl.DrawRenderBatchActive();
                 if (d.blended) Rlgl.DisableDepthMask();
                 else Rlgl.EnableDepthMask();
@@ -226,6 +234,7 @@ public static unsafe class Program
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthMask();
         }
+        sky.Draw(f.width, f.height);
         Raylib.EndMode3D();
         Raylib.EndDrawing();
     }

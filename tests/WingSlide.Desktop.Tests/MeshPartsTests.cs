@@ -138,4 +138,27 @@ public class DetailLevelTests
             Assert.True(ReferenceEquals(far ? mr.lodMesh : mr.mesh, SceneRenderer.PickMesh(mr, new Vector3(0, 0, -distance))), $"at {distance}");
         host.Runtime.Shutdown();
     }
+
+    [Fact]
+    public void A_second_stand_in_takes_over_beyond_its_own_distance_with_the_same_margin_back()
+    {
+        var host = new HeadlessHost();
+        var mr = new GameObject("square").AddComponent<MeshRenderer>();
+        mr.mesh = new MeshBuilder().Box(new Vector3(0, 0, 25), new Vector3(12, 3, 50), Color.White).Build("near");
+        mr.lodMesh = new MeshBuilder().Box(new Vector3(0, 0, 25), new Vector3(12, 3, 50), Color.White).Build("far");
+        mr.farMesh = new MeshBuilder().Box(new Vector3(0, 0, 25), new Vector3(12, 3, 50), Color.White).Build("farther");
+        mr.lodDistance = 200f;
+        mr.farDistance = 400f;
+        // 0: mesh, 1: stand-in, 2: second stand-in; one frame each, out, back in and out again, and straight from far to near.
+        var steps = new (float distance, int level)[]
+        {
+            (190, 0), (250, 1), (410, 2), (380, 2), (360, 1), (395, 1), (401, 2), (100, 0), (500, 2), (190, 1), (180, 0),
+        };
+        foreach (var (distance, level) in steps)
+        {
+            var want = level == 0 ? mr.mesh : level == 1 ? mr.lodMesh : mr.farMesh;
+            Assert.True(ReferenceEquals(want, SceneRenderer.PickMesh(mr, new Vector3(0, 0, -distance))), $"at {distance}");
+        }
+        host.Runtime.Shutdown();
+    }
 }

@@ -21,7 +21,7 @@ internal sealed class GpuMesh
 internal sealed unsafe class MeshCache : IDisposable
 {
     /// <summary>Meshes with more triangles than this go up in parts of about this many.</summary>
-    public const int PartTriangles = 2400;
+    public const int PartTriangles = 800;
 
     private sealed class Entry
     {

@@ -16,6 +16,7 @@ internal sealed partial class SceneRenderer : IDisposable
 {
     private readonly MeshCache _meshes = new();
     private readonly RasterFlush _flush;
+    private readonly SkyFill _sky = new();
     private readonly List<Renderer> _renderers = new(256);
     private TransparentItem[] _transparent = new TransparentItem[64];
     private int _transparentCount;
@@ -87,6 +88,7 @@ internal sealed partial class SceneRenderer : IDisposable
             WarmPrograms();
             SpikeLog.Mark("warm");
             DrawOpaque();
+            _sky.Draw(width, height);
             _flush.Now();
             SpikeLog.Mark("opaque");
             DrawShadows(runtime);
@@ -169,6 +171,7 @@ internal sealed partial class SceneRenderer : IDisposable
             if (r is not MeshRenderer mr || mr.mesh == null) continue;
             if (!_meshes.Prepare(mr.mesh)) return;
             if (mr.lodMesh != null && !_meshes.Prepare(mr.lodMesh)) return;
+            if (mr.farMesh != null && !_meshes.Prepare(mr.farMesh)) return;
         }
     }
 
@@ -242,8 +245,8 @@ internal sealed partial class SceneRenderer : IDisposable
 
     private int _framesDrawn;
     // The states the blob shadows, particles and trails are drawn in (the default shader, the depth mask off, blended normally and
-    // additively): each compiles a pipeline of its own the first time too.
-    private const int StatesToWarm = 2;
+    // additively), and the sky's own shader: each compiles a pipeline of its own the first time too.
+    private const int StatesToWarm = 3;
     private int _warmedStates;
 
     // Under the loading overlay: one variant, or one of the effects' states, in the 3D state the world is drawn in, with nothing of it
@@ -256,7 +259,17 @@ internal sealed partial class SceneRenderer : IDisposable
             Position = Vector3.Zero, Target = Vector3.UnitZ, Up = Vector3.UnitY, FovY = 60f, Projection = CameraProjection.Perspective,
         });
         if (_warmedPrograms < _programs.Length) WarmPrograms(1);
-        else WarmState(_warmedStates++ == 1);
+        else if (_warmedStates < 2) WarmState(_warmedStates++ == 1);
+        else
+        {
+            // One pixel of sky on the far plane, under the overlay.
+            _warmedStates++;
+            if (_sky.Ready)
+            {
+                _sky.Add(0, 0, 1, 1, new RColor(0, 0, 0, 255), new RColor(0, 0, 0, 255));
+                _sky.Draw(Math.Max(1, Raylib.GetRenderWidth()), Math.Max(1, Raylib.GetRenderHeight()));
+            }
+        }
         Raylib.EndMode3D();
     }
 
@@ -370,7 +383,8 @@ internal sealed partial class SceneRenderer : IDisposable
         return PickMesh(mr, _eye, min, max);
     }
 
-    /// <summary>The renderer's stand-in when all of it is beyond its level-of-detail distance from <paramref name="eye"/>, else its mesh.</summary>
+    /// <summary>The renderer's stand-in when all of it is beyond its level-of-detail distance from <paramref name="eye"/> (its second
+    /// one beyond the far distance), else its mesh.</summary>
     internal static EngineMesh PickMesh(MeshRenderer mr, Vector3 eye)
     {
         mr.GetWorldBounds(out var min, out var max);
@@ -385,9 +399,21 @@ internal sealed partial class SceneRenderer : IDisposable
     {
         var lod = mr.lodMesh;
         if (lod == null) return mr.mesh!;
+        float away = Vector3.DistanceSquared(Vector3.Clamp(eye, min, max), eye);
+        if (mr.farMesh != null)
+        {
+            float f = mr.farDistance;
+            if (mr.farDrawn) f *= 1f - LodHysteresis;
+            mr.farDrawn = away > f * f;
+            if (mr.farDrawn)
+            {
+                mr.lodDrawn = true;
+                return mr.farMesh;
+            }
+        }
         float d = mr.lodDistance;
         if (mr.lodDrawn) d *= 1f - LodHysteresis;
-        mr.lodDrawn = Vector3.DistanceSquared(Vector3.Clamp(eye, min, max), eye) > d * d;
+        mr.lodDrawn = away > d * d;
         return mr.lodDrawn ? lod : mr.mesh!;
     }
 
@@ -469,7 +495,8 @@ internal sealed partial class SceneRenderer : IDisposable
 
     // ---- sky ------------------------------------------------------------------------------------------
 
-    private static void DrawSky(Camera? cam, int w, int h, FrameCapture? capture)
+    // With a camera the bands wait for the opaque surfaces (see SkyFill); without one they fill the screen now.
+    private void DrawSky(Camera? cam, int w, int h, FrameCapture? capture)
     {
         var top = RenderSettings.skyTop;
         var horizon = RenderSettings.skyHorizon;
@@ -500,7 +527,7 @@ internal sealed partial class SceneRenderer : IDisposable
             int y0 = 0, y1 = Math.Min(hy, h);
             // Keep the gradient's scale when the horizon is below the screen: clip rather than squash.
             var skyAtBottom = (hy <= h ? horizon : EColor.Lerp(horizon, top, MathF.Atan2(horizonY - h, focal) * MathX.Rad2Deg / 55f)).ToRl();
-            Raylib.DrawRectangleGradientV(0, y0, w, y1 - y0, skyAtTop.ToRl(), skyAtBottom);
+            Band(0, y0, w, y1 - y0, skyAtTop.ToRl(), skyAtBottom);
             capture?.Sky(0, y0, w, y1 - y0, skyAtTop.ToRl(), skyAtBottom);
         }
         if (hy < h)
@@ -508,14 +535,21 @@ internal sealed partial class SceneRenderer : IDisposable
             int y0 = Math.Max(hy, 0);
             var groundNear = EColor.Lerp(fog, ground, bottomAngle / 25f);
             var groundFar = hy >= 0 ? fog : EColor.Lerp(fog, ground, MathF.Atan2(-horizonY, focal) * MathX.Rad2Deg / 25f);
-            Raylib.DrawRectangleGradientV(0, y0, w, h - y0, groundFar.ToRl(), groundNear.ToRl());
+            Band(0, y0, w, h - y0, groundFar.ToRl(), groundNear.ToRl());
             capture?.Sky(0, y0, w, h - y0, groundFar.ToRl(), groundNear.ToRl());
         }
+    }
+
+    private void Band(int x, int y, int w, int h, RColor top, RColor bottom)
+    {
+        if (_sky.Ready) _sky.Add(x, y, w, h, top, bottom);
+        else Raylib.DrawRectangleGradientV(x, y, w, h, top, bottom);
     }
 
     public void Dispose()
     {
         _meshes.Dispose();
+        _sky.Dispose();
         foreach (var p in _programs.Distinct()) p.Dispose();
         if (_speckMade) Raylib.UnloadMesh(_speck);
     }

@@ -100,9 +100,19 @@ public sealed class MeshRenderer : Renderer
     /// <summary>Distance in world units beyond which <see cref="lodMesh"/> is drawn.</summary>
     public float lodDistance = 160f;
 
-    /// <summary>Kept by the window: whether it drew <see cref="lodMesh"/> last time (the way back to <see cref="mesh"/> starts a
-    /// little nearer than <see cref="lodDistance"/>, so nothing flickers at the edge).</summary>
+    /// <summary>Kept by the window: whether it drew <see cref="lodMesh"/> (or <see cref="farMesh"/>) last time (the way back to
+    /// <see cref="mesh"/> starts a little nearer than <see cref="lodDistance"/>, so nothing flickers at the edge).</summary>
     public bool lodDrawn;
+
+    /// <summary>A second stand-in, cheaper than <see cref="lodMesh"/>, drawn when every part of the renderer is farther than
+    /// <see cref="farDistance"/> (only with a <see cref="lodMesh"/>, and beyond its distance).</summary>
+    public Mesh? farMesh;
+
+    /// <summary>Distance in world units beyond which <see cref="farMesh"/> is drawn.</summary>
+    public float farDistance = 400f;
+
+    /// <summary>Kept by the window: whether it drew <see cref="farMesh"/> last time (same margin as <see cref="lodDrawn"/>).</summary>
+    public bool farDrawn;
 
     internal override bool BoundsFollowTransform => true;
 

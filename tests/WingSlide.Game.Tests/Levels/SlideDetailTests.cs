@@ -27,4 +27,27 @@ public class SlideDetailTests
         // The point of the stand-ins: far slide costs a fraction of the near one.
         Assert.True(far * 4 < near, $"{far} far triangles against {near} near");
     }
+
+    [Fact]
+    public void Every_square_of_props_has_two_far_copies_each_cheaper_than_the_one_before_and_drawn_farther_out()
+    {
+        using var s = new LevelWorldScene(LevelFixtures.Load());
+        int squares = 0, near = 0, far = 0, farther = 0;
+        foreach (var r in GameObject.Find("/Scenery")!.GetComponentsInChildren<MeshRenderer>())
+        {
+            string name = r.gameObject.name;
+            if (!name.StartsWith("Props", StringComparison.Ordinal) && !name.StartsWith("Glow", StringComparison.Ordinal)) continue;
+            squares++;
+            Assert.NotNull(r.lodMesh);
+            Assert.NotNull(r.farMesh);
+            Assert.True(r.farDistance > r.lodDistance, name);
+            int a = r.mesh!.triangles.Length / 3, b = r.lodMesh!.triangles.Length / 3, c = r.farMesh!.triangles.Length / 3;
+            Assert.True(c <= b && b <= a, $"{name}: {a}, {b}, {c}");
+            near += a;
+            far += b;
+            farther += c;
+        }
+        Assert.True(squares > 4);
+        Assert.True(farther * 10 < far * 8, $"{farther} against {far} (near {near})");
+    }
 }

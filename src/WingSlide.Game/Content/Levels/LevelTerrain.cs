@@ -14,6 +14,9 @@ internal sealed class LevelTerrain
     public const float BaseDepth = 28f;
     /// <summary>The ground colliders use every this many grid points.</summary>
     public const int ColliderStride = 2;
+    /// <summary>The ground has colliders only within this plan distance of the course (a glide from the deepest valley, steered
+    /// straight away from the slide, comes down well inside it).</summary>
+    public const float ColliderReach = 320f;
     public const float ExtraDepth = 14f;
     private const float SampleStep = 6f;
     private const float Margin = 380f;
@@ -199,6 +202,98 @@ internal sealed class LevelTerrain
         float h01 = _height[r1 * columns + c0], h11 = _height[r1 * columns + c1];
         return u >= v ? h00 + (h10 - h00) * u + (h11 - h10) * v : h00 + (h11 - h01) * u + (h01 - h00) * v;
     }
+
+    // ---- the drawn ground's coarse squares ----------------------------------------------------------------------------
+
+    /// <summary>
+    /// Whether the square of 2 × 2 grid cells whose first corner is grid point (2·<paramref name="bi"/>, 2·<paramref name="bj"/>) is
+    /// drawn as one coarse square: where no car can come down (the square has no collider, being wholly beyond
+    /// <see cref="ColliderReach"/>), the ground is only ever seen from far off. False for a square that does not fit the grid.
+    /// </summary>
+    public bool CoarseBlock(int bi, int bj)
+    {
+        int c = bi * 2, r = bj * 2;
+        if (bi < 0 || bj < 0 || c + 2 > columns - 1 || r + 2 > rows - 1) return false;
+        return MathF.Min(MathF.Min(NearDistance(c, r), NearDistance(c + 2, r)), MathF.Min(NearDistance(c, r + 2), NearDistance(c + 2, r + 2)))
+            > ColliderReach;
+    }
+
+    /// <summary>Most triangles a coarse square is drawn with (see <see cref="CoarseTriangles"/>).</summary>
+    public const int CoarseTrianglesMax = 6;
+
+    /// <summary>
+    /// The triangles of coarse square (<paramref name="bi"/>, <paramref name="bj"/>) into <paramref name="corners"/> (three a
+    /// triangle, at least 3 × <see cref="CoarseTrianglesMax"/> long), each corner a grid point of the square numbered dc + 3·dr from its
+    /// first corner; returns the count. The square is split along the grid's own diagonal, and each side it shares with a square drawn
+    /// fine is split at its middle grid point as well, so that both meet along the same line and no crack opens between them.
+    /// Up-facing, wound as the fine cells are.
+    /// </summary>
+    public int CoarseTriangles(int bi, int bj, Span<int> corners)
+    {
+        int n = 0;
+        Put(corners, ref n, 0, 6, 8);
+        Put(corners, ref n, 0, 8, 2);
+        if (!CoarseBlock(bi, bj - 1)) Split(corners, ref n, 0, 2, 1);
+        if (!CoarseBlock(bi + 1, bj)) Split(corners, ref n, 2, 8, 5);
+        if (!CoarseBlock(bi, bj + 1)) Split(corners, ref n, 6, 8, 7);
+        if (!CoarseBlock(bi - 1, bj)) Split(corners, ref n, 0, 6, 3);
+        return n;
+    }
+
+    private static void Put(Span<int> t, ref int n, int a, int b, int c)
+    {
+        t[n * 3] = a;
+        t[n * 3 + 1] = b;
+        t[n * 3 + 2] = c;
+        n++;
+    }
+
+    // Splits the triangle with side p-q at m: (a, b, o) becomes (a, m, o) and (m, b, o), both wound as it was.
+    private static void Split(Span<int> t, ref int n, int p, int q, int m)
+    {
+        for (int i = 0; i < n; i++)
+        {
+            for (int k = 0; k < 3; k++)
+            {
+                int a = t[i * 3 + k], b = t[i * 3 + (k + 1) % 3];
+                if (!((a == p && b == q) || (a == q && b == p))) continue;
+                int o = t[i * 3 + (k + 2) % 3];
+                t[i * 3] = a;
+                t[i * 3 + 1] = m;
+                t[i * 3 + 2] = o;
+                Put(t, ref n, m, b, o);
+                return;
+            }
+        }
+    }
+
+    /// <summary>The ground height at (x, z) as it is drawn: <see cref="Height"/>, except on coarse squares (see
+    /// <see cref="CoarseBlock"/>), where it is their own triangles' (what the scenery stands on).</summary>
+    public float DrawnHeight(float x, float z)
+    {
+        float fx = MathX.Clamp((x - origin.X) / cell, 0f, columns - 1.001f);
+        float fz = MathX.Clamp((z - origin.Y) / cell, 0f, rows - 1.001f);
+        int bi = (int)(fx * 0.5f), bj = (int)(fz * 0.5f);
+        if (!CoarseBlock(bi, bj)) return Height(x, z);
+        float u = fx - bi * 2, v = fz - bj * 2;
+        Span<int> tri = stackalloc int[3 * CoarseTrianglesMax];
+        int n = CoarseTriangles(bi, bj, tri);
+        for (int i = 0; i < n; i++)
+        {
+            int k0 = tri[i * 3], k1 = tri[i * 3 + 1], k2 = tri[i * 3 + 2];
+            float x0 = k0 % 3, y0 = k0 / 3, x1 = k1 % 3, y1 = k1 / 3, x2 = k2 % 3, y2 = k2 / 3;
+            float det = (y1 - y2) * (x0 - x2) + (x2 - x1) * (y0 - y2);
+            float w0 = ((y1 - y2) * (u - x2) + (x2 - x1) * (v - y2)) / det;
+            float w1 = ((y2 - y0) * (u - x2) + (x0 - x2) * (v - y2)) / det;
+            float w2 = 1f - w0 - w1;
+            const float Eps = -1e-4f;
+            if (w0 < Eps || w1 < Eps || w2 < Eps) continue;
+            return w0 * BlockHeight(bi, bj, k0) + w1 * BlockHeight(bi, bj, k1) + w2 * BlockHeight(bi, bj, k2);
+        }
+        return Height(x, z);
+    }
+
+    private float BlockHeight(int bi, int bj, int k) => _height[(bj * 2 + k / 3) * columns + bi * 2 + k % 3];
 
     /// <summary>The lowest ground height wanted under any course sample near the course.</summary>
     public float LowestTarget()

@@ -11,9 +11,8 @@ public sealed partial class LevelWorldBuilder
     /// <summary>The ground colliders use every this many grid points, and pieces of this many of their cells square.</summary>
     private const int ColliderStride = LevelTerrain.ColliderStride;
     private const int ColliderPiece = 24;
-    /// <summary>Colliders only where a car can come down: within this plan distance of the course (a glide from the deepest
-    /// valley, steered straight away from the slide, comes down well inside it).</summary>
-    private const float ColliderReach = 320f;
+    /// <summary>Colliders only where a car can come down (see <see cref="LevelTerrain.ColliderReach"/>).</summary>
+    private const float ColliderReach = LevelTerrain.ColliderReach;
 
     private void BuildGround()
     {
@@ -128,20 +127,67 @@ public sealed partial class LevelWorldBuilder
                 uv[k] = new Vector2(p.X, p.Z);
             }
         }
-        var tri = new int[(cols - 1) * (rows - 1) * 6];
-        int ti = 0;
+        var tri = new List<int>((cols - 1) * (rows - 1) * 6);
+        Span<int> square = stackalloc int[3 * LevelTerrain.CoarseTrianglesMax];
         for (int r = 0; r + 1 < rows; r++)
         {
             for (int c = 0; c + 1 < cols; c++)
             {
+                int gc = c0 + c, gr = r0 + r;
+                // Away from where cars come down, the drawn ground takes 2 × 2 cells at a time (tiles start on even grid points,
+                // so a square never straddles two); the scenery stands on the same triangles (LevelTerrain.DrawnHeight).
+                if (dressed && t.CoarseBlock(gc >> 1, gr >> 1))
+                {
+                    if (((gc | gr) & 1) != 0) continue;
+                    int count = t.CoarseTriangles(gc >> 1, gr >> 1, square);
+                    for (int i = 0; i < count * 3; i++) tri.Add((r + square[i] / 3) * cols + c + square[i] % 3);
+                    continue;
+                }
                 int a = r * cols + c, b = a + 1, d = a + cols, e = d + 1;
                 // Split along a-e, as LevelTerrain.Height assumes; both halves face up.
-                tri[ti++] = a; tri[ti++] = d; tri[ti++] = e;
-                tri[ti++] = a; tri[ti++] = e; tri[ti++] = b;
+                tri.Add(a); tri.Add(d); tri.Add(e);
+                tri.Add(a); tri.Add(e); tri.Add(b);
             }
         }
-        var mesh = new Mesh { name = dressed ? "Terrain" : "GroundCollider", vertices = v, normals = n, colors = col, uv = uv, triangles = tri };
+        var mesh = new Mesh { name = dressed ? "Terrain" : "GroundCollider", triangles = tri.ToArray() };
+        Compact(mesh, v, n, col, uv);
         mesh.MarkChanged();
         return mesh;
+    }
+
+    // Keeps only the vertices the triangles use (coarse squares leave some out), in their order.
+    private static void Compact(Mesh mesh, Vector3[] v, Vector3[] n, Color[] col, Vector2[] uv)
+    {
+        var tri = mesh.triangles;
+        var map = new int[v.Length];
+        foreach (int i in tri) map[i] = 1;
+        int used = 0;
+        for (int i = 0; i < map.Length; i++) map[i] = map[i] != 0 ? used++ : -1;
+        if (used == v.Length)
+        {
+            mesh.vertices = v;
+            mesh.normals = n;
+            mesh.colors = col;
+            mesh.uv = uv;
+            return;
+        }
+        var v2 = new Vector3[used];
+        var n2 = new Vector3[used];
+        var col2 = col.Length > 0 ? new Color[used] : col;
+        var uv2 = uv.Length > 0 ? new Vector2[used] : uv;
+        for (int i = 0; i < map.Length; i++)
+        {
+            int k = map[i];
+            if (k < 0) continue;
+            v2[k] = v[i];
+            n2[k] = n[i];
+            if (col.Length > 0) col2[k] = col[i];
+            if (uv.Length > 0) uv2[k] = uv[i];
+        }
+        for (int i = 0; i < tri.Length; i++) tri[i] = map[tri[i]];
+        mesh.vertices = v2;
+        mesh.normals = n2;
+        mesh.colors = col2;
+        mesh.uv = uv2;
     }
 }

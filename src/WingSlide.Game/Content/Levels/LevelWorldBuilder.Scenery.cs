@@ -14,6 +14,10 @@ public sealed partial class LevelWorldBuilder
     /// differ by a pixel at most (compared in screenshots at 540×960), and far props are most of the scenery in view.</summary>
     private const float PropFarDistance = 220f;
     private const float PropFarDetail = 0.6f;
+    /// <summary>Squares wholly this far away get a copy with fewer sides still: at this distance a prop is a few pixels across and
+    /// mostly fog, and far squares are most of the props' triangles where the fog ends late.</summary>
+    private const float PropFartherDistance = 450f;
+    private const float PropFartherDetail = 0.4f;
 
     /// <summary>Rows of the ground grid whose props are made per slice of a sliced load.</summary>
     private const int SceneryRowsPerSlice = 50;
@@ -59,19 +63,23 @@ public sealed partial class LevelWorldBuilder
                 var p = t.Vertex(c, r);
                 p.X += rng.Range(-0.45f, 0.45f) * t.cell;
                 p.Z += rng.Range(-0.45f, 0.45f) * t.cell;
-                p.Y = t.Height(p.X, p.Z);
+                p.Y = t.DrawnHeight(p.X, p.Z);
                 long key = ((long)(int)MathF.Floor(p.X / PropTile) << 32) ^ (uint)(int)MathF.Floor(p.Z / PropTile);
                 if (!tiles.TryGetValue(key, out var batch))
                 {
                     string n = Two(tiles.Count);
-                    batch = (new MeshBatch(root.transform, "Props" + n + "_", propMaterial, true, PropFarDetail, PropFarDistance) { record = record },
-                        new MeshBatch(root.transform, "Glow" + n + "_", glowMaterial, false, PropFarDetail, PropFarDistance) { record = record });
+                    batch = (new MeshBatch(root.transform, "Props" + n + "_", propMaterial, true, PropFarDetail, PropFarDistance,
+                            PropFartherDetail, PropFartherDistance) { record = record },
+                        new MeshBatch(root.transform, "Glow" + n + "_", glowMaterial, false, PropFarDetail, PropFarDistance,
+                            PropFartherDetail, PropFartherDistance) { record = record });
                     tiles[key] = batch;
                 }
-                // The far copy draws the same sizes and picks from the same point of the random sequence.
+                // The far copies draw the same sizes and pick from the same point of the random sequence.
                 var again = rng;
+                var thrice = rng;
                 Prop(batch.props.builder, batch.glow.builder, p, near, ref rng);
                 Prop(batch.props.far!, batch.glow.far!, p, near, ref again);
+                Prop(batch.props.farther!, batch.glow.farther!, p, near, ref thrice);
                 batch.props.Check();
                 batch.glow.Check();
             }

@@ -16,6 +16,10 @@ internal sealed class MeshBatch
     /// all of it is beyond the far distance; null without one. Whatever goes into <see cref="builder"/> goes in here too.</summary>
     public readonly MeshBuilder? far;
     private readonly float _farDistance;
+    /// <summary>A copy cheaper still, drawn beyond a greater distance; null without one. Whatever goes into <see cref="far"/> goes in
+    /// here too.</summary>
+    public readonly MeshBuilder? farther;
+    private readonly float _fartherDistance;
     private readonly Transform _parent;
     private readonly string _name;
     private readonly Material _material;
@@ -24,7 +28,8 @@ internal sealed class MeshBatch
 
     /// <summary>One emitted mesh object, as kept for a rebuild of the same level (<see cref="LevelWorldCache"/>). It names no object:
     /// the scene it was made in is gone by then.</summary>
-    internal readonly record struct Piece(string name, Material material, bool castShadows, Mesh mesh, Mesh? lodMesh, float lodDistance);
+    internal readonly record struct Piece(string name, Material material, bool castShadows, Mesh mesh, Mesh? lodMesh, float lodDistance,
+        Mesh? farMesh = null, float farDistance = 0f);
 
     /// <summary>Where the emitted pieces are written down for a later <see cref="Replay"/>; null writes nothing.</summary>
     public List<Piece>? record;
@@ -48,6 +53,11 @@ internal sealed class MeshBatch
             r.lodMesh = p.lodMesh;
             r.lodDistance = p.lodDistance;
         }
+        if (p.farMesh != null)
+        {
+            r.farMesh = p.farMesh;
+            r.farDistance = p.farDistance;
+        }
     }
 
     public MeshBatch(Transform parent, string name, Material material, bool castShadows = true)
@@ -64,6 +74,16 @@ internal sealed class MeshBatch
     {
         far = new MeshBuilder { detail = farDetail };
         _farDistance = farDistance;
+    }
+
+    /// <summary>A batch with two far copies: one at <paramref name="farDetail"/> beyond <paramref name="farDistance"/>, a cheaper one
+    /// at <paramref name="fartherDetail"/> beyond <paramref name="fartherDistance"/>.</summary>
+    public MeshBatch(Transform parent, string name, Material material, bool castShadows, float farDetail, float farDistance,
+        float fartherDetail, float fartherDistance)
+        : this(parent, name, material, castShadows, farDetail, farDistance)
+    {
+        farther = new MeshBuilder { detail = fartherDetail };
+        _fartherDistance = fartherDistance;
     }
 
     /// <summary>Meshes emitted so far.</summary>
@@ -95,7 +115,13 @@ internal sealed class MeshBatch
             r.lodDistance = _farDistance;
             far.Clear();
         }
-        record?.Add(new Piece(go.name, _material, _castShadows, r.mesh, r.lodMesh, r.lodDistance));
+        if (farther != null)
+        {
+            r.farMesh = farther.Build(go.name + "Farther");
+            r.farDistance = _fartherDistance;
+            farther.Clear();
+        }
+        record?.Add(new Piece(go.name, _material, _castShadows, r.mesh, r.lodMesh, r.lodDistance, r.farMesh, r.farDistance));
         _count++;
     }
 }
