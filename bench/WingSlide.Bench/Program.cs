@@ -33,6 +33,7 @@ public static class Program
           --jit              window: run the plain build (dotnet build, compiled by the JIT as it runs) instead
           --msaa 0|1         window: force multisampling off or on (default: the game's own choice)
           --env NAME=VALUE   window: set an environment variable for the game (repeatable), e.g. LP_NUM_THREADS=4
+          --keep-logs DIR    window: keep each level's frame log (--frame-log of the game) in DIR as window-levelN.txt
           --triangles        window: also count the triangles of a racing frame by what they belong to (terrain, cars, ...)
           --bare             window: also draw frames captured from each race in a bare Raylib loop with the game's shader
                              (bench/WingSlide.Bare) and print its frame rate beside the game's
@@ -74,6 +75,7 @@ public static class Program
                 case "--alloc-detail": alloc = new AllocLog(true); break;
                 case "--no-warmup": warmup = false; break;
                 case "--triangles": triangles = true; break;
+                case "--keep-logs": WindowBench.keepLogs = Next(args, ref i); break;
                 case "--bare": bare = true; break;
                 case "--msaa": msaa = Next(args, ref i) == "0" ? "0" : "1"; break;
                 case "--env":

@@ -113,7 +113,9 @@ internal static class RaceBench
                         loaded = true;
                         result.loadMs = allTicks * tickUs / 1000.0;
                         result.racers = lm.distanceCounters.Count;
-                        result.hazards = GameObject.FindObjectsOfType<ObstacleControl>().Count;
+                        var obstacles = GameObject.FindObjectsOfType<ObstacleControl>();
+                        result.hazards = obstacles.Count;
+                        s_obstacles = obstacles;
                     }
                 }
                 if (steady)
@@ -164,15 +166,19 @@ internal static class RaceBench
         return result;
     }
 
-    // FNV-1a over the bits of the positions and rotations of every racer, folded into the running hash. The loose obstacles are left
-    // out: the physics library pairs bodies through a table hashed with the process's random seed, so their last bits differ from one
-    // process to the next (the cars, which it does not move, do not).
+    // The obstacles of the race being run, found once it has loaded.
+    private static List<ObstacleControl> s_obstacles = new();
+
+    // FNV-1a over the bits of the positions and rotations of every racer and every obstacle still in the level, folded into the
+    // running hash.
     private static ulong Fingerprint(ulong h)
     {
         if (h == 0) h = 14695981039346656037UL;
         var lm = LevelManager.instance;
         if (lm == null) return h;
         for (int i = 0; i < lm.distanceCounters.Count; i++) h = Fold(h, lm.distanceCounters[i].transform);
+        foreach (var o in s_obstacles)
+            if (o.IsAlive) h = Fold(h, o.transform);
         return h;
     }
 

@@ -21,7 +21,7 @@ internal sealed class ScreenResult
 
 /// <summary>
 /// Walks headless through the screens a player spends time on outside the driving: the garage (idle, an upgrade tried without the
-/// coins, the settings card), the pause menu and its settings card in a race, the game-over screen after a crash and the
+/// coins, the settings card, the pause menu), the pause menu and its settings card in a race, the game-over screen after a crash and the
 /// level-completed screen with its swinging multiplier. Each screen is measured from the frame it comes up in: that frame's bytes
 /// apart, then every frame after it, which should allocate nothing.
 /// </summary>
@@ -74,6 +74,11 @@ internal static class ScreenBench
         results.Add(settings != null ? s.Measure("garage, settings card", () => settings.OnSettingsPressed())
             : Failed("garage, settings card", "no settings panel"));
         settings?.OnClosePressed();
+        s.Run(2);
+        // P in the garage: the pause menu without its garage button.
+        s.rt.Service<GameContext>().framesCanBeHeld = true;
+        results.Add(s.Measure("garage, pause menu", () => s.Tap(Key.P)));
+        if (PauseMenu.Of(s.rt) is not { Paused: true }) results[^1] = Failed("garage, pause menu", "the game did not pause");
     }
 
     private static void Pause(int seed, AllocLog? alloc, List<ScreenResult> results)

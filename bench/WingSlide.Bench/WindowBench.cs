@@ -41,6 +41,9 @@ internal static class WindowBench
     /// <summary>A run that has not ended by itself after this many frames is stopped (a stuck race).</summary>
     public const int MaxFrames = 60000;
 
+    /// <summary>When set, each run's frame log is kept in this folder as window-levelN.txt.</summary>
+    public static string? keepLogs;
+
     public static WindowResult Run(GameCommand command, int level, int seed, int width, int height, string? msaa, IDictionary<string, string>? env = null)
     {
         var result = new WindowResult { level = level };
@@ -92,6 +95,11 @@ internal static class WindowBench
             {
                 result.note = $"the window run failed (exit {p.ExitCode}): {Trim(stderr.Result + stdout.Result)}";
                 return result;
+            }
+            if (keepLogs != null)
+            {
+                Directory.CreateDirectory(keepLogs);
+                File.Copy(log, Path.Combine(keepLogs, $"window-level{Inv(level)}.txt"), true);
             }
             var races = Parse(File.ReadAllLines(log));
             if (races.Count > 0) result.first = races[0];

@@ -77,7 +77,7 @@ public class SceneSlicesTests
     }
 
     // Slices that each take `ms` milliseconds on the given clock.
-    private static IEnumerator SlowSlices(List<string> log, int count, int ms, double[] clock)
+    private static IEnumerator SlowSlices(List<string> log, int count, int ms, double[] clock, int breakAfter = 0)
     {
         for (int i = 1; i <= count; i++)
         {
@@ -89,7 +89,7 @@ public class SceneSlicesTests
                 a.log = log;
                 a.id = "a";
             }
-            if (i < count) yield return null;
+            if (i < count) yield return i == breakAfter ? SceneList.FrameBreak : null;
         }
     }
 
@@ -99,8 +99,12 @@ public class SceneSlicesTests
     // Three slices of 5 ms a frame under a 12 ms budget: slices 1-3, 4-6, then 7-8 with a frame left over; the last frame's work took
     // more than half the budget, so the scene wakes in a frame of its own.
     [InlineData(8, 5, 12, 4)]
+    // A frame break after slice 2 ends the first frame there, budget or not: slices 3-8 and the waking come in the next.
+    [InlineData(8, 1, 10_000, 2, 2)]
+    // Without a budget a frame break is a yield as any other: one slice a frame.
+    [InlineData(4, 1, 0, 4, 2)]
     public void With_a_budget_slices_run_until_it_is_spent_and_a_full_frame_leaves_the_waking_to_the_next(int count, int ms, int budgetMs,
-        int framesToWake)
+        int framesToWake, int breakAfter = 0)
     {
         var host = new HeadlessHost();
         var log = new List<string>();
@@ -108,7 +112,7 @@ public class SceneSlicesTests
         host.Runtime.Scenes.SetDefinitions(new[]
         {
             new SceneDefinition("base", static _ => { }),
-            new SceneDefinition("sliced", s => SlowSlices(log, count, ms, clock)),
+            new SceneDefinition("sliced", s => SlowSlices(log, count, ms, clock, breakAfter)),
         });
         host.Runtime.Scenes.LoadSceneNow(0);
         host.Runtime.Scenes.sliceBudget = budgetMs / 1000.0;

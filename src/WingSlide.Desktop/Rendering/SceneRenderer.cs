@@ -71,9 +71,11 @@ internal sealed partial class SceneRenderer : IDisposable
         DrawnTriangles = 0;
         DrawSky(cam, width, height, Capture);
         _flush.Now();
+        SpikeLog.Mark("sky");
         if (cam != null && cam.isActiveAndEnabled)
         {
             CollectRenderers(runtime);
+            SpikeLog.Mark("collect");
             SetView(cam);
             _worldPerPixel = 2f * MathF.Tan(MathX.Clamp(cam.fieldOfView, 1f, 170f) * 0.5f * MathX.Deg2Rad) / Math.Max(1, height);
             _frustum = new Frustum(_eye, _viewRotation, MathX.Clamp(cam.fieldOfView, 1f, 170f), width / (float)Math.Max(1, height),
@@ -82,19 +84,34 @@ internal sealed partial class SceneRenderer : IDisposable
             Capture?.View(_view, cam.nearClipPlane, cam.farClipPlane);
             Raylib.BeginMode3D(_view);
             SetFrameUniforms();
+            SpikeLog.Mark("view");
             WarmPrograms();
+            SpikeLog.Mark("warm");
             DrawOpaque();
             _sky.Draw(width, height);
             _flush.Now();
+            SpikeLog.Mark("opaque");
             DrawShadows(runtime);
+            SpikeLog.Mark("shadows");
             DrawTransparent();
+            SpikeLog.Mark("transparent");
             DrawEffects();
             _flush.Now();
             Raylib.EndMode3D();
+            SpikeLog.Mark("effects");
             DrawWorldTexts(cam, width, height);
+            SpikeLog.Mark("texts");
         }
+        else if (covered)
+        {
+            WarmBehindCover();
+            SpikeLog.Mark("warm");
+        }
+        _framesDrawn++;
         PrepareMeshes(runtime);
+        SpikeLog.Mark("prepare");
         Preload();
+        SpikeLog.Mark("preload");
         UploadedTriangles = _meshes.uploadedThisFrame;
         _meshes.EndFrame();
     }
@@ -188,29 +205,89 @@ internal sealed partial class SceneRenderer : IDisposable
         for (int i = 0; i < n; i++) _renderers.Add(cams.GetVisible(i));
     }
 
-    private bool _warmed;
+    // Variants warmed so far (see WarmPrograms); the speck exists once the first is.
+    private int _warmedPrograms;
+    private bool _speckMade;
     private Raylib_cs.Mesh _speck;
 
     // A software rasteriser compiles a shader for the pipeline the first time something is drawn with it, which can take a frame's
     // worth of time: the ground's or the finish line's pattern would do it in the middle of a race. One draw of a speck with every
-    // variant in the first frame that shows the world gets that out of the way; the speck is scaled to nothing.
-    private unsafe void WarmPrograms()
+    // variant gets that out of the way; the speck is scaled to nothing. Frames under the loading overlay warm one variant each, so the
+    // first frame that shows the world finds them ready; that frame warms whatever is left.
+    private unsafe void WarmPrograms(int most = int.MaxValue)
     {
-        if (_warmed) return;
-        _warmed = true;
-        var m = new Raylib_cs.Mesh { VertexCount = 3, TriangleCount = 1 };
-        m.Vertices = (float*)Raylib.MemAlloc(9 * sizeof(float));
-        m.Normals = (float*)Raylib.MemAlloc(9 * sizeof(float));
-        m.TexCoords = (float*)Raylib.MemAlloc(6 * sizeof(float));
-        m.Colors = (byte*)Raylib.MemAlloc(12);
-        for (int i = 0; i < 9; i++) m.Vertices[i] = m.Normals[i] = i % 4 == 0 ? 1f : 0f;
-        for (int i = 0; i < 12; i++) m.Colors[i] = 255;
-        Raylib.UploadMesh(ref m, false);
-        _speck = m;
+        if (_warmedPrograms >= _programs.Length) return;
+        if (!_speckMade)
+        {
+            var m = new Raylib_cs.Mesh { VertexCount = 3, TriangleCount = 1 };
+            m.Vertices = (float*)Raylib.MemAlloc(9 * sizeof(float));
+            m.Normals = (float*)Raylib.MemAlloc(9 * sizeof(float));
+            m.TexCoords = (float*)Raylib.MemAlloc(6 * sizeof(float));
+            m.Colors = (byte*)Raylib.MemAlloc(12);
+            for (int i = 0; i < 9; i++) m.Vertices[i] = m.Normals[i] = i % 4 == 0 ? 1f : 0f;
+            for (int i = 0; i < 12; i++) m.Colors[i] = 255;
+            Raylib.UploadMesh(ref m, false);
+            _speck = m;
+            _speckMade = true;
+        }
         var nothing = Matrix4x4.CreateScale(0f);
-        for (int i = 0; i < _programs.Length; i++)
-            if (i == 0 || !ReferenceEquals(_programs[i], _programs[0]))
-                Raylib.DrawMesh(_speck, _programs[i].material, nothing);
+        for (; _warmedPrograms < _programs.Length && most > 0; _warmedPrograms++)
+        {
+            int i = _warmedPrograms;
+            if (i > 0 && ReferenceEquals(_programs[i], _programs[0])) continue;
+            Raylib.DrawMesh(_speck, _programs[i].material, nothing);
+            most--;
+        }
+    }
+
+    /// <summary>True once every shader variant and drawing state has been through its first draw (see <see cref="WarmPrograms"/>).</summary>
+    public bool ProgramsWarm => _warmedPrograms >= _programs.Length && _warmedStates >= StatesToWarm;
+
+    private int _framesDrawn;
+    // The states the blob shadows, particles and trails are drawn in (the default shader, the depth mask off, blended normally and
+    // additively), and the sky's own shader: each compiles a pipeline of its own the first time too.
+    private const int StatesToWarm = 3;
+    private int _warmedStates;
+
+    // Under the loading overlay: one variant, or one of the effects' states, in the 3D state the world is drawn in, with nothing of it
+    // on screen. The window's first frame has first draws of its own (the sky, the interface) and is left out.
+    private void WarmBehindCover()
+    {
+        if (ProgramsWarm || _framesDrawn == 0) return;
+        Raylib.BeginMode3D(new Camera3D
+        {
+            Position = Vector3.Zero, Target = Vector3.UnitZ, Up = Vector3.UnitY, FovY = 60f, Projection = CameraProjection.Perspective,
+        });
+        if (_warmedPrograms < _programs.Length) WarmPrograms(1);
+        else if (_warmedStates < 2) WarmState(_warmedStates++ == 1);
+        else
+        {
+            // One pixel of sky on the far plane, under the overlay.
+            _warmedStates++;
+            if (_sky.Ready)
+            {
+                _sky.Add(0, 0, 1, 1, new RColor(0, 0, 0, 255), new RColor(0, 0, 0, 255));
+                _sky.Draw(Math.Max(1, Raylib.GetRenderWidth()), Math.Max(1, Raylib.GetRenderHeight()));
+            }
+        }
+        Raylib.EndMode3D();
+    }
+
+    // One triangle of no area in the effects' state: the draw sets the pipeline up, nothing is filled.
+    private static void WarmState(bool additive)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        if (additive) Raylib.BeginBlendMode(BlendMode.Additive);
+        Rlgl.Begin(GlTriangles);
+        Rlgl.Color4ub(255, 255, 255, 0);
+        for (int i = 0; i < 3; i++) Rlgl.Vertex3f(0f, 0f, 1f);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        if (additive) Raylib.EndBlendMode();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
     }
 
     private void SetFrameUniforms()
@@ -484,6 +561,6 @@ internal sealed partial class SceneRenderer : IDisposable
         _meshes.Dispose();
         _sky.Dispose();
         foreach (var p in _programs.Distinct()) p.Dispose();
-        if (_warmed) Raylib.UnloadMesh(_speck);
+        if (_speckMade) Raylib.UnloadMesh(_speck);
     }
 }

@@ -21,6 +21,9 @@ internal static class WindowHost
 
     /// <summary>Seconds of building a loading frame may take.</summary>
     private const double LoadSliceSeconds = 0.012;
+    /// <summary>The same while the frames under the loading overlay still warm a shader each (see SceneRenderer), which takes them
+    /// 10-20 ms on a software rasteriser.</summary>
+    private const double WarmingSliceSeconds = 0.004;
 
     public static int Run(DesktopOptions options)
     {
@@ -92,6 +95,11 @@ internal static class WindowHost
 
     private static int Loop(DesktopOptions options, FontSet fonts, SceneRenderer scene)
     {
+        // Code compiled only at its first call goes through it on a worker while the first scene loads.
+        WarmUp.Start();
+        // A window holds a frame to a few milliseconds: full collections run beside the game rather than stopping it (a level's load
+        // allocates tens of megabytes); only those the level load and the countdown ask for are forced.
+        System.Runtime.GCSettings.LatencyMode = System.Runtime.GCLatencyMode.SustainedLowLatency;
         var ui = new UIRenderer(fonts);
         var runtime = GameStarter.Create(options);
         // A level loads in as few frames as fit this much work each, so the spinner keeps turning and the wait stays short.
@@ -124,6 +132,8 @@ internal static class WindowHost
         scene.Stats = stats;
         var capture = FrameCapture.FromEnvironment();
         scene.Capture = capture;
+        var spikes = SpikeLog.FromEnvironment();
+        if (spikes != null) runtime.Probe = spikes;
         while (!Raylib.WindowShouldClose() && !Application.quitRequested)
         {
             int wantFps = options.uncapped ? 0 : options.fpsCap ?? Math.Max(0, Application.targetFrameRate);
@@ -137,6 +147,7 @@ internal static class WindowHost
             // The time since the last frame belongs to that frame (its update and its drawing), so it carries that frame's phase.
             if (frame > 0) frameTimes?.Add((now - last) / (double)Stopwatch.Frequency, phase, GC.CollectionCount(0), parts);
             last = now;
+            spikes?.BeginFrame();
 
             int w = Math.Max(1, Raylib.GetRenderWidth());
             int h = Math.Max(1, Raylib.GetRenderHeight());
@@ -148,17 +159,22 @@ internal static class WindowHost
 
             inputDriver?.Invoke(runtime.Input);
             extras.BeforeFrame(runtime);
+            runtime.Scenes.sliceBudget = scene.ProgramsWarm ? LoadSliceSeconds : WarmingSliceSeconds;
+            SpikeLog.Mark("input");
             long t0 = clock.ElapsedTicks;
             WingSlide.Game.PauseMenu.Tick(runtime, dt);
-            if (frameTimes != null || stats != null || capture != null) phase = WingSlide.Game.RaceRepeat.Phase();
+            if (frameTimes != null || stats != null || capture != null || spikes != null) phase = WingSlide.Game.RaceRepeat.Phase();
             if (Application.quitRequested) break;
 
             long t1 = clock.ElapsedTicks;
+            SpikeLog.Mark("update");
             Raylib.BeginDrawing();
             capture?.BeginFrame(phase == 'R', w, h);
             // Behind the opaque loading overlay the world would be drawn for nothing, in the frames that build and wake a level.
             scene.Draw(runtime, w, h, WingSlide.Game.GameBootstrap.WorldCovered(runtime));
+            SpikeLog.Mark("world");
             ui.Draw(runtime.Service<UIService>(), runtime.Time.unscaledTime);
+            SpikeLog.Mark("ui");
             if (stats != null)
             {
                 stats.Add(DrawCategory.UI, ui.TakeTriangles());
@@ -186,7 +202,9 @@ internal static class WindowHost
                 SaveScreenshot(path, quiet: false);
             }
             long t2 = clock.ElapsedTicks;
+            SpikeLog.Mark("extras");
             Raylib.EndDrawing();
+            SpikeLog.Mark("present");
             if (frameTimes != null)
             {
                 double tickMs = 1000.0 / Stopwatch.Frequency;
@@ -194,8 +212,10 @@ internal static class WindowHost
             }
             if (frame == 1) firstFrameMs = StartupClock.MillisecondsSinceProcessStart();
             if (frame == warmFrames) allocAtWarm = GC.GetAllocatedBytesForCurrentThread();
+            spikes?.EndFrame(frame, phase);
             if (options.frames is int max && frame >= max) break;
         }
+        spikes?.Write();
         // A run closed (or quit from the game) before its probe frame leaves the texts of its last frame.
         if (options.uiProbePath != null && frame < shotFrame) WriteProbe(options.uiProbePath, ui.drawnTexts!);
         double seconds = clock.Elapsed.TotalSeconds;

@@ -25,6 +25,13 @@ public sealed class SceneList
     /// </summary>
     public double sliceBudget;
 
+    /// <summary>
+    /// Yielded by a sliced build between two slices: a load packing its slices to <see cref="sliceBudget"/> ends its frame there, so
+    /// that the next slice (a piece of work worth a frame of its own) starts a frame. A load of one slice a frame takes it as any other
+    /// yield.
+    /// </summary>
+    public static readonly object FrameBreak = new();
+
     /// <summary>The clock <see cref="sliceBudget"/> is measured by, in seconds; null: real time (a test sets its own).</summary>
     public Func<double>? sliceClock;
 
@@ -176,8 +183,18 @@ public sealed class SceneList
         _rt.BeginBatch();
         try
         {
-            do more = _jobSlices!.MoveNext();
-            while (more && budget > 0 && Now() - start < budget);
+            var probe = _rt.Probe;
+            do
+            {
+                if (probe == null) more = _jobSlices!.MoveNext();
+                else
+                {
+                    probe.Enter(FrameWork.BuildSlice, _jobSlices);
+                    try { more = _jobSlices!.MoveNext(); }
+                    finally { probe.Leave(); }
+                }
+            }
+            while (more && budget > 0 && Now() - start < budget && !ReferenceEquals(_jobSlices.Current, FrameBreak));
         }
         catch
         {
@@ -210,8 +227,16 @@ public sealed class SceneList
         _jobOp = null;
         _jobScene = null;
         _jobSlices = null;
-        _rt.ReleaseBuiltScene(s);
-        _rt.SceneWoken(s);
+        var probe = _rt.Probe;
+        probe?.Enter(FrameWork.SceneWake, s);
+        try
+        {
+            probe?.Enter(FrameWork.Activation, s);
+            try { _rt.ReleaseBuiltScene(s); }
+            finally { probe?.Leave(); }
+            _rt.SceneWoken(s);
+        }
+        finally { probe?.Leave(); }
         op.isDone = true;
         return true;
     }

@@ -23,6 +23,12 @@ public enum FrameWork
     EndOfFrame,
     /// <summary>A component's Awake, OnEnable or OnDisable, as its object is shown or hidden.</summary>
     Activation,
+    /// <summary>One slice of a scene built over several frames; the subject is the build's iterator, whose <c>Current</c> (after
+    /// the slice) may name what the slice made.</summary>
+    BuildSlice,
+    /// <summary>Waking a scene built in slices: its held components join and awake, its colliders get their bodies; the subject is
+    /// the scene.</summary>
+    SceneWake,
 }
 
 /// <summary>

@@ -320,7 +320,13 @@ public sealed class Runtime
     /// <summary>A scene built in slices is done: its held components join and awake now, as a scene built at once would.</summary>
     internal void SceneWoken(Scene s)
     {
-        for (int i = 0; i < _services.Count; i++) _services[i].OnSceneWoken(s);
+        var probe = Probe;
+        for (int i = 0; i < _services.Count; i++)
+        {
+            probe?.Enter(FrameWork.Service, _services[i]);
+            try { _services[i].OnSceneWoken(s); }
+            finally { probe?.Leave(); }
+        }
     }
 
     internal void ReleaseBuiltScene(Scene s)

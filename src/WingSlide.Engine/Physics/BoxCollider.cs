@@ -13,6 +13,8 @@ public sealed class BoxCollider : Collider
 
     internal override Vector3 localCenter => center;
 
+    internal override Vector4? shapeSize => new Vector4(size, 0f);
+
     internal override void BuildShapes(List<RigidBodyShape> into, Vector3 absScale)
     {
         var s = Vector3.Max(Vector3.Abs(size) * absScale, new Vector3(PhysicsWorld.MinExtent));

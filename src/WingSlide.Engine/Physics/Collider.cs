@@ -33,6 +33,11 @@ public abstract class Collider : Component
     internal int meshProxyTriangles;     // stand-in triangles the world made room for with this mesh's stand-in body
     internal bool watchingPose;          // static: its transform tells the world when it moves
     internal bool poseQueued;            // moved since the last step
+    internal BodyLink? parked;           // kinematic: its body, kept without its shapes while it is out of the world (see PhysicsWorld.Park)
+    internal PhysicsWorld? parkedIn;
+    internal List<RigidBodyShape> parkedShapes = new(1);
+    internal Vector3 boundScale;         // the scale and shape sizes its body's shapes were made for
+    internal Vector4 boundSize;
     private Collision? _collision;
 
     /// <summary>The nearest <see cref="Rigidbody"/> on this object or an ancestor.</summary>
@@ -73,6 +78,9 @@ public abstract class Collider : Component
     /// <summary>Convex shapes can be part of a dynamic body; triangle meshes cannot (they have no mass).</summary>
     internal virtual bool isConvex => true;
 
+    /// <summary>The sizes its shapes are made from, when they can be kept for a return to the world (none: they are made anew).</summary>
+    internal virtual Vector4? shapeSize => null;
+
     /// <summary>Adds this collider's Jitter shapes, centred on <see cref="localCenter"/>, for the given absolute world scale.</summary>
     internal abstract void BuildShapes(List<RigidBodyShape> into, Vector3 absScale);
 
@@ -108,7 +116,11 @@ public abstract class Collider : Component
     public override void OnDisable() => world?.Unregister(this);
 
     /// <inheritdoc/>
-    public override void OnDestroy() => world?.Unregister(this);
+    public override void OnDestroy()
+    {
+        world?.Unregister(this);
+        parkedIn?.DropParked(this);
+    }
 
     /// <inheritdoc/>
     protected internal override void OnCloned()
@@ -127,6 +139,9 @@ public abstract class Collider : Component
         meshShapeRefs = null;
         watchingPose = false;
         poseQueued = false;
+        parked = null;
+        parkedIn = null;
+        parkedShapes = new List<RigidBodyShape>(1);
         _collision = null;
     }
 }

@@ -255,14 +255,21 @@ public sealed partial class PhysicsWorld : RuntimeService
         }
 
         var kind = rb != null ? BodyKind.Kinematic : BodyKind.Static;
-        c.BuildShapes(_shapeScratch, Vector3.Abs(c.transform.lossyScale));
-        if (_shapeScratch.Count == 0) return;
-        var body = _world.CreateRigidBody();
-        var link = new BodyLink(body, kind, c, null);
-        body.AddShapes(_shapeScratch, MassInertiaUpdateMode.Preserve);
-        _shapeScratch.Clear();
-        body.AffectedByGravity = false;
-        body.MotionType = kind == BodyKind.Static ? MotionType.Static : MotionType.Kinematic;
+        var scale = Vector3.Abs(c.transform.lossyScale);
+        if (!Unpark(c, kind, scale, out var link))
+        {
+            c.BuildShapes(_shapeScratch, scale);
+            if (_shapeScratch.Count == 0) return;
+            var made = _world.CreateRigidBody();
+            link = new BodyLink(made, kind, c, null);
+            made.AddShapes(_shapeScratch, MassInertiaUpdateMode.Preserve);
+            _shapeScratch.Clear();
+            made.AffectedByGravity = false;
+            made.MotionType = kind == BodyKind.Static ? MotionType.Static : MotionType.Kinematic;
+            c.boundScale = scale;
+            c.boundSize = c.shapeSize ?? default;
+        }
+        var body = link.body;
         ReserveFor(body, kind, false);
         c.WorldPose(out var p, out var q);
         body.Position = p;
@@ -303,7 +310,8 @@ public sealed partial class PhysicsWorld : RuntimeService
         {
             if (c.link.kind != BodyKind.Static) _movingBodies--;
             (c.link.kind == BodyKind.Static ? _statics : _kinematics).Remove(c);
-            _world.Remove(c.link.body);
+            if (c.link.kind == BodyKind.Kinematic && c.shapeSize != null && !c.isDestroyedComponent) Park(c);
+            else _world.Remove(c.link.body);
             c.link = null;
             c.listIndex = -1;
         }

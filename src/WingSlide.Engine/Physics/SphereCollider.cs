@@ -13,6 +13,8 @@ public sealed class SphereCollider : Collider
 
     internal override Vector3 localCenter => center;
 
+    internal override Vector4? shapeSize => new Vector4(radius, 0f, 0f, 0f);
+
     internal override void BuildShapes(List<RigidBodyShape> into, Vector3 absScale)
         => into.Add(new SphereShape(MathF.Max(WorldRadius(absScale), PhysicsWorld.MinExtent)));
 

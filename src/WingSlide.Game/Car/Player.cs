@@ -94,7 +94,10 @@ public sealed class Player : Component
                 transform.rotation = transform.rotation * MathX.AngleAxis(angle, MathX.Up);
                 if (!pf.isTransition)
                 {
-                    targetAngleZ = keySeconds != 0f || touched ? MathX.Clamp(-30f * angle, -30f, 30f) : 0f;
+                    // The roll answers the turn of a 60 fps frame (the rate the game is tuned at), so that a slow drag at a low frame
+                    // rate, a bigger turn per frame but the same per second, leans the body as little as at 60 fps.
+                    float turnPerTunedFrame = dt > 0f ? angle * (TunedFrame / dt) : angle;
+                    targetAngleZ = keySeconds != 0f || touched ? MathX.Clamp(-30f * turnPerTunedFrame, -30f, 30f) : 0f;
                     var body = pf.carTransform;
                     var target = MathX.AngleAxis(targetAngleZ, MathX.Forward);
                     if (MathF.Abs(Quaternion.Dot(body.localRotation, target)) > 0.999999f) body.localRotation = target;
@@ -119,6 +122,9 @@ public sealed class Player : Component
 
     private Action? _permitControl;
     private SteeringKeys _keys;
+
+    // The frame the roll's numbers are given for.
+    private const float TunedFrame = 1f / 60f;
 
     // A tap still running when the car stops taking input (a crash) does not steer it after a revive.
     public override void OnDisable() => _keys.Clear();

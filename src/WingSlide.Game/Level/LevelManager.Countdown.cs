@@ -64,8 +64,10 @@ public sealed partial class LevelManager
 
         countdownCanvas?.SetActive(true);
         // What loading the level left behind is collected now, while the countdown stands still, so that no collection falls in
-        // the race itself (a race allocates next to nothing after this).
-        GC.Collect();
+        // the race itself (a race allocates next to nothing after this). After a load that collected its young generations already,
+        // the old generation is gone through beside the game, and the countdown's three seconds see it done.
+        if (heapCollectedWhileLoading) GC.Collect(2, GCCollectionMode.Forced, blocking: false);
+        else GC.Collect();
         for (int i = 3; i > 0; i--)
         {
             ShowCountdown(CountdownDigits[i]);

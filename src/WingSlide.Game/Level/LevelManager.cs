@@ -50,6 +50,10 @@ public sealed partial class LevelManager : Component
     /// <summary>The start button of the overlay; held back (not interactable, "Loading…") until the car models are in place.</summary>
     public UIButton? startButton;
 
+    /// <summary>Set by a load that collected the young generations in its last slice: the countdown's collection of the rest then runs
+    /// beside the game.</summary>
+    public bool heapCollectedWhileLoading;
+
     /// <summary>True once <see cref="LoadPlayerC"/> has put every car in place; the race cannot start before.</summary>
     public bool IsLoaded { get; private set; }
 

@@ -7,7 +7,8 @@ namespace WingSlide.Game;
 /// <see cref="Tick"/>. P (the gamepad's start) pauses anywhere, Escape during a race (the countdown included; the start overlay keeps
 /// Escape for the garage, and the race's end screens for their own buttons), and the host pauses when the window loses the focus.
 /// The menu resumes, opens the settings, goes back to the garage (from a level) or quits. It lives in the persistent scene and has its
-/// canvas built (<see cref="GameContext.pauseMenuBuilder"/>) when it first opens, and again after a change of language.
+/// canvas built (<see cref="GameContext.pauseMenuBuilder"/>) ahead of its first use by <see cref="Prepare"/> while a level or the garage
+/// loads, and again there after a change of language; a pause before that builds it as it opens.
 /// </summary>
 public sealed class PauseMenu : Component
 {
@@ -66,14 +67,17 @@ public sealed class PauseMenu : Component
     }
 
     /// <summary>
-    /// Holds the game and shows the menu; nothing happens while already paused, during a scene change, or when the host cannot hold its
-    /// frames (<see cref="GameContext.framesCanBeHeld"/>).
+    /// Holds the game and shows the menu; nothing happens while already paused, during a scene change, while the garage shows a card
+    /// of its own (the settings or the quit question), or when the host cannot hold its frames (<see cref="GameContext.framesCanBeHeld"/>).
     /// </summary>
     public void Pause()
     {
         if (Paused || GameContext.Current is not { framesCanBeHeld: true }) return;
         var gm = GameManager.instance;
         if (gm != null && gm.IsAlive && gm.IsChangingScene) return;
+        // The garage's settings card is already a menu over a garage that stands still: a pause menu stacked on it would leave two
+        // settings cards, each with its own close button.
+        if (GarageCardOpen()) return;
         Build();
         // No menu, no pause: a held game without a way back would trap the player.
         if (menu == null) return;
@@ -83,6 +87,20 @@ public sealed class PauseMenu : Component
         // Back to the garage from a level; the free ride has its own way out (Escape, its end card).
         garageButton?.SetActive(InLevel());
         Stack();
+    }
+
+    /// <summary>Builds the menu's canvas, hidden, for the language of the moment (nothing when it is built already), so that the first
+    /// pause only shows it.</summary>
+    public void Prepare()
+    {
+        Build();
+        if (!Paused) menu?.SetActive(false);
+    }
+
+    /// <summary>Prepares the pause menu of the current runtime, if it has one.</summary>
+    public static void PrepareCurrent()
+    {
+        if (Runtime.Current is { } rt) Of(rt)?.Prepare();
     }
 
     private void Stack()
@@ -179,6 +197,9 @@ public sealed class PauseMenu : Component
         _fullHeight = 0f;
         GameContext.Current?.pauseMenuBuilder?.Invoke(this);
     }
+
+    /// <summary>The garage rests its keys while one of its cards (the settings, the quit question) is open.</summary>
+    private static bool GarageCardOpen() => GarageManager.instance is { } garage && garage.IsAlive && !garage.enabled;
 
     private static bool Keys => GameManager.instance is not { isTouchDevice: true };
 

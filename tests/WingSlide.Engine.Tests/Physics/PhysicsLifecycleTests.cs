@@ -29,6 +29,38 @@ public class PhysicsLifecycleTests
     }
 
     [Fact]
+    public void A_kinematic_box_switched_off_and_on_comes_back_without_allocating_and_grown_meanwhile_comes_back_its_new_size()
+    {
+        // The later worlds measure (code run for the first time in the process is not counted), the least of them: a collection set off
+        // by the tests beside this one may skew this thread's count.
+        long least = long.MaxValue;
+        for (int round = 0; round < 4; round++)
+        {
+            using var s = new PhysicsScene();
+            var wall = Box("Wall", new Vector3(2, 0, 0));
+            var car = Box("Car", Vector3.Zero, Motion.Kinematic);
+            s.Steps(3);
+            car.enabled = false;
+            s.Steps(3);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            car.enabled = true;
+            s.Steps(3);
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Empty(Log(wall));
+            if (round > 0) least = Math.Min(least, allocated);
+
+            // Grown while off: its body is made anew for the new size, and it reaches the wall.
+            car.enabled = false;
+            car.size = new Vector3(3.5f, 1, 1);
+            s.Steps(1);
+            car.enabled = true;
+            s.Steps(3);
+            Assert.Equal(new[] { "touch+ Car" }, Log(wall));
+        }
+        Assert.Equal(0, least);
+    }
+
+    [Fact]
     public void A_destroyed_collider_raises_no_exit()
     {
         using var s = new PhysicsScene();

@@ -34,7 +34,7 @@ public class LayeringTests
         ["Content/LevelScene"] = new[]
         {
             "Camera", "Car", "Content", "Content/Bots", "Content/Cars", "Content/Effects", "Content/Hud", "Content/Levels", "Content/ScreenBuilders", "Core",
-            "Level", "Ranking",
+            "Level", "Ranking", "Screens",
         },
         ["Content/Levels"] = new[] { "Core", "Hazards", "Level" },
         ["Content/Scenes"] = new[] { "Content", "Core", "Screens" },

@@ -81,6 +81,23 @@ public class PlayerInputTests
         Assert.Equal(-30f, f.player.targetAngleZ);
     }
 
+    [Theory]
+    [InlineData(60)]
+    [InlineData(10)]
+    public void A_slow_air_drag_leans_the_body_alike_at_any_frame_rate(int fps)
+    {
+        using var f = Racing();
+        f.host.Step();
+        f.car.StartFly();
+        f.host.Seconds(0.6f);
+        Assert.False(f.car.isTransition);
+        f.host.FrameTime = _ => 1f / fps;
+        f.host.Step(i => i.SetPointer(new Vector2(500, 500), true));
+        // 36 pixels a second on a 1000-pixel screen: 0.09° of turn per 1/60 s.
+        f.host.Step(i => i.SetPointer(new Vector2(500 + 36f / fps, 500), true));
+        Assert.Equal(-30f * 36f / 60f * 150f / 1000f, f.player.targetAngleZ, 3);
+    }
+
     [Fact]
     public void Input_is_ignored_for_a_moment_after_take_off()
     {

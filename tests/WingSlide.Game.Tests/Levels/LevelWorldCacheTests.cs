@@ -139,6 +139,56 @@ public class LevelWorldCacheTests
         Assert.Same(LevelCatalog.Get(3), worlds.kept?.data);
     }
 
+    // The world of a level's load and of a restart after it, loaded with the given slice budget (0: one slice a frame).
+    private static (List<Piece> first, List<Piece> restart) LoadAndRestart(int level, double budget)
+    {
+        var rt = GameBootstrap.Create(new GameOptions { level = level, seed = 5, fresh = true });
+        rt.Scenes.sliceBudget = budget;
+        rt.Resources.builtAtOnce = budget > 0;
+        try
+        {
+            bool Loaded() => LevelManager.instance is { IsLoaded: true } && !GameManager.instance.IsChangingScene;
+            void RunUntilLoaded()
+            {
+                for (int f = 0; f < 3000 && !Loaded(); f++)
+                {
+                    rt.MakeCurrent();
+                    rt.Input.BeginFrame();
+                    rt.Frame(1f / 60f);
+                }
+                Assert.True(Loaded(), "the level did not load");
+            }
+            RunUntilLoaded();
+            var first = World();
+            GameManager.instance.ReloadCurrentScene();
+            rt.MakeCurrent();
+            rt.Frame(1f / 60f);
+            RunUntilLoaded();
+            return (first, World());
+        }
+        finally
+        {
+            rt.Shutdown();
+        }
+    }
+
+    [Fact]
+    public void A_load_packed_by_time_in_finer_slices_builds_and_restarts_the_very_world_of_a_load_of_one_slice_a_frame()
+    {
+        var plain = LoadAndRestart(2, 0);
+        // A budget so small that every frame takes a single slice: the finest slicing the window's load has.
+        var timed = LoadAndRestart(2, 1e-9);
+        Assert.Equal(plain.first.Select(p => p.path), timed.first.Select(p => p.path));
+        for (int i = 0; i < plain.first.Count; i++)
+        {
+            Assert.Equal(plain.first[i].mesh?.vertices, timed.first[i].mesh?.vertices);
+            Assert.Equal(plain.first[i].mesh?.triangles, timed.first[i].mesh?.triangles);
+        }
+        // The restart replays the kept meshes over as many of its finer slices, each in its place.
+        Assert.Equal(timed.first.Select(p => p.path), timed.restart.Select(p => p.path));
+        for (int i = 0; i < timed.first.Count; i++) Assert.Same(timed.first[i].mesh, timed.restart[i].mesh);
+    }
+
     [Fact]
     public void A_load_packed_by_time_readies_every_car_and_sets_the_race_up_in_a_few_frames()
     {

@@ -19,7 +19,8 @@ public class SettingsPanelTests
             garage.run.rt.Service<GameContext>().store = store;
         }
 
-        public SettingsPanel panel => GameObject.FindObjectOfType<SettingsPanel>()!;
+        // The garage's own card (the pause menu, built with the garage, holds another).
+        public SettingsPanel panel => GameObject.Find("Settings")!.GetComponent<SettingsPanel>()!;
         public HeadlessHost host => garage.host;
 
         public UIButton Button(string name) => Find(panel.transform, name)!.gameObject.GetComponent<UIButton>()!;

@@ -168,10 +168,12 @@ public class GarageTests
         Assert.Equal(3, w.gm.speedLevel);
         // On the gear: the card opens, and the second click falls on the open card, which stays open.
         DoubleClick(w, Button("SettingsButton").GetComponent<UIRect>()!.ScreenCenter());
-        Assert.True(GameObject.FindObjectOfType<SettingsPanel>()!.IsOpen);
+        // The garage's own card (the pause menu, built with the garage, holds another).
+        var settings = GameObject.Find("Settings")!.GetComponent<SettingsPanel>()!;
+        Assert.True(settings.IsOpen);
         // On the card's close button: the card closes and the second click finds the garage behind it, where no button is.
         DoubleClick(w, Button("CloseButton").GetComponent<UIRect>()!.ScreenCenter());
-        Assert.False(GameObject.FindObjectOfType<SettingsPanel>()!.IsOpen);
+        Assert.False(settings.IsOpen);
         Assert.Equal((3, 0), (w.gm.speedLevel, w.garage.carIndex));
     }
 

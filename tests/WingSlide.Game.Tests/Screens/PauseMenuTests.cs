@@ -126,6 +126,59 @@ public class PauseMenuTests
         }
     }
 
+    [Fact]
+    public void The_menu_is_built_hidden_while_the_garage_loads_again_in_a_new_language_and_the_first_pause_only_shows_it()
+    {
+        using var g = new GarageWorld(language: "ru");
+        var rt = g.run.rt;
+        rt.Service<GameContext>().framesCanBeHeld = true;
+        var menu = PauseMenu.Of(rt)!;
+        var built = menu.menu;
+        Assert.NotNull(built);
+        Assert.False(built!.activeSelf);
+        Assert.Equal(PauseMenuArt.TitleRu, built.GetComponentsInChildren<UIText>(true)[0].text);
+
+        // A new language reloads the garage, which builds the menu again in it.
+        GameObject.Find("Settings")!.GetComponent<SettingsPanel>()!.OnEnglishPressed();
+        Assert.True(g.host.RunUntil(() => !g.gm.IsChangingScene && GarageManager.instance is { car: not null }, 60));
+        var english = menu.menu!;
+        Assert.NotSame(built, english);
+        Assert.False(english.activeSelf);
+        Assert.Equal(PauseMenuArt.TitleEn, english.GetComponentsInChildren<UIText>(true)[0].text);
+
+        // The settings card came back open after the reload; closed, P shows the menu built before.
+        GameObject.Find("Settings")!.GetComponent<SettingsPanel>()!.OnClosePressed();
+        Tick(rt, i => i.TapKey(Key.P));
+        Assert.True(menu.Paused);
+        Assert.Same(english, menu.menu);
+    }
+
+    [Theory]
+    [InlineData("settings")]
+    [InlineData("quit")]
+    public void P_over_a_card_of_the_garage_stacks_no_pause_menu_on_it_and_pauses_once_the_card_is_closed(string card)
+    {
+        using var g = new GarageWorld(language: "en");
+        g.run.rt.Service<GameContext>().framesCanBeHeld = true;
+        var settings = GameObject.Find("Settings")!.GetComponent<SettingsPanel>()!;
+        var quit = GameObject.Find("QuitDialog")!.GetComponent<QuitDialog>()!;
+        if (card == "settings") settings.OnSettingsPressed();
+        else quit.Open();
+        Tick(g.run.rt, i => i.TapKey(Key.P));
+        Tick(g.run.rt);
+        var menu = PauseMenu.Of(g.run.rt)!;
+        Assert.False(menu.Paused);
+        Assert.False(menu.menu is { activeInHierarchy: true });
+        Assert.True(settings.IsOpen || quit.IsOpen);
+
+        // Escape closes the card; the garage's keys are back, and so is P.
+        Tick(g.run.rt, i => i.TapKey(Key.Escape));
+        Assert.False(settings.IsOpen || quit.IsOpen);
+        Tick(g.run.rt, i => i.TapKey(Key.P));
+        Assert.True(menu.Paused);
+        Assert.True(menu.menu!.activeSelf);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

@@ -52,6 +52,8 @@ public static class GarageScene
 
         QuitDialogCanvas();
         if (ScreenArt.KeyboardShortcuts) KeyboardHint();
+        // Built now, in the garage's language, so that P in the garage only shows it.
+        PauseMenu.PrepareCurrent();
         var context = GameContext.Current;
         if (context == null) return;
         if (context.devPanel) DevPanel();

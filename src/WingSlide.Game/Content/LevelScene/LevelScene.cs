@@ -32,7 +32,7 @@ public static class LevelScene
             yield break;
         }
         var slices = BuildInSlices(scene, data);
-        while (slices.MoveNext()) yield return null;
+        while (slices.MoveNext()) yield return slices.Current;
     }
 
     /// <summary>The level scene from level data, in slices.</summary>
@@ -40,7 +40,7 @@ public static class LevelScene
     {
         var built = new LevelWorldBuilder.Result();
         var world = LevelWorldBuilder.BuildInSlices(data, built);
-        while (world.MoveNext()) yield return null;
+        while (world.MoveNext()) yield return world.Current;
         var w = built.world!;
         var player = PlayerRig.Build(w.pathCreator, w.tuning);
         var cameras = CameraRig.Build(player.pathFollower, w.pathCreator);
@@ -56,7 +56,7 @@ public static class LevelScene
             foreach (var path in cars)
             {
                 rt.Resources.Load(path);
-                yield return null;
+                yield return path;
             }
         }
 
@@ -67,7 +67,7 @@ public static class LevelScene
         lm.path = w.pathCreator;
         lm.botTemplate = BotTemplate.Build();
         lm.brokenCarMaterial = CarModels.CreateBurntMaterial();
-        yield return null;
+        yield return "level manager";
 
         var ui = new GameObject("UI");
         var hud = LevelHud.Build(ui.transform);
@@ -77,6 +77,19 @@ public static class LevelScene
         lm.levelCompletedCanvas = LevelCompletedScreen.Build(ui.transform).gameObject;
         PauseButtonScreen.Build(ui.transform);
         SaveNoticeScreen.Build(ui.transform);
+        // The pause menu and the race's slow first uses are ready before the race: the first pause only shows its canvas.
+        PauseMenu.PrepareCurrent();
+        FirstUse.Warm();
+
+        // A load packed to a time budget (the window's) collects the young generations in a frame of its own behind the loading
+        // overlay: what the level keeps is promoted there (the costly part, for tens of megabytes just built), not in the countdown's
+        // frame, whose collection of the old generation can then run beside the game.
+        if (Runtime.Current is { } r && r.Scenes.sliceBudget > 0)
+        {
+            yield return SceneList.FrameBreak;
+            GC.Collect(1, GCCollectionMode.Forced, blocking: true);
+            lm.heapCollectedWhileLoading = true;
+        }
     }
 
     /// <summary>A level that cannot be built shows what is wrong and a way back, instead of a broken race.</summary>

@@ -21,17 +21,22 @@ public sealed partial class LevelWorldBuilder
 
     /// <summary>Rows of the ground grid whose props are made per slice of a sliced load.</summary>
     private const int SceneryRowsPerSlice = 50;
+    /// <summary>The same for a load that packs its slices to a time budget (the window's): 50 rows of a long level are 30 ms or more,
+    /// a whole frame's budget three times over, where a few rows let the packing stop near the budget.</summary>
+    private const int SceneryRowsPerTimedSlice = 6;
 
     // An iterator so that a sliced load spreads the props over a few frames; the objects come out in the same order either way.
     private System.Collections.IEnumerator BuildScenery()
     {
         var root = new GameObject("Scenery");
+        bool timed = Runtime.Current is { } rt && rt.Scenes.sliceBudget > 0;
+        int rowsPerSlice = timed ? SceneryRowsPerTimedSlice : SceneryRowsPerSlice;
         if (ReplayBatches(root.transform, out var record, now: false))
         {
             // The props, the horizon and the clouds as they came out last time, spread over as many slices.
             int slices = 0;
             for (int r = 1; r < _terrain.rows - 1; r++)
-                if (r % SceneryRowsPerSlice == 0) slices++;
+                if (r % rowsPerSlice == 0) slices++;
             int per = record.Count / (slices + 1) + 1, next = 0;
             for (int k = 0; k <= slices; k++)
             {
@@ -48,7 +53,7 @@ public sealed partial class LevelWorldBuilder
         var t = _terrain;
         for (int r = 1; r < t.rows - 1; r++)
         {
-            if (r % SceneryRowsPerSlice == 0) yield return null;
+            if (r % rowsPerSlice == 0) yield return null;
             for (int c = 1; c < t.columns - 1; c++)
             {
                 float near = t.NearDistance(c, r);
@@ -79,12 +84,15 @@ public sealed partial class LevelWorldBuilder
                 batch.glow.Check();
             }
         }
+        if (timed) yield return null;
         foreach (var batch in tiles.Values)
         {
             batch.props.Done();
             batch.glow.Done();
         }
+        if (timed) yield return null;
         BuildHorizon(root.transform, ref rng, record);
+        if (timed) yield return null;
         BuildClouds(root.transform, ref rng, record);
     }
 

@@ -22,7 +22,7 @@ public sealed partial class LevelWorldBuilder
     private const float FarDistance = 140f;
 
     /// <summary>Drawn pieces of the slide made per slice of a load that packs its slices by time (the window's).</summary>
-    private const int SlidePiecesPerSlice = 24;
+    private const int SlidePiecesPerSlice = 8;
 
     private System.Collections.IEnumerator BuildSlide()
     {

@@ -104,12 +104,12 @@ public sealed partial class LevelWorldBuilder
         // Built exactly as the level controller rebuilds it from the markers, so both curves are the same.
         var path = replay ? cache.path! : new TrackPath(data.ControlPoints());
         cache.path = path;
-        yield return null;
+        yield return "path";
         var b = new LevelWorldBuilder(data, path, cache);
         // The ground's height grid is the heaviest piece: a few rows' bands, each in a frame of its own.
         if (replay)
         {
-            for (int i = 0; i < cache.terrainSlices; i++) yield return null;
+            for (int i = 0; i < cache.terrainSlices; i++) yield return "height grid (kept)";
         }
         else
         {
@@ -117,11 +117,11 @@ public sealed partial class LevelWorldBuilder
             while (!b._terrain.FillRows(TerrainRowsPerSlice))
             {
                 slices++;
-                yield return null;
+                yield return "height grid";
             }
             cache.terrainSlices = slices;
         }
-        yield return null;
+        yield return "height grid";
 
         var paths = b.BuildMarkers();
         var pathObject = new GameObject("Path");
@@ -129,15 +129,15 @@ public sealed partial class LevelWorldBuilder
         creator.path = path;
 
         var finish = b.BuildFinish();
-        yield return null;
+        yield return "markers, finish";
         var slide = b.BuildSlide();
-        while (slide.MoveNext()) yield return null;
-        yield return null;
+        while (slide.MoveNext()) yield return "slide";
+        yield return "slide";
         b.BuildGround();
-        yield return null;
+        yield return "ground";
         var scenery = b.BuildScenery();
-        while (scenery.MoveNext()) yield return null;
-        yield return null;
+        while (scenery.MoveNext()) yield return "scenery";
+        yield return "scenery";
         var hazards = b.BuildHazards();
         b.ApplyRenderSettings();
 
