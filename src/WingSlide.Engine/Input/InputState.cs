@@ -86,6 +86,11 @@ public sealed class InputState
     public bool pointerReleased;
     /// <summary>How many times the primary pointer came up in this frame: more than 1 when a slow frame took several clicks.</summary>
     public int pointerReleases;
+    /// <summary>
+    /// Pressed and let go in one frame with the pointer down at its end: it was let go and pressed again between two slow frames, so
+    /// the release came first and the new press holds on. With the pointer up at the end, the same pair is a tap.
+    /// </summary>
+    public bool PointerRegrabbed => pointerPressed && pointerReleased && pointerHeld;
     /// <summary>Mouse wheel movement this frame.</summary>
     public float wheel;
     /// <summary>Width of the window's drawing area, in pixels.</summary>
@@ -230,6 +235,8 @@ public static class Input
     public static bool GetMouseButtonDown(int button) => button == 0 && S.pointerPressed;
     /// <summary>True in the frame the primary pointer came up; only button 0 exists.</summary>
     public static bool GetMouseButtonUp(int button) => button == 0 && S.pointerReleased;
+    /// <inheritdoc cref="InputState.PointerRegrabbed"/>
+    public static bool GetMouseButtonRegrabbed(int button) => button == 0 && S.PointerRegrabbed;
 
     /// <summary>Pointer position in pixels, x to the right, y down from the top.</summary>
     public static Vector2 mousePosition => S.pointerPosition;

@@ -184,9 +184,8 @@ public sealed class UIService : RuntimeService
             b.hovered = b == over;
             b.pressed = b == _pressedButton && input.pointerHeld && b == over;
         }
-        // Pressed and let go in one frame with the pointer down at its end: it was let go and pressed again, so the release ends the
-        // earlier press and the new press waits for a release of its own.
-        bool regrab = input.pointerPressed && input.pointerReleased && input.pointerHeld;
+        // After a re-grab the release ends the earlier press and the new press waits for a release of its own.
+        bool regrab = input.PointerRegrabbed;
         if (input.pointerPressed && !regrab)
         {
             _pressedButton = over;

@@ -33,9 +33,8 @@ public sealed class Player : Component
         catchUpSpeed = MathX.Clamp(pf.speed / 3f, 10f, 15f);
 
         bool pressed = Input.GetMouseButtonDown(0), released = Input.GetMouseButtonUp(0);
-        // Both in one frame with the pointer still down at its end: it was let go and pressed again (a quick re-grab between two
-        // slow frames), so the release came first and the new hold steers. With the pointer up it was a tap, and leaves it up.
-        if (released && pressed && Input.GetMouseButton(0))
+        // A re-grab: the release came first and the new hold steers.
+        if (Input.GetMouseButtonRegrabbed(0))
         {
             deltaX = 0f;
             released = false;

@@ -31,8 +31,8 @@ public sealed class FreeRideControl : Component
         float dt = Time.deltaTime;
 
         bool pressed = Input.GetMouseButtonDown(0), released = Input.GetMouseButtonUp(0);
-        // A release and a press in one frame with the pointer down at its end is a quick re-grab: the release came first.
-        if (released && pressed && Input.GetMouseButton(0))
+        // A re-grab: the release came first.
+        if (Input.GetMouseButtonRegrabbed(0))
         {
             touched = false;
             released = false;
