@@ -45,6 +45,21 @@ public sealed class UIRect : Component
     /// <summary>Fill the parent's rectangle (plus <see cref="size"/> as a margin when negative or an extension when positive).</summary>
     public bool stretch;
 
+    /// <summary>
+    /// With <see cref="fitMax"/>, the box the element's content covers, in reference units about the element's centre as laid out on the
+    /// reference screen (empty, the default, for none). Where that box would come nearer a window edge than <see cref="fitMargin"/>, the
+    /// element and everything under it are drawn smaller about its centre until it does not; it is never drawn larger. A screen whose
+    /// parts sit on several canvases gives each part's element the same box, so they shrink together.
+    /// </summary>
+    public Vector2 fitMin;
+    /// <summary>The upper right corner of the content box; see <see cref="fitMin"/>.</summary>
+    public Vector2 fitMax;
+    /// <summary>The room kept between the content box and each window edge, as a fraction of the window's shorter side.</summary>
+    public float fitMargin = 0.025f;
+
+    /// <summary>The factor the last layout shrank the element by to keep its content box inside the window (1 when it fitted).</summary>
+    public float fitScale { get; internal set; } = 1f;
+
     // Every element that exists is counted while its screen is built, so that laying out a screen that comes up later (the end
     // screens' panels) finds room for it.
     internal override void OnJoin() => Runtime.Current?.Service<UIService>().ExpectElement();

@@ -117,6 +117,11 @@ public sealed class UIService : RuntimeService
             angle = parentAngle + MathX.Wrap180(MathX.ToEuler(t.localRotation).Z);
             var ls = t.localScale;
             scale = parentScale * new Vector2(ls.X, ls.Y);
+            if (rect.fitMax.X > rect.fitMin.X && rect.fitMax.Y > rect.fitMin.Y)
+            {
+                rect.fitScale = FitScale(rect, canvas.size, center, scale);
+                scale *= rect.fitScale;
+            }
             rect.canvasCenter = center;
             rect.canvasAngle = angle;
             rect.canvasScale = scale;
@@ -125,6 +130,23 @@ public sealed class UIService : RuntimeService
             _order.Add(rect);
         }
         for (int i = 0; i < t.childCount; i++) LayoutElement(t.GetChild(i), canvas, center, angle, scale, mySize);
+    }
+
+    // The largest factor up to 1 that keeps the element's content box, scaled about its centre, the margin away from each edge of the
+    // canvas (the window, in reference units).
+    private static float FitScale(UIRect rect, Vector2 canvasSize, Vector2 center, Vector2 scale)
+    {
+        float m = rect.fitMargin * MathF.Min(canvasSize.X, canvasSize.Y);
+        var half = canvasSize * 0.5f;
+        float sx = MathF.Abs(scale.X), sy = MathF.Abs(scale.Y);
+        float k = 1f;
+        k = Room(k, half.X + center.X - m, -rect.fitMin.X * sx);
+        k = Room(k, half.X - center.X - m, rect.fitMax.X * sx);
+        k = Room(k, half.Y + center.Y - m, -rect.fitMin.Y * sy);
+        k = Room(k, half.Y - center.Y - m, rect.fitMax.Y * sy);
+        return MathF.Max(k, 0f);
+
+        static float Room(float k, float space, float reach) => reach > 0f ? MathF.Min(k, space / reach) : k;
     }
 
     /// <summary>A canvas was shown or hidden (enabled, disabled, its object activated or deactivated, created or destroyed).</summary>
