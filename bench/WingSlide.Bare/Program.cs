@@ -21,7 +21,13 @@ public static unsafe class Program
           --msaa 0|1     multisampling (default 0, as the game chooses on a software rasteriser; WINGSLIDE_MSAA also sets it)
           --flat         a one-colour fragment shader instead of the game's (what the lighting, fog and patterns cost)
           --sky-only     only the sky: what clearing and filling the screen costs
-          --fragment F   the fragment shader in file F instead (to try a change to the game's shader)
+          --fragment F   the fragment shader in file F instead (to try a change to the game's shader; compiled once per
+                         surface pattern as the game's is when it declares 'uniform int uPattern;', unless --general)
+          --vertex F     the vertex shader in file F instead
+          --versus V,F   also draw every frame with vertex shader V and fragment shader F ('-' for the game's), frame about
+                         frame with the first, and print how their times compare (repeatable)
+          --pixel-gloss G  light surfaces per pixel from gloss G up (the game's variants; 0 all, 2 none)
+          --versus-gloss G also draw every frame with the game's variants lighting per pixel from gloss G up, as --versus
           --general      one shader for every surface pattern (the game compiles one per pattern, the pattern fixed in it)
         """;
 
@@ -30,7 +36,9 @@ public static unsafe class Program
         string? path = null;
         int repeat = 60;
         bool msaa = Environment.GetEnvironmentVariable("WINGSLIDE_MSAA") == "1", flat = false, skyOnly = false;
-        string? fragment = null;
+        string? fragment = null, vertex = null;
+        var versus = new List<(string? vertex, string? fragment, float gloss)>();
+        float pixelLitGloss = WorldShader.PixelLitGloss;
         bool variants = true;
         for (int i = 0; i < args.Length; i++)
         {
@@ -42,6 +50,18 @@ public static unsafe class Program
                 case "--sky-only": skyOnly = true; break;
                 case "--general": variants = false; break;
                 case "--fragment" when i + 1 < args.Length: fragment = File.ReadAllText(args[++i]); break;
+                case "--vertex" when i + 1 < args.Length: vertex = File.ReadAllText(args[++i]); break;
+                case "--versus" when i + 1 < args.Length:
+                {
+                    var pair = args[++i].Split(',');
+                    versus.Add((pair[0] is "" or "-" ? null : File.ReadAllText(pair[0]), pair.Length < 2 || pair[1] is "" or "-" ? null : File.ReadAllText(pair[1]),
+                        WorldShader.PixelLitGloss));
+                    break;
+                }
+                case "--pixel-gloss" when i + 1 < args.Length: pixelLitGloss = float.Parse(args[++i], CultureInfo.InvariantCulture); break;
+                case "--versus-gloss" when i + 1 < args.Length:
+                    versus.Add((null, null, float.Parse(args[++i], CultureInfo.InvariantCulture)));
+                    break;
                 case "--help" or "-h":
                     Console.WriteLine(Usage);
                     return 0;
@@ -85,16 +105,8 @@ public static unsafe class Program
             return 3;
         }
         Raylib.SetTargetFPS(0);
-        var shaders = new Shader[variants && fragment == null && !flat ? WorldShader.PatternCount : 1];
-        var materials = new Material[shaders.Length];
-        var locs = new Locations[shaders.Length];
-        for (int i = 0; i < shaders.Length; i++)
-        {
-            shaders[i] = Raylib.LoadShaderFromMemory(WorldShader.Vertex, fragment ?? (flat ? FlatFragment : variants ? WorldShader.FragmentFor(i) : WorldShader.Fragment));
-            materials[i] = Raylib.LoadMaterialDefault();
-            materials[i].Shader = shaders[i];
-            locs[i] = new Locations(shaders[i]);
-        }
+        var sets = new List<ShaderSet> { new(vertex, flat ? FlatFragment : fragment, variants && !flat, pixelLitGloss) };
+        foreach (var (v, fr, g) in versus) sets.Add(new ShaderSet(v, fr, variants, g));
         var sky = new SkyFill();
         var meshes = new Mesh[file.meshes.Count];
         for (int i = 0; i < meshes.Length; i++) meshes[i] = Upload(file.meshes[i]);
@@ -107,35 +119,45 @@ public static unsafe class Program
             other += f.otherTriangles;
         }
 
-        var times = new List<double>(file.frames.Count * repeat);
+        // With shaders to compare, each captured frame is drawn with every set in turn, frame after frame, so that a busy spell
+        // of the machine weighs on all of them alike.
+        var timesOf = sets.Select(_ => new List<double>(file.frames.Count * repeat)).ToArray();
         var clock = Stopwatch.StartNew();
+        var cpuStart = Process.GetCurrentProcess().TotalProcessorTime;
         long last = 0;
         foreach (var f in file.frames)
         {
             for (int k = 0; k < repeat + 3; k++)
             {
-                Draw(f, meshes, materials, shaders, locs, sky);
-                long now = clock.ElapsedTicks;
-                // The first frames of each captured one are not measured: the switch from the last one is not a game frame.
-                if (k >= 3) times.Add((now - last) * 1000.0 / Stopwatch.Frequency);
-                last = now;
+                for (int c = 0; c < sets.Count; c++)
+                {
+                    Draw(f, meshes, sets[c], sky);
+                    long now = clock.ElapsedTicks;
+                    // The first frames of each captured one are not measured: the switch from the last one is not a game frame.
+                    if (k >= 3) timesOf[c].Add((now - last) * 1000.0 / Stopwatch.Frequency);
+                    last = now;
+                }
             }
         }
+        double cpuMs = (Process.GetCurrentProcess().TotalProcessorTime - cpuStart).TotalMilliseconds / (file.frames.Count * (repeat + 3) * sets.Count);
         foreach (var m in meshes) Raylib.UnloadMesh(m);
         sky.Dispose();
-        for (int i = 0; i < shaders.Length; i++)
-        {
-            materials[i].Shader = default;
-            Raylib.UnloadShader(shaders[i]);
-        }
+        foreach (var set in sets) set.Dispose();
         Raylib.CloseWindow();
 
+        for (int c = 1; c < sets.Count; c++)
+        {
+            double m0 = timesOf[0].Average(), mc = timesOf[c].Average();
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"versus {c}: mean {mc:0.00} ms against {m0:0.00} ms, x{mc / m0:0.000} the time"));
+        }
+        var times = timesOf[0];
         times.Sort();
         double mean = times.Average();
         double p95 = times[Math.Min(times.Count - 1, (int)(times.Count * 0.95))];
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"bare: {file.frames.Count} captured frames x {repeat}, {triangles / file.frames.Count} mesh triangles a frame "
-            + $"(+{other / file.frames.Count} in shadows, particles and the interface, not drawn here), mean {mean:0.00} ms, p95 {p95:0.00} ms, {1000.0 / mean:0.0} fps"));
+            + $"(+{other / file.frames.Count} in shadows, particles and the interface, not drawn here), mean {mean:0.00} ms, p95 {p95:0.00} ms, {1000.0 / mean:0.0} fps, {cpuMs:0.00} ms of processor time a frame (all threads)"));
         return 0;
     }
 
@@ -174,8 +196,53 @@ public static unsafe class Program
     }
 
     // The sky goes behind the opaque meshes as the game draws it (SkyFill), or first where its shader would not compile.
-    private static void Draw(CapturedFrame f, Mesh[] meshes, Material[] materials, Shader[] shaders, Locations[] locs, SkyFill sky)
+    // The world shader as the game compiles it (one per surface pattern) or as given.
+    private sealed class ShaderSet : IDisposable
     {
+        public readonly Shader[] shaders;
+        public readonly Material[] materials;
+        public readonly Locations[] locs;
+        private readonly bool _game;
+        private readonly float _pixelLitGloss;
+
+        /// <summary>The game's variants (lighting per pixel from <paramref name="pixelLitGloss"/> up) unless a shader is given; a
+        /// given fragment shader is compiled once per pattern with <paramref name="variants"/>.</summary>
+        public ShaderSet(string? vertex, string? fragment, bool variants, float pixelLitGloss = WorldShader.PixelLitGloss)
+        {
+            _game = variants && vertex == null && fragment == null;
+            _pixelLitGloss = pixelLitGloss;
+            shaders = new Shader[_game ? WorldShader.VariantCount : variants ? WorldShader.PatternCount : 1];
+            materials = new Material[shaders.Length];
+            locs = new Locations[shaders.Length];
+            for (int i = 0; i < shaders.Length; i++)
+            {
+                string vs = _game ? WorldShader.VertexFor(i) : vertex ?? WorldShader.Vertex;
+                string fs = _game ? WorldShader.FragmentFor(i) : fragment ?? WorldShader.Fragment;
+                if (!_game && variants) fs = WorldShader.FixPattern(fs, i);
+                shaders[i] = Raylib.LoadShaderFromMemory(vs, fs);
+                materials[i] = Raylib.LoadMaterialDefault();
+                materials[i].Shader = shaders[i];
+                locs[i] = new Locations(shaders[i]);
+            }
+        }
+
+        public int Pick(CapturedMaterial m)
+            => _game ? WorldShader.VariantOf(m.pattern, m.gloss, m.unlit != 0, _pixelLitGloss)
+                : shaders.Length > 1 ? Math.Clamp(m.pattern, 0, shaders.Length - 1) : 0;
+
+        public void Dispose()
+        {
+            for (int i = 0; i < shaders.Length; i++)
+            {
+                materials[i].Shader = default;
+                Raylib.UnloadShader(shaders[i]);
+            }
+        }
+    }
+
+    private static void Draw(CapturedFrame f, Mesh[] meshes, ShaderSet set, SkyFill sky)
+    {
+        var (materials, shaders, locs) = (set.materials, set.shaders, set.locs);
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Unpack(f.clear));
         foreach (var r in f.sky)
@@ -210,7 +277,7 @@ public static unsafe class Program
                 else Rlgl.EnableDepthMask();
                 blended = d.blended;
             }
-            int which = shaders.Length > 1 ? Math.Clamp(d.material.pattern, 0, shaders.Length - 1) : 0;
+            int which = set.Pick(d.material);
             var shader = shaders[which];
             var loc = locs[which];
             if (last is not { } l || !l.Equals(d.material) || which != lastShader)

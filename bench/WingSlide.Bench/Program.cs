@@ -34,6 +34,7 @@ public static class Program
           --msaa 0|1         window: force multisampling off or on (default: the game's own choice)
           --env NAME=VALUE   window: set an environment variable for the game (repeatable), e.g. LP_NUM_THREADS=4
           --keep-logs DIR    window: keep each level's frame log (--frame-log of the game) in DIR as window-levelN.txt
+                             (and with --bare its capture as capture-levelN.bin)
           --triangles        window: also count the triangles of a racing frame by what they belong to (terrain, cars, ...)
           --bare             window: also draw frames captured from each race in a bare Raylib loop with the game's shader
                              (bench/WingSlide.Bare) and print its frame rate beside the game's
@@ -241,6 +242,7 @@ public static class Program
             if (bareDll != null && File.Exists(capturePath))
             {
                 var (bareMs, line) = BareBench.Run(bareDll, capturePath, env, msaa);
+                if (WindowBench.keepLogs != null) File.Copy(capturePath, Path.Combine(WindowBench.keepLogs, $"capture-level{level}.bin"), true);
                 File.Delete(capturePath);
                 double gameFps = r.warm?.fps ?? r.first?.fps ?? 0, bareFps = bareMs > 0 ? 1000.0 / bareMs : 0;
                 bareLines.Add(string.Create(CultureInfo.InvariantCulture,

@@ -6,14 +6,18 @@ namespace WingSlide.Desktop;
 /// <summary>
 /// The frame times of a window run (--frame-times, --frame-log): kept in memory while it runs, written at its end, milliseconds one
 /// a line; the detailed log adds the game's phase, the count of garbage collections so far and where the frame went (the game's
-/// update, drawing, handing the frame to the screen, in ms, and the triangles sent to the graphics card) to each line.
+/// update, drawing, handing the frame to the screen, in ms, the triangles sent to the graphics card, and the managed bytes it allocated
+/// on the main thread and on all) to each line.
 /// </summary>
 public sealed class FrameTimeLog
 {
-    private double[] _ms = new double[4096];
-    private char[] _phase = new char[4096];
-    private int[] _gcs = new int[4096];
-    private FrameParts[] _parts = new FrameParts[4096];
+    // Room for a few minutes of frames from the start: growing the log mid-race would allocate in the frames it measures (and a
+    // half-megabyte array then could bring on the very collection the log is there to count).
+    private const int Room = 1 << 15;
+    private double[] _ms = new double[Room];
+    private char[] _phase = new char[Room];
+    private int[] _gcs = new int[Room];
+    private FrameParts[] _parts = new FrameParts[Room];
     private int _count;
 
     public int count => _count;
@@ -34,7 +38,9 @@ public sealed class FrameTimeLog
         _ms[_count++] = seconds * 1000.0;
     }
 
-    /// <summary>Writes "ms phase collections update draw present uploads" a line.</summary>
+    /// <summary>Writes "ms phase collections update draw present uploads mainBytes allBytes" a line: the last two are the managed
+    /// bytes the frame allocated on the main thread and on all threads (the second counted as the runtime hands out its blocks of a
+    /// few kilobytes, so a small allocation may show as one block or none).</summary>
     public void WriteDetailed(string path)
     {
         var inv = CultureInfo.InvariantCulture;
@@ -45,7 +51,8 @@ public sealed class FrameTimeLog
             sb.Append(_ms[i].ToString("0.###", inv)).Append(' ').Append(_phase[i]).Append(' ')
                 .Append(_gcs[i].ToString(inv)).Append(' ').Append(p.updateMs.ToString("0.###", inv)).Append(' ')
                 .Append(p.drawMs.ToString("0.###", inv)).Append(' ').Append(p.presentMs.ToString("0.###", inv)).Append(' ')
-                .Append(p.uploadedTriangles.ToString(inv)).Append('\n');
+                .Append(p.uploadedTriangles.ToString(inv)).Append(' ').Append(p.mainBytes.ToString(inv)).Append(' ')
+                .Append(p.allBytes.ToString(inv)).Append('\n');
         }
         WriteText(path, sb.ToString());
     }
@@ -68,4 +75,4 @@ public sealed class FrameTimeLog
 
 /// <summary>Where one frame's time went: the game's update, drawing the world and the interface, and handing the frame to the screen
 /// (ms), and the triangles it sent to the graphics card.</summary>
-public readonly record struct FrameParts(double updateMs, double drawMs, double presentMs, int uploadedTriangles);
+public readonly record struct FrameParts(double updateMs, double drawMs, double presentMs, int uploadedTriangles, long mainBytes = 0, long allBytes = 0);

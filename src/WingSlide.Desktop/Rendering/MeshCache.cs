@@ -16,7 +16,7 @@ internal sealed class GpuMesh
 /// <summary>
 /// GPU copies of engine meshes, uploaded once per mesh version and keyed by the mesh object. A big mesh goes up in parts of consecutive
 /// triangles (the slide and the terrain are built row by row, so such a run is one stretch of them) that are culled one by one. Copies
-/// not drawn for a while (the scene that used them is gone) are released.
+/// neither drawn nor prepared for a while (the scene that used them is gone) are released.
 /// </summary>
 internal sealed unsafe class MeshCache : IDisposable
 {
@@ -48,11 +48,37 @@ internal sealed unsafe class MeshCache : IDisposable
     /// <summary>Triangles uploaded in this frame so far.</summary>
     public int uploadedThisFrame => _uploadedThisFrame;
 
+    private readonly Action<EngineMesh, GpuMesh> _upload;
+    private readonly Action<GpuMesh> _unload;
+
+    public MeshCache()
+    {
+        _upload = Upload;
+        _unload = Unload;
+    }
+
+    /// <summary>A cache that hands its meshes to <paramref name="upload"/> and <paramref name="unload"/> instead of the GPU (tests).</summary>
+    internal MeshCache(Action<EngineMesh, GpuMesh> upload, Action<GpuMesh> unload)
+    {
+        _upload = upload;
+        _unload = unload;
+    }
+
     /// <summary>Whether the mesh's current version is on the GPU.</summary>
     public bool IsUploaded(EngineMesh mesh) => _entries.TryGetValue(mesh, out var e) && e.version == mesh.version;
 
-    /// <summary>Uploads the mesh ahead of its first draw if this frame's budget allows; true when it is (now) on the GPU.</summary>
-    public bool Prepare(EngineMesh mesh) => IsUploaded(mesh) || TryGet(mesh, out _) || IsUploaded(mesh);
+    /// <summary>Uploads the mesh ahead of its first draw if this frame's budget allows; true when it is (now) on the GPU. A prepared
+    /// copy counts as used: the renderer passes over every mesh of the scene in turn, so what it still prepares is never released
+    /// (released, it was uploaded again on the next pass, in the middle of a race).</summary>
+    public bool Prepare(EngineMesh mesh)
+    {
+        if (_entries.TryGetValue(mesh, out var e) && e.version == mesh.version)
+        {
+            e.lastUsed = _frame;
+            return true;
+        }
+        return TryGet(mesh, out _) || IsUploaded(mesh);
+    }
 
     public int Count => _entries.Count;
 
@@ -74,8 +100,8 @@ internal sealed unsafe class MeshCache : IDisposable
                 return false;
             }
             _uploadedThisFrame += triangles;
-            Unload(e.gpu);
-            Upload(mesh, e.gpu);
+            _unload(e.gpu);
+            _upload(mesh, e.gpu);
             e.version = mesh.version;
         }
         e.lastUsed = _frame;
@@ -98,7 +124,7 @@ internal sealed unsafe class MeshCache : IDisposable
 
     private void Release(EngineMesh m)
     {
-        if (_entries.Remove(m, out var e)) Unload(e.gpu);
+        if (_entries.Remove(m, out var e)) _unload(e.gpu);
     }
 
     private static void Unload(GpuMesh g)
@@ -110,7 +136,7 @@ internal sealed unsafe class MeshCache : IDisposable
 
     public void Clear()
     {
-        foreach (var kv in _entries) Unload(kv.Value.gpu);
+        foreach (var kv in _entries) _unload(kv.Value.gpu);
         _entries.Clear();
     }
 

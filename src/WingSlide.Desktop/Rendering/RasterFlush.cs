@@ -7,14 +7,16 @@ namespace WingSlide.Desktop.Rendering;
 /// Hands drawn work to a CPU rasteriser early. Mesa's llvmpipe runs the vertex stage and sorts triangles into screen tiles on the
 /// calling thread, and starts its raster threads only at a flush (at the latest, the buffer swap): left alone, the threads sit idle
 /// while the frame is built and the main thread then waits while they fill it. A flush at the end of each stage of the frame (sky,
-/// opaque meshes, shadows and effects) lets the two overlap. Flushing more often, every few thousand triangles inside a stage, was
-/// measured slower on the level with the most triangles (540×960, four raster threads, three paired runs: 29–38 ms a frame against
-/// 27–31 ms, and about twice the frames over 33 ms), so by default there is none. Off (does nothing) on a GPU.
+/// opaque meshes, shadows and effects) and every <see cref="Triangles"/> triangles inside a stage lets the two overlap. Measured on
+/// the level with the most triangles (540×960, four raster threads, the settings taking turns frame by frame in one run so that the
+/// machine's busy spells weigh on all alike): racing frames of 12.0–12.8 ms flushing only between stages, 10.6–11.5 every 3,000
+/// triangles, 10.2–11.1 every 8,000, 10.3–11.1 every 12,000 and 11.3–11.4 every 20,000; level 1 went from 9.8 to 8.3 ms. Off (does
+/// nothing) on a GPU.
 /// </summary>
 internal sealed unsafe class RasterFlush
 {
-    /// <summary>Triangles drawn between flushes inside a stage by default; 0 flushes only between stages (see the class notes).</summary>
-    public const int Triangles = 0;
+    /// <summary>Triangles drawn between flushes inside a stage by default (see the class notes).</summary>
+    public const int Triangles = 8000;
 
     /// <summary>Set to a number, this environment variable sets the triangles between flushes inside a stage (0: flush only
     /// between the stages of the frame); for measuring.</summary>

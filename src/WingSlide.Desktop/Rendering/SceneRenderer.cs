@@ -5,6 +5,7 @@ using EColor = WingSlide.Engine.Color;
 using EMaterial = WingSlide.Engine.Material;
 using EngineMesh = WingSlide.Engine.Mesh;
 using RColor = Raylib_cs.Color;
+using WingSlide.Desktop.Window;
 
 namespace WingSlide.Desktop.Rendering;
 
@@ -23,9 +24,11 @@ internal sealed partial class SceneRenderer : IDisposable
     private OpaqueItem[] _opaque = new OpaqueItem[256];
     private int _opaqueCount;
     private Frustum _frustum;
-    // One world shader per surface pattern (see WorldShader.FragmentFor), or the general one in every slot where a variant fails.
-    private readonly WorldProgram[] _programs = new WorldProgram[WorldShader.PatternCount];
+    // One world shader per surface pattern and way of lighting (see WorldShader), or the general one in every slot where a variant
+    // fails.
+    private readonly WorldProgram[] _programs = new WorldProgram[WorldShader.VariantCount];
     private WorldProgram _program;
+    private readonly float _pixelLitGloss = WorldShader.PixelLitGlossFor(GlInfo.IsSoftware(GlInfo.Renderer()));
     private Camera3D _view;
     private Vector3 _eye;
     private Quaternion _viewRotation = Quaternion.Identity;
@@ -48,13 +51,14 @@ internal sealed partial class SceneRenderer : IDisposable
         bool all = true;
         for (int i = 0; i < _programs.Length && all; i++)
         {
-            _programs[i] = new WorldProgram(WorldShader.FragmentFor(i));
+            _programs[i] = new WorldProgram(WorldShader.VertexFor(i), WorldShader.FragmentFor(i));
             all = _programs[i].Compiled;
         }
         if (!all)
         {
+            Console.Error.WriteLine("WingSlide: a variant of the world shader did not compile on this OpenGL; every surface is drawn with the general one.");
             foreach (var p in _programs) p?.Dispose();
-            var general = new WorldProgram(WorldShader.Fragment);
+            var general = new WorldProgram(WorldShader.Vertex, WorldShader.Fragment);
             if (!general.Compiled)
                 Console.Error.WriteLine("WingSlide: the world shader did not compile on this OpenGL; the world is drawn without lighting.");
             Array.Fill(_programs, general);
@@ -305,7 +309,7 @@ internal sealed partial class SceneRenderer : IDisposable
     {
         var c = m.color.ToVector4();
         if (opaque) c.W = 1f;
-        _program = _programs[Math.Clamp((int)m.pattern, 0, _programs.Length - 1)];
+        _program = _programs[WorldShader.VariantOf((int)m.pattern, MathX.Clamp01(m.gloss), m.unlit, _pixelLitGloss)];
         _program.SetMaterial(c, m, opaque);
         if (Capture?.Current != null)
             Capture.material = new CapturedMaterial

@@ -14,9 +14,9 @@ internal sealed class WorldProgram : IDisposable
     private readonly int _locColor, _locPatternColor, _locPattern, _locPatternScale, _locEmission, _locUnlit, _locGloss, _locOpaque;
     private readonly int _locSunDir, _locSunColor, _locAmbient, _locFogColor, _locFog, _locCameraPos;
 
-    public WorldProgram(string fragment)
+    public WorldProgram(string vertex, string fragment)
     {
-        shader = Raylib.LoadShaderFromMemory(WorldShader.Vertex, fragment);
+        shader = Raylib.LoadShaderFromMemory(vertex, fragment);
         material = Raylib.LoadMaterialDefault();
         material.Shader = shader;
         _locColor = Loc("uColor");
@@ -55,7 +55,8 @@ internal sealed class WorldProgram : IDisposable
     {
         Raylib.SetShaderValue(shader, _locColor, color, ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(shader, _locPatternColor, m.patternColor.ToVector4(), ShaderUniformDataType.Vec4);
-        // A variant with its pattern fixed has no such input (the location is −1 and the value goes nowhere).
+        // A variant with its pattern fixed has no such input, nor a vertex-lit one a gloss in its fragment stage (the location is
+        // −1 and the value goes nowhere).
         Raylib.SetShaderValue(shader, _locPattern, (int)m.pattern, ShaderUniformDataType.Int);
         Raylib.SetShaderValue(shader, _locPatternScale, m.patternScale, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(shader, _locEmission, m.emission.Rgb(), ShaderUniformDataType.Vec3);

@@ -127,6 +127,7 @@ internal static class WindowHost
         var frameTimes = options.frameTimesPath != null || options.frameLogPath != null ? new FrameTimeLog() : null;
         char phase = '-';
         FrameParts parts = default;
+        long mainAllocated = GC.GetAllocatedBytesForCurrentThread(), allAllocated = GC.GetTotalAllocatedBytes();
         double firstFrameMs = 0;
         var stats = DrawStats.FromEnvironment(out string? statsPath);
         scene.Stats = stats;
@@ -208,7 +209,10 @@ internal static class WindowHost
             if (frameTimes != null)
             {
                 double tickMs = 1000.0 / Stopwatch.Frequency;
-                parts = new FrameParts((t1 - t0) * tickMs, (t2 - t1) * tickMs, (clock.ElapsedTicks - t2) * tickMs, uploaded);
+                long main = GC.GetAllocatedBytesForCurrentThread(), all = GC.GetTotalAllocatedBytes();
+                parts = new FrameParts((t1 - t0) * tickMs, (t2 - t1) * tickMs, (clock.ElapsedTicks - t2) * tickMs, uploaded,
+                    main - mainAllocated, all - allAllocated);
+                (mainAllocated, allAllocated) = (main, all);
             }
             if (frame == 1) firstFrameMs = StartupClock.MillisecondsSinceProcessStart();
             if (frame == warmFrames) allocAtWarm = GC.GetAllocatedBytesForCurrentThread();
