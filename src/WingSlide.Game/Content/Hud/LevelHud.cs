@@ -230,7 +230,7 @@ public sealed class LevelHud
         var canvas = UIKit.Canvas("LeaderboardCanvas", LeaderboardOrder, parent);
         const float rowH = 54f, step = 60f, top = 74f, rowW = 640f;
         var size = new Vector2(700, top + step * LeaderboardRowCount + 12f);
-        var board = UIKit.Rect("Leaderboard", LevelCompletedScreen.Column(canvas.transform), UIKit.Bottom, new Vector2(0, 30f + size.Y * 0.5f), size);
+        var board = UIKit.Rect("Leaderboard", EndOfRaceColumn.Build(canvas.transform), UIKit.Bottom, new Vector2(0, 30f + size.Y * 0.5f), size);
         var frame = board.gameObject.AddComponent<LeaderboardFrame>();
 
         var bg = UIKit.Panel("Background", board.transform, UIKit.Center, Vector2.Zero, size, UIKit.Palette.PanelDark);

@@ -23,25 +23,6 @@ public static class LevelCompletedScreen
         Color.Hex(0x3BA4FF), Color.Hex(0x3BD16F), Color.Hex(0xFFB23B), Color.Hex(0xFF4F6A),
     };
 
-    /// <summary>
-    /// What the end of a race shows at most, about the window's centre on the portrait screen: the victory title's confetti at the top,
-    /// the leaderboard's foot at the bottom (30 units above the edge) and the title's width.
-    /// </summary>
-    public static readonly Vector2 ColumnMin = new(-500f, -930f), ColumnMax = new(500f, 795f);
-
-    /// <summary>
-    /// The window-filling element the end-of-race panels hang from. A wide or square window has the portrait screen's height in
-    /// reference units but fewer pixels across the short side, and the leaderboard would sit on the bottom edge: there the column is
-    /// drawn smaller until it keeps its margin. The level-completed screen and the leaderboard each hang from one, so they shrink alike.
-    /// </summary>
-    public static Transform Column(Transform parent)
-    {
-        var column = UIKit.Stretch("Column", parent);
-        column.fitMin = ColumnMin;
-        column.fitMax = ColumnMax;
-        return column.transform;
-    }
-
     public static LevelCompleted Build(Transform parent)
     {
         var canvas = ScreenArt.ScreenRoot("LevelCompletedCanvas", SortingOrder, parent);
@@ -49,7 +30,7 @@ public static class LevelCompletedScreen
 
         var fade = UIKit.FullScreen("Fade", canvas.transform, Color.Black.WithAlpha(0f));
         screen.fade = fade;
-        var root = Column(canvas.transform);
+        var root = EndOfRaceColumn.Build(canvas.transform);
 
         screen.victory = VictoryTitle(root).gameObject;
         screen.fail = FailTitle(root).gameObject;
