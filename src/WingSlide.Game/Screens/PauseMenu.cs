@@ -63,7 +63,10 @@ public sealed class PauseMenu : Component
     public override void Update()
     {
         if (Paused) return;
-        if (Input.GetKeyDown(Key.P) || (Keys && Input.GetKeyDown(Key.Escape) && Racing())) Pause();
+        // Each press opens or closes the menu: a slow frame that took an open and a close leaves it closed, as a fast game would.
+        int toggles = Input.GetKeyPresses(Key.P);
+        if (Keys && Input.GetKeyPresses(Key.Escape) > 0 && Racing()) toggles += Input.GetKeyPresses(Key.Escape);
+        if (toggles % 2 == 1) Pause();
     }
 
     /// <summary>
@@ -163,9 +166,16 @@ public sealed class PauseMenu : Component
         var ui = runtime.Service<UIService>();
         ui.HeldFrame();
         if (!Paused) return;
-        bool settingsOpen = settings != null && settings.IsOpen;
-        if (Input.GetKeyDown(Key.Escape) && settingsOpen) settings!.OnClosePressed();
-        else if (Input.GetKeyDown(Key.P) || (Input.GetKeyDown(Key.Escape) && Keys)) OnResumePressed();
+        // Escape closes the settings card first; every other press of P or Escape closes or opens the menu again, so that only an
+        // odd count of them in one held frame resumes.
+        int escapes = Input.GetKeyPresses(Key.Escape);
+        if (escapes > 0 && settings != null && settings.IsOpen)
+        {
+            settings.OnClosePressed();
+            escapes--;
+        }
+        int toggles = Input.GetKeyPresses(Key.P) + (Keys ? escapes : 0);
+        if (toggles % 2 == 1) OnResumePressed();
         // The settings card's own close button brings the menu back too; what the keys changed is laid out for drawing.
         ShowCard();
         ui.Layout();

@@ -257,6 +257,36 @@ public class PauseMenuTests
         Assert.InRange(w.pf.deviation, -0.1f, 0.1f);
     }
 
+    [Theory]
+    // paused before, taps of P and of Escape in one slow frame, the settings card open, paused after
+    [InlineData(false, 2, 0, false, false)]
+    [InlineData(false, 3, 0, false, true)]
+    [InlineData(false, 1, 1, false, false)]
+    [InlineData(true, 2, 0, false, true)]
+    [InlineData(true, 3, 0, false, false)]
+    [InlineData(true, 1, 1, false, true)]
+    [InlineData(true, 0, 2, true, false)]
+    public void Every_tap_of_a_slow_frame_opens_or_closes_the_menu(bool pausedBefore, int p, int escapes, bool settingsOpen,
+        bool pausedAfter)
+    {
+        using var w = Held();
+        var menu = PauseMenu.Of(w.rt)!;
+        w.PressStart();
+        w.host.Seconds(0.5f);
+        if (pausedBefore) Tick(w.rt, i => i.TapKey(Key.P));
+        Assert.Equal(pausedBefore, menu.Paused);
+        if (settingsOpen) menu.OnSettingsPressed();
+        Tick(w.rt, i =>
+        {
+            for (int k = 0; k < p; k++) i.TapKey(Key.P);
+            for (int k = 0; k < escapes; k++) i.TapKey(Key.Escape);
+        });
+        Assert.Equal(pausedAfter, menu.Paused);
+        Assert.Equal(pausedAfter, menu.menu is { activeSelf: true });
+        // The first Escape closed the settings card, the second the menu.
+        if (settingsOpen) Assert.False(menu.settings!.IsOpen);
+    }
+
     [Fact]
     public void A_host_that_cannot_hold_its_frames_never_pauses()
     {
