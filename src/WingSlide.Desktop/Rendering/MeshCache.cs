@@ -68,17 +68,9 @@ internal sealed unsafe class MeshCache : IDisposable
     public bool IsUploaded(EngineMesh mesh) => _entries.TryGetValue(mesh, out var e) && e.version == mesh.version;
 
     /// <summary>Uploads the mesh ahead of its first draw if this frame's budget allows; true when it is (now) on the GPU. A prepared
-    /// copy counts as used: the renderer passes over every mesh of the scene in turn, so what it still prepares is never released
-    /// (released, it was uploaded again on the next pass, in the middle of a race).</summary>
-    public bool Prepare(EngineMesh mesh)
-    {
-        if (_entries.TryGetValue(mesh, out var e) && e.version == mesh.version)
-        {
-            e.lastUsed = _frame;
-            return true;
-        }
-        return TryGet(mesh, out _) || IsUploaded(mesh);
-    }
+    /// copy counts as used, as a drawn one does: the renderer passes over every mesh of the scene in turn, so what it still prepares is
+    /// never released (released, it was uploaded again on the next pass, in the middle of a race).</summary>
+    public bool Prepare(EngineMesh mesh) => TryGet(mesh, out _) || IsUploaded(mesh);
 
     public int Count => _entries.Count;
 

@@ -1,11 +1,11 @@
 using System.Numerics;
 using Raylib_cs;
+using WingSlide.Desktop.Window;
 using WingSlide.Engine;
 using EColor = WingSlide.Engine.Color;
 using EMaterial = WingSlide.Engine.Material;
 using EngineMesh = WingSlide.Engine.Mesh;
 using RColor = Raylib_cs.Color;
-using WingSlide.Desktop.Window;
 
 namespace WingSlide.Desktop.Rendering;
 

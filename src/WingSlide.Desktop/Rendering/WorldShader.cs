@@ -51,7 +51,8 @@ internal static class WorldShader
     public static string FixPattern(string fragment, int pattern)
         => fragment.Replace("uniform int uPattern;", "const int uPattern = " + pattern.ToString(System.Globalization.CultureInfo.InvariantCulture) + ";", StringComparison.Ordinal);
 
-    public const string Vertex =
+    // What every vertex stage reads, and the fog at a point of the world.
+    private const string VertexInputs =
         """
         #version 330
         in vec3 vertexPosition;
@@ -63,6 +64,26 @@ internal static class WorldShader
         uniform mat4 matNormal;
         uniform vec3 uCameraPos;
         uniform vec2 uFog;
+
+        float fogAt(vec3 position)
+        {
+            return clamp((length(uCameraPos - position) - uFog.x) / max(uFog.y - uFog.x, 1e-3), 0.0, 1.0);
+        }
+        """;
+
+    // The sun's highlight on a glossy surface, for a unit normal and unit directions to the sun and to the eye.
+    private const string Highlight =
+        """
+        float highlight(vec3 n, vec3 toSun, vec3 toEye, float gloss)
+        {
+            vec3 h = normalize(toSun + toEye);
+            return pow(max(dot(n, h), 0.0), mix(8.0, 72.0, gloss)) * gloss * 0.45 * step(0.0, dot(n, toSun));
+        }
+        """;
+
+    public const string Vertex =
+        VertexInputs + "\n" +
+        """
         out float fragFog;
         out vec3 fragPosition;
         out vec2 fragTexCoord;
@@ -71,7 +92,7 @@ internal static class WorldShader
         void main()
         {
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragFog = clamp((length(uCameraPos - fragPosition) - uFog.x) / max(uFog.y - uFog.x, 1e-3), 0.0, 1.0);
+            fragFog = fogAt(fragPosition);
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
@@ -81,27 +102,13 @@ internal static class WorldShader
 
     // The corner's light and highlight, for the variants lit per vertex.
     private const string CornerLight =
+        VertexInputs + "\n" + Highlight + "\n" +
         """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec3 vertexNormal;
-        in vec4 vertexColor;
-        uniform mat4 mvp;
-        uniform mat4 matModel;
-        uniform mat4 matNormal;
-        uniform vec3 uCameraPos;
-        uniform vec2 uFog;
         uniform vec3 uSunDir;
         uniform vec3 uSunColor;
         uniform vec3 uAmbient;
         uniform float uGloss;
         uniform int uUnlit;
-
-        float fogAt(vec3 position)
-        {
-            return clamp((length(uCameraPos - position) - uFog.x) / max(uFog.y - uFog.x, 1e-3), 0.0, 1.0);
-        }
 
         // Sun and ambient (1 when unlit) and the sun's highlight on glossy surfaces.
         void cornerLight(vec3 position, out vec3 light, out vec3 specular)
@@ -112,12 +119,7 @@ internal static class WorldShader
             vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             vec3 toSun = -uSunDir;
             light = uAmbient + uSunColor * max(dot(n, toSun), 0.0);
-            if (uGloss > 0.12)
-            {
-                vec3 toEye = normalize(uCameraPos - position);
-                vec3 h = normalize(toSun + toEye);
-                specular = uSunColor * (pow(max(dot(n, h), 0.0), mix(8.0, 72.0, uGloss)) * uGloss * 0.45 * step(0.0, dot(n, toSun)));
-            }
+            if (uGloss > 0.12) specular = uSunColor * highlight(n, toSun, normalize(uCameraPos - position), uGloss);
         }
         """;
 
@@ -251,7 +253,7 @@ internal static class WorldShader
         uniform vec3 uCameraPos;
         out vec4 finalColor;
         """
-        + "\n" + Patterns + "\n" + Shoulder + "\n" +
+        + "\n" + Patterns + "\n" + Shoulder + "\n" + Highlight + "\n" +
         """
         void main()
         {
@@ -263,13 +265,7 @@ internal static class WorldShader
                 vec3 toSun = -uSunDir;
                 float diffuse = max(dot(n, toSun), 0.0);
                 color = base.rgb * (uAmbient + uSunColor * diffuse);
-                if (uGloss > 0.12)
-                {
-                    vec3 toEye = normalize(uCameraPos - fragPosition);
-                    vec3 h = normalize(toSun + toEye);
-                    float specular = pow(max(dot(n, h), 0.0), mix(8.0, 72.0, uGloss)) * uGloss * 0.45 * step(0.0, dot(n, toSun));
-                    color += uSunColor * specular;
-                }
+                if (uGloss > 0.12) color += uSunColor * highlight(n, toSun, normalize(uCameraPos - fragPosition), uGloss);
             }
             color = shoulder(color + uEmission);
             if (uUnlit == 0)

@@ -65,7 +65,8 @@ public sealed class PauseMenu : Component
         if (Paused) return;
         // Each press opens or closes the menu: a slow frame that took an open and a close leaves it closed, as a fast game would.
         int toggles = Input.GetKeyPresses(Key.P);
-        if (Keys && Input.GetKeyPresses(Key.Escape) > 0 && Racing()) toggles += Input.GetKeyPresses(Key.Escape);
+        int escapes = Keys ? Input.GetKeyPresses(Key.Escape) : 0;
+        if (escapes > 0 && Racing()) toggles += escapes;
         if (toggles % 2 == 1) Pause();
     }
 
